@@ -1,0 +1,15 @@
+namespace Smashyard.Engine;
+
+/// <summary>How a game is started: where its profile lives, its seed and clocks.</summary>
+public sealed class GameOptions
+{
+    public required string ProfileDir { get; init; }
+    public int Seed { get; init; } = 12345;
+    public IWallClock WallClock { get; init; } = new SystemWallClock();
+    public bool EchoLogToConsole { get; init; } = true;
+    /// <summary>Hand settings writes to a background thread (the game); tests may write inline.</summary>
+    public bool BackgroundSettingsWriter { get; init; } = true;
+    /// <summary>Seconds of loop time an asynchronous scene load takes before it reports done.</summary>
+    public float AsyncLoadSeconds { get; init; } = 0.6f;
+    public float FixedDeltaTime { get; init; } = 0.02f;
+}

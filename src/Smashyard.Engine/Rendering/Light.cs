@@ -1,0 +1,12 @@
+namespace Smashyard.Engine;
+
+public enum LightType { Directional, Point, Spot }
+
+/// <summary>A light. The renderer uses the brightest directional light as the sun; point lights add glow.</summary>
+public sealed class Light : Behaviour
+{
+    public LightType type = LightType.Directional;
+    public Color color = Color.white;
+    public float intensity = 1f;
+    public float range = 10f;
+}

@@ -1,0 +1,28 @@
+using Smashyard.Engine;
+
+namespace Smashyard.Game.Content;
+
+/// <summary>
+/// The scenes of the game in build order (0 boot, 1 "MainMenu", then "Loading" and the gameplay scenes)
+/// and the templates that can be created by name.
+/// </summary>
+public static class SceneCatalog
+{
+    public const string BootScene = "Boot";
+
+    public static readonly string[] BuildOrder =
+    {
+        BootScene, "MainMenu", "Loading", "GamePlay", "GamePlay 1", "GamePlay 2", "GamePlay FreeMode",
+        "GamePlayStunt", "GamePlay tug of war", "GamePlayRace",
+    };
+
+    /// <summary>Registers every scene and template with a new game.</summary>
+    public static void Install(GameContext ctx)
+    {
+        foreach (var name in BuildOrder)
+        {
+            string n = name;
+            ctx.Scenes.Register(n, scene => PlaceholderScene.Build(n));
+        }
+    }
+}

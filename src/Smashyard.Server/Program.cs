@@ -1,0 +1,1 @@
+Console.WriteLine("Smashyard room server: not built yet.");

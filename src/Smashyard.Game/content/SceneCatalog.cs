@@ -10,19 +10,23 @@ public static class SceneCatalog
 {
     public const string BootScene = "Boot";
 
-    public static readonly string[] BuildOrder =
+    public static readonly string[] GameplayScenes =
     {
-        BootScene, "MainMenu", "Loading", "GamePlay", "GamePlay 1", "GamePlay 2", "GamePlay FreeMode",
-        "GamePlayStunt", "GamePlay tug of war", "GamePlayRace",
+        "GamePlay", "GamePlay 1", "GamePlay 2", "GamePlay FreeMode", "GamePlayStunt", "GamePlay tug of war", "GamePlayRace",
     };
 
     /// <summary>Registers every scene and template with a new game.</summary>
     public static void Install(GameContext ctx)
     {
-        foreach (var name in BuildOrder)
+        ctx.Scenes.Register(BootScene, _ => ProfileScenes.BuildBoot());
+        ctx.Scenes.Register("MainMenu", _ => MenuScenes.BuildMainMenu());
+        ctx.Scenes.Register("Loading", _ => ProfileScenes.BuildLoading());
+        foreach (var name in GameplayScenes)
         {
             string n = name;
-            ctx.Scenes.Register(n, scene => PlaceholderScene.Build(n));
+            ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
         }
+        ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
+        ArenaScenes.RegisterTemplates(ctx.Templates);
     }
 }

@@ -1,32 +1,90 @@
 using Smashyard.Engine;
+using Smashyard.Engine.Automation;
+using Smashyard.Engine.Raylib;
 using Smashyard.Game.Content;
 
 namespace Smashyard.Desktop;
 
 public static class Program
 {
+    private const float HeadlessFrame = 1f / 60f;
+
     public static int Main(string[] args)
     {
-        string profile = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg
-            ? Path.Combine(xdg, "smashyard")
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "smashyard");
-        float seconds = float.PositiveInfinity;
-        for (int i = 0; i < args.Length; i++)
+        var cl = CommandLine.Parse(args, out string? error);
+        if (cl is null)
         {
-            if (args[i] == "--profile" && i + 1 < args.Length) profile = args[++i];
-            else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            Console.Error.WriteLine($"Smashyard: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
         }
-        Console.WriteLine("Smashyard: the window is not built yet; running headless.");
-        var ctx = new GameContext(new GameOptions { ProfileDir = profile });
+        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        try { Directory.CreateDirectory(cl.ProfileDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Smashyard: cannot use the profile directory '{cl.ProfileDir}': {e.Message}");
+            return 2;
+        }
+
+        RaylibHost? window = null;
+        if (!cl.Headless)
+        {
+            window = new RaylibHost(new RaylibHostOptions
+            {
+                ShowFps = cl.ShowFps,
+                PreferencesPath = Path.Combine(cl.ProfileDir, "preferences.json"),
+            });
+            if (!window.Open(out string why))
+            {
+                Console.Error.WriteLine($"Smashyard: no window ({why}); running headless.");
+                window.Dispose();
+                window = null;
+            }
+        }
+
+        IGameHost host = window is null ? new HeadlessHost() : window;
+        var ctx = new GameContext(new GameOptions { ProfileDir = cl.ProfileDir, Seed = cl.Seed }, host);
         using var loop = new GameLoop(ctx);
         using (ctx.Enter()) SceneCatalog.Install(ctx);
-        ctx.Scenes.LoadScene(0);
-        float t = 0;
-        while (t < seconds && !loop.QuitRequested)
+        ctx.Log.Write(LogLevel.Info, $"Smashyard starting ({(window is null ? "headless" : "windowed")}), profile {cl.ProfileDir}");
+
+        ScriptRunner? script = null;
+        if (cl.Script is not null)
         {
-            loop.Frame(1f / 60f);
-            t += 1f / 60f;
+            script = ScriptRunner.Load(ctx, cl.Script, Console.Out, quitAtEnd: window is null, out string? scriptError);
+            if (script is null)
+            {
+                Console.Error.WriteLine(scriptError);
+                loop.Shutdown();
+                window?.Dispose();
+                return 1;
+            }
         }
-        return 0;
+
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; ctx.Application.Quit(); };
+        ctx.Scenes.LoadScene(0);
+        double elapsed = 0;
+        if (window is null)
+        {
+            while (!loop.QuitRequested && elapsed < cl.Seconds)
+            {
+                script?.BeforeFrame(HeadlessFrame);
+                if (loop.QuitRequested) break;
+                loop.Frame(HeadlessFrame);
+                elapsed += HeadlessFrame;
+            }
+        }
+        else
+        {
+            window.Run(loop, dt =>
+            {
+                script?.BeforeFrame(dt);
+                elapsed += dt;
+                if (elapsed >= cl.Seconds) ctx.Application.Quit();
+            });
+        }
+        loop.Shutdown();
+        window?.Dispose();
+        return script?.ExitCode ?? 0;
     }
 }

@@ -23,6 +23,9 @@ public sealed class SettingsStore
     public void SetFloat(string key, float value) { ints.Remove(key); floats[key] = value; }
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
     public void DeleteKey(string key) { ints.Remove(key); floats.Remove(key); }
+    /// <summary>A copy of every entry, for tools (dump-settings).</summary>
+    public (IReadOnlyDictionary<string, int> Ints, IReadOnlyDictionary<string, float> Floats) Snapshot() =>
+        (new Dictionary<string, int>(ints), new Dictionary<string, float>(floats));
     public void Save() { }
     internal void EndOfFrame() { }
     public void Close() { }

@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace Smashyard.Desktop;
+
+/// <summary>The program's options.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public string ProfileDir { get; private set; } = DefaultProfileDir();
+    public float Seconds { get; private set; } = float.PositiveInfinity;
+    public string? Script { get; private set; }
+    public bool ShowFps { get; private set; }
+    public int Seed { get; private set; } = 20261222;
+    public string? Server { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: Smashyard [options]
+          --headless         run without a window, at a fixed 1/60 s frame, as fast as it can
+          --profile DIR      the profile directory (default: $XDG_DATA_HOME/smashyard or ~/.local/share/smashyard)
+          --seconds N        stop after N seconds of game-loop time
+          --script FILE      run an automation script (one command a line; see README.md)
+          --show-fps         draw frame time and frames per second in a corner
+          --seed N           seed of the game's random numbers
+          --server HOST:PORT the room server for online play (default: one on this machine)
+          --help             this text
+        """;
+
+    public static string DefaultProfileDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "smashyard");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "smashyard");
+    }
+
+    /// <summary>Parses the arguments; the error says which one is wrong.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--show-fps": c.ShowFps = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--profile":
+                    var p = Value();
+                    if (string.IsNullOrWhiteSpace(p)) { error = "--profile needs a directory"; return null; }
+                    c.ProfileDir = Path.GetFullPath(p);
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0)) { error = "--seconds needs a number of seconds"; return null; }
+                    c.Seconds = s;
+                    break;
+                case "--script":
+                    var f = Value();
+                    if (string.IsNullOrWhiteSpace(f)) { error = "--script needs a file"; return null; }
+                    c.Script = f;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    c.Seed = seed;
+                    break;
+                case "--server":
+                    var srv = Value();
+                    if (string.IsNullOrWhiteSpace(srv) || !srv.Contains(':')) { error = "--server needs HOST:PORT"; return null; }
+                    c.Server = srv;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return c;
+    }
+}

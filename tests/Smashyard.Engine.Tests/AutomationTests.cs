@@ -1,0 +1,69 @@
+using Smashyard.Engine.Automation;
+using Smashyard.Engine.UI;
+using Smashyard.Testing;
+
+namespace Smashyard.Engine.Tests;
+
+public class AutomationTests
+{
+    [Theory]
+    [InlineData("wait 0.5", "wait", new[] { "0.5" })]
+    [InlineData("press Play Button  # comment", "press", new[] { "Play Button" })]
+    [InlineData("expect-scene GamePlay tug of war", "expect-scene", new[] { "GamePlay tug of war" })]
+    [InlineData("expect-text Coins 1500", "expect-text", new[] { "Coins", "1500" })]
+    [InlineData("expect-text \"Coin Label\" You got 500", "expect-text", new[] { "Coin Label", "You got 500" })]
+    [InlineData("hold W 2", "hold", new[] { "W", "2" })]
+    [InlineData("key esc", "key", new[] { "esc" })]
+    public void ParsesCommands(string line, string verb, string[] args)
+    {
+        var cmds = ScriptParser.Parse(new[] { "# header", "", line }, out var error);
+        Assert.Null(error);
+        var c = Assert.Single(cmds);
+        Assert.Equal(3, c.Line);
+        Assert.Equal(verb, c.Verb);
+        Assert.Equal(args, c.Args);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command 'jump'")]
+    [InlineData("wait soon", "'soon' is not a number of seconds")]
+    [InlineData("wait -1", "is not a number of seconds")]
+    [InlineData("key NoSuchKey", "'NoSuchKey' is not a key")]
+    [InlineData("hold W", "takes 2 argument(s), found 1")]
+    [InlineData("quit now", "takes no argument")]
+    public void BadLinesNameTheirLine(string line, string expected)
+    {
+        ScriptParser.Parse(new[] { "wait 1", line }, out var error);
+        Assert.NotNull(error);
+        Assert.StartsWith("script line 2:", error);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void RunnerPressesWaitsAndReportsWhatItFound()
+    {
+        using var g = new TestGame(install: false);
+        int clicks = 0;
+        g.Context.Scenes.Register("S", _ =>
+        {
+            var go = new GameObject("Go", rectTransform: true);
+            go.AddComponent<Button>().onClick.AddListener(() => clicks++);
+            go.AddComponent<Text>().text = "Coins 300";
+        });
+        g.LoadScene("S");
+        var cmds = ScriptParser.Parse(new[] { "press Go", "wait 0.5", "press Go", "expect-text Go Coins 300", "expect-text Go Coins 900" }, out _);
+        var output = new StringWriter();
+        var runner = new ScriptRunner(g.Context, cmds, output, quitAtEnd: true);
+        int frames = 0;
+        while (!runner.Finished && frames++ < 200)
+        {
+            runner.BeforeFrame(TestGame.FrameTime);
+            g.Frames(1);
+        }
+        Assert.Equal(2, clicks);
+        Assert.InRange(frames, 30, 40); // the wait took half a second of loop time
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Equal("script line 5: expect-text Go Coins 900: text of 'Go' is \"Coins 300\", which does not contain \"Coins 900\"", runner.Failure);
+        Assert.True(g.Context.Application.QuitRequested);
+    }
+}

@@ -43,6 +43,8 @@ public class SoundManager : Behaviour
         instance = this;
         DontDestroyOnLoad(gameObject);
         Settings.Save();
+        // a device attached after the object was built still gets its clips made ahead of use
+        if (GameContext.Current.Audio.HasDevice) Content.Audio.ClipLibrary.Current.WarmUp();
     }
 
     /// <summary>Effects are off when the switch reads exactly 1.</summary>

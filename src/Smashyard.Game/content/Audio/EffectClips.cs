@@ -68,8 +68,8 @@ internal static class EffectClips
         return FadeEdges(Normalize(b, 0.7f), 1);
     }
 
-    /// <summary>A bright rising arpeggio landing on a ringing major chord, with room to breathe before it repeats.</summary>
     public const float SuccessSeconds = 2.8f;
+    /// <summary>A bright rising arpeggio landing on a ringing major chord, with room to breathe before it repeats.</summary>
     public static float[] Success()
     {
         var b = new float[Frames(SuccessSeconds)];
@@ -88,8 +88,8 @@ internal static class EffectClips
         return FadeEdges(Normalize(b, 0.85f), 1, 0.001f, 0.2f);
     }
 
-    /// <summary>Four falling notes on a muted horn, the last one wobbling down: the classic you-lost phrase.</summary>
     public const float FailSeconds = 2.4f;
+    /// <summary>Four falling notes on a muted horn, the last one wobbling down: the classic you-lost phrase.</summary>
     public static float[] Fail()
     {
         var b = new float[Frames(FailSeconds)];
@@ -116,8 +116,8 @@ internal static class EffectClips
         return FadeEdges(Normalize(b, 0.8f), 1);
     }
 
-    /// <summary>A harsh low hit with a clashing cluster: the second, harder failure.</summary>
     public const float Fail2Seconds = 1.6f;
+    /// <summary>A harsh low hit with a clashing cluster: the second, harder failure.</summary>
     public static float[] Fail2()
     {
         var b = new float[Frames(Fail2Seconds)];
@@ -135,8 +135,8 @@ internal static class EffectClips
         return FadeEdges(Normalize(b, 0.85f), 1);
     }
 
-    /// <summary>A quick climbing arpeggio and a shimmer: something got better.</summary>
     public const float LevelUpSeconds = 1.3f;
+    /// <summary>A quick climbing arpeggio and a shimmer: something got better.</summary>
     public static float[] LevelUp()
     {
         var b = new float[Frames(LevelUpSeconds)];
@@ -158,8 +158,8 @@ internal static class EffectClips
         return FadeEdges(Normalize(b, 0.8f), 1);
     }
 
-    /// <summary>Dun, dun, DUN: two brass stabs and a swelling third over timpani, to open a cut scene.</summary>
     public const float CutSceneSeconds = 2.8f;
+    /// <summary>Dun, dun, DUN: two brass stabs and a swelling third over timpani, to open a cut scene.</summary>
     public static float[] CutScene()
     {
         var b = new float[Frames(CutSceneSeconds)];
@@ -189,8 +189,8 @@ internal static class EffectClips
         return FadeEdges(b, 1);
     }
 
-    /// <summary>Three gulps: a falling throat tone with bubbles under it.</summary>
     public const float DrinkingSeconds = 1.8f;
+    /// <summary>Three gulps: a falling throat tone with bubbles under it.</summary>
     public static float[] Drinking()
     {
         var b = new float[Frames(DrinkingSeconds)];
@@ -214,8 +214,8 @@ internal static class EffectClips
         return FadeEdges(Normalize(b, 0.75f), 1);
     }
 
-    /// <summary>Four crunchy bites: crackling bursts over a dull thump.</summary>
     public const float EatingSeconds = 1.6f;
+    /// <summary>Four crunchy bites: crackling bursts over a dull thump.</summary>
     public static float[] Eating()
     {
         var b = new float[Frames(EatingSeconds)];

@@ -11,7 +11,6 @@ namespace Smashyard.Game;
 public class SoundManager : Behaviour
 {
     /// <summary>Sound switch key: 1 means effects are off; any other value or none means on.</summary>
-    private const string SoundKey = "Sound";
 
     public static SoundManager? instance
     {
@@ -48,7 +47,7 @@ public class SoundManager : Behaviour
     }
 
     /// <summary>Effects are off when the switch reads exactly 1.</summary>
-    private static bool EffectsOff => Settings.GetInt(SoundKey, 0) == 1;
+    private static bool EffectsOff => Constant.GetSoundStatus();
 
     /// <summary>Requests effect <paramref name="pSoundID"/> (0..43); unknown ids and requests with effects off do nothing.</summary>
     public void PlaySound(int pSoundID)

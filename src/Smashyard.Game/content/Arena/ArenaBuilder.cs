@@ -76,8 +76,8 @@ internal static class ArenaBuilder
 
         // ramps: two kickers and a table in the middle, all rotated boxes drawn as they collide
         var ramps = new MeshBuilder(8000);
-        Ramp(ramps, boxes, "kicker west", new Vector3(-30, 0, 20), -MathF.PI / 2, 9f, 6f, 1.7f);
-        Ramp(ramps, boxes, "kicker east", new Vector3(30, 0, -20), MathF.PI / 2, 9f, 6f, 1.7f);
+        Ramp(ramps, boxes, "kicker west", new Vector3(-28, 0, 18), -MathF.PI / 2, 9f, 6f, 1.7f);
+        Ramp(ramps, boxes, "kicker east", new Vector3(28, 0, -18), MathF.PI / 2, 9f, 6f, 1.7f);
         Ramp(ramps, boxes, "table up", new Vector3(-11, 0, 0), -MathF.PI / 2, 6f, 8f, 1.8f);
         Ramp(ramps, boxes, "table down", new Vector3(11, 0, 0), MathF.PI / 2, 6f, 8f, 1.8f);
         var top = new ArenaCollisionBox("table top", ArenaPartKind.Ramp, new Vector3(0, 0.9f, 0), new Vector3(16f, 1.8f, 8f), Quaternion.Identity);
@@ -115,10 +115,17 @@ internal static class ArenaBuilder
         const float ringX = 56f, ringZ = 36f;
         const int slots = 33;
         var ring = new List<ArenaSpawnPoint>(slots);
-        for (int k = 0; k < slots; k++)
+        // equal steps of arc length round the ellipse (equal angles would crowd the ends of the long axis)
+        const int samples = 3600;
+        var arc = new float[samples + 1];
+        Vector3 At(float ang) => new(ringX * MathF.Cos(ang), 0, ringZ * MathF.Sin(ang));
+        for (int i = 1; i <= samples; i++)
+            arc[i] = arc[i - 1] + Vector3.Distance(At(MathF.PI / 2 + (i - 1) * MathF.Tau / samples), At(MathF.PI / 2 + i * MathF.Tau / samples));
+        for (int k = 0, i = 0; k < slots; k++)
         {
-            float ang = MathF.PI / 2 + k * MathF.Tau / slots;
-            var p = new Vector3(ringX * MathF.Cos(ang), 0, ringZ * MathF.Sin(ang));
+            float want = arc[samples] * k / slots;
+            while (arc[i] < want) i++;
+            var p = At(MathF.PI / 2 + i * MathF.Tau / samples);
             ring.Add(new ArenaSpawnPoint(p, MathUtil.LookRotation(-p, Vector3.UnitY)));
         }
         var player = ring[0];

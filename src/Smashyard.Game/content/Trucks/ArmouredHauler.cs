@@ -14,8 +14,8 @@ internal static class ArmouredHauler
         var livery = new TruckLivery { Paint = paint, RustAmount = 0.2f, Seed = 67, GrimeHeight = 1.2f };
         var wheels = new[]
         {
-            new Vector3(-1.02f, r, -2.2f), new Vector3(1.02f, r, -2.2f), new Vector3(-1.02f, r, 1.55f), new Vector3(1.02f, r, 1.55f),
-            new Vector3(-1.02f, r, 2.85f), new Vector3(1.02f, r, 2.85f),
+            new Vector3(-1.02f, r, -2.5f), new Vector3(1.02f, r, -2.5f), new Vector3(-1.02f, r, 1.2f), new Vector3(1.02f, r, 1.2f),
+            new Vector3(-1.02f, r, 2.5f), new Vector3(1.02f, r, 2.5f),
         };
         var b = new MeshBuilder(16384);
         var body = livery.Shade;
@@ -43,15 +43,15 @@ internal static class ArmouredHauler
             // exhaust stacks behind the cab
             b.Tube(new Vector3(s * 1.05f, 1.3f, -0.98f), new Vector3(s * 1.05f, 3.7f, -0.98f), 0.09f, 12, (p, n) => TruckKit.Chrome * 0.8f);
             // armour skirts over the tandem
-            b.Box(new Vector3(s * 1.3f, 1.32f, 2.2f), new Vector3(0.08f, 0.5f, 2.7f), TruckKit.Spacing, (p, n) => livery.Weather(TruckKit.Hazard(p, 0.5f) * 0.9f, p));
-            TruckKit.Roundel(b, new Vector3(s * 1.2f, 1.55f, -2.2f), new Vector3(0, 0, -s), Vector3.UnitY, new Vector3(s, 0, 0), 0.3f, 99, TruckKit.BlackSteel);
+            b.Box(new Vector3(s * 1.3f, 1.32f, 1.85f), new Vector3(0.08f, 0.5f, 2.7f), TruckKit.Spacing, (p, n) => livery.Weather(TruckKit.Hazard(p, 0.5f) * 0.9f, p));
+            TruckKit.Roundel(b, new Vector3(s * 1.2f, 1.85f, -1.65f), new Vector3(0, 0, -s), Vector3.UnitY, new Vector3(s, 0, 0), 0.3f, 99, TruckKit.BlackSteel);
         }
         // louvred armour over the lower windscreen and the grille
         TruckKit.Decal(b, new Vector3(0, 1.45f, -3.35f), Vector3.UnitX, Vector3.UnitY, 1.6f, 0.8f, -Vector3.UnitZ,
             (p, n) => ((int)MathF.Floor((p.Y - 1f) / 0.1f) & 1) == 0 ? paint * 0.5f : TruckKit.BlackSteel);
         b.Box(new Vector3(0, 1.1f, 1.3f), new Vector3(2.5f, 0.36f, 4.6f), TruckKit.Spacing, Steel);
         b.Box(new Vector3(0, 2.3f, 1.3f), new Vector3(2.5f, 2.04f, 4.5f), TruckKit.Spacing, Plate, bottom: false);
-        b.Box(new Vector3(0, 0.9f, -2.2f), new Vector3(1.2f, 0.4f, 2.0f), TruckKit.Spacing, Steel);
+        b.Box(new Vector3(0, 0.9f, -2.3f), new Vector3(1.2f, 0.4f, 2.0f), TruckKit.Spacing, Steel);
         // rear doors: a centre seam, hinges and bars
         TruckKit.Decal(b, new Vector3(0, 2.3f, 3.55f), -Vector3.UnitX, Vector3.UnitY, 2.3f, 1.9f, Vector3.UnitZ, (p, n) =>
             MathF.Abs(p.X) < 0.03f || MathF.Abs(MathF.Abs(p.X) - 0.6f) < 0.05f && MathF.Abs(p.Y - 2.3f) < 0.6f ? TruckKit.BlackSteel : livery.Weather(paint * 0.9f, p));

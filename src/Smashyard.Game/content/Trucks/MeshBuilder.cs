@@ -62,7 +62,8 @@ public sealed class MeshBuilder
                 var wn = SafeNormalize(Vector3.TransformNormal(n, m));
                 positions.Add(wp);
                 normals.Add(wn);
-                colors.Add(paint(wp, wn));
+                var c = paint(wp, wn);
+                colors.Add(new Color(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f)));
                 uvs.Add(uv?.Invoke(u, v) ?? new Vector2(u, v));
             }
         }

@@ -67,7 +67,7 @@ internal static class PickupTruck
 
         var mesh = b.ToMesh("Rustbucket body");
         mesh.isDynamic = true;
-        return TruckModels.Assemble(0, new TruckStats("Rustbucket", 150, 6.5f, 0.8f, 0.3f, 1700), mesh, paint,
+        return TruckModels.Assemble(0, new TruckStats("Rustbucket", 150, 6.5f, 0.8f, 0.3f, 1350), mesh, paint,
             "A light farm pickup: quick off the line and nimble, but it folds like paper.",
             TruckKit.Wheel("Rustbucket wheel", r, ww, new Color(0.75f, 0.72f, 0.66f), 5, 0.025f), r, ww, wheels,
             new[] { (new Vector3(0, 0.74f, 0), new Vector3(1.94f, 0.76f, 5.3f)), (new Vector3(0, 1.43f, -0.56f), new Vector3(1.72f, 0.66f, 1.3f)) });

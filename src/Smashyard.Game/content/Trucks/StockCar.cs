@@ -10,13 +10,14 @@ internal static class StockCar
     public static TruckModel Build()
     {
         const float r = 0.37f, ww = 0.3f, side = 0.98f, sill = 0.3f;
-        var paint = new Color(0.96f, 0.74f, 0.08f);
+        var paint = new Color(0.1f, 0.33f, 0.82f);
         var livery = new TruckLivery { Paint = paint, RustAmount = 0.08f, Seed = 23, GrimeHeight = 0.6f };
         var wheels = new[] { new Vector3(-0.83f, r, -1.42f), new Vector3(0.83f, r, -1.42f), new Vector3(-0.83f, r, 1.42f), new Vector3(0.83f, r, 1.42f) };
         var b = new MeshBuilder(8192);
         var body = livery.Shade;
         Color Steel(Vector3 p, Vector3 n) => livery.Weather(TruckKit.BlackSteel, p);
         var ink = TruckKit.BlackSteel;
+        var stripe = TruckKit.White;
 
         var lower = new[] { new Vector2(-2.45f, 0.62f), new Vector2(-2.36f, 0.8f), new Vector2(-1.0f, 0.88f), new Vector2(1.55f, 0.9f), new Vector2(2.32f, 0.93f), new Vector2(2.45f, 0.7f) };
         b.Extrude(-side, side, lower, sill, TruckKit.Spacing, body);
@@ -25,13 +26,13 @@ internal static class StockCar
         TruckKit.Glasshouse(b, cab, 0.8f, 2, 0.1f);
         foreach (float x in new[] { -0.24f, 0.24f })
         {
-            TruckKit.TopStripe(b, lower[1], lower[2], x, 0.2f, ink);
-            TruckKit.TopStripe(b, cab[1], cab[2], x, 0.2f, ink);
-            TruckKit.TopStripe(b, lower[3], lower[4], x, 0.2f, ink);
+            TruckKit.TopStripe(b, lower[1], lower[2], x, 0.2f, stripe);
+            TruckKit.TopStripe(b, cab[1], cab[2], x, 0.2f, stripe);
+            TruckKit.TopStripe(b, lower[3], lower[4], x, 0.2f, stripe);
         }
         foreach (float s in new[] { -1f, 1f })
         {
-            TruckKit.Stripe(b, s * side, 0.5f, 0.12f, -2.3f, 2.3f, ink);
+            TruckKit.Stripe(b, s * side, 0.5f, 0.12f, -2.3f, 2.3f, new Color(0.95f, 0.45f, 0.05f));
             TruckKit.Roundel(b, new Vector3(s * side, 0.62f, -0.1f), new Vector3(0, 0, -s), Vector3.UnitY, new Vector3(s, 0, 0), 0.26f, 3, ink);
             TruckKit.Lamp(b, new Vector3(s * 0.7f, 0.7f, -2.46f), new Vector3(0.34f, 0.14f, 0.05f), TruckKit.HeadLamp);
             TruckKit.Lamp(b, new Vector3(s * 0.72f, 0.78f, 2.47f), new Vector3(0.36f, 0.12f, 0.05f), TruckKit.TailLamp);
@@ -57,7 +58,7 @@ internal static class StockCar
 
         var mesh = b.ToMesh("Stocker body");
         mesh.isDynamic = true;
-        return TruckModels.Assemble(1, new TruckStats("Stocker", 175, 7f, 0.7f, 0.35f, 1450), mesh, paint,
+        return TruckModels.Assemble(1, new TruckStats("Stocker", 175, 7f, 0.7f, 0.35f, 1500), mesh, paint,
             "A gutted oval racer: the fastest thing in the yard, light in the corners and the wallet.",
             TruckKit.Wheel("Stocker wheel", r, ww, new Color(0.2f, 0.2f, 0.22f), 6, 0.012f), r, ww, wheels,
             new[] { (new Vector3(0, 0.6f, 0), new Vector3(1.98f, 0.6f, 5.3f)), (new Vector3(0, 1.1f, 0.3f), new Vector3(1.6f, 0.46f, 2.4f)) });

@@ -9,7 +9,18 @@ public static class TruckModels
 {
     public const int Count = 6;
 
-    public static TruckModel Build(int number) => number switch
+    /// <summary>Builds truck <paramref name="number"/>; a number without a model logs a warning and gives truck 0.</summary>
+    public static TruckModel Build(int number)
+    {
+        if (number is < 0 or >= Count)
+        {
+            GameContext.CurrentOrNull?.Log.Write(LogLevel.Warning, $"truck number {number} has no model; using truck 0");
+            number = 0;
+        }
+        return BuildModel(number);
+    }
+
+    private static TruckModel BuildModel(int number) => number switch
     {
         0 => PickupTruck.Build(),
         1 => StockCar.Build(),
@@ -17,7 +28,7 @@ public static class TruckModels
         3 => TowTruck.Build(),
         4 => DerbyBus.Build(),
         5 => ArmouredHauler.Build(),
-        _ => throw new ArgumentOutOfRangeException(nameof(number), number, "truck numbers run from 0 to " + (Count - 1)),
+        _ => ArmouredHauler.Build(),
     };
 
     internal static TruckModel Assemble(int number, TruckStats stats, Mesh body, Color paint, string description,
@@ -40,6 +51,24 @@ public static class TruckModels
             Description = description,
             CenterOfMass = new Vector3(0, wheelRadius * 0.9f, (wheelPositions.Min(w => w.Z) + wheelPositions.Max(w => w.Z)) * 0.5f),
         };
+    }
+
+    /// <summary>
+    /// Chars a body's vertex colours in place for a burnt-out wreck: everything goes dark and sooty, unevenly,
+    /// with a rusty tint. Use it on a truck's own copy of the mesh; it cannot be undone.
+    /// </summary>
+    public static void BurnColors(Mesh mesh)
+    {
+        var colors = mesh.colors;
+        var vertices = mesh.vertices;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float k = ModelNoise.Fractal(vertices[i], 0.6f, 77);
+            float f = 0.16f + 0.34f * k * k;
+            var c = colors[i];
+            colors[i] = new Color(c.r * f, c.g * f * 0.88f, c.b * f * 0.75f, c.a);
+        }
+        mesh.MarkChanged();
     }
 
     /// <summary>The material colour of a wreck: a dark, slightly warm soot that multiplies the paint.</summary>

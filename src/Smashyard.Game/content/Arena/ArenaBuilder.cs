@@ -23,7 +23,7 @@ internal static class ArenaBuilder
         // floor: a fine drawn mesh and a coarse one for the collider, both flat at y = 0
         var floor = new MeshBuilder(12000) { MetresPerUv = 8f };
         float fx = HalfX + 4f, fz = HalfZ + 4f;
-        floor.Panel(new Vector3(-fx, 0, fz), new Vector3(2 * fx, 0, 0), new Vector3(0, 0, -2 * fz), Vector3.UnitY, 1.25f, FloorPaint);
+        floor.Panel(new Vector3(-fx, 0, fz), new Vector3(2 * fx, 0, 0), new Vector3(0, 0, -2 * fz), Vector3.UnitY, 1.6f, FloorPaint);
         Add("floor", floor, new Material("dirt floor", Color.white) { textureName = "dirt", glossiness = 0.05f });
         var floorCollider = new MeshBuilder(512);
         floorCollider.Panel(new Vector3(-fx, 0, fz), new Vector3(2 * fx, 0, 0), new Vector3(0, 0, -2 * fz), Vector3.UnitY, 10f, (_, _) => Color.white);
@@ -58,7 +58,7 @@ internal static class ArenaBuilder
             float boardLen = len - 0.3f;
             var origin = mid - d * (boardLen * 0.5f) + inward * 0.02f + new Vector3(0, 1.05f, 0);
             int design = chordIndex;
-            boards.Panel(origin, d * boardLen, new Vector3(0, 1.3f, 0), facing, 0.22f, (p, n) => BoardPaint(p, design, origin, d));
+            boards.Panel(origin, d * boardLen, new Vector3(0, 1.3f, 0), facing, 0.3f, (p, n) => BoardPaint(p, design, origin, d));
             // tyre stacks along the chord
             int count = Math.Max(1, (int)MathF.Floor(len / 0.84f));
             for (int i = 0; i < count; i++)

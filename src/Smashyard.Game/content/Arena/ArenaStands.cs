@@ -63,11 +63,11 @@ internal static class ArenaStands
                 float h = 0.75f + (float)rng.NextDouble() * 0.25f;
                 var shirt = Shirts[rng.Next(Shirts.Length)];
                 var skin = Skin[rng.Next(Skin.Length)];
-                var hair = rng.NextDouble() < 0.3 ? Shirts[rng.Next(Shirts.Length)] : skin * 0.35f;
+                var hair = rng.NextDouble() < 0.3 ? Shirts[rng.Next(Shirts.Length)] : rng.NextDouble() < 0.5 ? skin : skin * 0.35f;
                 float px = x + (float)(rng.NextDouble() - 0.5) * 0.12f;
                 var foot = new Vector3(px, y, z + depth * 0.55f);
-                people.Box(foot + new Vector3(0, h * 0.5f, 0), new Vector3(0.42f, h, 0.32f), 2f,
-                    (p, n) => n.Y > 0.5f ? hair : p.Y > y + h - 0.24f ? skin : shirt, bottom: false, yBreaks: new[] { h * 0.5f - 0.24f });
+                // from the floor a spectator is a shirt with a head of hair on top; five faces are enough
+                people.Box(foot + new Vector3(0, h * 0.5f, 0), new Vector3(0.42f, h, 0.32f), 2f, (p, n) => n.Y > 0.5f ? hair : shirt, bottom: false);
             }
         }
         float topY = first + rows * rise, backZ = rows * depth;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Smashyard.Engine;
 using Color = Smashyard.Engine.Color;
 
@@ -43,6 +44,8 @@ public sealed class MeshBuilder
     /// <paramref name="vs"/> are ascending parameters in 0..1. Without a normal function the normal is
     /// d/du × d/dv (negated when <paramref name="flip"/>). Triangles wind to face their vertex normals.
     /// </summary>
+    // the builders run once at load, mostly before tiered compilation would optimise them
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Surface(ReadOnlySpan<float> us, ReadOnlySpan<float> vs, Func<float, float, Vector3> position,
         Func<Vector3, Vector3, Color> paint, Func<float, float, Vector3>? normal = null, bool flip = false,
         Func<float, float, Vector2>? uv = null)
@@ -200,12 +203,16 @@ public sealed class MeshBuilder
             // the outside of a band lies to the left of the profile direction in (axial, radial) terms
             var d = p1 - p0;
             var profN = new Vector2(-d.Y, d.X);
+            float pl = profN.Length();
+            profN /= pl;
             Vector3 Norm(float u, float v)
             {
-                var nn = NumericNormal(Pos, u, v, false);
                 float ang = u * MathF.Tau;
                 var radial = e1 * MathF.Cos(ang) + e2 * MathF.Sin(ang);
                 var want = w * profN.X + radial * profN.Y;
+                // a plain band's normal is exact from the profile; a reshaped one is measured
+                if (radius == null) return want;
+                var nn = NumericNormal(Pos, u, v, false);
                 return Vector3.Dot(nn, want) < 0 ? -nn : nn;
             }
             Surface(us, vs, Pos, paint, Norm);
@@ -262,6 +269,7 @@ public sealed class MeshBuilder
     /// Grid parameters 0..1 over <paramref name="length"/>: even cells of at most <paramref name="spacing"/>,
     /// plus each break (metres from the start) as two lines 1 cm apart.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Steps(float length, float spacing, ReadOnlySpan<float> breaks)
     {
         int n = Math.Max(1, (int)MathF.Ceiling(length / MathF.Max(spacing, 1e-3f) - 1e-3f));
@@ -290,6 +298,7 @@ public sealed class MeshBuilder
         return outList.ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddTriangle(int a, int b, int c)
     {
         var pa = positions[a];
@@ -307,6 +316,7 @@ public sealed class MeshBuilder
         return r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 NumericNormal(Func<float, float, Vector3> f, float u, float v, bool flip)
     {
         const float h = 1e-3f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Smashyard.Game.Content;
 
@@ -9,6 +10,7 @@ namespace Smashyard.Game.Content;
 public static class ModelNoise
 {
     /// <summary>A value in [0, 1) from three integer coordinates and a seed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int z, int seed)
     {
         unchecked
@@ -23,6 +25,7 @@ public static class ModelNoise
     }
 
     /// <summary>Smooth value noise in [0, 1) with features about <paramref name="scale"/> metres apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(Vector3 p, float scale, int seed)
     {
         var q = p / scale;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Smashyard.Engine;
 using Color = Smashyard.Engine.Color;
 
@@ -28,6 +29,7 @@ internal sealed class TruckLivery
     }
 
     /// <summary>Wear, rust and grime over any base colour (used for bumpers and plates too).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Color Weather(Color c, Vector3 p)
     {
         float wear = ModelNoise.Value(p, 0.9f, Seed + 3);

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Smashyard.Game.Content;
+
+namespace Smashyard.Game.Tests;
+
+public class ArenaModelTests
+{
+    private static readonly ArenaModel Arena = ArenaModel.Build();
+
+    [Fact]
+    public void Every_part_is_a_sound_mesh_within_the_vertex_limit()
+    {
+        Assert.True(Arena.VisualParts.Count >= 8);
+        foreach (var part in Arena.VisualParts)
+            TruckModelMeshChecks.AssertSound(part.Mesh);
+        Assert.Contains(Arena.VisualParts, p => p.Material == Arena.CrowdMaterial);
+        Assert.Contains(Arena.VisualParts, p => p.Material.textureName == "dirt");
+    }
+
+    [Fact]
+    public void Spawn_points_are_inside_the_walls_apart_and_clear_facing_the_centre()
+    {
+        Assert.Equal(32, Arena.OpponentSpawns.Count);
+        var all = Arena.OpponentSpawns.Prepend(Arena.PlayerSpawn).ToArray();
+        var solid = Arena.CollisionBoxes.Where(b => b.Kind != ArenaPartKind.Wall).ToArray();
+        foreach (var s in all)
+        {
+            Assert.Equal(0f, s.Position.Y);
+            Assert.True(Arena.IsInsideWalls(s.Position, 8f), $"spawn {s.Position} is near a wall");
+            var near = Arena.CollisionBoxes.FirstOrDefault(b => b.IsNear(s.Position, 5f));
+            Assert.True(near == null, $"spawn {s.Position} is within 5 m of {near?.Name}");
+            var toCentre = Vector3.Normalize(-s.Position);
+            Assert.True(Vector3.Dot(s.Forward, toCentre) > 0.999f, $"spawn {s.Position} faces {s.Forward}");
+            Assert.True(MathF.Abs(s.Rotation.Length() - 1f) < 1e-4f);
+        }
+        Assert.NotEmpty(solid);
+        for (int i = 0; i < all.Length; i++)
+            for (int j = i + 1; j < all.Length; j++)
+                Assert.True(Vector3.Distance(all[i].Position, all[j].Position) >= 8f, $"spawns {i} and {j} overlap");
+        // the first opponents start across the arena from the player
+        float first = Vector3.Distance(Arena.OpponentSpawns[0].Position, Arena.PlayerSpawn.Position);
+        Assert.True(first >= Arena.OpponentSpawns.Max(s => Vector3.Distance(s.Position, Arena.PlayerSpawn.Position)) - 1e-3f);
+        Assert.All(Arena.DrumSpots, d => Assert.True(Arena.IsInsideWalls(d, 5f) && !Arena.CollisionBoxes.Any(b => b.IsNear(d, 3f))));
+    }
+
+    [Fact]
+    public void The_wall_colliders_close_the_floor_in_with_no_gap()
+    {
+        var walls = Arena.CollisionBoxes.Where(b => b.Kind == ArenaPartKind.Wall).ToArray();
+        Assert.NotEmpty(walls);
+        Assert.All(walls, w => Assert.True(w.Center.Y + w.Size.Y / 2 >= 4f, "walls are too low to keep trucks in"));
+        // walk outwards from the centre in every direction: a wall must stop the walk, just beyond the floor's edge
+        for (int k = 0; k < 360; k++)
+        {
+            var dir = new Vector3(MathF.Cos(k * MathF.PI / 180), 0, MathF.Sin(k * MathF.PI / 180));
+            float hit = -1;
+            for (float r = 0; r < 120; r += 0.25f)
+            {
+                var p = dir * r + new Vector3(0, 1, 0);
+                if (walls.Any(w => w.IsNear(p, 0))) { hit = r; break; }
+            }
+            Assert.True(hit > 0, $"no wall towards {k} degrees");
+            var edge = dir * hit;
+            Assert.False(Arena.IsInsideWalls(edge, 2f), $"wall collider towards {k} degrees intrudes at {hit} m");
+            Assert.True(Arena.IsInsideWalls(edge - dir * 0.5f, -2f), $"wall towards {k} degrees stands off at {hit} m");
+        }
+    }
+
+    [Fact]
+    public void Ramps_rise_from_the_floor_and_the_floor_collider_covers_the_arena()
+    {
+        var ramps = Arena.CollisionBoxes.Where(b => b.Kind == ArenaPartKind.Ramp).ToArray();
+        var sloped = ramps.Where(r => Vector3.Transform(Vector3.UnitY, r.Rotation).Y < 0.995f).ToArray();
+        Assert.True(sloped.Length >= 2, "at least two sloped ramps");
+        foreach (var r in sloped)
+        {
+            // the top face's corners: one edge on the floor, the lip well above it
+            var h = r.Size / 2;
+            var tops = new[] { new Vector3(-h.X, h.Y, -h.Z), new Vector3(h.X, h.Y, -h.Z), new Vector3(-h.X, h.Y, h.Z), new Vector3(h.X, h.Y, h.Z) }
+                .Select(c => r.Center + Vector3.Transform(c, r.Rotation)).ToArray();
+            Assert.InRange(tops.Min(c => c.Y), -0.02f, 0.02f);
+            Assert.True(tops.Max(c => c.Y) >= 1.2f, $"{r.Name} lip at {tops.Max(c => c.Y)} m");
+            Assert.True(Arena.IsInsideWalls(r.Center, 5f));
+        }
+        Assert.Contains(Arena.CollisionBoxes, b => b.Kind == ArenaPartKind.Obstacle);
+
+        var floor = Arena.FloorCollisionMesh;
+        TruckModelMeshChecks.AssertSound(floor);
+        Assert.All(floor.vertices, v => Assert.Equal(0f, v.Y));
+        Assert.All(floor.normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.True(floor.bounds.size.X >= Arena.FloorSize.X && floor.bounds.size.Z >= Arena.FloorSize.Y);
+        Assert.True(floor.triangles.Length / 3 <= 2000, "the floor collider stays coarse");
+    }
+
+    [Fact]
+    public void Day_and_night_light_the_arena_from_above_and_night_is_darker()
+    {
+        foreach (var l in new[] { Arena.Day, Arena.Night })
+        {
+            Assert.True(MathF.Abs(l.SunDirection.Length() - 1f) < 1e-4f && l.SunDirection.Y < -0.5f);
+            Assert.InRange(l.FogDensity, 0.0005f, 0.02f);
+        }
+        static float Sum(Smashyard.Engine.Color c) => c.r + c.g + c.b;
+        Assert.True(Sum(Arena.Night.SkyTop) < Sum(Arena.Day.SkyTop) * 0.3f);
+        Assert.True(Sum(Arena.Night.Ambient) < Sum(Arena.Day.Ambient));
+        Assert.True(Arena.FloodlightPositions.Count >= 4 && Arena.FloodlightPositions.All(p => p.Y > 20f && !Arena.IsInsideWalls(p)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]
+    [InlineData(69.5f, 0f, 0f, true)]
+    [InlineData(70.5f, 0f, 0f, false)]
+    [InlineData(0f, -49.5f, 0f, true)]
+    [InlineData(67f, 47f, 0f, false)]     // beyond the rounded corner
+    [InlineData(60f, 40f, 0f, true)]
+    [InlineData(60f, 40f, 5f, false)]
+    public void Inside_walls_follows_the_rounded_outline(float x, float z, float margin, bool inside) =>
+        Assert.Equal(inside, Arena.IsInsideWalls(new Vector3(x, 0, z), margin));
+}

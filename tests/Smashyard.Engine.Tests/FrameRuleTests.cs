@@ -103,6 +103,44 @@ public class FrameRuleTests
         Assert.Equal(1, log.Count(l => l == ".Awake"));
     }
 
+    private sealed class Switcher : Behaviour
+    {
+        public Behaviour? target;
+        public bool toggleSelf, throws;
+        public int updates;
+        protected override void Update()
+        {
+            updates++;
+            if (target is not null) target.enabled = !target.enabled;
+            if (toggleSelf) { enabled = false; enabled = true; }
+            if (throws) throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void TheUpdatePassSurvivesThrowsAndSwitchesMadeDuringIt()
+    {
+        Switcher? thrower = null, toggler = null, self = null, victim = null, after = null;
+        using var g = GameWith(() =>
+        {
+            var go = new GameObject("switches");
+            thrower = go.AddComponent<Switcher>(s => s.throws = true);
+            victim = new GameObject("victim").AddComponent<Switcher>();
+            toggler = go.AddComponent<Switcher>(s => s.target = victim);
+            self = go.AddComponent<Switcher>(s => s.toggleSelf = true);
+            after = go.AddComponent<Switcher>();
+        });
+        // the victim (registered before its toggler) ran in the load frame; from then on it is off every
+        // other frame, and switched on during a pass it waits for the next one
+        int victimBefore = victim!.updates;
+        g.Frames(4);
+        Assert.Equal(5, thrower!.updates);
+        Assert.Equal(5, after!.updates);
+        Assert.Equal(5, self!.updates); // switching itself off and on in its Update does not run it twice
+        Assert.Equal(victimBefore + 2, victim.updates);
+        Assert.Equal(5, g.LogErrors.Count(e => e.Contains("Switcher.Update")));
+    }
+
     private sealed class Timed : Behaviour
     {
         public readonly List<(string What, int Frame)> marks = new();

@@ -1,1 +1,39 @@
-Console.WriteLine("usage: Smashyard.Bench <scenario>");
+using Smashyard.Bench;
+
+// Runs named scenarios: dotnet run -c Release --project bench/Smashyard.Bench -- <scenario|all> [key=value ...]
+IScenario[] registry =
+[
+    new CoreScenario(),
+];
+
+if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
+{
+    Console.WriteLine("usage: Smashyard.Bench <scenario|all> [key=value ...]");
+    foreach (var s in registry) Console.WriteLine($"  {s.Name,-8} {s.Description}");
+    return args.Length == 0 ? 2 : 0;
+}
+
+var chosen = args[0] == "all" ? registry : registry.Where(s => s.Name == args[0]).ToArray();
+if (chosen.Length == 0)
+{
+    Console.Error.WriteLine($"unknown scenario '{args[0]}'; known: {string.Join(", ", registry.Select(s => s.Name))}");
+    return 2;
+}
+#if DEBUG
+Console.Error.WriteLine("warning: a Debug build measures the debugger-friendly code; run with -c Release");
+#endif
+
+var report = new BenchReport();
+try
+{
+    foreach (var s in chosen) s.Run(new BenchArgs(s.Name, args.Skip(1), report));
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+report.PrintTable(Console.Out);
+Console.WriteLine();
+report.PrintJsonLines(Console.Out);
+return report.AllGoalsMet ? 0 : 1;

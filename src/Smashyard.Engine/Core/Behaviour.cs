@@ -9,11 +9,32 @@ namespace Smashyard.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private bool enabledField = true;
-    internal bool started;
-    internal bool startQueued;
-    internal readonly int[] listIndex = { -1, -1, -1, -1 };
-    internal CallbackMask mask;
+    private const int MaskShift = 16, MaskBits = 0x7F;
+
+    /// <summary>The messages this behaviour's class overrides; kept in the flags word (bits 16 to 22).</summary>
+    internal CallbackMask mask
+    {
+        get => (CallbackMask)(((int)flags >> MaskShift) & MaskBits);
+        set => flags = (flags & ~(ObjectFlags)(MaskBits << MaskShift)) | (ObjectFlags)(((int)value & MaskBits) << MaskShift);
+    }
+
+    private bool enabledField
+    {
+        get => (flags & ObjectFlags.Disabled) == 0;
+        set => Set(ObjectFlags.Disabled, !value);
+    }
+
+    internal bool started
+    {
+        get => (flags & ObjectFlags.Started) != 0;
+        set => Set(ObjectFlags.Started, value);
+    }
+
+    internal bool startQueued
+    {
+        get => (flags & ObjectFlags.StartQueued) != 0;
+        set => Set(ObjectFlags.StartQueued, value);
+    }
 
     public bool enabled
     {

@@ -1,35 +1,42 @@
 namespace Smashyard.Engine;
 
 /// <summary>
-/// The behaviours that receive one message, in registration order. Removal leaves a hole that is closed
-/// after the pass, so a behaviour may switch itself or others off while the list is being walked.
+/// The behaviours that receive one message, in registration order. Leaving the list only clears the
+/// behaviour's membership bit; the slot is dropped when the list is compacted after the pass, so a
+/// behaviour may switch itself or others off (and on again) while the list is being walked, and is
+/// never called twice in one pass.
 /// </summary>
 internal sealed class BehaviourList
 {
-    private readonly int slot;
-    private Behaviour?[] items = new Behaviour?[64];
+    private readonly ObjectFlags member, inArray;
+    private Behaviour[] items = new Behaviour[64];
     private int count;
     private bool holes;
 
-    public BehaviourList(int slot) { this.slot = slot; }
+    public BehaviourList(int slot)
+    {
+        member = (ObjectFlags)((int)ObjectFlags.InList0 << slot);
+        inArray = (ObjectFlags)((int)ObjectFlags.InArray0 << slot);
+    }
 
     public int Count => count;
-    public Behaviour? this[int i] => items[i];
+    public ObjectFlags MemberFlag => member;
+    public Behaviour this[int i] => items[i];
 
     public void Add(Behaviour b)
     {
-        if (b.listIndex[slot] >= 0) return;
+        if ((b.flags & member) != 0) return;
+        b.flags |= member;
+        if ((b.flags & inArray) != 0) return; // still holds its old slot: it goes on from there
+        b.flags |= inArray;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        b.listIndex[slot] = count;
         items[count++] = b;
     }
 
     public void Remove(Behaviour b)
     {
-        int i = b.listIndex[slot];
-        if (i < 0) return;
-        items[i] = null;
-        b.listIndex[slot] = -1;
+        if ((b.flags & member) == 0) return;
+        b.flags &= ~member;
         holes = true;
     }
 
@@ -40,8 +47,11 @@ internal sealed class BehaviourList
         for (int r = 0; r < count; r++)
         {
             var b = items[r];
-            if (b is null) continue;
-            b.listIndex[slot] = w;
+            if ((b.flags & member) == 0)
+            {
+                b.flags &= ~inArray;
+                continue;
+            }
             items[w++] = b;
         }
         Array.Clear(items, w, count - w);

@@ -3,10 +3,18 @@ namespace Smashyard.Engine;
 /// <summary>Something attached to a GameObject. Lifecycle messages are overridden as protected methods.</summary>
 public abstract class Component : EngineObject
 {
-    private GameObject? owner;
-    internal bool awoken;
+    internal bool awoken
+    {
+        get => (flags & ObjectFlags.Awoken) != 0;
+        set => Set(ObjectFlags.Awoken, value);
+    }
+
     /// <summary>Awake ran and OnEnable ran last (not OnDisable).</summary>
-    internal bool live;
+    internal bool live
+    {
+        get => (flags & ObjectFlags.Live) != 0;
+        set => Set(ObjectFlags.Live, value);
+    }
 
     internal void Attach(GameObject go) => owner = go;
 

@@ -8,8 +8,24 @@ namespace Smashyard.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    internal bool destroyed;
-    internal bool destroyQueued;
+    internal ObjectFlags flags;
+    /// <summary>The object a component is attached to. Declared here, beside the flags, so that a behaviour
+    /// packs into the fewest bytes (the runtime does not fill a base class's padding with derived fields).</summary>
+    private protected GameObject? owner;
+
+    internal bool destroyed
+    {
+        get => (flags & ObjectFlags.Destroyed) != 0;
+        set => Set(ObjectFlags.Destroyed, value);
+    }
+
+    internal bool destroyQueued
+    {
+        get => (flags & ObjectFlags.DestroyQueued) != 0;
+        set => Set(ObjectFlags.DestroyQueued, value);
+    }
+
+    internal void Set(ObjectFlags f, bool on) => flags = on ? flags | f : flags & ~f;
 
     public abstract string name { get; set; }
 

@@ -124,18 +124,24 @@ public sealed class ObjectRegistry
         for (int i = 0; i < children.Count; i++) RefreshActive(children[i].gameObject);
     }
 
+    /// <summary>A live behaviour joins the message lists once it has started, so the lists hold only started ones.</summary>
     private void Register(Behaviour b)
+    {
+        if (b.started) AddToLists(b);
+        else if (!b.startQueued)
+        {
+            b.startQueued = true;
+            startQueue.Add(b);
+        }
+    }
+
+    private void AddToLists(Behaviour b)
     {
         var m = b.mask;
         if ((m & CallbackMask.FixedUpdate) != 0) fixedList.Add(b);
         if ((m & CallbackMask.Update) != 0) updateList.Add(b);
         if ((m & CallbackMask.LateUpdate) != 0) lateList.Add(b);
         if ((m & CallbackMask.OnGUI) != 0) guiList.Add(b);
-        if (!b.started && !b.startQueued)
-        {
-            b.startQueued = true;
-            startQueue.Add(b);
-        }
     }
 
     private void Unregister(Behaviour b)
@@ -155,6 +161,7 @@ public sealed class ObjectRegistry
             b.startQueued = false;
             if (b.started || !b.live) continue;
             b.started = true;
+            AddToLists(b); // before Start, so a Start that switches the behaviour off takes it out again
             if ((b.mask & CallbackMask.Start) == 0) continue;
             try { b.CallStart(); } catch (Exception e) { Report(b, "Start", e); }
         }
@@ -164,11 +171,20 @@ public sealed class ObjectRegistry
     internal void RunFixedUpdate()
     {
         var list = fixedList;
+        var member = list.MemberFlag;
+        Behaviour? b = null;
         for (int i = 0; i < list.Count; i++)
         {
-            var b = list[i];
-            if (b is null || !b.started) continue;
-            try { b.CallFixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
+            // the try sits outside the inner loop so the JIT keeps the loop tight; a throw resumes after it
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    b = list[i];
+                    if ((b.flags & member) != 0) b.CallFixedUpdate();
+                }
+            }
+            catch (Exception e) { Report(b!, "FixedUpdate", e); }
         }
         list.Compact();
     }
@@ -176,11 +192,20 @@ public sealed class ObjectRegistry
     internal void RunUpdate()
     {
         var list = updateList;
+        var member = list.MemberFlag;
+        Behaviour? b = null;
         for (int i = 0; i < list.Count; i++)
         {
-            var b = list[i];
-            if (b is null || !b.started) continue;
-            try { b.CallUpdate(); } catch (Exception e) { Report(b, "Update", e); }
+            // the try sits outside the inner loop so the JIT keeps the loop tight; a throw resumes after it
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    b = list[i];
+                    if ((b.flags & member) != 0) b.CallUpdate();
+                }
+            }
+            catch (Exception e) { Report(b!, "Update", e); }
         }
         list.Compact();
     }
@@ -188,11 +213,20 @@ public sealed class ObjectRegistry
     internal void RunLateUpdate()
     {
         var list = lateList;
+        var member = list.MemberFlag;
+        Behaviour? b = null;
         for (int i = 0; i < list.Count; i++)
         {
-            var b = list[i];
-            if (b is null || !b.started) continue;
-            try { b.CallLateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
+            // the try sits outside the inner loop so the JIT keeps the loop tight; a throw resumes after it
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    b = list[i];
+                    if ((b.flags & member) != 0) b.CallLateUpdate();
+                }
+            }
+            catch (Exception e) { Report(b!, "LateUpdate", e); }
         }
         list.Compact();
     }
@@ -200,11 +234,20 @@ public sealed class ObjectRegistry
     internal void RunOnGUI()
     {
         var list = guiList;
+        var member = list.MemberFlag;
+        Behaviour? b = null;
         for (int i = 0; i < list.Count; i++)
         {
-            var b = list[i];
-            if (b is null || !b.started) continue;
-            try { b.CallOnGUI(); } catch (Exception e) { Report(b, "OnGUI", e); }
+            // the try sits outside the inner loop so the JIT keeps the loop tight; a throw resumes after it
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    b = list[i];
+                    if ((b.flags & member) != 0) b.CallOnGUI();
+                }
+            }
+            catch (Exception e) { Report(b!, "OnGUI", e); }
         }
         list.Compact();
     }

@@ -221,6 +221,7 @@ public sealed class PhysicsTests
             rb = root.AddComponent<Rigidbody>(r => r.mass = 1000);
         });
         t.Frames(1);
+        Assert.Equal(1, t.Do(() => t.Context.Physics.bodyCount)); // the colliders enabled first joined the body, leaving no static copies
         var com = t.Do(() => rb.centerOfMass);
         // chassis 8 m3 at (0,1,0), cab 4 m3 at (0,2,-1)
         Assert.Equal(4f / 3f, com.Y, 2);

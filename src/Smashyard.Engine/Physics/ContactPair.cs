@@ -7,7 +7,7 @@ internal sealed class ContactPair
 {
     public PhysicsBody a = null!, b = null!;
     public ulong key;
-    public readonly List<Arbiter> arbiters = new(2);
+    public readonly List<Arbiter> arbiters = new(8); // a body on mesh ground touches several triangles
     public readonly Collision forA = new(), forB = new();
     /// <summary>Enter is to be sent after this step.</summary>
     public bool enterPending;

@@ -24,8 +24,9 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody> moving = new(64);
     private readonly List<PhysicsBody> dirty = new(16);
     private readonly Dictionary<ulong, Collider> shapeColliders = new();
-    private readonly Dictionary<ulong, ContactPair> pairs = new();
-    private readonly List<ContactPair> pairList = new(64);
+    // Sized for a full derby up front, so contacts in play do not grow them.
+    private readonly Dictionary<ulong, ContactPair> pairs = new(256);
+    private readonly List<ContactPair> pairList = new(256);
     private readonly Stack<ContactPair> pairPool = new();
     private HashSet<TriggerPair> triggersNow = new(), triggersBefore = new();
     private readonly List<TriggerPair> triggerScratch = new();
@@ -57,6 +58,7 @@ public sealed class PhysicsWorld
         Array.Fill(layerCollides, uint.MaxValue);
         rayPre = RayPre;
         rayPost = RayPost;
+        for (int i = 0; i < 32; i++) pairPool.Push(new ContactPair());
     }
 
     /// <summary>The underlying world (benchmarks and diagnostics).</summary>
@@ -86,7 +88,7 @@ public sealed class PhysicsWorld
         foreach (var col in rb.GetComponentsInChildren<Collider>())
         {
             if (!col.live || FindRigidbody(col) != rb) continue;
-            if (col.link is not null) DetachCollider(col);
+            if (col.link is not null) RemoveCollider(col); // drops its static body, or its place in an outer one
             AttachCollider(col, link);
         }
         link.PlaceFromTransform();
@@ -727,6 +729,47 @@ public sealed class PhysicsWorld
             }
             return false; // no contact, no response
         }
+    }
+
+    // ---------------------------------------------------------------- baseline copies
+
+    /// <summary>
+    /// Copies every body (same shapes, mass, pose, surface) into another world, for measuring the bare engine
+    /// beside this layer. Returns the copies in the order of <see cref="Bodies"/>.
+    /// </summary>
+    internal List<RigidBody> CopyBodiesTo(World target)
+    {
+        RebuildDirty();
+        var copies = new List<RigidBody>(bodies.Count);
+        foreach (var link in bodies)
+        {
+            var src = link.body;
+            var jb = target.CreateRigidBody();
+            var root = link.root;
+            var toRoot = Matrix4x4.CreateTranslation(-root.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(root.rotation));
+            jb.Position = src.Position;
+            jb.Orientation = src.Orientation;
+            foreach (var col in link.colliders)
+            {
+                if (col.isTrigger) continue;
+                shapeScratch.Clear();
+                col.CreateShapes(col.transform.localToWorldMatrix * toRoot, -link.com, link.IsStatic, shapeScratch);
+                foreach (var s in shapeScratch) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            if (link.IsStatic) jb.MotionType = MotionType.Static;
+            else
+            {
+                jb.SetMassInertia(src.Mass);
+                jb.MotionType = src.MotionType;
+                jb.Velocity = src.Velocity;
+                jb.AngularVelocity = src.AngularVelocity;
+                jb.Damping = src.Damping;
+            }
+            jb.Friction = src.Friction;
+            jb.Restitution = src.Restitution;
+            copies.Add(jb);
+        }
+        return copies;
     }
 
     // ---------------------------------------------------------------- rays

@@ -29,4 +29,16 @@ public sealed class BenchArgs
             ? v
             : throw new ArgumentException($"option {key}={s} is not a positive whole number");
     }
+
+    /// <summary>A comma-separated list of positive whole numbers, such as trucks=8,16.</summary>
+    public int[] IntList(string key, int[] fallback)
+    {
+        if (!options.TryGetValue(key, out var s)) return fallback;
+        var parts = s.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var result = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out result[i]) || result[i] <= 0)
+                throw new ArgumentException($"option {key}={s} is not a list of positive whole numbers");
+        return result.Length > 0 ? result : fallback;
+    }
 }

@@ -4,6 +4,7 @@ using Smashyard.Bench;
 IScenario[] registry =
 [
     new CoreScenario(),
+    new SimScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

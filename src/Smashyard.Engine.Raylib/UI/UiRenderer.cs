@@ -32,6 +32,8 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Called inside BeginDrawing/EndDrawing, after the 3D cameras have drawn.</summary>
     public void Draw(GameContext ctx, int screenWidth, int screenHeight)
     {
+        // Widgets read their game's clocks while drawn; the host may call from outside a frame.
+        using var scope = ctx.Enter();
         this.ctx = ctx;
         fonts ??= new FontLibrary(ctx.Log);
         screenW = screenWidth;

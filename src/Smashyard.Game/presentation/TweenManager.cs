@@ -37,6 +37,9 @@ public class TweenManager : Behaviour
     public Ease ease = Ease.Linear;
     public RectTransform? rect;
 
+    /// <summary>Whooshes this element asked the sound manager for.</summary>
+    internal int whooshes;
+
     protected override void OnEnable()
     {
         rect = gameObject.rectTransform;
@@ -71,9 +74,11 @@ public class TweenManager : Behaviour
             .OnComplete(() => { if (playSound) Whoosh(); });
     }
 
-    private static void Whoosh()
+    private void Whoosh()
     {
         var sm = SoundManager.instance;
-        if (sm) sm!.WhooshSound();
+        if (!sm) return;
+        whooshes++;
+        sm!.WhooshSound();
     }
 }

@@ -13,7 +13,7 @@ public sealed class TestGame : IDisposable
     public const float FrameTime = 1f / 60f;
     private readonly bool ownsDir;
 
-    public TestGame(string? profileDir = null, int seed = 12345, float asyncLoadSeconds = 0.1f, IWallClock? clock = null, bool install = true)
+    public TestGame(string? profileDir = null, int seed = 12345, float asyncLoadSeconds = 0.1f, IWallClock? clock = null, bool install = true, float? fixedDeltaTime = null)
     {
         ownsDir = profileDir is null;
         ProfileDir = profileDir ?? Path.Combine(Path.GetTempPath(), "smashyard-test-" + Guid.NewGuid().ToString("N"));
@@ -27,6 +27,7 @@ public sealed class TestGame : IDisposable
             BackgroundSettingsWriter = false,
             AsyncLoadSeconds = asyncLoadSeconds,
             WallClock = clock ?? new SystemWallClock(),
+            FixedDeltaTime = fixedDeltaTime ?? GameOptions.DefaultFixedDeltaTime,
         }, Host);
         Loop = new GameLoop(Context);
         if (install) using (Context.Enter()) SceneCatalog.Install(Context);

@@ -47,7 +47,7 @@ public class FrameRuleTests
     public void MessagesRunInFrameOrderObjectByObject()
     {
         var log = new List<string>();
-        using var g = new TestGame(install: false);
+        using var g = new TestGame(install: false, fixedDeltaTime: 0.02f);
         g.Context.Scenes.Register("S", _ =>
         {
             new GameObject("a").AddComponent<Recorder>(r => { r.log = log; r.id = "a"; });

@@ -15,5 +15,6 @@ public sealed class GameOptions
     /// Seconds per physics step. 1/60 s rather than 0.02 s: the raycast tyres and the solver stay stiff and stable
     /// at it, and a 60 Hz display gets exactly one step per frame (no beat between steps and frames).
     /// </summary>
-    public float FixedDeltaTime { get; init; } = 1f / 60f;
+    public const float DefaultFixedDeltaTime = 1f / 60f;
+    public float FixedDeltaTime { get; init; } = DefaultFixedDeltaTime;
 }

@@ -12,6 +12,7 @@ public sealed class CommandLine
     public bool ShowFps { get; private set; }
     public int Seed { get; private set; } = 20261222;
     public string? Server { get; private set; }
+    public string? StartScene { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -23,6 +24,7 @@ public sealed class CommandLine
           --show-fps         draw frame time and frames per second in a corner
           --seed N           seed of the game's random numbers
           --server HOST:PORT the room server for online play (default: one on this machine)
+          --scene NAME       go straight to a scene once the game has booted (for development)
           --help             this text
         """;
 
@@ -68,6 +70,11 @@ public sealed class CommandLine
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
                     c.Seed = seed;
+                    break;
+                case "--scene":
+                    var sc = Value();
+                    if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return null; }
+                    c.StartScene = sc;
                     break;
                 case "--server":
                     var srv = Value();

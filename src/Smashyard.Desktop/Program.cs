@@ -61,13 +61,22 @@ public static class Program
             }
         }
 
+        if (cl.StartScene is not null && ctx.Scenes.IndexOf(cl.StartScene) < 0)
+        {
+            Console.Error.WriteLine($"Smashyard: there is no scene called '{cl.StartScene}'; scenes: {string.Join(", ", ctx.Scenes.Names)}");
+            loop.Shutdown();
+            window?.Dispose();
+            return 2;
+        }
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; ctx.Application.Quit(); };
         ctx.Scenes.LoadScene(0);
+        string? startScene = cl.StartScene;
         double elapsed = 0;
         if (window is null)
         {
             while (!loop.QuitRequested && elapsed < cl.Seconds)
             {
+                startScene = GoToStartScene(ctx, startScene);
                 script?.BeforeFrame(HeadlessFrame);
                 if (loop.QuitRequested) break;
                 loop.Frame(HeadlessFrame);
@@ -78,6 +87,7 @@ public static class Program
         {
             window.Run(loop, dt =>
             {
+                startScene = GoToStartScene(ctx, startScene);
                 script?.BeforeFrame(dt);
                 elapsed += dt;
                 if (elapsed >= cl.Seconds) ctx.Application.Quit();
@@ -86,5 +96,13 @@ public static class Program
         loop.Shutdown();
         window?.Dispose();
         return script?.ExitCode ?? 0;
+    }
+
+    /// <summary>Once boot has opened the menu, jumps to the scene asked for on the command line (then forgets it).</summary>
+    private static string? GoToStartScene(GameContext ctx, string? scene)
+    {
+        if (scene is null || ctx.Scenes.Active.name != "MainMenu") return scene;
+        if (scene != "MainMenu") ctx.Scenes.LoadScene(scene);
+        return null;
     }
 }

@@ -1,0 +1,23 @@
+using Smashyard.Engine;
+
+namespace Smashyard.Game;
+
+/// <summary>Chooses the graphics quality by the machine's memory, once, when it is created.</summary>
+public sealed class QualityHandler : Behaviour
+{
+    /// <summary>Megabytes of system memory needed for the high preset.</summary>
+    public int deviceMemNeeded = 2048;
+    public int deviceMem;
+
+    private const int LowPreset = 1, HighPreset = 4;
+
+    protected override void Awake()
+    {
+        deviceMem = returnMem();
+        callMethod();
+    }
+
+    public void callMethod() => QualitySettings.SetQualityLevel(deviceMem < deviceMemNeeded ? LowPreset : HighPreset, true);
+
+    public int returnMem() => SystemInfo.systemMemorySize;
+}

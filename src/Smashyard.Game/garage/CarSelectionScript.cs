@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Smashyard.Engine;
-using Smashyard.Engine.Tweening;
 using Smashyard.Engine.UI;
 
 namespace Smashyard.Game;
@@ -31,6 +30,12 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     public GameObject? Stats;
     public Transform?[] camPos = new Transform?[2];
     public MainMenuScript? MMS;
+    /// <summary>Says how many coins a locked truck still needs.</summary>
+    public Text? shortCoinsText;
+    /// <summary>The shown truck's name.</summary>
+    public Text? truckName;
+    /// <summary>The trucks' names by position.</summary>
+    public string[] truckNames = Array.Empty<string>();
 
     public int PriceCar1, PriceCar2, PriceCar3, PriceCar4, PriceCar5, PriceCar6, PriceCar7, PriceCar8, PriceCar9;
     public int currentCar;
@@ -86,6 +91,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
         Prices?.SetActive(false);
         setStats(0);
         RefreshCoins();
+        ShowNameAndShortfall();
     }
 
     private static void ShowOnly(GameObject? parent, int index)
@@ -130,6 +136,17 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
         }
         currentCar = p;
         setStats(p);
+        ShowNameAndShortfall();
+    }
+
+    private void ShowNameAndShortfall()
+    {
+        if (truckName != null) truckName.text = currentCar < truckNames.Length ? truckNames[currentCar] : "";
+        if (shortCoinsText == null) return;
+        int missing = PriceOf(currentCar) - Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins);
+        shortCoinsText.text = currentCar > 0 && !IsOwned(currentCar) && missing > 0
+            ? "NOT ENOUGH COINS: YOU NEED " + missing.ToString("N0", CultureInfo.InvariantCulture) + " MORE"
+            : "";
     }
 
     private void ShowOwned()
@@ -174,6 +191,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
         Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) - price);
         RefreshCoins();
         ShowOwned();
+        ShowNameAndShortfall();
     }
 
     public void NowLoadLevel()
@@ -221,6 +239,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     {
         Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + VideoCoins);
         RefreshCoins();
+        ShowNameAndShortfall();
     }
 
     /// <summary>Writes the balance into the coin counter.</summary>
@@ -229,6 +248,24 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
         if (EarnedCoins == null || EarnedCoins.transform.childCount == 0) return;
         var label = EarnedCoins.transform.GetChild(0).GetComponent<Text>();
         if (label != null) label.text = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins).ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    private Coroutine? glide;
+
+    /// <summary>Moves and turns the camera to a pose over the duration, easing out, by the shorter rotation.</summary>
+    private static IEnumerator Glide(Transform cam, Vector3 toPosition, Quaternion toRotation, float duration)
+    {
+        var fromPosition = cam.position;
+        var fromRotation = cam.rotation;
+        if (Quaternion.Dot(fromRotation, toRotation) < 0) toRotation = Quaternion.Negate(toRotation);
+        for (float t = 0; t < duration; t += Time.deltaTime)
+        {
+            float k = t / duration;
+            k = 1 - (1 - k) * (1 - k);
+            cam.SetPositionAndRotation(Vector3.Lerp(fromPosition, toPosition, k), Quaternion.Slerp(fromRotation, toRotation, k));
+            yield return null;
+        }
+        cam.SetPositionAndRotation(toPosition, toRotation);
     }
 
     public IEnumerator CameraTweek()
@@ -240,9 +277,8 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
                 var target = i < camPos.Length ? camPos[i] : null;
                 if (CarSelectionCamera != null && target != null)
                 {
-                    var cam = CarSelectionCamera.transform;
-                    Tween.Move(cam, target.position, 7f);
-                    Tween.Rotate(cam, target.eulerAngles, 7f);
+                    if (glide != null) StopCoroutine(glide);
+                    glide = StartCoroutine(Glide(CarSelectionCamera.transform, target.position, target.rotation, 7f));
                 }
                 yield return new WaitForSecondsRealtime(8f);
             }

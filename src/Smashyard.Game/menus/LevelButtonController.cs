@@ -68,7 +68,7 @@ public class LevelButtonController : Behaviour
 
         if (IsHighLevel)
         {
-            int c = Constant.currentLevel >= 30 ? Constant.currentLevel : Constant.NumberOfLeveUnlock;
+            int c = DerbyBlocks.Progress(30);
             bool open = c >= level;
             Pressable = open;
             if (LevelText != null) LevelText.gameObject.SetActive(open);

@@ -24,11 +24,22 @@ public class LockedButtonController : Behaviour
 
     public void refreshLevel()
     {
+        // After a press the medium and high locks hold the absolute level; they compare the number within the block.
+        int n = LevelNumber > 0 ? LevelNumber : level;
         bool shown = gameObject.activeSelf;
-        if (IsSmallLevel) shown = Constant.currentLevel < level;
-        if (IsMediumLevel) shown = (Constant.currentLevel >= 20 ? Constant.currentLevel : Constant.NumberOfLeveUnlock) < level;
-        if (IsHighLevel) shown = (Constant.currentLevel >= 30 ? Constant.currentLevel : Constant.NumberOfLeveUnlock) < level;
+        if (IsSmallLevel) shown = Constant.currentLevel < n;
+        if (IsMediumLevel) shown = DerbyBlocks.Progress(20) < n;
+        if (IsHighLevel) shown = DerbyBlocks.Progress(30) < n;
+        Show(shown);
+    }
+
+    // The buttons of the second block have no lock rule of their own: the lock also keeps the keyboard off them.
+    private void Show(bool shown)
+    {
         gameObject.SetActive(shown);
+        if (!IsMediumLevel) return;
+        var under = transform.parent != null ? transform.parent.GetComponent<Smashyard.Engine.UI.Button>() : null;
+        if (under != null) under.interactable = !shown;
     }
 
     public void OnLockedPressed()
@@ -40,5 +51,5 @@ public class LockedButtonController : Behaviour
         menu?.ShowNextLevelUnlockDialog(LevelUnlock);
     }
 
-    public void UnlockLevel() => gameObject.SetActive(false);
+    public void UnlockLevel() => Show(false);
 }

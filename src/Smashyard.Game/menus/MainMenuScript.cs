@@ -485,9 +485,12 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     {
         Constant.NumberOfLeveUnlock = Settings.GetInt(Constant.level, 0) % 10;
         AllLevels?.RefreshLevelIntractability();
-        if (Episode != null)
-            foreach (var lockOverlay in Episode.GetComponentsInChildren<LockedButtonController>(includeInactive: true))
-                if (lockOverlay.LevelNumber > 0) lockOverlay.refreshLevel();
+        if (Episode == null) return;
+        // The container refreshes the first block only; the second and third blocks and the locks follow here.
+        var buttons = Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true);
+        for (int i = 10; i < buttons.Count; i++) buttons[i].refreshLevel();
+        foreach (var lockOverlay in Episode.GetComponentsInChildren<LockedButtonController>(includeInactive: true))
+            if (lockOverlay.LevelNumber > 0) lockOverlay.refreshLevel();
     }
 
     public void VideoWatchedForNextLevelDeadly()

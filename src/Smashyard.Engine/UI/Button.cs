@@ -1,15 +1,17 @@
 namespace Smashyard.Engine.UI;
 
 /// <summary>A clickable control.</summary>
-public class Button : Behaviour
+public class Button : Selectable
 {
-    public bool interactable = true;
     public readonly ButtonClickedEvent onClick = new();
 
     /// <summary>Clicks the button as a pointer or the keyboard would.</summary>
     public void Press()
     {
-        if (!interactable || !isActiveAndEnabled) return;
+        if (!IsInteractable()) return;
         onClick.Invoke();
     }
+
+    internal override void PointerClick() => Press();
+    internal override void Submit() => Press();
 }

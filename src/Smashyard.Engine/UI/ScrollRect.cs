@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Smashyard.Engine.UI;
+
+/// <summary>
+/// Scrolls a content rectangle inside a viewport by dragging and with the mouse wheel, kept inside its
+/// bounds, with a little glide after a flick. Normalized positions run 0..1: x from the left, y from the
+/// bottom (1 is the top of the content).
+/// </summary>
+public sealed class ScrollRect : Behaviour
+{
+    public RectTransform? content;
+    /// <summary>The visible window; the scroll rect's own rectangle when not set. Content should be its child.</summary>
+    public RectTransform? viewport;
+    public bool horizontal;
+    public bool vertical = true;
+    /// <summary>Reference pixels moved per wheel notch.</summary>
+    public float scrollSensitivity = 60f;
+    public bool inertia = true;
+    /// <summary>Share of the glide speed left after one second.</summary>
+    public float decelerationRate = 0.135f;
+    public readonly ValueChangedEvent<Vector2> onValueChanged = new();
+
+    private Vector2 velocity;
+    private bool dragging;
+    private Vector2 lastPointer;
+
+    public Vector2 velocityNow => velocity;
+
+    private RectTransform View => viewport ?? gameObject.rectTransform!;
+
+    /// <summary>Viewport and content rectangles, both in the viewport's own space.</summary>
+    private bool GetBounds(out Rect view, out Rect contentBounds)
+    {
+        view = default; contentBounds = default;
+        if (content is null || gameObject.rectTransform is null) return false;
+        var host = GameContext.Current.Host;
+        View.Compute(host.ScreenWidth, host.ScreenHeight, out view);
+        var toView = content.Layout(view, out var local);
+        var a = Vector2.Transform(local.min, toView);
+        var b = Vector2.Transform(local.max, toView);
+        contentBounds = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        return true;
+    }
+
+    public Vector2 normalizedPosition
+    {
+        get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
+        set { horizontalNormalizedPosition = value.X; verticalNormalizedPosition = value.Y; }
+    }
+
+    public float horizontalNormalizedPosition
+    {
+        get
+        {
+            if (!GetBounds(out var v, out var c)) return 0;
+            float hidden = c.width - v.width;
+            return hidden <= 0 ? 0 : Math.Clamp((v.xMin - c.xMin) / hidden, 0f, 1f);
+        }
+        set
+        {
+            if (!GetBounds(out var v, out var c) || content is null) return;
+            float hidden = c.width - v.width;
+            if (hidden <= 0) return;
+            float want = v.xMin - Math.Clamp(value, 0f, 1f) * hidden;
+            content.anchoredPosition.X += want - c.xMin;
+        }
+    }
+
+    public float verticalNormalizedPosition
+    {
+        get
+        {
+            if (!GetBounds(out var v, out var c)) return 0;
+            float hidden = c.height - v.height;
+            return hidden <= 0 ? 1 : Math.Clamp((v.yMin - c.yMin) / hidden, 0f, 1f);
+        }
+        set
+        {
+            if (!GetBounds(out var v, out var c) || content is null) return;
+            float hidden = c.height - v.height;
+            if (hidden <= 0) return;
+            float want = v.yMin - Math.Clamp(value, 0f, 1f) * hidden;
+            content.anchoredPosition.Y += want - c.yMin;
+        }
+    }
+
+    /// <summary>Moves the content by a distance in reference pixels (y up), then keeps it in bounds.</summary>
+    public void ScrollBy(Vector2 delta)
+    {
+        if (content is null) return;
+        if (!horizontal) delta.X = 0;
+        if (!vertical) delta.Y = 0;
+        if (delta == Vector2.Zero) return;
+        content.anchoredPosition += delta;
+        Clamp();
+        onValueChanged.Invoke(normalizedPosition);
+    }
+
+    /// <summary>Keeps the content covering the viewport; content smaller than the viewport sits at its top left.</summary>
+    private void Clamp()
+    {
+        if (!GetBounds(out var v, out var c) || content is null) return;
+        float dx = 0, dy = 0;
+        if (c.width <= v.width) dx = v.xMin - c.xMin;
+        else if (c.xMin > v.xMin) dx = v.xMin - c.xMin;
+        else if (c.xMax < v.xMax) dx = v.xMax - c.xMax;
+        if (c.height <= v.height) dy = v.yMax - c.yMax;
+        else if (c.yMin > v.yMin) dy = v.yMin - c.yMin;
+        else if (c.yMax < v.yMax) dy = v.yMax - c.yMax;
+        if (dx != 0 || dy != 0)
+        {
+            content.anchoredPosition += new Vector2(horizontal ? dx : 0, vertical ? dy : 0);
+            if (dx != 0) velocity.X = 0;
+            if (dy != 0) velocity.Y = 0;
+        }
+    }
+
+    internal void BeginDrag(Vector2 screenPoint)
+    {
+        dragging = true;
+        lastPointer = screenPoint;
+        velocity = Vector2.Zero;
+    }
+
+    internal void Drag(Vector2 screenPoint, float scale, float unscaledDelta)
+    {
+        var d = (screenPoint - lastPointer) / MathF.Max(scale, 1e-3f);
+        lastPointer = screenPoint;
+        var delta = new Vector2(d.X, -d.Y);
+        if (unscaledDelta > 0) velocity = Vector2.Lerp(velocity, delta / unscaledDelta, 0.5f);
+        ScrollBy(delta);
+    }
+
+    internal void EndDrag()
+    {
+        dragging = false;
+        if (!inertia) velocity = Vector2.Zero;
+    }
+
+    /// <summary>One wheel movement (positive: away from the user, showing what lies above).</summary>
+    internal void Wheel(float notches)
+    {
+        velocity = Vector2.Zero;
+        if (vertical) ScrollBy(new Vector2(0, -notches * scrollSensitivity));
+        else ScrollBy(new Vector2(notches * scrollSensitivity, 0));
+    }
+
+    protected override void LateUpdate()
+    {
+        if (dragging || velocity == Vector2.Zero) return;
+        float dt = Time.unscaledDeltaTime;
+        velocity *= MathF.Pow(decelerationRate, dt);
+        if (velocity.LengthSquared() < 1f) { velocity = Vector2.Zero; return; }
+        ScrollBy(velocity * dt);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Smashyard.Game.Content.Audio;
+
+/// <summary>A seeded white-noise source (xorshift), so every synthesised clip comes out the same on every run.</summary>
+internal struct Noise
+{
+    private uint state;
+
+    public Noise(uint seed) { state = seed == 0 ? 0x9E3779B9u : seed; }
+
+    /// <summary>Uniform in -1..1.</summary>
+    public float Next()
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state >> 8) * (2f / 16777216f) - 1f;
+    }
+
+    /// <summary>Uniform in 0..1.</summary>
+    public float Unit() => (Next() + 1f) * 0.5f;
+
+    public float Range(float lo, float hi) => lo + (hi - lo) * Unit();
+}

@@ -25,4 +25,10 @@ public sealed class TruckModel
     public required Vector3[] WheelPositions { get; init; }
     /// <summary>Boxes (centre, full size) that make up the collision shape.</summary>
     public required (Vector3 Center, Vector3 Size)[] ColliderBoxes { get; init; }
+    /// <summary>The main paint colour, for the garage, the radar and the online player list.</summary>
+    public Color PaintColor { get; init; } = Color.white;
+    /// <summary>One line for the garage under the name.</summary>
+    public string Description { get; init; } = "";
+    /// <summary>A suggested centre of mass, low between the axles so the truck does not tip on flat ground.</summary>
+    public Vector3 CenterOfMass { get; init; }
 }

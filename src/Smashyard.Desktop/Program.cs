@@ -1,4 +1,5 @@
 using Smashyard.Engine;
+using Smashyard.Engine.Raylib;
 using Smashyard.Game.Content;
 
 namespace Smashyard.Desktop;
@@ -11,20 +12,46 @@ public static class Program
             ? Path.Combine(xdg, "smashyard")
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "smashyard");
         float seconds = float.PositiveInfinity;
+        bool headless = false, showFps = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--profile" && i + 1 < args.Length) profile = args[++i];
             else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--headless") headless = true;
+            else if (args[i] == "--fps") showFps = true;
         }
-        Console.WriteLine("Smashyard: the window is not built yet; running headless.");
-        var ctx = new GameContext(new GameOptions { ProfileDir = profile });
-        using var loop = new GameLoop(ctx);
-        using (ctx.Enter()) SceneCatalog.Install(ctx);
-        ctx.Scenes.LoadScene(0);
-        float t = 0;
-        while (t < seconds && !loop.QuitRequested)
+
+        using var host = new RaylibHost(new RaylibHostOptions
         {
-            loop.Frame(1f / 60f);
+            ShowFps = showFps,
+            PreferencesPath = Path.Combine(profile, "preferences.json"),
+        });
+        string error = "headless run asked for";
+        if (!headless && host.Open(out error))
+        {
+            var ctx = new GameContext(new GameOptions { ProfileDir = profile }, host);
+            using var loop = new GameLoop(ctx);
+            using (ctx.Enter()) SceneCatalog.Install(ctx);
+            ctx.Scenes.LoadScene(0);
+            float elapsed = 0;
+            host.Run(loop, dt =>
+            {
+                elapsed += dt;
+                if (elapsed >= seconds) ctx.Application.Quit();
+            });
+            loop.Shutdown();
+            return 0;
+        }
+
+        Console.WriteLine($"Smashyard: no window ({error}); running headless.");
+        var hctx = new GameContext(new GameOptions { ProfileDir = profile });
+        using var hloop = new GameLoop(hctx);
+        using (hctx.Enter()) SceneCatalog.Install(hctx);
+        hctx.Scenes.LoadScene(0);
+        float t = 0;
+        while (t < seconds && !hloop.QuitRequested)
+        {
+            hloop.Frame(1f / 60f);
             t += 1f / 60f;
         }
         return 0;

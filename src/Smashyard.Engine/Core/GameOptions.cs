@@ -11,5 +11,9 @@ public sealed class GameOptions
     public bool BackgroundSettingsWriter { get; init; } = true;
     /// <summary>Seconds of loop time an asynchronous scene load takes before it reports done.</summary>
     public float AsyncLoadSeconds { get; init; } = 0.6f;
-    public float FixedDeltaTime { get; init; } = 0.02f;
+    /// <summary>
+    /// Seconds per physics step. 1/60 s rather than 0.02 s: the raycast tyres and the solver stay stiff and stable
+    /// at it, and a 60 Hz display gets exactly one step per frame (no beat between steps and frames).
+    /// </summary>
+    public float FixedDeltaTime { get; init; } = 1f / 60f;
 }

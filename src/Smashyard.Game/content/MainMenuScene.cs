@@ -1,6 +1,8 @@
 using System.Numerics;
 using Smashyard.Engine;
+using Smashyard.Engine.Audio;
 using Smashyard.Engine.UI;
+using Smashyard.Game.Content.Audio;
 using static Smashyard.Game.MenuWidgets;
 
 namespace Smashyard.Game.Content;
@@ -22,7 +24,7 @@ public static class MainMenuScene
 
         var showroomTargets = BuildShowroom(models);
         var music = new GameObject("MenuMusic");
-        music.AddComponent<AudioSource>(a => { a.loop = true; a.playOnAwake = false; a.group = AudioGroup.Music; });
+        music.AddComponent<AudioSource>(a => { a.clip = ClipLibrary.Current.Get(ClipLibrary.MenuMusic); a.loop = true; a.playOnAwake = false; a.group = AudioGroup.Music; });
 
         var canvas = Canvas("MenuCanvas", 0);
         var background = Panel("MainBackground", canvas, Sprite.Panel(0, new Color(0.02f, 0.03f, 0.08f, 0.05f), new Color(0.02f, 0.03f, 0.08f, 0.7f)));

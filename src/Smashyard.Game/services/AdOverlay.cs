@@ -104,10 +104,13 @@ public sealed class AdOverlay : Behaviour
     private void UpdateBigBanner(OfflineAdProvider ads)
     {
         var big = ads.LargeBanner;
-        bool on = big is not null && big.IsShowing;
-        Show(bigBanner, on);
-        if (!on || bigBanner == null) return;
-        if (bigBannerText != null) SetText(bigBannerText, big!.Creative ?? "");
+        if (big is null || !big.IsShowing || bigBanner == null)
+        {
+            Show(bigBanner, false);
+            return;
+        }
+        Show(bigBanner, true);
+        if (bigBannerText != null) SetText(bigBannerText, big.Creative ?? "");
         // Positions come in density-independent units from the top left; the canvas counts reference pixels up from the bottom.
         var host = GameContext.Current.Host;
         float d = host.Dpi / 160f;

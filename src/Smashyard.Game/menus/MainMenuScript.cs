@@ -239,7 +239,12 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     private IEnumerator ScrollToNewestLevel()
     {
         yield return null;
-        ScrollLevelsTo(Math.Min(Constant.currentLevel, LevelsPositions.Length));
+        int newest = Math.Min(Constant.currentLevel, LevelsPositions.Length);
+        ScrollLevelsTo(newest);
+        // Small buttons mark themselves; the newest level of a later block is marked here.
+        if (newest > 10 && Episode != null)
+            foreach (var b in Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true))
+                if (b.AbsoluteLevel == newest) b.BorderImage?.SetActive(true);
     }
 
     public void MultiMode()

@@ -60,20 +60,6 @@ public sealed class SettingsStore
     }
 
     public string FilePath => path;
-<<<<<<< HEAD
-    public int GetInt(string key, int fallback = 0) => ints.TryGetValue(key, out var v) ? v : fallback;
-    public float GetFloat(string key, float fallback = 0f) => floats.TryGetValue(key, out var v) ? v : fallback;
-    public void SetInt(string key, int value) { floats.Remove(key); ints[key] = value; }
-    public void SetFloat(string key, float value) { ints.Remove(key); floats[key] = value; }
-    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
-    public void DeleteKey(string key) { ints.Remove(key); floats.Remove(key); }
-    /// <summary>A copy of every entry, for tools (dump-settings).</summary>
-    public (IReadOnlyDictionary<string, int> Ints, IReadOnlyDictionary<string, float> Floats) Snapshot() =>
-        (new Dictionary<string, int>(ints), new Dictionary<string, float>(floats));
-    public void Save() { }
-    internal void EndOfFrame() { }
-    public void Close() { }
-=======
 
     /// <summary>Counts changes; bumped by every Set and Delete that changes something (game thread).</summary>
     public long Generation { get { lock (gate) return generation; } }
@@ -139,6 +125,12 @@ public sealed class SettingsStore
         {
             if (ints.Remove(key) | floats.Remove(key)) generation++;
         }
+    }
+
+    /// <summary>A copy of every entry, for tools (dump-settings).</summary>
+    public (IReadOnlyDictionary<string, int> Ints, IReadOnlyDictionary<string, float> Floats) Snapshot()
+    {
+        lock (gate) return (new Dictionary<string, int>(ints), new Dictionary<string, float>(floats));
     }
 
     /// <summary>Writes every entry to disk now and returns once the file is on disk.</summary>
@@ -354,5 +346,4 @@ public sealed class SettingsStore
         }
         log.Write(LogLevel.Error, $"Settings: {path} {why}; {outcome}. Starting from defaults.");
     }
->>>>>>> storage
 }

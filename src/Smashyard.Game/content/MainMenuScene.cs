@@ -339,6 +339,7 @@ public static class MainMenuScene
         var claim = Button("DailyClaimButton", box, "CLAIM", Green(), () => { }, 30, IconKind.Check);
         claim.gameObject.At(0.5f, 0, 0, 100, 320, 76);
         var claimText = claim.transform.Find("Caption")!.gameObject.GetComponent<Text>();
+        claimText!.gameObject.name = "DailyClaimCaption";
         var next = Label("DailyNextClaim", box, "", 26, Ink);
         next.gameObject.At(0.5f, 0, 0, 40, 700, 34);
         Button("DailyCloseButton", box, "", Red(), () => { }, 0, null).gameObject.At(1, 1, -44, -44, 60, 60);

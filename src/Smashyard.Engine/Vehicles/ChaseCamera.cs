@@ -1,0 +1,95 @@
+using System.Numerics;
+using Smashyard.Engine.Physics;
+
+namespace Smashyard.Engine.Vehicles;
+
+/// <summary>
+/// Follows the player's truck from behind and above, looking a little ahead with speed, and keeps out of the
+/// arena walls by pulling in along a ray. Without a truck it takes the object tagged "Player".
+/// </summary>
+public sealed class ChaseCamera : Behaviour
+{
+    public float distance = 9f;
+    public float height = 3.6f;
+    /// <summary>Point looked at above the truck's origin.</summary>
+    public float lookHeight = 1.3f;
+    /// <summary>Seconds of the truck's velocity the camera looks ahead.</summary>
+    public float lookAhead = 0.35f;
+    /// <summary>Extra distance at top speed, so speed reads on screen.</summary>
+    public float speedDistance = 2.5f;
+    public float positionSmoothTime = 0.12f;
+    public float rotationDamping = 4f;
+    /// <summary>Layers that stop the camera (static geometry only is tested).</summary>
+    public int obstacleMask = Smashyard.Engine.Physics.Physics.DefaultRaycastLayers;
+    public string playerTag = "Player";
+
+    private Transform? target;
+    private TruckController? targetTruck;
+    private Rigidbody? targetBody;
+    private Vector3 smoothVelocity;
+    private float yaw;
+    private bool snapped;
+    private readonly Func<Collider, bool> staticOnly;
+
+    public ChaseCamera()
+    {
+        staticOnly = c => c.attachedRigidbody is null;
+    }
+
+    /// <summary>The truck followed, if any.</summary>
+    public Transform? playerCar => target == null ? null : target;
+    public TruckController? playerTruck => target == null ? null : targetTruck;
+
+    /// <summary>Follows this truck from now on.</summary>
+    public void SetTarget(GameObject? truck)
+    {
+        if (truck is null) { target = null; targetTruck = null; targetBody = null; return; }
+        target = truck.transform;
+        targetTruck = truck.GetComponent<TruckController>();
+        targetBody = truck.GetComponent<Rigidbody>();
+        snapped = false;
+    }
+
+    /// <summary>Without a truck to follow, takes the object tagged "Player".</summary>
+    public void AcquireTarget()
+    {
+        if (target != null && target.gameObject.activeInHierarchy) return;
+        var go = GameObject.FindWithTag(playerTag);
+        if (go is not null) SetTarget(go);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target == null || !target.gameObject.activeInHierarchy) AcquireTarget();
+        if (target == null) return;
+        float dt = Time.deltaTime;
+        var pos = target.position;
+        var vel = targetBody?.velocity ?? Vector3.Zero;
+        var fwd = target.forward;
+        // Yaw follows the truck's heading; when reversing fast it keeps looking the way the truck faces.
+        float targetYaw = MathF.Atan2(-fwd.X, -fwd.Z) * MathUtil.Rad2Deg;
+        if (!snapped) { yaw = targetYaw; }
+        else yaw = MathUtil.LerpAngle(yaw, targetYaw, rotationDamping * dt);
+        var yawRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        var back = Vector3.Transform(Vector3.UnitZ, yawRot);
+        float speedFrac = targetTruck is null ? 0f : Math.Clamp(targetTruck.speed / MathF.Max(1f, targetTruck.topSpeedKmh), 0f, 1f);
+        var pivot = pos + Vector3.UnitY * lookHeight;
+        var desired = pos + back * (distance + speedDistance * speedFrac) + Vector3.UnitY * height;
+
+        // Keep a wall between the truck and the camera from hiding the truck.
+        var toCam = desired - pivot;
+        float len = toCam.Length();
+        if (len > 0.01f && Smashyard.Engine.Physics.Physics.Raycast(pivot, toCam / len, out var hit, len, obstacleMask, targetBody, staticOnly))
+            desired = pivot + toCam / len * MathF.Max(0.5f, hit.distance - 0.4f);
+
+        if (!snapped || dt <= 0f)
+        {
+            transform.position = desired;
+            smoothVelocity = Vector3.Zero;
+            snapped = true;
+        }
+        else transform.position = MathUtil.SmoothDamp(transform.position, desired, ref smoothVelocity, positionSmoothTime, dt);
+        var look = pivot + vel * lookAhead;
+        transform.LookAt(look);
+    }
+}

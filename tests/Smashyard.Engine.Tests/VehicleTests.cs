@@ -1,0 +1,231 @@
+using System.Numerics;
+using Smashyard.Engine.Physics;
+using Smashyard.Engine.Vehicles;
+using Smashyard.Testing;
+
+namespace Smashyard.Engine.Tests;
+
+using Physics = Smashyard.Engine.Physics.Physics;
+
+public sealed class VehicleTests
+{
+    private static TruckBlueprint Blueprint(float topSpeed = 120, float seconds = 8, float mass = 1500) => new()
+    {
+        name = "Truck",
+        wheelRadius = 0.5f,
+        wheelWidth = 0.4f,
+        wheelPositions = new[] { new Vector3(-1, 0.5f, -1.5f), new Vector3(1, 0.5f, -1.5f), new Vector3(-1, 0.5f, 1.5f), new Vector3(1, 0.5f, 1.5f) },
+        colliderBoxes = new[] { (new Vector3(0, 1.1f, 0), new Vector3(2.2f, 1.2f, 4.6f)) },
+        massKg = mass,
+        topSpeedKmh = topSpeed,
+        secondsTo90Percent = seconds,
+    };
+
+    private static void Ground(float size = 4000f)
+    {
+        var g = new GameObject("Ground");
+        g.transform.position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>(b => b.size = new Vector3(size, 1, size));
+    }
+
+    private static TruckController Truck(TruckBlueprint bp, Vector3 pos, Quaternion rot, Action<TruckController>? setup = null)
+    {
+        var ctx = GameContext.Current;
+        ctx.Objects.BeginBuild();
+        GameObject go;
+        try
+        {
+            go = TruckFactory.Build(bp, setup);
+            go.transform.SetPositionAndRotation(pos, rot);
+        }
+        finally { ctx.Objects.EndBuild(); }
+        return go.GetComponent<TruckController>()!;
+    }
+
+    [Theory]
+    [InlineData(120f, 8f, 1500f)]
+    [InlineData(90f, 9f, 3000f)]
+    [InlineData(150f, 6f, 1800f)]
+    public void Full_throttle_reaches_90_percent_of_top_speed_in_time_and_weaving_stays_upright(float topSpeed, float seconds, float mass)
+    {
+        using var t = new TestGame(install: false);
+        TruckController truck = null!;
+        t.Do(() =>
+        {
+            Ground();
+            truck = Truck(Blueprint(topSpeed, seconds, mass), new Vector3(0, 0.1f, 0), Quaternion.Identity, c => c.throttleInput = 1f);
+        });
+        t.RunSeconds(0.5f); // settle on the springs
+        float start = t.Do(() => Time.time);
+        bool reached = t.RunUntil(() => truck.speed >= 0.9f * topSpeed, seconds + 0.5f);
+        float took = t.Do(() => Time.time) - start;
+        Assert.True(reached, $"top speed {topSpeed}: reached {t.Do(() => truck.speed):F1} km/h");
+        Assert.True(took <= seconds, $"took {took:F2} s for {seconds} s");
+        t.RunSeconds(3);
+        Assert.InRange(t.Do(() => truck.speed), 0.93f * topSpeed, 1.03f * topSpeed); // governed, not runaway
+
+        float minUp = 1f;
+        for (int i = 0; i < 30 * 60; i++)
+        {
+            float phase = (i / 60f) % 3f;
+            t.Do(() => truck.steerInput = phase < 1.5f ? 1f : -1f);
+            t.Frames(1);
+            minUp = MathF.Min(minUp, t.Do(() => truck.transform.up.Y));
+        }
+        Assert.True(minUp > 0.8f, $"leaned to up.y = {minUp:F2}");
+        Assert.Equal(4, t.Do(() => truck.groundedWheels));
+    }
+
+    [Fact]
+    public void Speed_reading_is_body_speed_in_km_per_hour()
+    {
+        using var t = new TestGame(install: false);
+        TruckController truck = null!;
+        t.Do(() =>
+        {
+            Physics.gravity = Vector3.Zero;
+            truck = Truck(Blueprint(), new Vector3(0, 20, 0), Quaternion.Identity);
+        });
+        t.Frames(1);
+        t.Do(() => truck.body!.velocity = new Vector3(3, 4, 0));
+        Assert.Equal(18f, t.Do(() => truck.speed), 3);
+    }
+
+    [Theory]
+    [InlineData(4f, false)]
+    [InlineData(6f, true)]
+    public void Only_contacts_at_the_minimum_collision_force_reach_the_hit_event(float closingSpeed, bool expected)
+    {
+        using var t = new TestGame(install: false);
+        int hits = 0, crashes = 0;
+        float strength = 0;
+        t.Do(() =>
+        {
+            Physics.gravity = Vector3.Zero;
+            var player = Truck(Blueprint(), new Vector3(0, 10, 0), Quaternion.Identity);
+            player.Collided += (_, c) => { hits++; strength = c.relativeVelocity.Length(); };
+            player.Crashed += (_, _) => crashes++;
+            var other = Truck(Blueprint(), new Vector3(6, 10, 0), Quaternion.Identity);
+            other.body!.velocity = new Vector3(-closingSpeed, 0, 0);
+        });
+        t.RunSeconds(2);
+        Assert.Equal(expected ? 1 : 0, hits);
+        Assert.Equal(hits, crashes);
+        if (expected) Assert.InRange(strength, closingSpeed - 0.3f, closingSpeed + 0.3f);
+    }
+
+    [Fact]
+    public void Damage_switch_off_keeps_the_crash_but_skips_the_hit()
+    {
+        using var t = new TestGame(install: false);
+        int hits = 0, crashes = 0;
+        t.Do(() =>
+        {
+            Physics.gravity = Vector3.Zero;
+            var player = Truck(Blueprint(), new Vector3(0, 10, 0), Quaternion.Identity, c => c.useDamage = false);
+            player.Collided += (_, _) => hits++;
+            player.Crashed += (_, _) => crashes++;
+            Truck(Blueprint(), new Vector3(6, 10, 0), Quaternion.Identity).body!.velocity = new Vector3(-10, 0, 0);
+        });
+        t.RunSeconds(2);
+        Assert.Equal((0, 1), (hits, crashes));
+    }
+
+    [Fact]
+    public void Hard_hit_dents_the_body_within_the_cap_and_repair_restores_it()
+    {
+        using var t = new TestGame(install: false);
+        TruckController player = null!;
+        Vector3[] original = null!;
+        t.Do(() =>
+        {
+            Physics.gravity = Vector3.Zero;
+            player = Truck(Blueprint(), new Vector3(0, 10, 0), Quaternion.Identity, c => c.deformBody = true);
+            original = (Vector3[])player.bodyMeshFilter!.mesh!.vertices.Clone();
+            var ram = new GameObject("Ram");
+            ram.transform.position = new Vector3(8, 11, 0);
+            ram.AddComponent<BoxCollider>(b => b.size = new Vector3(1, 1, 1));
+            ram.AddComponent<Rigidbody>(r => r.mass = 3000);
+            ram.GetComponent<Rigidbody>()!.velocity = new Vector3(-20, 0, 0);
+        });
+        t.RunSeconds(1);
+        float MaxOffset() => t.Do(() =>
+        {
+            var v = player.bodyMeshFilter!.mesh!.vertices;
+            float m = 0;
+            for (int i = 0; i < v.Length; i++) m = MathF.Max(m, Vector3.Distance(v[i], original[i]));
+            return m;
+        });
+        float dent = MaxOffset();
+        Assert.InRange(dent, 0.1f, 0.5f + 1e-4f);
+        Assert.True(t.Do(() => player.isDented));
+
+        t.Do(() => player.repairNow = true);
+        Assert.True(t.RunUntil(() => !player.repairNow, 3f), "repair finished");
+        Assert.True(MaxOffset() < 0.002f);
+    }
+
+    [Fact]
+    public void Truck_on_its_roof_rights_itself()
+    {
+        using var t = new TestGame(install: false);
+        TruckController truck = null!;
+        t.Do(() =>
+        {
+            Ground(200);
+            truck = Truck(Blueprint(), new Vector3(0, 2.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        });
+        Assert.True(t.RunUntil(() => truck.transform.up.Y > 0.9f && truck.groundedWheels == 4, 10f), $"up.y = {t.Do(() => truck.transform.up.Y):F2}");
+    }
+
+    [Fact]
+    public void Ai_pushing_into_a_wall_backs_out()
+    {
+        using var t = new TestGame(install: false);
+        AiDriver ai = null!;
+        bool reversed = false;
+        t.Do(() =>
+        {
+            Ground(400);
+            var wall = new GameObject("Wall");
+            wall.transform.position = new Vector3(0, 2, -12);
+            wall.AddComponent<BoxCollider>(b => b.size = new Vector3(40, 4, 2));
+            var prey = new GameObject("Prey") { tag = "Player" };
+            prey.transform.position = new Vector3(0, 0.5f, -30);
+            var truck = Truck(Blueprint(), new Vector3(0, 0.1f, 0), Quaternion.Identity);
+            ai = truck.gameObject.AddComponent<AiDriver>();
+        });
+        for (int i = 0; i < 8 * 60 && !reversed; i++)
+        {
+            t.Frames(1);
+            reversed = t.Do(() => ai.isReversing);
+        }
+        Assert.True(reversed);
+    }
+
+    [Fact]
+    public void Chase_camera_takes_the_player_and_stays_inside_the_walls()
+    {
+        using var t = new TestGame(install: false);
+        ChaseCamera cam = null!;
+        TruckController truck = null!;
+        t.Do(() =>
+        {
+            Ground(400);
+            var wall = new GameObject("Wall");
+            wall.transform.position = new Vector3(0, 3, 4);
+            wall.AddComponent<BoxCollider>(b => b.size = new Vector3(40, 6, 1));
+            truck = Truck(Blueprint(), new Vector3(0, 0.1f, 0), Quaternion.Identity);
+            truck.gameObject.tag = "Player";
+            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+            camGo.AddComponent<Camera>();
+            cam = camGo.AddComponent<ChaseCamera>();
+        });
+        t.RunSeconds(1);
+        Assert.Same(truck.transform, t.Do(() => cam.playerCar));
+        var p = t.Do(() => cam.transform.position);
+        Assert.InRange(p.Z, 0.5f, 3.5f);                          // behind the truck, short of the wall at z 3.5
+        var toTruck = Vector3.Normalize(t.Do(() => truck.transform.position + Vector3.UnitY * 1.3f) - p);
+        Assert.True(Vector3.Dot(toTruck, t.Do(() => cam.transform.forward)) > 0.95f, "looks at the truck");
+    }
+}

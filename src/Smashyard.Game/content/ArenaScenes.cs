@@ -148,7 +148,7 @@ public static class ArenaScenes
         Block(root, "Block0", new Vector3(-25, 0.75f, 22), new Vector3(3, 1.5f, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f), concrete);
         Block(root, "Block1", new Vector3(-32, 0.75f, -24), new Vector3(4, 1.5f, 2), Quaternion.Identity, concrete);
         Block(root, "Block2", new Vector3(12, 0.75f, -38), new Vector3(3, 1.5f, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f), concrete);
-        var barrelMesh = MeshBuilder.Cylinder(0.6f, 1.6f, 12, "barrel");
+        var barrelMesh = Smashyard.Engine.Vehicles.MeshBuilder.Cylinder(0.6f, 1.6f, 12, "barrel");
         var barrelSpots = new[] { new Vector3(-12, 0.8f, -8), new Vector3(-13.5f, 0.8f, -7), new Vector3(18, 0.8f, 24), new Vector3(-45, 0.8f, 2) };
         for (int i = 0; i < barrelSpots.Length; i++)
         {
@@ -172,7 +172,7 @@ public static class ArenaScenes
     private static void Block(GameObject parent, string name, Vector3 pos, Vector3 size, Quaternion rot, Material material)
     {
         var go = Child(parent, name, pos, rot);
-        go.AddComponent<MeshFilter>().mesh = MeshBuilder.Box(Vector3.Zero, size, 1, name);
+        go.AddComponent<MeshFilter>().mesh = Smashyard.Engine.Vehicles.MeshBuilder.Box(Vector3.Zero, size, 1, name);
         go.AddComponent<MeshRenderer>(r => r.material = material);
         go.AddComponent<BoxCollider>(b => b.size = size);
     }

@@ -1,9 +1,410 @@
+using System.Numerics;
+using Raylib_cs;
+using Smashyard.Engine.UI;
+using EColor = Smashyard.Engine.Color;
+using RColor = Raylib_cs.Color;
+using UImage = Smashyard.Engine.UI.Image;
+
 namespace Smashyard.Engine.Raylib;
 
-/// <summary>Draws the canvases and the recorded immediate-mode GUI over the 3D view.</summary>
+/// <summary>
+/// Draws the canvases and the recorded immediate-mode GUI over the 3D view. Every element is drawn in its
+/// own space (origin at its rectangle's top left, y down, reference pixels) mapped to the screen by one
+/// affine transform, so scale and rotation apply to images and text alike.
+/// </summary>
 public sealed class UiRenderer : IDisposable
 {
+    private const int Quads = 0x0007;
+    private static readonly Vector2[] OutlineDirs =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.707f, 0.707f), new(-0.707f, 0.707f), new(0.707f, -0.707f), new(-0.707f, -0.707f),
+    };
+
+    private FontLibrary? fonts;
+    private readonly SpriteTextures textures = new();
+    private readonly Dictionary<Text, TextLayout> layouts = new();
+    private readonly List<Text> deadLayouts = new();
+    private readonly List<Rect> scissors = new();
+    private readonly Vector2[] fan = new Vector2[7];
+    private GameContext? ctx;
+    private int screenW, screenH, frame;
+
     /// <summary>Called inside BeginDrawing/EndDrawing, after the 3D cameras have drawn.</summary>
-    public void Draw(GameContext ctx, int screenWidth, int screenHeight) { }
-    public void Dispose() { }
+    public void Draw(GameContext ctx, int screenWidth, int screenHeight)
+    {
+        // Widgets read their game's clocks while drawn; the host may call from outside a frame.
+        using var scope = ctx.Enter();
+        this.ctx = ctx;
+        fonts ??= new FontLibrary(ctx.Log);
+        screenW = screenWidth;
+        screenH = screenHeight;
+        frame++;
+        textures.BeginFrame();
+        if (frame % 600 == 0) ForgetDeadTexts();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // mirrored and rotated elements keep their faces
+        var list = ctx.UI.Canvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.isActiveAndEnabled || !c.isRoot || c.gameObject.rectTransform is not { } rt) continue;
+            float s = c.ScaleFactor(screenWidth, screenHeight);
+            DrawNode(rt, Canvas.CanvasToScreen(s, screenHeight), new Rect(0, 0, screenWidth / s, screenHeight / s), 1f);
+        }
+        DrawGui(ctx.Gui.Commands);
+        Rlgl.DrawRenderBatchActive();
+        if (scissors.Count > 0) { scissors.Clear(); Raylib_cs.Raylib.EndScissorMode(); }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void ForgetDeadTexts()
+    {
+        deadLayouts.Clear();
+        foreach (var t in layouts.Keys) if (!t) deadLayouts.Add(t);
+        foreach (var t in deadLayouts) layouts.Remove(t);
+    }
+
+    private void DrawNode(RectTransform node, Matrix3x2 toScreen, Rect rect, float alpha)
+    {
+        var go = node.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.Components;
+        RectMask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g && g.enabled) alpha = (g.ignoreParentGroups ? 1f : alpha) * g.alpha;
+            else if (comps[i] is RectMask m && m.enabled) mask = m;
+        }
+        if (alpha <= 0.002f) return;
+        // Element space: origin at the rectangle's top left, y down.
+        var toDraw = new Matrix3x2(1, 0, 0, -1, rect.xMin, rect.yMax) * toScreen;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UImage img && img.isActiveAndEnabled) DrawImage(img, rect, toDraw, alpha);
+            else if (comps[i] is Text txt && txt.isActiveAndEnabled) DrawText(txt, rect, toDraw, alpha);
+        }
+        if (mask is not null) PushScissor(Bounds(toDraw, rect.width, rect.height));
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform child) continue;
+            var local = child.Layout(rect, out var childRect);
+            DrawNode(child, local * toScreen, childRect, alpha);
+        }
+        if (mask is not null) PopScissor();
+    }
+
+    // ---- images ----
+
+    private static float AxisScale(Matrix3x2 m, bool vertical) => vertical ? MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) : MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+
+    private void DrawImage(UImage img, Rect rect, Matrix3x2 a, float alpha)
+    {
+        float w = rect.width, h = rect.height;
+        if (w <= 0 || h <= 0) return;
+        var col = ToRaylib(img.drawColor, alpha);
+        if (col.A == 0) return;
+        var sprite = img.activeSprite;
+        float px = MathF.Max(AxisScale(a, false), AxisScale(a, true));
+        Texture2D tex;
+        float rasterScale = 1;
+        if (sprite is null) tex = textures.White;
+        else
+        {
+            bool sliced = sprite.border != Vector4.Zero && img.type != ImageType.Simple;
+            float need = sliced ? px : MathF.Max(w * AxisScale(a, false) / MathF.Max(1, sprite.width), h * AxisScale(a, true) / MathF.Max(1, sprite.height));
+            tex = textures.Get(sprite, need, out rasterScale);
+        }
+        bool hasBorder = sprite is not null && sprite.border != Vector4.Zero;
+        var full = new Rect(0, 0, w, h);
+        switch (img.type)
+        {
+            case ImageType.Sliced when hasBorder:
+                Sliced(tex, sprite!, rasterScale, w, h, full, a, col);
+                break;
+            case ImageType.Filled when img.fillMethod == FillMethod.Radial360:
+                Radial(tex, img, rect, a, col);
+                break;
+            case ImageType.Filled:
+            {
+                var f = img.GetLinearFillRect(rect);
+                var clip = Rect.MinMax(f.xMin - rect.xMin, rect.yMax - f.yMax, f.xMax - rect.xMin, rect.yMax - f.yMin);
+                if (clip.width <= 0 || clip.height <= 0) return;
+                if (hasBorder) Sliced(tex, sprite!, rasterScale, w, h, clip, a, col);
+                else Quad(tex, clip, Rect.MinMax(clip.xMin / w, clip.yMin / h, clip.xMax / w, clip.yMax / h), a, col);
+                break;
+            }
+            default:
+            {
+                var dest = full;
+                if (img.preserveAspect && sprite is not null && sprite.width > 0 && sprite.height > 0)
+                {
+                    float k = MathF.Min(w / sprite.width, h / sprite.height);
+                    float dw = sprite.width * k, dh = sprite.height * k;
+                    dest = new Rect((w - dw) / 2, (h - dh) / 2, dw, dh);
+                }
+                Quad(tex, dest, new Rect(0, 0, 1, 1), a, col);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Nine-slice drawing: corners keep their size; only the part inside <paramref name="clip"/> is drawn.</summary>
+    private void Sliced(Texture2D tex, Sprite s, float rasterScale, float w, float h, Rect clip, Matrix3x2 a, RColor col)
+    {
+        var b = s.border; // left, bottom, right, top in reference pixels
+        float l = b.X, r = b.Z, t = b.W, bo = b.Y;
+        if (l + r > w) { float k = w / (l + r); l *= k; r *= k; }
+        if (t + bo > h) { float k = h / (t + bo); t *= k; bo *= k; }
+        float tw = tex.Width, th = tex.Height;
+        Span<float> xs = stackalloc float[] { 0, l, w - r, w };
+        Span<float> ys = stackalloc float[] { 0, t, h - bo, h };
+        Span<float> us = stackalloc float[] { 0, b.X * rasterScale / tw, 1 - b.Z * rasterScale / tw, 1 };
+        Span<float> vs = stackalloc float[] { 0, b.W * rasterScale / th, 1 - b.Y * rasterScale / th, 1 };
+        for (int row = 0; row < 3; row++)
+            for (int c = 0; c < 3; c++)
+            {
+                var cell = Rect.MinMax(xs[c], ys[row], xs[c + 1], ys[row + 1]);
+                var part = Rect.Intersect(cell, clip);
+                if (part.width <= 0 || part.height <= 0 || cell.width <= 0 || cell.height <= 0) continue;
+                float u0 = Lerp(us[c], us[c + 1], (part.xMin - cell.xMin) / cell.width);
+                float u1 = Lerp(us[c], us[c + 1], (part.xMax - cell.xMin) / cell.width);
+                float v0 = Lerp(vs[row], vs[row + 1], (part.yMin - cell.yMin) / cell.height);
+                float v1 = Lerp(vs[row], vs[row + 1], (part.yMax - cell.yMin) / cell.height);
+                Quad(tex, part, Rect.MinMax(u0, v0, u1, v1), a, col);
+            }
+    }
+
+    private void Radial(Texture2D tex, UImage img, Rect rect, Matrix3x2 a, RColor col)
+    {
+        int n = img.GetRadialFillPolygon(rect, fan);
+        if (n < 3) return;
+        float w = rect.width, h = rect.height;
+        // Each fan triangle goes out as a quad with its last corner doubled: the batch stays in quad mode
+        // (a mode switch would drop the bound texture) and keeps batching with the rest of the UI.
+        Rlgl.CheckRenderBatchLimit((n - 2) * 4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0, 0, 1);
+        for (int i = 1; i < n - 1; i++)
+        {
+            Vertex(fan[0], rect, w, h, a);
+            Vertex(fan[i], rect, w, h, a);
+            Vertex(fan[i + 1], rect, w, h, a);
+            Vertex(fan[i + 1], rect, w, h, a);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 local, Rect rect, float w, float h, Matrix3x2 a)
+    {
+        float u = local.X - rect.xMin, v = rect.yMax - local.Y;
+        var p = Vector2.Transform(new Vector2(u, v), a);
+        Rlgl.TexCoord2f(u / w, v / h);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>One textured quad: <paramref name="dest"/> in element space, <paramref name="uv"/> in texture space (0..1, y down).</summary>
+    private static void Quad(Texture2D tex, Rect dest, Rect uv, Matrix3x2 a, RColor col)
+    {
+        var tl = Vector2.Transform(new Vector2(dest.xMin, dest.yMin), a);
+        var bl = Vector2.Transform(new Vector2(dest.xMin, dest.yMax), a);
+        var br = Vector2.Transform(new Vector2(dest.xMax, dest.yMax), a);
+        var tr = Vector2.Transform(new Vector2(dest.xMax, dest.yMin), a);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(uv.xMin, uv.yMin); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv.xMin, uv.yMax); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv.xMax, uv.yMax); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv.xMax, uv.yMin); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- text ----
+
+    private void DrawText(Text t, Rect rect, Matrix3x2 a, float alpha)
+    {
+        var s = t.text;
+        if (string.IsNullOrEmpty(s) || t.fontSize <= 0) return;
+        var col = ToRaylib(t.drawColor, alpha);
+        if (col.A == 0) return;
+        float w = rect.width, h = rect.height;
+        var font = fonts!.Get(t.bold, t.fontSize * AxisScale(a, true));
+        if (!layouts.TryGetValue(t, out var layout)) layouts[t] = layout = new TextLayout();
+        if (!layout.Matches(s, font, t.fontSize, w, h, t.wrap, t.shrinkToFit, t.minFontSize))
+            layout.Build(s, font, t.fontSize, w, h, t.wrap, t.shrinkToFit, t.minFontSize, t.lineSpacing);
+
+        if (t.outline && t.outlineWidth > 0)
+        {
+            var oc = ToRaylib(t.outlineColor, alpha * t.color.a);
+            foreach (var d in OutlineDirs) Lines(t, layout, font, w, h, a, oc, d * t.outlineWidth);
+        }
+        if (t.shadow) Lines(t, layout, font, w, h, a, ToRaylib(t.shadowColor, alpha * t.color.a), new Vector2(t.shadowOffset.X, -t.shadowOffset.Y));
+        Lines(t, layout, font, w, h, a, col, Vector2.Zero);
+
+        var editing = ctx?.UI.editing;
+        if (editing is not null && editing.textComponent == t && editing.caretVisible) Caret(t, layout, font, editing.caretPosition, w, h, a, col);
+    }
+
+    private float LineX(Text t, float w, float lineWidth)
+    {
+        int col = (int)t.alignment % 3;
+        return col == 0 ? 0 : col == 1 ? (w - lineWidth) / 2 : w - lineWidth;
+    }
+
+    private float BlockY(Text t, TextLayout layout, float h)
+    {
+        float block = layout.Lines.Count * layout.lineHeight;
+        int row = (int)t.alignment / 3;
+        return row == 0 ? 0 : row == 1 ? (h - block) / 2 : h - block;
+    }
+
+    private unsafe void Lines(Text t, TextLayout layout, Font font, float w, float h, Matrix3x2 a, RColor col, Vector2 offset)
+    {
+        float y = BlockY(t, layout, h) + offset.Y;
+        float k = layout.usedSize / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        var s = t.text;
+        foreach (var line in layout.Lines)
+        {
+            float x = LineX(t, w, line.Width) + offset.X;
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                int cp = s[i];
+                int gi = Raylib_cs.Raylib.GetGlyphIndex(font, cp);
+                var glyph = font.Glyphs[gi];
+                var rec = font.Recs[gi];
+                if (cp != ' ' && cp != '\t')
+                {
+                    var dest = new Rect(x + (glyph.OffsetX - pad) * k, y + (glyph.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
+                    var uv = Rect.MinMax((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
+                    Quad(font.Texture, dest, uv, a, col);
+                }
+                x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * k + layout.spacing;
+            }
+            y += layout.lineHeight;
+        }
+    }
+
+    private void Caret(Text t, TextLayout layout, Font font, int caret, float w, float h, Matrix3x2 a, RColor col)
+    {
+        // Input fields are single lines: the caret sits on the line that holds its character.
+        float y = BlockY(t, layout, h);
+        foreach (var line in layout.Lines)
+        {
+            if (caret <= line.Start + line.Length)
+            {
+                float x = LineX(t, w, line.Width) + layout.Measure(font, t.text, line.Start, Math.Max(0, caret - line.Start));
+                Quad(textures.White, new Rect(x + 1, y + layout.lineHeight * 0.1f, 2.5f, layout.lineHeight * 0.8f), new Rect(0, 0, 1, 1), a, col);
+                return;
+            }
+            y += layout.lineHeight;
+        }
+        if (layout.Lines.Count == 0 || t.text.Length == 0)
+            Quad(textures.White, new Rect(LineX(t, w, 0), (h - t.fontSize) / 2, 2.5f, t.fontSize), new Rect(0, 0, 1, 1), a, col);
+    }
+
+    // ---- immediate-mode commands ----
+
+    private void DrawGui(IReadOnlyList<GuiCommand> cmds)
+    {
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            var c = cmds[i];
+            if (c.clipped) PushScissor(c.clip);
+            var a = Matrix3x2.CreateTranslation(c.rect.x, c.rect.y) * c.matrix;
+            var col = ToRaylib(c.color, 1f);
+            var local = new Rect(0, 0, c.rect.width, c.rect.height);
+            switch (c.kind)
+            {
+                case GuiCommandKind.Texture when c.sprite is not null:
+                {
+                    float need = MathF.Max(c.rect.width / MathF.Max(1, c.sprite.width), c.rect.height / MathF.Max(1, c.sprite.height)) * AxisScale(c.matrix, false);
+                    var tex = textures.Get(c.sprite, need, out var rs);
+                    if (c.sprite.border != Vector4.Zero) Sliced(tex, c.sprite, rs, c.rect.width, c.rect.height, local, a, col);
+                    else Quad(tex, local, new Rect(0, 0, 1, 1), a, col);
+                    break;
+                }
+                case GuiCommandKind.Rectangle:
+                    Quad(textures.White, local, new Rect(0, 0, 1, 1), a, col);
+                    break;
+                case GuiCommandKind.Label when c.text is not null:
+                    GuiLabel(c.text, c.fontSize, a, col);
+                    break;
+            }
+            if (c.clipped) PopScissor();
+        }
+    }
+
+    private unsafe void GuiLabel(string s, float size, Matrix3x2 a, RColor col)
+    {
+        var font = fonts!.Get(true, size);
+        float k = size / font.BaseSize, pad = font.GlyphPadding, x = 0, y = 0;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        foreach (char ch in s)
+        {
+            if (ch == '\n') { x = 0; y += size; continue; }
+            int gi = Raylib_cs.Raylib.GetGlyphIndex(font, ch);
+            var glyph = font.Glyphs[gi];
+            var rec = font.Recs[gi];
+            var dest = new Rect(x + (glyph.OffsetX - pad) * k, y + (glyph.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
+            Quad(font.Texture, dest, Rect.MinMax((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th), a, col);
+            x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * k;
+        }
+    }
+
+    // ---- clipping ----
+
+    private static Rect Bounds(Matrix3x2 a, float w, float h)
+    {
+        var p0 = Vector2.Transform(Vector2.Zero, a);
+        var p1 = Vector2.Transform(new Vector2(w, 0), a);
+        var p2 = Vector2.Transform(new Vector2(0, h), a);
+        var p3 = Vector2.Transform(new Vector2(w, h), a);
+        return Rect.MinMax(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
+            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
+    }
+
+    private void PushScissor(Rect r)
+    {
+        if (scissors.Count > 0) r = Rect.Intersect(scissors[^1], r);
+        scissors.Add(r);
+        Apply(r);
+    }
+
+    private void PopScissor()
+    {
+        scissors.RemoveAt(scissors.Count - 1);
+        if (scissors.Count > 0) Apply(scissors[^1]);
+        else Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    private void Apply(Rect r)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor(r.xMin), 0, screenW), y0 = Math.Clamp((int)MathF.Floor(r.yMin), 0, screenH);
+        int x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), 0, screenW), y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), 0, screenH);
+        Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static RColor ToRaylib(EColor c, float alpha) =>
+        new((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * alpha * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts?.Dispose();
+        fonts = null;
+        layouts.Clear();
+    }
 }

@@ -114,10 +114,17 @@ public class InputField : Selectable
         bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
         if (ctrl && input.GetKeyDown(KeyCode.V)) Insert(input.clipboard);
         else if (!ctrl && input.inputString.Length > 0) Insert(input.inputString);
-        Span<KeyCode> keys = stackalloc KeyCode[] { KeyCode.Backspace, KeyCode.Delete, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Home, KeyCode.End };
-        foreach (var k in keys)
+        for (int i = 0; i < 6; i++)
+        {
+            var k = EditKey(i);
             if (Pressed(input, k)) Apply(k);
+        }
     }
+
+    private static KeyCode EditKey(int i) => i switch
+    {
+        0 => KeyCode.Backspace, 1 => KeyCode.Delete, 2 => KeyCode.LeftArrow, 3 => KeyCode.RightArrow, 4 => KeyCode.Home, _ => KeyCode.End,
+    };
 
     /// <summary>Down this frame, or held long enough to repeat.</summary>
     private bool Pressed(InputState input, KeyCode k)

@@ -26,6 +26,15 @@ public sealed class RectTransform : Transform
         return this;
     }
 
+    /// <summary>Pins the element to a point of its parent (anchor and pivot alike), e.g. (1, 1) for the top right corner.</summary>
+    public RectTransform At(Vector2 anchor, Vector2 position, Vector2? size = null)
+    {
+        anchorMin = anchorMax = pivot = anchor;
+        anchoredPosition = position;
+        if (size is { } s) sizeDelta = s;
+        return this;
+    }
+
     /// <summary>Stretches over the whole parent, inset by the given margins (left, bottom, right, top).</summary>
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {

@@ -62,7 +62,8 @@ internal static class SpriteRasterizer
             for (int x = 0; x < w; x++)
             {
                 var p = new Vector2((x + 0.5f - w * 0.5f) * unit, (h * 0.5f - y - 0.5f) * unit);
-                var c = Color.clear;
+                // Transparent pixels keep the shape's colour so filtering does not darken the edges.
+                var c = (outline > 0 ? k.BorderColor : k.ColorA).WithAlpha(0);
                 if (outline > 0) c = Over(c, k.BorderColor, Coverage(art.Outer(p) - outline, unit));
                 for (int i = 0; i < art.Layers.Count; i++)
                 {

@@ -150,6 +150,7 @@ public sealed class UISystem
     {
         var input = ctx.Input;
         float dt = ctx.Time.unscaledDeltaTime;
+        sortDirty = true; // sort orders may change at run time; re-sorting a sorted list is one pass
         if (selected is not null && !selected.IsInteractable()) selected = null;
         if (editing is not null && !editing.isFocused) editing = null;
 

@@ -1,0 +1,80 @@
+using Raylib_cs;
+using Smashyard.Engine.UI;
+
+namespace Smashyard.Engine.Raylib;
+
+/// <summary>
+/// Textures of rasterised sprites, one per look and raster scale (1x, 2x or 4x the reference size, the
+/// smallest that is at least as fine as the screen needs). Looks unused for a while are unloaded.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    private const int KeepFrames = 900;
+    private readonly Dictionary<(SpriteKey Key, int Scale), (Texture2D Tex, int LastUsed)> cache = new();
+    private readonly List<(SpriteKey, int)> expired = new();
+    private Texture2D white;
+    private int frame;
+
+    public Texture2D White
+    {
+        get
+        {
+            if (white.Id == 0) white = Upload(new SpriteImage(1, 1, new byte[] { 255, 255, 255, 255 }), mipmaps: false);
+            return white;
+        }
+    }
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        expired.Clear();
+        foreach (var (k, v) in cache) if (frame - v.LastUsed > KeepFrames) expired.Add(k);
+        foreach (var k in expired)
+        {
+            Raylib_cs.Raylib.UnloadTexture(cache[k].Tex);
+            cache.Remove(k);
+        }
+    }
+
+    /// <summary>The texture of a sprite drawn at <paramref name="pixelScale"/> screen pixels per reference pixel.</summary>
+    public Texture2D Get(Sprite s, float pixelScale, out float rasterScale)
+    {
+        int scale = s.shape is SpriteShape.Pixels or SpriteShape.Solid ? 1 : pixelScale <= 1.05f ? 1 : pixelScale <= 2.1f ? 2 : 4;
+        rasterScale = s.shape == SpriteShape.Pixels ? 1 : scale;
+        var key = (s.key, scale);
+        if (cache.TryGetValue(key, out var e))
+        {
+            cache[key] = (e.Tex, frame);
+            return e.Tex;
+        }
+        var tex = Upload(s.Rasterize(scale), mipmaps: true);
+        cache[key] = (tex, frame);
+        return tex;
+    }
+
+    private static unsafe Texture2D Upload(SpriteImage img, bool mipmaps)
+    {
+        Texture2D tex;
+        fixed (byte* p = img.rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = img.width, Height = img.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        if (mipmaps)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in cache.Values) Raylib_cs.Raylib.UnloadTexture(v.Tex);
+        cache.Clear();
+        if (white.Id != 0) Raylib_cs.Raylib.UnloadTexture(white);
+        white = default;
+    }
+}

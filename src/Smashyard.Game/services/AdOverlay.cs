@@ -34,6 +34,7 @@ public sealed class AdOverlay : Behaviour
     private float interstitialShownFor;
     private OfflineInterstitialAd? lastInterstitial;
     private int lastCountdown = -1;
+    private string? bannerCreative;
 
     private sealed class Holder
     {
@@ -98,7 +99,9 @@ public sealed class AdOverlay : Behaviour
     {
         var top = ads.TopBanner;
         Show(bannerStrip, top is not null);
-        if (top is not null && bannerText != null) SetText(bannerText, "AD  |  " + (top.Creative ?? ""));
+        if (top is null || bannerText == null || ReferenceEquals(top.Creative, bannerCreative)) return;
+        bannerCreative = top.Creative;
+        bannerText.text = "AD  |  " + (bannerCreative ?? "");
     }
 
     private void UpdateBigBanner(OfflineAdProvider ads)

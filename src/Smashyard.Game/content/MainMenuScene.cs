@@ -71,24 +71,31 @@ public static class MainMenuScene
     private static Transform?[] BuildShowroom(TruckModel[] models)
     {
         var room = new GameObject("Showroom");
-        GarageMeshes.Solid("ShowroomFloor", room, GarageMeshes.Box(new Vector3(90, 0.4f, 90)), new Color(0.23f, 0.22f, 0.21f), new Vector3(0, -0.2f, 0));
+        GarageMeshes.Solid("ShowroomFloor", room, GarageMeshes.Box(new Vector3(90, 0.4f, 90)), new Color(0.38f, 0.36f, 0.34f), new Vector3(0, -0.2f, 0));
         GarageMeshes.Solid("ShowroomWall", room, GarageMeshes.Box(new Vector3(90, 18, 1)), new Color(0.35f, 0.3f, 0.27f), new Vector3(0, 9, -30));
         var targets = new Transform?[3];
         for (int i = 0; i < targets.Length; i++)
         {
             var plinth = GarageMeshes.Solid("Plinth " + i, room, GarageMeshes.Disc(4.2f, 0.6f), new Color(0.95f, 0.6f, 0.1f), new Vector3(-16 + 16 * i, 0.3f, -8), 0.5f);
             plinth.AddComponent<SimpleRotate>();
+            // The camera trails behind its target; the truck faces it from the plinth.
             var truck = GarageMeshes.DisplayTruck("Display Truck " + i, models[i], plinth);
-            truck.transform.localPosition = new Vector3(0, 0.3f, 0);
-            targets[i] = truck.transform;
+            truck.transform.SetLocalPositionAndRotation(new Vector3(0, 0.3f, 0), MathUtil.FromEuler(0, 200, 0));
+            targets[i] = plinth.transform;
         }
         var sun = new GameObject("Sun");
         sun.transform.rotation = MathUtil.FromEuler(45, -35, 0);
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.15f; l.color = new Color(1f, 0.95f, 0.88f); });
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.3f; l.color = new Color(1f, 0.95f, 0.88f); });
+        for (int i = 0; i < 3; i++)
+        {
+            var lamp = new GameObject("Showroom Lamp " + i);
+            lamp.transform.position = new Vector3(-16 + 16 * i, 9, -2);
+            lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.range = 20; l.intensity = 1.2f; l.color = new Color(1f, 0.88f, 0.7f); });
+        }
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(0, 6, 14);
-        cam.AddComponent<Camera>(c => { c.fieldOfView = 55; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = new Color(0.16f, 0.2f, 0.3f); });
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 55; c.clearFlags = CameraClearFlags.Skybox; });
         cam.AddComponent<SmoothFollowMainMenu>(f =>
         {
             f.target = targets;
@@ -151,7 +158,7 @@ public static class MainMenuScene
     private static void BuildModeSelection(GameObject canvas, MainMenuScript menu)
     {
         var panel = Panel("ModeSelection", canvas, DarkPanel()).Fill(40, 30, 40, Top + 12);
-        Title(panel, "CHOOSE A MODE").gameObject.At(0.5f, 1, 0, -48, 900, 64);
+        Title(panel, "CHOOSE A MODE").gameObject.At(0.5f, 1, 0, -48, 560, 64);
         LevelGridBuilder.BackButton("ModeBackButton", panel, menu.CloseModeSelection);
 
         Card(panel, "DerbyCard", "DERBY", "30 levels: wreck every rival", IconKind.Trophy, -435, 90, menu.SingleMode);
@@ -208,7 +215,7 @@ public static class MainMenuScene
 
     private static GameObject BuildArenaPanel(GameObject canvas, MainMenuScript menu)
     {
-        var panel = LevelGridBuilder.ModePanel("ArenaPanel", canvas, "ONLINE: CHOOSE AN ARENA", "Up to four players wreck each other; the most hits wins.");
+        var panel = LevelGridBuilder.ModePanel("ArenaPanel", canvas, "ONLINE ARENA", "Up to four players wreck each other; the most hits wins.");
         var arenas = panel.AddComponent<arenaSelection>(a => a.menu = menu);
         var b = Button("ArenaButton", panel, "", CardPanel(), () => arenas.SelectArena(0));
         b.gameObject.At(0.5f, 0.5f, 0, -20, 420, 240);
@@ -221,11 +228,11 @@ public static class MainMenuScene
 
     private static void BuildCoinBar(GameObject canvas, MainMenuScript menu)
     {
-        var bar = Panel("CoinsBar", canvas, CardPanel()).At(1, 1, -300, -Top - 44, 250, 62);
+        var bar = Panel("CoinsBar", canvas, CardPanel()).At(1, 1, -270, -Top - 44, 210, 62);
         Icon("CoinsIcon", bar, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
         var label = Label("CoinsLabel", bar, "0", 32, Gold, TextAnchor.MiddleRight, outline: true);
         label.gameObject.Fill(60, 4, 16, 4);
-        Button("CoinsVideoButton", canvas, "+300", Green(), menu.WatchVideoToGetCoins, 24, IconKind.Video).gameObject.At(1, 1, -100, -Top - 44, 140, 62);
+        Button("CoinsVideoButton", canvas, "+300", Green(), menu.WatchVideoToGetCoins, 24, IconKind.Video).gameObject.At(1, 1, -94, -Top - 44, 132, 62);
         menu.PlayerCoinsMainmenu = label;
     }
 
@@ -354,9 +361,10 @@ public static class MainMenuScene
             c.nextClaimText = next;
         });
 
-        var rewardPanel = Panel("DailyRewardPanel", window, DarkPanel()).At(0.5f, 0.5f, 0, 0, 620, 300);
-        var rewardImage = Icon("DailyRewardImage", rewardPanel, IconKind.Coin).At(0.5f, 1, 0, -70, 90, 90).GetComponent<Image>();
-        var rewardText = Label("DailyRewardText", rewardPanel, "", 38, Gold, TextAnchor.MiddleCenter, outline: true);
+        var rewardPanel = Panel("DailyRewardPanel", window, null, new Color(0, 0, 0, 0.6f)).Fill();
+        var rewardBox = Panel("DailyRewardBox", rewardPanel, DarkPanel()).At(0.5f, 0.5f, 0, 0, 620, 300);
+        var rewardImage = Icon("DailyRewardImage", rewardBox, IconKind.Coin).At(0.5f, 1, 0, -70, 90, 90).GetComponent<Image>();
+        var rewardText = Label("DailyRewardText", rewardBox, "", 38, Gold, TextAnchor.MiddleCenter, outline: true);
         rewardText.gameObject.At(0.5f, 0.5f, 0, -10, 580, 60);
         rewardPanel.SetActive(false);
 
@@ -370,9 +378,10 @@ public static class MainMenuScene
             d.rewardImage = rewardImage;
             d.rewardText = rewardText;
             d.calendar = calendar;
+            d.dayPictures = Enumerable.Range(0, DailyRewardCalendar.Days).Select(i => (Sprite?)Sprite.Icon(i < 5 ? IconKind.Coin : IconKind.Trophy, null, 64, 3, new Color(0, 0, 0, 0.7f))).ToArray();
         });
         host.AddComponent<IntegrationDailyRewards>(i => i.calendar = calendar);
-        Button("DailyRewardOkButton", rewardPanel, "GREAT!", Orange(), () => rewardPanel.SetActive(false), 28, IconKind.Check).gameObject.At(0.5f, 0, 0, 54, 220, 64);
+        Button("DailyRewardOkButton", rewardBox, "GREAT!", Orange(), () => rewardPanel.SetActive(false), 28, IconKind.Check).gameObject.At(0.5f, 0, 0, 54, 220, 64);
         var close = box.transform.Find("DailyCloseButton")!.gameObject;
         Icon("Icon", close, IconKind.Close).Fill(12, 12, 12, 12);
         close.GetComponent<Button>()!.onClick.AddListener(w.Close);

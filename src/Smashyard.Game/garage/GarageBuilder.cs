@@ -55,8 +55,8 @@ internal static class GarageBuilder
 
         var camGo = new GameObject("CarSelectionCamera");
         camGo.transform.SetParent(stuff.transform, false);
-        var pose0 = Pose(stuff, "CamPos 0", new Vector3(-9, 4.5f, 11), new Vector3(0, 1.2f, 0));
-        var pose1 = Pose(stuff, "CamPos 1", new Vector3(9, 3.5f, 10), new Vector3(0, 1.2f, 0));
+        var pose0 = Pose(stuff, "CamPos 0", new Vector3(-6.5f, 3.4f, 8.5f), new Vector3(0, 0.6f, 0));
+        var pose1 = Pose(stuff, "CamPos 1", new Vector3(6.5f, 2.8f, 8f), new Vector3(0, 0.6f, 0));
         camGo.transform.SetPositionAndRotation(pose0.position, pose0.rotation);
         camGo.AddComponent<Camera>(c => { c.depth = 5; c.fieldOfView = 50; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = new Color(0.1f, 0.1f, 0.12f); });
 
@@ -142,21 +142,21 @@ internal static class GarageBuilder
 
         var stats = BuildStats(canvas, models);
 
-        var lockPanel = Panel("GarageLockPanel", canvas, LockVeil()).At(0.5f, 0, 0, 250, 420, 70);
+        var lockPanel = Panel("GarageLockPanel", canvas, LockVeil()).At(0.5f, 0, 180, 250, 420, 70);
         Icon("GarageLockIcon", lockPanel, IconKind.Lock, Danger).At(0, 0.5f, 40, 0, 44, 44);
         Label("GarageLockText", lockPanel, "LOCKED: BUY IT WITH COINS", 24, Ink).gameObject.Fill(70, 4, 12, 4);
 
-        var price = Panel("GaragePrice", canvas, CardPanel()).At(0.5f, 0, -120, 160, 220, 70);
+        var price = Panel("GaragePrice", canvas, CardPanel()).At(0.5f, 0, 60, 160, 220, 70);
         var priceText = Label("GaragePriceText", price, "0", 34, Gold, TextAnchor.MiddleRight, outline: true);
         priceText.gameObject.Fill(60, 4, 18, 4);
         Icon("GaragePriceIcon", price, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
         var buy = Button("GarageBuyButton", canvas, "BUY", Green(), () => { }, 34, IconKind.Cart);
-        buy.gameObject.At(0.5f, 0, 120, 160, 220, 76);
+        buy.gameObject.At(0.5f, 0, 300, 160, 220, 76);
         var shortCoins = Label("GarageShortCoins", canvas, "", 24, Danger, TextAnchor.MiddleCenter, outline: true);
-        shortCoins.gameObject.At(0.5f, 0, 0, 100, 700, 34);
+        shortCoins.gameObject.At(0.5f, 0, 180, 100, 600, 34);
 
         var go = Button("GarageGoButton", canvas, "GO!", Orange(), () => { }, 44, IconKind.Play);
-        go.gameObject.At(1, 0, -170, 80, 260, 96);
+        go.gameObject.At(1, 0, -170, 70, 260, 96);
 
         var loading = Panel("GarageLoading", canvas, null, new Color(0.03f, 0.03f, 0.06f, 0.94f)).Fill();
         Label("GarageLoadingText", loading, "LOADING...", 56, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.Fill();
@@ -174,7 +174,7 @@ internal static class GarageBuilder
     /// <summary>One statistics card per truck: its real figures as bars and numbers.</summary>
     private static GameObject BuildStats(GameObject canvas, Content.TruckModel[] models)
     {
-        var stats = Ui("Stats", canvas).At(0, 0, 250, 190, 400, 230);
+        var stats = Ui("Stats", canvas).At(0, 0, 245, 175, 430, 240);
         float fastest = 0, slowestTo90 = 0, heaviest = 0;
         var all = new Content.TruckStats[models.Length];
         for (int i = 0; i < all.Length; i++)
@@ -188,14 +188,14 @@ internal static class GarageBuilder
         {
             var s = all[i];
             var card = Panel("Stats " + i, stats, DarkPanel()).Fill();
-            Label("StatsName", card, s.Name.ToUpperInvariant(), 28, Gold, TextAnchor.MiddleLeft, outline: true).gameObject.At(0, 1, 200, -28, 360, 36);
+            Label("StatsName", card, s.Name.ToUpperInvariant(), 28, Gold, TextAnchor.MiddleLeft, outline: true).gameObject.At(0, 1, 205, -28, 380, 36);
             var c = CultureInfo.InvariantCulture;
             Bar(card, 0, "TOP SPEED", s.TopSpeedKmh / MathF.Max(1, fastest), s.TopSpeedKmh.ToString("0", c) + " KM/H");
             // Quicker trucks take fewer seconds, so the bar grows as the time shrinks.
             Bar(card, 1, "ACCELERATION", 1.1f - s.SecondsTo90Percent / MathF.Max(1, slowestTo90), s.SecondsTo90Percent.ToString("0.0", c) + " S");
             Bar(card, 2, "HANDLING", s.Handling, (s.Handling * 100).ToString("0", c) + " %");
             Bar(card, 3, "ARMOUR", s.Armour, (s.Armour * 100).ToString("0", c) + " %");
-            Label("StatsMass", card, "MASS " + s.MassKg.ToString("N0", c) + " KG", 20, Muted, TextAnchor.MiddleLeft).gameObject.At(0, 0, 200, 18, 360, 26);
+            Label("StatsMass", card, "MASS " + s.MassKg.ToString("N0", c) + " KG", 20, Muted, TextAnchor.MiddleLeft).gameObject.At(0, 0, 205, 20, 380, 26);
             card.SetActive(i == 0);
         }
         return stats;
@@ -204,8 +204,8 @@ internal static class GarageBuilder
     private static void Bar(GameObject card, int row, string name, float share, string value)
     {
         float y = -70 - row * 38;
-        Label("Stat " + name, card, name, 20, Muted, TextAnchor.MiddleLeft).gameObject.At(0, 1, 80, y, 140, 26);
-        var track = Panel("Bar " + name, card, Sprite.Panel(6, new Color(0.1f, 0.12f, 0.18f), new Color(0.06f, 0.07f, 0.1f))).At(0, 1, 232, y, 150, 16);
+        Label("Stat " + name, card, name, 19, Muted, TextAnchor.MiddleLeft).gameObject.At(0, 1, 92, y, 164, 26);
+        var track = Panel("Bar " + name, card, Sprite.Panel(6, new Color(0.1f, 0.12f, 0.18f), new Color(0.06f, 0.07f, 0.1f))).At(0, 1, 250, y, 130, 16);
         var fill = Ui("Fill", track).Fill(2, 2, 2, 2);
         fill.AddComponent<Image>(i =>
         {
@@ -216,6 +216,6 @@ internal static class GarageBuilder
             i.fillAmount = Math.Clamp(share, 0.05f, 1f);
             i.raycastTarget = false;
         });
-        Label("Value " + name, card, value, 20, Ink, TextAnchor.MiddleRight).gameObject.At(1, 1, -40, y, 90, 26);
+        Label("Value " + name, card, value, 19, Ink, TextAnchor.MiddleRight).gameObject.At(1, 1, -58, y, 100, 26);
     }
 }

@@ -16,6 +16,8 @@ public class DailyRewardWindow : Behaviour
     public GameObject?[] ClaimSprites = new GameObject?[DailyRewardCalendar.Days];
     public GameObject? rewardPanel;
     public Image? rewardImage;
+    /// <summary>The picture of each day's reward; index = day - 1.</summary>
+    public Sprite?[] dayPictures = Array.Empty<Sprite?>();
     public Text? rewardText;
     public DailyRewardCalendar? calendar;
 
@@ -77,6 +79,7 @@ public class DailyRewardWindow : Behaviour
     {
         var reward = calendar?.RewardOf(day) ?? new DailyReward(0, "");
         rewardPanel?.SetActive(true);
+        if (rewardImage != null && day >= 1 && day <= dayPictures.Length && dayPictures[day - 1] is { } picture) rewardImage.sprite = picture;
         if (rewardText != null)
             rewardText.text = reward.reward >= 1 ? string.Format("You got {0} {1}!", reward.reward, reward.unit) : string.Format("You got {0}!", reward.unit);
         int coins = CoinsForDay(day);

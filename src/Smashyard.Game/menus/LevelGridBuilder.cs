@@ -115,7 +115,7 @@ internal static class LevelGridBuilder
     public static GameObject ModePanel(string name, GameObject canvas, string title, string hint)
     {
         var panel = Panel(name, canvas, DarkPanel()).Fill(40, 30, 40, AdOverlay.BannerHeight + 12);
-        Title(panel, title).gameObject.At(0.5f, 1, 0, -48, 900, 64);
+        Title(panel, title).gameObject.At(0.5f, 1, 0, -48, 560, 64);
         Label("Hint", panel, hint, 24, Muted).gameObject.At(0.5f, 1, 0, -96, 1000, 32);
         panel.SetActive(false);
         return panel;

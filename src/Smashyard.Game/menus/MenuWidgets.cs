@@ -12,14 +12,14 @@ internal static class MenuWidgets
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);
     public static readonly Color Danger = new(1f, 0.42f, 0.35f);
 
-    public static Sprite DarkPanel() => Sprite.Panel(18, new Color(0.16f, 0.21f, 0.32f, 0.96f), new Color(0.08f, 0.11f, 0.18f, 0.96f), 3, new Color(0.32f, 0.45f, 0.66f));
+    public static Sprite DarkPanel() => Sprite.Panel(18, new Color(0.16f, 0.21f, 0.32f), new Color(0.08f, 0.11f, 0.18f), 3, new Color(0.32f, 0.45f, 0.66f));
     public static Sprite CardPanel() => Sprite.Panel(14, new Color(0.24f, 0.31f, 0.46f), new Color(0.13f, 0.17f, 0.27f), 3, new Color(0.45f, 0.6f, 0.85f));
     public static Sprite Orange() => Sprite.Panel(14, new Color(1f, 0.7f, 0.15f), new Color(0.9f, 0.42f, 0.05f), 3, new Color(1f, 0.88f, 0.6f));
     public static Sprite Blue() => Sprite.Panel(14, new Color(0.27f, 0.55f, 0.95f), new Color(0.13f, 0.32f, 0.68f), 3, new Color(0.65f, 0.8f, 1f));
     public static Sprite Green() => Sprite.Panel(14, new Color(0.36f, 0.85f, 0.4f), new Color(0.15f, 0.58f, 0.22f), 3, new Color(0.75f, 1f, 0.75f));
     public static Sprite Red() => Sprite.Panel(14, new Color(0.92f, 0.3f, 0.25f), new Color(0.62f, 0.12f, 0.1f), 3, new Color(1f, 0.7f, 0.65f));
     public static Sprite Grey() => Sprite.Panel(14, new Color(0.42f, 0.45f, 0.52f), new Color(0.25f, 0.27f, 0.33f), 3, new Color(0.7f, 0.72f, 0.78f));
-    public static Sprite LockVeil() => Sprite.Panel(14, new Color(0.05f, 0.06f, 0.1f, 0.78f), new Color(0.02f, 0.02f, 0.05f, 0.86f), 3, new Color(0.9f, 0.35f, 0.3f));
+    public static Sprite LockVeil() => Sprite.Panel(14, new Color(0.05f, 0.06f, 0.1f, 0.62f), new Color(0.02f, 0.02f, 0.05f, 0.8f), 3, new Color(0.9f, 0.35f, 0.3f));
 
     public static GameObject Ui(string name, GameObject? parent)
     {
@@ -132,7 +132,7 @@ internal static class MenuWidgets
 
     /// <summary>A title bar label at the top of a panel, below the banner strip.</summary>
     public static Text Title(GameObject panel, string text) =>
-        Label("Title", panel, text, 52, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1f, 0, -112, 900, 70).GetComponent<Text>()!;
+        Label("Title", panel, text, 46, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1f, 0, -112, 560, 64).GetComponent<Text>()!;
 
     public static string Coins(int n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 }

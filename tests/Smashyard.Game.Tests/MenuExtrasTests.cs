@@ -138,6 +138,22 @@ public class MenuExtrasTests
     }
 
     [Fact]
+    public void KeysUnderAnAdReachOnlyTheAd()
+    {
+        using var g = MenuHarness.StartMenu();
+        g.RunSeconds(1f);
+        g.Press("PlayButton");
+        g.Do(() => g.Context.UI.SetSelected(g.FindOrFail("DerbyCard").GetComponent<Smashyard.Engine.UI.Button>()));
+        g.Frames(1);
+        g.Key(KeyCode.Return);
+        Assert.False(g.Active("DerbyPanel"));
+        g.RunSeconds(AdOverlay.InterstitialCloseDelay);
+        g.Key(KeyCode.Return);
+        Assert.False(g.Active("AdInterstitial"));
+        Assert.False(g.Active("DerbyPanel"));
+    }
+
+    [Fact]
     public void BannerStripAndLargeBannerAreDrawn()
     {
         using var g = MenuHarness.StartMenu();

@@ -30,6 +30,7 @@ public sealed class AdOverlay : Behaviour
     public GameObject? rewarded;
     public Text? rewardedText;
     public Text? rewardedCountdown;
+    public Button? skipButton;
 
     private float interstitialShownFor;
     private OfflineInterstitialAd? lastInterstitial;
@@ -88,6 +89,18 @@ public sealed class AdOverlay : Behaviour
         UpdateBigBanner(ads);
         UpdateInterstitial(ads);
         UpdateRewarded(ads);
+        KeepKeyboardOnTheAd();
+    }
+
+    // Enter and the confirm button act on the selected control; under a full-screen ad that is the ad's own button.
+    private void KeepKeyboardOnTheAd()
+    {
+        if (!CoversScreen) return;
+        var ui = GameContext.Current.UI;
+        Selectable? wanted = null;
+        if (interstitial != null && interstitial.activeSelf && interstitialClose != null && interstitialClose.activeSelf) wanted = interstitialClose.GetComponent<Button>();
+        else if (rewarded != null && rewarded.activeSelf && skipButton != null) wanted = skipButton;
+        if (ui.selected != wanted) ui.SetSelected(wanted);
     }
 
     private static void Show(GameObject? go, bool on)

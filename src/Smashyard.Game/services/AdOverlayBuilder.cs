@@ -56,6 +56,7 @@ internal static class AdOverlayBuilder
             o.rewarded = rew;
             o.rewardedText = rewText;
             o.rewardedCountdown = countdown;
+            o.skipButton = skip.GetComponent<Button>();
         });
         close.GetComponent<Button>()!.onClick.AddListener(overlay.CloseInterstitial);
         skip.GetComponent<Button>()!.onClick.AddListener(overlay.SkipRewarded);

@@ -10,7 +10,9 @@ public class PresentationGalleryTests
     public void MainMenuGalleryBuildsCleanlyAndItsControlsWork()
     {
         using var g = new TestGame();
-        g.LoadScene("MainMenu");
+        // The gallery no longer stands in for the main menu; it is opened under a name of its own.
+        g.Do(() => g.Context.Scenes.Register("Gallery", _ => Content.MenuScenes.BuildMainMenu()));
+        g.LoadScene("Gallery");
         g.RunSeconds(1f);
         Assert.Empty(g.LogErrors);
         Assert.True(g.Do(() => Camera.main is not null));
@@ -28,7 +30,9 @@ public class PresentationGalleryTests
     public void BusyMenuFramesAllocateNothingOnceSettled()
     {
         using var g = new TestGame();
-        g.LoadScene("MainMenu");
+        // The gallery no longer stands in for the main menu; it is opened under a name of its own.
+        g.Do(() => g.Context.Scenes.Register("Gallery", _ => Content.MenuScenes.BuildMainMenu()));
+        g.LoadScene("Gallery");
         g.Context.Input.mousePosition = new System.Numerics.Vector2(190, 290); // hovering a button
         g.RunSeconds(2f);
         long before = GC.GetAllocatedBytesForCurrentThread();

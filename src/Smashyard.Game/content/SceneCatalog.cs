@@ -19,7 +19,7 @@ public static class SceneCatalog
     public static void Install(GameContext ctx)
     {
         ctx.Scenes.Register(BootScene, _ => ProfileScenes.BuildBoot());
-        ctx.Scenes.Register("MainMenu", _ => MenuScenes.BuildMainMenu());
+        ctx.Scenes.Register("MainMenu", _ => MainMenuScene.Build());
         ctx.Scenes.Register("Loading", _ => ProfileScenes.BuildLoading());
         foreach (var name in GameplayScenes)
         {

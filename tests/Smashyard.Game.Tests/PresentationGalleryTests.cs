@@ -11,7 +11,6 @@ public class PresentationGalleryTests
     {
         using var g = new TestGame();
         // The gallery no longer stands in for the main menu; it is opened under a name of its own.
-        g.Do(() => g.Context.Scenes.Register("Gallery", _ => Content.MenuScenes.BuildMainMenu()));
         g.LoadScene("Gallery");
         g.RunSeconds(1f);
         Assert.Empty(g.LogErrors);
@@ -31,7 +30,6 @@ public class PresentationGalleryTests
     {
         using var g = new TestGame();
         // The gallery no longer stands in for the main menu; it is opened under a name of its own.
-        g.Do(() => g.Context.Scenes.Register("Gallery", _ => Content.MenuScenes.BuildMainMenu()));
         g.LoadScene("Gallery");
         g.Context.Input.mousePosition = new System.Numerics.Vector2(190, 290); // hovering a button
         g.RunSeconds(2f);

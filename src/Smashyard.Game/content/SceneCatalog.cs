@@ -9,6 +9,8 @@ namespace Smashyard.Game.Content;
 public static class SceneCatalog
 {
     public const string BootScene = "Boot";
+    /// <summary>Every widget of the UI toolkit on one screen (for development: --scene Gallery).</summary>
+    public const string GalleryScene = "Gallery";
 
     public static readonly string[] GameplayScenes =
     {
@@ -27,6 +29,7 @@ public static class SceneCatalog
             ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
         }
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
+        ctx.Scenes.Register(GalleryScene, _ => MenuScenes.BuildGallery());
         ArenaScenes.RegisterTemplates(ctx.Templates);
     }
 }

@@ -19,67 +19,35 @@ public static class ProfileScenes
     }
 
     /// <summary>The loading scene: a camera, a backdrop, a title and the draining bar.</summary>
+    /// <summary>The loading scene: a title, a tip and the draining bar, over a dark backdrop.</summary>
     public static void BuildLoading()
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>(c =>
         {
             c.clearFlags = CameraClearFlags.SolidColor;
-            c.backgroundColor = new Color(0.08f, 0.08f, 0.1f);
+            c.backgroundColor = new Color(0.06f, 0.07f, 0.11f);
         });
 
-        var canvas = new GameObject("Canvas", rectTransform: true);
-        Stretch(canvas);
+        var canvas = UiFactory.Canvas("Canvas");
+        var root = canvas.transform;
+        var background = UiFactory.Panel(root, "Background", Vector2.Zero, tint: new Color(0.75f, 0.8f, 0.95f));
+        background.rectTransform.Stretch();
+        background.raycastTarget = false;
 
-        var background = UiChild("Background", canvas);
-        Stretch(background);
-        background.AddComponent<Image>();
+        UiFactory.Icon(root, "Emblem", IconKind.Trophy, 120, UiTheme.Accent).rectTransform.At(new Vector2(0.5f, 0.7f), Vector2.Zero);
+        UiFactory.Label(root, "Title", "LOADING...", 64, new Vector2(900, 90), UiTheme.Accent).rectTransform.At(new Vector2(0.5f, 0.52f), Vector2.Zero);
+        UiFactory.Label(root, "Tip", "Tip: hold Space for the handbrake and swing your tail into a rival.", 26,
+            new Vector2(1100, 44), UiTheme.TextDim, outline: false).rectTransform.At(new Vector2(0.5f, 0.4f), Vector2.Zero);
 
-        var title = UiChild("Title", canvas);
-        Place(title, new Vector2(0.5f, 0.6f), new Vector2(800, 90));
-        title.AddComponent<Text>(t =>
-        {
-            t.text = "LOADING...";
-            t.fontSize = 56;
-        });
-
-        var bar = UiChild("LoadingBar", canvas);
-        Place(bar, new Vector2(0.5f, 0.25f), new Vector2(720, 28));
-        bar.AddComponent<Image>();
-
-        var fill = UiChild("LoadingFiller", bar);
-        Stretch(fill);
-        var filler = fill.AddComponent<Image>(i => i.fillAmount = 1f);
+        var filler = UiFactory.ProgressBar(root, "LoadingBar", new Vector2(760, 34), UiTheme.Accent, 1f);
+        filler.gameObject.name = "LoadingFiller";
+        ((RectTransform)filler.transform.parent!).At(new Vector2(0.5f, 0.25f), Vector2.Zero);
 
         new GameObject("Loading").AddComponent<Loading>(l =>
         {
             l.LoadingFiller = filler;
             l.time = 0.2f;
         });
-    }
-
-    private static GameObject UiChild(string name, GameObject parent)
-    {
-        var go = new GameObject(name, rectTransform: true);
-        go.transform.SetParent(parent.transform, false);
-        return go;
-    }
-
-    private static void Stretch(GameObject go)
-    {
-        var rt = go.rectTransform!;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-    }
-
-    private static void Place(GameObject go, Vector2 anchor, Vector2 size)
-    {
-        var rt = go.rectTransform!;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = Vector2.Zero;
     }
 }

@@ -44,16 +44,22 @@ public sealed class RenderScenario
             return 2;
         }
         var rows = new List<(string name, int trucks, Stats s)>();
+        // the machine's load drifts: interleave short rounds of each variant and keep the median round
+        const int rounds = 3;
+        int perRound = Math.Max(30, frames / rounds);
         foreach (int n in truckCounts)
         {
-            var engine = RunEngine(host, n, warmup, frames, n == truckCounts[^1] ? shot : null);
-            var bare = RunBare(n, warmup, frames, withInset: true);
-            var bareMain = RunBare(n, warmup, frames, withInset: false);
-            rows.Add(("engine", n, engine));
-            rows.Add(("bare (same views)", n, bare));
-            rows.Add(("bare (main view)", n, bareMain));
+            var e = new List<Stats>(); var b = new List<Stats>(); var bm = new List<Stats>();
+            for (int round = 0; round < rounds; round++)
+            {
+                e.Add(RunEngine(host, n, warmup, perRound, n == truckCounts[^1] && round == rounds - 1 ? shot : null));
+                b.Add(RunBare(n, warmup, perRound, withInset: true));
+                bm.Add(RunBare(n, warmup, perRound, withInset: false));
+            }
+            rows.Add(("engine", n, Median(e)));
+            rows.Add(("bare (same views)", n, Median(b)));
+            rows.Add(("bare (main view)", n, Median(bm)));
         }
-
         Console.WriteLine();
         Console.WriteLine($"{"render",-22} {"trucks",6} {"fps",8} {"mean ms",9} {"p99 ms",8} {"ratio",7}");
         foreach (var (name, trucks, s) in rows)
@@ -67,6 +73,8 @@ public sealed class RenderScenario
     }
 
     private readonly record struct Stats(double MeanMs, double P99Ms, double Fps);
+
+    private static Stats Median(List<Stats> rounds) => rounds.OrderBy(r => r.MeanMs).ElementAt(rounds.Count / 2);
 
     private static Stats Measure(double[] ms)
     {
@@ -188,22 +196,25 @@ public sealed class RenderScenario
         var ms = new double[frames];
         var sw = new Stopwatch();
         const float dt = 1f / 60f;
+        long allocStart = 0;
         for (int f = 0; f < warmup + frames; f++)
         {
+            if (f == warmup) allocStart = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.BeforeFrame(ctx, dt);
             loop.Frame(dt);
             sw.Stop();
             if (f >= warmup) ms[f - warmup] = sw.Elapsed.TotalMilliseconds;
         }
+        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)frames;
         if (shot is not null)
         {
             if (host.TakeScreenshot(shot, out var err)) { host.BeforeFrame(ctx, dt); loop.Frame(dt); Console.WriteLine($"render: screenshot {Path.GetFullPath(shot)}"); }
             else Console.Error.WriteLine($"render: screenshot failed: {err}");
         }
         var r = host.Renderer;
-        Console.WriteLine($"render: engine, {trucks} trucks: drawn {r?.DrawnLastFrame} culled {r?.CulledLastFrame} meshes in the last frame, " +
-            $"{ctx.Slot<RenderWorld>().liveParticles} particles, log errors {ctx.Log.ErrorCount}");
+        if (shot is not null) Console.WriteLine($"render: engine, {trucks} trucks: drawn {r?.DrawnLastFrame} culled {r?.CulledLastFrame} meshes in the last frame, " +
+            $"{ctx.Slot<RenderWorld>().liveParticles} particles, {bytesPerFrame:F0} bytes allocated per frame, log errors {ctx.Log.ErrorCount}");
         foreach (var l in ctx.Log.Lines) if (l.Level != LogLevel.Info) Console.WriteLine($"  log: {l.Text}");
         loop.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }

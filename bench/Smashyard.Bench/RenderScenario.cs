@@ -45,18 +45,20 @@ public sealed class RenderScenario
         }
         var rows = new List<(string name, int trucks, Stats s)>();
         // the machine's load drifts: interleave short rounds of each variant and keep the median round
-        const int rounds = 3;
+        const int rounds = 5;
         int perRound = Math.Max(30, frames / rounds);
         foreach (int n in truckCounts)
         {
-            var e = new List<Stats>(); var b = new List<Stats>(); var bm = new List<Stats>();
+            var e = new List<Stats>(); var em = new List<Stats>(); var b = new List<Stats>(); var bm = new List<Stats>();
             for (int round = 0; round < rounds; round++)
             {
-                e.Add(RunEngine(host, n, warmup, perRound, n == truckCounts[^1] && round == rounds - 1 ? shot : null));
+                e.Add(RunEngine(host, n, warmup, perRound, n == truckCounts[^1] && round == rounds - 1 ? shot : null, effects: true));
+                em.Add(RunEngine(host, n, warmup, perRound, null, effects: false));
                 b.Add(RunBare(n, warmup, perRound, withInset: true));
                 bm.Add(RunBare(n, warmup, perRound, withInset: false));
             }
             rows.Add(("engine", n, Median(e)));
+            rows.Add(("engine (meshes only)", n, Median(em)));
             rows.Add(("bare (same views)", n, Median(b)));
             rows.Add(("bare (main view)", n, Median(bm)));
         }
@@ -184,14 +186,14 @@ public sealed class RenderScenario
         }
     }
 
-    private static Stats RunEngine(RaylibHost host, int trucks, int warmup, int frames, string? shot)
+    private static Stats RunEngine(RaylibHost host, int trucks, int warmup, int frames, string? shot, bool effects)
     {
         string dir = Path.Combine(Path.GetTempPath(), "smashyard-bench-" + Guid.NewGuid().ToString("N"));
         var ctx = new GameContext(new GameOptions { ProfileDir = dir, EchoLogToConsole = false, BackgroundSettingsWriter = false }, host);
         var loop = new GameLoop(ctx);
         host.Attach(ctx);
         var arena = new Arena();
-        ctx.Scenes.Register("RenderBench", _ => BuildScene(arena, trucks));
+        ctx.Scenes.Register("RenderBench", _ => BuildScene(arena, trucks, effects));
         using (ctx.Enter()) ctx.Scenes.LoadScene("RenderBench");
         var ms = new double[frames];
         var sw = new Stopwatch();
@@ -221,7 +223,7 @@ public sealed class RenderScenario
         return Measure(ms);
     }
 
-    private static void BuildScene(Arena arena, int trucks)
+    private static void BuildScene(Arena arena, int trucks, bool effects)
     {
         RenderSettings.current.UseDay();
         var sun = new GameObject("Sun").AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; l.color = new EColor(1f, 0.95f, 0.85f); });
@@ -240,7 +242,7 @@ public sealed class RenderScenario
             var lamp = new GameObject("Lamp");
             lamp.transform.position = t + new Vector3(0, 18.5f, 0);
             lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new EColor(1f, 0.9f, 0.7f); l.intensity = 0.6f; l.range = 35f; });
-            lamp.AddComponent<Billboard>(b => { b.width = b.height = 5f; b.color = new EColor(1f, 0.9f, 0.6f, 0.9f); b.additive = true; });
+            if (effects) lamp.AddComponent<Billboard>(b => { b.width = b.height = 5f; b.color = new EColor(1f, 0.9f, 0.6f, 0.9f); b.additive = true; });
         }
         var paint = new Engine.Material("paint", EColor.white) { glossiness = 0.5f };
         var tyre = new Engine.Material("tyre", EColor.white) { glossiness = 0.05f };
@@ -250,7 +252,7 @@ public sealed class RenderScenario
             root.AddComponent<Driver>(d => { d.index = i; d.count = trucks; });
             root.AddComponent<MeshFilter>().mesh = arena.truck;
             root.AddComponent<MeshRenderer>().material = paint;
-            root.AddComponent<BlobShadow>();
+            if (effects) root.AddComponent<BlobShadow>();
             foreach (var w in Arena.WheelOffsets)
             {
                 var wheel = new GameObject("Wheel");
@@ -259,7 +261,7 @@ public sealed class RenderScenario
                 wheel.AddComponent<MeshFilter>().mesh = arena.wheel;
                 wheel.AddComponent<MeshRenderer>().material = tyre;
             }
-            if (i % 4 == 1)
+            if (effects && i % 4 == 1)
             {
                 var smoke = new GameObject("Smoke");
                 smoke.transform.SetParent(root.transform, false);
@@ -267,6 +269,7 @@ public sealed class RenderScenario
                 smoke.AddComponent<Engine.ParticleSystem>(p => p.ApplyPreset(ParticlePreset.Smoke));
             }
         }
+        if (!effects) { BuildCameras(); return; }
         var sparks = new GameObject("Sparks");
         sparks.transform.position = new Vector3(0, 0.5f, 0);
         sparks.AddComponent<Engine.ParticleSystem>(p => { p.ApplyPreset(ParticlePreset.Sparks); p.loop = true; p.duration = 0.4f; });
@@ -277,14 +280,18 @@ public sealed class RenderScenario
         boom.transform.position = new Vector3(-30, 1, 20);
         boom.AddComponent<Engine.ParticleSystem>(p => { p.ApplyPreset(ParticlePreset.Explosion); p.loop = true; p.duration = 2f; });
 
+        BuildCameras();
+        BuildHud();
+    }
+
+    private static void BuildCameras()
+    {
         var main = new GameObject("Main Camera") { tag = "MainCamera" };
         main.AddComponent<Camera>(c => { c.fieldOfView = 55; c.farClipPlane = 400; });
         main.AddComponent<CameraRig>();
         var rear = new GameObject("Rear Camera");
         rear.AddComponent<Camera>(c => { c.depth = 1; c.rect = Inset; c.fieldOfView = 50; c.farClipPlane = 400; });
         rear.AddComponent<CameraRig>(r => r.rear = true);
-
-        BuildHud();
     }
 
     /// <summary>A HUD the size of the game's: score, timer, health bars, radar frame, a row of buttons.</summary>
@@ -337,6 +344,16 @@ public sealed class RenderScenario
         SetShaderValue(shader, GetShaderLocation(shader, "fogEnd"), QualitySettingsState.Presets[3].DrawDistance, ShaderUniformDataType.Float);
         SetShaderValue(shader, GetShaderLocation(shader, "fogOn"), 1, ShaderUniformDataType.Int);
         int camLoc = GetShaderLocation(shader, "camPos");
+        int texModeLoc = GetShaderLocation(shader, "texMode"), texScaleLoc = GetShaderLocation(shader, "texScale"), glossLoc = GetShaderLocation(shader, "gloss");
+        // the same lamps the engine scene has, so both loops do the same work per pixel
+        var lampPos = Arena.Towers.Select(t => t + new Vector3(0, 18.5f, 0)).ToArray();
+        var lampCol = Enumerable.Repeat(new Vector3(1f, 0.9f, 0.7f) * 0.6f, 4).ToArray();
+        var lampRange = Enumerable.Repeat(35f, 4).ToArray();
+        SetShaderValue(shader, GetShaderLocation(shader, "pointCount"), 4, ShaderUniformDataType.Int);
+        SetShaderValueV(shader, GetShaderLocation(shader, "pointPos"), lampPos, ShaderUniformDataType.Vec3, 4);
+        SetShaderValueV(shader, GetShaderLocation(shader, "pointColor"), lampCol, ShaderUniformDataType.Vec3, 4);
+        SetShaderValueV(shader, GetShaderLocation(shader, "pointRange"), lampRange, ShaderUniformDataType.Float, 4);
+        using var textures = new ProceduralTextures(_ => { });
         Set(skyShader, "skyTop", new Vector3(rs.skyTopColor.r, rs.skyTopColor.g, rs.skyTopColor.b));
         Set(skyShader, "skyHorizon", new Vector3(rs.skyHorizonColor.r, rs.skyHorizonColor.g, rs.skyHorizonColor.b));
         Set(skyShader, "skyGround", new Vector3(rs.skyGroundColor.r, rs.skyGroundColor.g, rs.skyGroundColor.b));
@@ -365,7 +382,9 @@ public sealed class RenderScenario
         var mat = LoadMaterialDefault(); mat.Shader = shader;
         var skyMat = LoadMaterialDefault(); skyMat.Shader = skyShader;
         var skyMesh = GenMeshSphere(1, 12, 24);
-        var statics = arena.statics.Select(s => (mesh: Up(s.mesh), m: Matrix4x4.Transpose(s.m), col: s.color)).ToArray();
+        var statics = arena.statics.Select(s => (mesh: Up(s.mesh), m: Matrix4x4.Transpose(s.m), col: s.color, tex: textures.Get(s.texture),
+            scale: 1f / ProceduralTextures.TileMetres(s.texture))).ToArray();
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var truck = Up(arena.truck); var wheel = Up(arena.wheel);
 
         var ms = new double[frames];
@@ -405,16 +424,24 @@ public sealed class RenderScenario
             Rlgl.DisableDepthMask(); Rlgl.DisableBackfaceCulling();
             DrawMesh(skyMesh, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(178f) * Matrix4x4.CreateTranslation(cam.eye)));
             Rlgl.EnableBackfaceCulling(); Rlgl.EnableDepthMask();
-            foreach (var (mesh, m, col) in statics)
+            SetShaderValue(shader, glossLoc, 0.2f, ShaderUniformDataType.Float);
+            foreach (var (mesh, m, col, tex, scale) in statics)
             {
                 mat.Maps[0].Color = new Raylib_cs.Color((byte)(col.r * 255), (byte)(col.g * 255), (byte)(col.b * 255), (byte)255);
+                mat.Maps[0].Texture = tex ?? white;
+                SetShaderValue(shader, texModeLoc, tex is null ? 0 : 2, ShaderUniformDataType.Int);
+                SetShaderValue(shader, texScaleLoc, scale, ShaderUniformDataType.Float);
                 DrawMesh(mesh, mat, m);
             }
             mat.Maps[0].Color = Raylib_cs.Color.White;
+            mat.Maps[0].Texture = white;
+            SetShaderValue(shader, texModeLoc, 0, ShaderUniformDataType.Int);
             for (int i = 0; i < trucks; i++)
             {
                 var pose = Arena.TruckPose(i, trucks, t);
+                SetShaderValue(shader, glossLoc, 0.5f, ShaderUniformDataType.Float);
                 DrawMesh(truck, mat, Matrix4x4.Transpose(pose));
+                SetShaderValue(shader, glossLoc, 0.05f, ShaderUniformDataType.Float);
                 foreach (var wo in Arena.WheelOffsets) DrawMesh(wheel, mat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(wo) * pose));
             }
             EndMode3D();

@@ -7,7 +7,7 @@ namespace Smashyard.Engine.Raylib;
 /// The textures materials and sprites name, painted in code on first use. Tiling surfaces are mostly
 /// neutral so the vertex and material colours set the hue.
 /// </summary>
-internal sealed class ProceduralTextures : IDisposable
+public sealed class ProceduralTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> cache = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> unknownLogged = new(StringComparer.OrdinalIgnoreCase);

@@ -41,4 +41,6 @@ public sealed class BenchArgs
                 throw new ArgumentException($"option {key}={s} is not a list of positive whole numbers");
         return result.Length > 0 ? result : fallback;
     }
+
+    public string? String(string key) => options.TryGetValue(key, out var s) ? s : null;
 }

@@ -5,6 +5,7 @@ IScenario[] registry =
 [
     new CoreScenario(),
     new SimScenario(),
+    new RenderScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

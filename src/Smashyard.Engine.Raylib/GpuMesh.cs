@@ -101,36 +101,9 @@ internal sealed class GpuMesh : IDisposable
             parts = new[] { Build(m, normals, null, t) };
             return true;
         }
-        // split: gather triangles into parts, each with its own vertex numbering
-        var list = new List<Part>();
-        var local = new int[v.Length];
-        Array.Fill(local, -1);
-        var map = new List<int>(MaxVertices);
-        var idx = new List<int>(MaxVertices * 3);
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            int fresh = (local[t[i]] < 0 ? 1 : 0) + (local[t[i + 1]] < 0 ? 1 : 0) + (local[t[i + 2]] < 0 ? 1 : 0);
-            if (map.Count + fresh > MaxVertices) Flush();
-            for (int k = 0; k < 3; k++)
-            {
-                int g = t[i + k];
-                if (local[g] < 0) { local[g] = map.Count; map.Add(g); }
-                idx.Add(local[g]);
-            }
-        }
-        Flush();
-        parts = list.ToArray();
+        parts = MeshSplitter.Split(t, v.Length, MaxVertices).Select(p => Build(m, normals, p.map, p.indices)).ToArray();
         warn($"Mesh '{m.name}' has {v.Length} vertices; it was split into {parts.Length} parts of at most {MaxVertices}.");
         return true;
-
-        void Flush()
-        {
-            if (idx.Count == 0) return;
-            list.Add(Build(m, normals, map.ToArray(), idx.ToArray()));
-            foreach (int g in map) local[g] = -1;
-            map.Clear();
-            idx.Clear();
-        }
     }
 
     private unsafe Part Build(Mesh m, Vector3[] normals, int[]? map, int[] tris)

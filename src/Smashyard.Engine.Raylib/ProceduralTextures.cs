@@ -7,7 +7,7 @@ namespace Smashyard.Engine.Raylib;
 /// The textures materials and sprites name, painted in code on first use. Tiling surfaces are mostly
 /// neutral so the vertex and material colours set the hue.
 /// </summary>
-internal sealed class ProceduralTextures : IDisposable
+public sealed class ProceduralTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> cache = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> unknownLogged = new(StringComparer.OrdinalIgnoreCase);
@@ -72,7 +72,8 @@ internal sealed class ProceduralTextures : IDisposable
             case "asphalt": size = 256; return Noise(size, 11, (n, fine) => Grey(0.55f + 0.25f * n + 0.25f * (fine > 0.93f ? 1 : 0) - 0.15f * (fine < 0.05f ? 1 : 0)));
             case "dirt": size = 256; return Noise(size, 23, (n, fine) => Tint(0.62f + 0.35f * n + 0.1f * (fine - 0.5f), 1.0f, 0.9f, 0.75f));
             case "crowd": size = 256; return Crowd(size);
-            case "soft": tiling = false; size = 64; return Radial(size, d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 1.6f));
+            case "soft": tiling = false; size = 64; return Radial(size, d => { float k = Math.Clamp(1f - d * d, 0f, 1f); return k * k; });
+            case "shadow": tiling = false; size = 64; return Radial(size, d => { float k = Math.Clamp((1f - d) * 2.2f, 0f, 1f); return k * k * (3f - 2f * k); });
             case "glow": tiling = false; size = 64; return Radial(size, d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 3f));
             case "disc": tiling = false; size = 64; return Radial(size, d => Math.Clamp((1f - d) * 8f, 0f, 1f));
             case "white": tiling = false; size = 4; return Radial(size, _ => 1f, solid: true);

@@ -124,6 +124,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public void Attach(GameContext ctx)
     {
         context = ctx;
+        ctx.Audio.SetVolumes(prefs.masterVolume, prefs.musicVolume, prefs.effectsVolume);
         foreach (var (level, text) in earlyLog) ctx.Log.Write(level, text);
         earlyLog.Clear();
     }

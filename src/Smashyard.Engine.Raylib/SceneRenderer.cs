@@ -311,7 +311,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         BeginBlendMode(BlendMode.Alpha);
 
-        var soft = textures!.Get("soft");
+        var soft = textures!.Get("shadow");
         if (soft is { } st)
         {
             foreach (var s in world.blobShadows)

@@ -51,7 +51,7 @@ void main() {
         float hemi = 0.75 + 0.25 * n.y;
         vec3 light = ambient * hemi + sunColor * ndl;
         vec3 view = normalize(camPos - fragWorld);
-        float spec = pow(max(dot(n, normalize(toSun + view)), 0.0), 8.0 + 120.0 * gloss) * gloss * step(0.0, ndl);
+        float highlight = pow(max(dot(n, normalize(toSun + view)), 0.0), 8.0 + 120.0 * gloss) * gloss * step(0.0, ndl);
         for (int i = 0; i < 4; i++) {
             if (i >= pointCount) break;
             vec3 d = pointPos[i] - fragWorld;
@@ -59,7 +59,7 @@ void main() {
             float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
             light += pointColor[i] * fall * fall * (0.35 + 0.65 * max(dot(n, d / max(dist, 0.001)), 0.0));
         }
-        rgb = base.rgb * light + sunColor * spec;
+        rgb = base.rgb * light + sunColor * highlight;
     }
     rgb += emission;
     if (fogOn == 1) {

@@ -101,7 +101,7 @@ public sealed class Animation : Behaviour
             else
             {
                 float step = MathF.Min(remaining, playhead);
-                FireRange(c, playhead - step, playhead, true, false);
+                FireRange(c, playhead - step, playhead, true, false, backwards: true);
                 playhead -= step;
                 remaining -= step;
                 if (playhead > 0) break;
@@ -126,11 +126,12 @@ public sealed class Animation : Behaviour
         else if (c.HasRotation) tr.localRotation = c.SampleRotation(t);
     }
 
-    private void FireRange(AnimationClip c, float from, float to, bool includeFrom, bool includeTo)
+    private void FireRange(AnimationClip c, float from, float to, bool includeFrom, bool includeTo, bool backwards = false)
     {
         var events = c.Events;
-        for (int i = 0; i < events.Count; i++)
+        for (int n = 0; n < events.Count; n++)
         {
+            int i = backwards ? events.Count - 1 - n : n; // running back, later events come first
             float et = events[i].time;
             bool after = includeFrom ? et >= from : et > from;
             bool before = includeTo ? et <= to : et < to;

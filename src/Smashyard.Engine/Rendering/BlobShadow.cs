@@ -9,9 +9,9 @@ namespace Smashyard.Engine;
 public sealed class BlobShadow : Behaviour
 {
     /// <summary>Half size of the disc along the object's right (x) and forward (z) axes, in metres.</summary>
-    public float radiusX = 1.3f;
-    public float radiusZ = 2.4f;
-    public float opacity = 0.55f;
+    public float radiusX = 2.1f;
+    public float radiusZ = 3.5f;
+    public float opacity = 0.6f;
     /// <summary>The height of the ground the disc lies on.</summary>
     public float groundHeight;
     /// <summary>Above this height over the ground the shadow is gone.</summary>

@@ -220,7 +220,7 @@ public sealed class ParticleSystem : Behaviour
                 emissionRate = 14; duration = 1; loop = true;
                 minLifetime = 1.8f; maxLifetime = 3f; minSpeed = 0.6f; maxSpeed = 1.4f; coneAngle = 18; shapeRadius = 0.3f;
                 startSize = 0.6f; endSize = 2.6f; gravityModifier = -0.05f; drag = 0.4f; colorVariation = 0.15f;
-                startColor = new Color(0.35f, 0.34f, 0.33f, 0.7f); endColor = new Color(0.55f, 0.55f, 0.55f, 0f);
+                startColor = new Color(0.3f, 0.29f, 0.28f, 0.85f); endColor = new Color(0.6f, 0.6f, 0.6f, 0f);
                 additive = false; textureName = "soft"; maxParticles = 96;
                 break;
             case ParticlePreset.Sparks:

@@ -1,0 +1,70 @@
+using Smashyard.Engine.Raylib;
+
+namespace Smashyard.Engine.Tests;
+
+public sealed class RenderingDesktopPreferencesTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "smashyard-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> log = new();
+    private string PathOf => System.IO.Path.Combine(dir, "preferences.json");
+
+    public RenderingDesktopPreferencesTests() => Directory.CreateDirectory(dir);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    private DesktopPreferences Load() => DesktopPreferences.Load(PathOf, (_, t) => log.Add(t), new SystemWallClock());
+
+    [Fact]
+    public void MissingFileGivesDefaultsQuietly()
+    {
+        var p = Load();
+        Assert.Equal((1280, 720, false), (p.windowWidth, p.windowHeight, p.fullscreen));
+        Assert.Empty(log);
+        Assert.Equal(KeyCode.W, p.PhysicalKeyFor(KeyCode.W));
+    }
+
+    [Fact]
+    public void SavedPreferencesComeBack()
+    {
+        var p = new DesktopPreferences { windowWidth = 1600, windowHeight = 900, fullscreen = true, musicVolume = 0.25f, dirty = true };
+        p.keyBindings[KeyCode.W] = KeyCode.UpArrow;
+        Assert.True(p.Save(PathOf, (_, t) => log.Add(t)));
+        Assert.False(p.dirty);
+        Assert.False(File.Exists(PathOf + ".tmp"));
+        var q = Load();
+        Assert.Equal((1600, 900, true, 0.25f), (q.windowWidth, q.windowHeight, q.fullscreen, q.musicVolume));
+        Assert.Equal(KeyCode.UpArrow, q.PhysicalKeyFor(KeyCode.W));
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void CorruptFileGivesDefaultsALogLineAndIsMovedAside(string text)
+    {
+        File.WriteAllText(PathOf, text);
+        var p = Load();
+        Assert.Equal(1280, p.windowWidth);
+        Assert.Single(log);
+        Assert.Contains("not valid JSON", log[0]);
+        Assert.False(File.Exists(PathOf));
+        Assert.Single(Directory.GetFiles(dir, "preferences.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void OddValuesAreClampedOrIgnoredOneByOne()
+    {
+        File.WriteAllText(PathOf, """
+            { "windowWidth": 10, "windowHeight": "tall", "fullscreen": 1, "masterVolume": 7.5, "effectsVolume": -2,
+              "musicVolume": 0.5, "keyBindings": { "W": "UpArrow", "Space": "NoSuchKey", "Count": "A", "Mouse0": 3 } }
+            """);
+        var p = Load();
+        Assert.Equal(DesktopPreferences.MinWindowWidth, p.windowWidth);
+        Assert.Equal(720, p.windowHeight);
+        Assert.False(p.fullscreen);
+        Assert.Equal((1f, 0f, 0.5f), (p.masterVolume, p.effectsVolume, p.musicVolume));
+        Assert.Equal(KeyCode.UpArrow, p.PhysicalKeyFor(KeyCode.W));
+        Assert.Single(p.keyBindings);
+        Assert.Equal(5, log.Count); // height, fullscreen and three bindings
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Smashyard.Engine.Raylib;
+
+namespace Smashyard.Engine.Tests;
+
+public class RenderingMeshTests
+{
+    public static TheoryData<string, Action<Mesh>, MeshChannels, bool> Edits => new()
+    {
+        { "new positions, same count", m => m.vertices = (Vector3[])m.vertices.Clone(), MeshChannels.Positions, false },
+        { "more vertices", m => m.vertices = new Vector3[m.vertexCount + 1], MeshChannels.Positions, true },
+        { "dent: edit in place, recompute normals", m => { m.vertices[0].Y += 0.1f; m.RecalculateNormals(); }, MeshChannels.Positions | MeshChannels.Normals, false },
+        { "repaint", m => m.colors = new Color[m.vertexCount], MeshChannels.Colors, false },
+        { "colours edited in place", m => m.MarkChanged(MeshChannels.Colors), MeshChannels.Colors, false },
+        { "unknown in-place edit", m => m.MarkChanged(), MeshChannels.All, false },
+        { "new triangles", m => m.triangles = (int[])m.triangles.Clone(), MeshChannels.All, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void EditsBumpOnlyTheirChannels(string what, Action<Mesh> edit, MeshChannels expect, bool topology)
+    {
+        var m = MeshPrimitives.Box(Vector3.One, 2, Color.white);
+        var before = (m.version, m.topologyVersion, m.positionsVersion, m.normalsVersion, m.colorsVersion, m.uvVersion);
+        edit(m);
+        Assert.True(m.version > before.version, what);
+        Assert.Equal(topology, m.topologyVersion != before.topologyVersion);
+        Assert.Equal((expect & MeshChannels.Positions) != 0, m.positionsVersion != before.positionsVersion);
+        Assert.Equal((expect & MeshChannels.Normals) != 0, m.normalsVersion != before.normalsVersion);
+        Assert.Equal((expect & MeshChannels.Colors) != 0, m.colorsVersion != before.colorsVersion);
+        Assert.Equal((expect & MeshChannels.Uv) != 0, m.uvVersion != before.uvVersion);
+    }
+
+    [Fact]
+    public void BoxHasOutwardCounterClockwiseFacesAndTheVertexCountAsked()
+    {
+        var m = MeshPrimitives.Box(new Vector3(2, 1, 4), 18);
+        Assert.Equal(6 * 19 * 19, m.vertexCount);      // 2,166: a truck-sized body
+        Assert.Equal(new Vector3(2, 1, 4), m.bounds.size);
+        var t = m.triangles; var v = m.vertices;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3;
+            Assert.True(Vector3.Dot(n, centre) > 0, $"triangle {i / 3} faces inward");
+            Assert.True(Vector3.Dot(Vector3.Normalize(n), m.normals[t[i]]) > 0.999f);
+        }
+        var plane = MeshPrimitives.Plane(10, 10, 3);
+        var pt = plane.triangles; var pv = plane.vertices;
+        Assert.True(Vector3.Cross(pv[pt[1]] - pv[pt[0]], pv[pt[2]] - pv[pt[0]]).Y > 0);
+    }
+
+    [Theory]
+    [InlineData(100, 10)]    // fits in one part
+    [InlineData(2166, 500)]  // a box body split into several parts
+    [InlineData(9, 3)]       // the smallest legal part: one triangle each
+    public void SplitPartsStayUnderTheLimitAndKeepEveryTriangle(int vertices, int max)
+    {
+        var m = vertices == 2166 ? MeshPrimitives.Box(Vector3.One, 18) : null;
+        int[] tris = m?.triangles ?? Enumerable.Range(0, vertices / 3 * 3).ToArray();
+        var parts = MeshSplitter.Split(tris, vertices, max);
+        var rebuilt = new List<int>();
+        foreach (var (map, idx) in parts)
+        {
+            Assert.True(map.Length <= max);
+            Assert.All(idx, i => Assert.InRange(i, 0, map.Length - 1));
+            rebuilt.AddRange(idx.Select(i => map[i]));
+        }
+        Assert.Equal(tris, rebuilt);
+        if (vertices <= max) Assert.Single(parts);
+        else Assert.True(parts.Count >= (vertices + max - 1) / max);
+    }
+
+    [Fact]
+    public void SplitCountsARepeatedVertexOnce()
+    {
+        // after (0,0,0) takes one slot, (1,1,2) needs two more, not three: with a limit of 3 all fits in one part
+        var parts = MeshSplitter.Split(new[] { 0, 0, 0, 1, 1, 2 }, 3, 3);
+        Assert.Single(parts);
+        Assert.Equal(new[] { 0, 1, 2 }, parts[0].map);
+    }
+}

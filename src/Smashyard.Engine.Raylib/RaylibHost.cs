@@ -185,6 +185,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
             if (pendingShot is { } shot)
             {
                 pendingShot = null;
+                Rlgl.DrawRenderBatchActive(); // what is still batched is not in the framebuffer yet
                 if (!Export(shot, out var err)) context.Log.Write(LogLevel.Error, $"Screenshot {shot} failed: {err}");
                 else context.Log.Write(LogLevel.Info, $"Screenshot saved to {shot}");
             }

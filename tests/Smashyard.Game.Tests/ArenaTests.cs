@@ -42,10 +42,15 @@ public sealed class ArenaTests
         Assert.Empty(t.LogErrors);
         t.Do(() =>
         {
+            var arena = ArenaScenes.Arena;
+            var playerPos = players[0].transform.position;
             foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
             {
-                Assert.InRange(enemy.transform.position.Y, -0.5f, 8f);              // on the floor, not through it
-                Assert.True(enemy.GetComponent<TruckController>()!.speed > 1f || enemy.transform.position.Length() < 38f, $"{enemy.name} drove off");
+                var p = enemy.transform.position;
+                Assert.InRange(p.Y, -0.5f, 8f);              // on the floor, not through it
+                Assert.True(arena.IsInsideWalls(p), $"{enemy.name} left the arena at {p}");
+                // Still driving, or already at the player's truck.
+                Assert.True(enemy.GetComponent<TruckController>()!.speed > 1f || Vector3.Distance(p, playerPos) < 12f, $"{enemy.name} stalled at {p}");
             }
         });
     }
@@ -71,10 +76,11 @@ public sealed class ArenaTests
         t.Do(() =>
         {
             ArenaScenes.BuildArena();
-            var player = EngineObject.Instantiate(t.Context.Templates.Find("PlayerTruck0")!, new Vector3(0, 0.3f, 30), Quaternion.Identity);
+            // Along a clear line of the arena floor, north of the centre table.
+            var player = EngineObject.Instantiate(t.Context.Templates.Find("PlayerTruck0")!, new Vector3(-30, 0.3f, 30), Quaternion.Identity);
             contact = player.AddComponent<EnemyContact>();
             // Facing sideways: it has to turn to find the player first.
-            EngineObject.Instantiate(t.Context.Templates.Find("EnemyTruck2")!, new Vector3(0, 0.3f, -30), MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY));
+            EngineObject.Instantiate(t.Context.Templates.Find("EnemyTruck2")!, new Vector3(30, 0.3f, 30), Quaternion.Identity);
         });
         Assert.True(t.RunUntil(() => contact.hits > 0, 15f));
     }

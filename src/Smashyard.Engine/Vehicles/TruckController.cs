@@ -358,7 +358,9 @@ public sealed class TruckController : Behaviour
         var w = rb.angularVelocity;
         var alpha = axis * 6f - w * 2.5f;
         rb.AddTorque(alpha, ForceMode.Acceleration);
-        if (upright < 0.5f) rb.AddForce(Vector3.UnitY * (Gravity * 0.6f), ForceMode.Acceleration);
+        // Flat on its roof the ground holds the body against the roll, so first lift it clear (a little more than
+        // its weight), then let it fall back onto its wheels once it has turned past its side.
+        if (upright < 0.5f) rb.AddForce(Vector3.UnitY * (Gravity * (upright < 0f ? 1.15f : 0.6f)), ForceMode.Acceleration);
     }
 
     private void UpdateGearAndRpm(float vf, float drive)

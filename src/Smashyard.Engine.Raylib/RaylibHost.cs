@@ -1,30 +1,259 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
 namespace Smashyard.Engine.Raylib;
 
 /// <summary>The desktop window: frame pacing, input, drawing, sound.</summary>
 public sealed class RaylibHost : IGameHost, IDisposable
 {
+    private const float ResizeSaveDelay = 1f;
     private readonly RaylibHostOptions options;
+    private readonly InputFeeder input = new();
+    private readonly List<(LogLevel level, string text)> earlyLog = new();
+    private SceneRenderer? renderer;
+    private UiRenderer? ui;
+    private DesktopPreferences prefs = new();
+    private GameContext? context;
+    private bool open, drawing, drewThisFrame;
+    private string? pendingShot;
+    private float resizeTimer = -1;
+    private float fpsTimer;
+    private string fpsText = "";
+    private int width, height;
 
-    public RaylibHost(RaylibHostOptions options) { this.options = options; }
+    public RaylibHost(RaylibHostOptions options)
+    {
+        this.options = options;
+        width = options.Width;
+        height = options.Height;
+    }
 
     public bool IsHeadless => false;
-    public int ScreenWidth => options.Width;
-    public int ScreenHeight => options.Height;
-    public float Dpi => 96;
+    public int ScreenWidth => open ? width : options.Width;
+    public int ScreenHeight => open ? height : options.Height;
+    public float Dpi { get; private set; } = 96;
+    public bool IsOpen => open;
+    public DesktopPreferences Preferences => prefs;
+    /// <summary>The 3D renderer (for statistics and the benchmark).</summary>
+    public SceneRenderer? Renderer => renderer;
 
     /// <summary>Opens the window; false (with the reason) when there is no display.</summary>
     public bool Open(out string error)
     {
-        error = "the window is not built yet";
-        return false;
+        error = "";
+        if (open) return true;
+        // InitWindow without a display kills the process, so ask first
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+            return false;
+        }
+        if (options.PreferencesPath is { } path)
+            prefs = DesktopPreferences.Load(path, (l, t) => earlyLog.Add((l, t)), new SystemWallClock());
+        int w = options.PreferencesPath is null ? options.Width : prefs.windowWidth;
+        int h = options.PreferencesPath is null ? options.Height : prefs.windowHeight;
+        int aa = options.AntiAliasing ?? QualitySettingsState.Presets[new QualitySettingsState().Level].AntiAliasing;
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (aa > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(w, h, options.Title);
+        if (!IsWindowReady())
+        {
+            error = "the window could not be created (no OpenGL 3.3 context?)";
+            return false;
+        }
+        open = true;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(DesktopPreferences.MinWindowWidth, DesktopPreferences.MinWindowHeight);
+        int monitor = GetCurrentMonitor();
+        int refresh = GetMonitorRefreshRate(monitor);
+        int fps = options.TargetFps ?? (options.VSync ? (refresh > 0 ? refresh : 60) : 0);
+        SetTargetFPS(fps);
+        if (prefs.fullscreen && !IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        ReadScreen();
+        renderer = new SceneRenderer(Warn);
+        renderer.Load();
+        ui = new UiRenderer();
+        return true;
+    }
+
+    private void Warn(string text)
+    {
+        if (context is not null) context.Log.Write(LogLevel.Warning, text);
+        else earlyLog.Add((LogLevel.Warning, text));
+    }
+
+    private void ReadScreen()
+    {
+        width = Math.Max(1, GetScreenWidth());
+        height = Math.Max(1, GetScreenHeight());
+        var scale = GetWindowScaleDPI();
+        Dpi = 96f * (scale.X > 0 ? scale.X : 1f);
     }
 
     /// <summary>Runs frames until the game quits or the window is closed. beforeFrame gets the frame's real delta.</summary>
-    public void Run(GameLoop loop, Action<float>? beforeFrame = null) { }
+    public void Run(GameLoop loop, Action<float>? beforeFrame = null)
+    {
+        if (!open) throw new InvalidOperationException("Open the window before running the game in it.");
+        var ctx = loop.Context;
+        Attach(ctx);
+        using var audio = new RaylibAudio(ctx);
+        bool first = true;
+        while (!WindowShouldClose() && !loop.QuitRequested)
+        {
+            // the first frame has no previous frame to time
+            float dt = first ? 1f / 60f : GetFrameTime();
+            first = false;
+            BeforeFrame(ctx, dt);
+            beforeFrame?.Invoke(dt);
+            drewThisFrame = false;
+            loop.Frame(dt);
+            // the window must still be presented (and the devices polled) if the frame did not draw
+            if (!drewThisFrame) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); EndDrawing(); }
+            audio.Update();
+        }
+        SavePreferences();
+    }
 
-    public void Render(GameContext context) { }
-    public void OpenUrl(string url) { }
-    public bool TakeScreenshot(string path, out string error) { error = "no window"; return false; }
-    public void Vibrate(float seconds) { }
-    public void Dispose() { }
+    /// <summary>Connects the host to a game (Run does this; tools that drive frames themselves call it).</summary>
+    public void Attach(GameContext ctx)
+    {
+        context = ctx;
+        foreach (var (level, text) in earlyLog) ctx.Log.Write(level, text);
+        earlyLog.Clear();
+    }
+
+    /// <summary>Window housekeeping and input for the coming frame.</summary>
+    public void BeforeFrame(GameContext ctx, float dt)
+    {
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleBorderlessWindowed();
+            prefs.fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+            prefs.dirty = true;
+            SavePreferences();
+        }
+        if (IsWindowResized())
+        {
+            ReadScreen();
+            if (!prefs.fullscreen)
+            {
+                prefs.windowWidth = Math.Max(DesktopPreferences.MinWindowWidth, width);
+                prefs.windowHeight = Math.Max(DesktopPreferences.MinWindowHeight, height);
+                prefs.dirty = true;
+                resizeTimer = ResizeSaveDelay; // a drag resizes every frame: save once it settles
+            }
+        }
+        if (resizeTimer >= 0 && (resizeTimer -= dt) < 0) SavePreferences();
+        input.Feed(ctx.Input, prefs);
+        if (options.ShowFps && (fpsTimer -= dt) <= 0)
+        {
+            fpsTimer = 0.5f;
+            fpsText = $"{GetFPS()} fps  {GetFrameTime() * 1000f:F1} ms";
+        }
+    }
+
+    public void SavePreferences()
+    {
+        if (!prefs.dirty || options.PreferencesPath is null) return;
+        Action<LogLevel, string> log = context is not null ? context.Log.Write : (l, t) => earlyLog.Add((l, t));
+        prefs.Save(options.PreferencesPath, log);
+    }
+
+    /// <summary>Draws the frame: 3D per camera, then the canvases and GUI, then the frame counter.</summary>
+    public void Render(GameContext context)
+    {
+        if (!open || renderer is null || ui is null) return;
+        drawing = true;
+        BeginDrawing();
+        try
+        {
+            ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
+            renderer.Draw(context, width, height);
+            ui.Draw(context, width, height);
+            if (options.ShowFps)
+            {
+                DrawRectangle(6, 6, MeasureText(fpsText, 18) + 12, 26, new Raylib_cs.Color(0, 0, 0, 150));
+                DrawText(fpsText, 12, 10, 18, Raylib_cs.Color.RayWhite);
+            }
+            if (pendingShot is { } shot)
+            {
+                pendingShot = null;
+                if (!Export(shot, out var err)) context.Log.Write(LogLevel.Error, $"Screenshot {shot} failed: {err}");
+                else context.Log.Write(LogLevel.Info, $"Screenshot saved to {shot}");
+            }
+        }
+        finally
+        {
+            EndDrawing();
+            drawing = false;
+            drewThisFrame = true;
+        }
+    }
+
+    /// <summary>Opens an address (already checked to be http or https) with the desktop's opener, without a shell.</summary>
+    public void OpenUrl(string url)
+    {
+        var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        using var p = Process.Start(psi);
+    }
+
+    /// <summary>
+    /// Writes the frame to a PNG at the full path. During drawing it is the frame being drawn; otherwise the
+    /// request is kept for the next drawn frame (its outcome is logged) and true means it was accepted.
+    /// </summary>
+    public bool TakeScreenshot(string path, out string error)
+    {
+        error = "";
+        if (!open) { error = "no window"; return false; }
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { error = $"bad path: {e.Message}"; return false; }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "screenshots are written as .png files"; return false; }
+        var dir = Path.GetDirectoryName(full);
+        if (dir is null || !Directory.Exists(dir)) { error = $"the folder {dir} does not exist"; return false; }
+        if (drawing) return Export(full, out error);
+        pendingShot = full;
+        return true;
+    }
+
+    private static bool Export(string fullPath, out string error)
+    {
+        error = "";
+        // TakeScreenshot would drop the folder and write into the working directory
+        var img = LoadImageFromScreen();
+        try
+        {
+            if (!ExportImage(img, fullPath)) { error = "the image could not be written"; return false; }
+            return true;
+        }
+        finally { UnloadImage(img); }
+    }
+
+    public void Vibrate(float seconds)
+    {
+        if (!open || !input.GamepadAvailable) return;
+        SetGamepadVibration(0, 1f, 1f, Math.Clamp(seconds, 0f, 2f));
+    }
+
+    public void Dispose()
+    {
+        // the game's log may already be closed here
+        context = null;
+        SavePreferences();
+        foreach (var (_, text) in earlyLog) Console.Error.WriteLine(text);
+        earlyLog.Clear();
+        ui?.Dispose();
+        renderer?.Dispose();
+        ui = null;
+        renderer = null;
+        if (open) CloseWindow();
+        open = false;
+    }
 }

@@ -53,4 +53,33 @@ public class DesktopProgramTests
         Assert.Equal(1, rc);
         Assert.Contains("script line 2: screenshot shot.png: screenshot failed: screenshots need a window", err.ToString());
     }
+
+    /// <summary>Starts the real program in a window under a virtual screen, takes a screenshot and quits.</summary>
+    [SkippableFact]
+    public void WindowedSmokeRunDrawsAndLogsNoError()
+    {
+        string? xvfb = OnPath("xvfb-run");
+        Skip.If(xvfb is null, "xvfb-run is not installed (.ci/run installs it)");
+        var dir = NewDir();
+        var shot = Path.Combine(dir, "smoke.png");
+        var script = Path.Combine(dir, "smoke.txt");
+        File.WriteAllText(script, $"wait 3\nscreenshot {shot}\nquit\n");
+        var exe = Path.Combine(AppContext.BaseDirectory, "Smashyard.dll");
+        var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", exe, "--profile", dir, "--script", script })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool exited = p.WaitForExit(120_000);
+        if (!exited) p.Kill(entireProcessTree: true);
+        Assert.True(exited, "the program did not quit within 120 s");
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var img = PngImage.Read(shot);
+        Assert.True(img.DistinctColours() > 8, "the screenshot is (nearly) one colour");
+        var log = File.ReadAllText(Path.Combine(dir, "smashyard.log"));
+        Assert.DoesNotContain("[error]", log);
+        Assert.Contains("windowed", log);
+    }
 }

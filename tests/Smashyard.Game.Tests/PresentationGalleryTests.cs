@@ -10,7 +10,8 @@ public class PresentationGalleryTests
     public void MainMenuGalleryBuildsCleanlyAndItsControlsWork()
     {
         using var g = new TestGame();
-        g.LoadScene("MainMenu");
+        // The gallery no longer stands in for the main menu; it is opened under a name of its own.
+        g.LoadScene("Gallery");
         g.RunSeconds(1f);
         Assert.Empty(g.LogErrors);
         Assert.True(g.Do(() => Camera.main is not null));
@@ -28,7 +29,8 @@ public class PresentationGalleryTests
     public void BusyMenuFramesAllocateNothingOnceSettled()
     {
         using var g = new TestGame();
-        g.LoadScene("MainMenu");
+        // The gallery no longer stands in for the main menu; it is opened under a name of its own.
+        g.LoadScene("Gallery");
         g.Context.Input.mousePosition = new System.Numerics.Vector2(190, 290); // hovering a button
         g.RunSeconds(2f);
         long before = GC.GetAllocatedBytesForCurrentThread();

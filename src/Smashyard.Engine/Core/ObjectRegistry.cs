@@ -168,9 +168,17 @@ public sealed class ObjectRegistry
         startQueue.Clear();
     }
 
-    internal void RunFixedUpdate()
+    internal void RunFixedUpdate() => RunPass<FixedUpdateMessage>(fixedList);
+    internal void RunUpdate() => RunPass<UpdateMessage>(updateList);
+    internal void RunLateUpdate() => RunPass<LateUpdateMessage>(lateList);
+    internal void RunOnGUI() => RunPass<OnGUIMessage>(guiList);
+
+    /// <summary>
+    /// One per-frame message to every behaviour of a list. The message is a struct type argument, so the JIT
+    /// compiles a separate loop per message with the call inlined: no delegate, no interface dispatch.
+    /// </summary>
+    private void RunPass<TMessage>(BehaviourList list) where TMessage : struct, IFrameMessage
     {
-        var list = fixedList;
         var member = list.MemberFlag;
         Behaviour? b = null;
         for (int i = 0; i < list.Count; i++)
@@ -181,75 +189,42 @@ public sealed class ObjectRegistry
                 for (; i < list.Count; i++)
                 {
                     b = list[i];
-                    if ((b.flags & member) != 0) b.CallFixedUpdate();
+                    if ((b.flags & member) != 0) default(TMessage).Send(b);
                 }
             }
-            catch (Exception e) { Report(b!, "FixedUpdate", e); }
+            catch (Exception e) { Report(b!, default(TMessage).Name, e); }
         }
         list.Compact();
     }
 
-    internal void RunUpdate()
+    private interface IFrameMessage
     {
-        var list = updateList;
-        var member = list.MemberFlag;
-        Behaviour? b = null;
-        for (int i = 0; i < list.Count; i++)
-        {
-            // the try sits outside the inner loop so the JIT keeps the loop tight; a throw resumes after it
-            try
-            {
-                for (; i < list.Count; i++)
-                {
-                    b = list[i];
-                    if ((b.flags & member) != 0) b.CallUpdate();
-                }
-            }
-            catch (Exception e) { Report(b!, "Update", e); }
-        }
-        list.Compact();
+        string Name { get; }
+        void Send(Behaviour b);
     }
 
-    internal void RunLateUpdate()
+    private readonly struct FixedUpdateMessage : IFrameMessage
     {
-        var list = lateList;
-        var member = list.MemberFlag;
-        Behaviour? b = null;
-        for (int i = 0; i < list.Count; i++)
-        {
-            // the try sits outside the inner loop so the JIT keeps the loop tight; a throw resumes after it
-            try
-            {
-                for (; i < list.Count; i++)
-                {
-                    b = list[i];
-                    if ((b.flags & member) != 0) b.CallLateUpdate();
-                }
-            }
-            catch (Exception e) { Report(b!, "LateUpdate", e); }
-        }
-        list.Compact();
+        public string Name => "FixedUpdate";
+        public void Send(Behaviour b) => b.CallFixedUpdate();
     }
 
-    internal void RunOnGUI()
+    private readonly struct UpdateMessage : IFrameMessage
     {
-        var list = guiList;
-        var member = list.MemberFlag;
-        Behaviour? b = null;
-        for (int i = 0; i < list.Count; i++)
-        {
-            // the try sits outside the inner loop so the JIT keeps the loop tight; a throw resumes after it
-            try
-            {
-                for (; i < list.Count; i++)
-                {
-                    b = list[i];
-                    if ((b.flags & member) != 0) b.CallOnGUI();
-                }
-            }
-            catch (Exception e) { Report(b!, "OnGUI", e); }
-        }
-        list.Compact();
+        public string Name => "Update";
+        public void Send(Behaviour b) => b.CallUpdate();
+    }
+
+    private readonly struct LateUpdateMessage : IFrameMessage
+    {
+        public string Name => "LateUpdate";
+        public void Send(Behaviour b) => b.CallLateUpdate();
+    }
+
+    private readonly struct OnGUIMessage : IFrameMessage
+    {
+        public string Name => "OnGUI";
+        public void Send(Behaviour b) => b.CallOnGUI();
     }
 
     internal void RunApplicationQuit()

@@ -9,4 +9,7 @@ public sealed class Light : Behaviour
     public Color color = Color.white;
     public float intensity = 1f;
     public float range = 10f;
+
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.current.lights, this);
+    protected override void OnDisable() => RenderWorld.current.lights.Remove(this);
 }

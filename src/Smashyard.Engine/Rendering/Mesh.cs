@@ -26,6 +26,12 @@ public sealed class Mesh
     /// <summary>Hint that the vertices will be rewritten often (dents).</summary>
     public bool isDynamic;
 
+    /// <summary>Per-channel change counters, so a renderer re-sends only the buffers that changed.</summary>
+    public int positionsVersion { get; private set; }
+    public int normalsVersion { get; private set; }
+    public int colorsVersion { get; private set; }
+    public int uvVersion { get; private set; }
+
     public Vector3[] vertices
     {
         get => verticesField;
@@ -33,17 +39,28 @@ public sealed class Mesh
         {
             if (value.Length != verticesField.Length) topologyVersion++;
             verticesField = value;
-            MarkChanged();
+            MarkChanged(MeshChannels.Positions);
         }
     }
 
-    public Vector3[] normals { get => normalsField; set { normalsField = value; MarkChanged(); } }
-    public Vector2[] uv { get => uvField; set { uvField = value; MarkChanged(); } }
-    public Color[] colors { get => colorsField; set { colorsField = value; MarkChanged(); } }
+    public Vector3[] normals { get => normalsField; set { normalsField = value; MarkChanged(MeshChannels.Normals); } }
+    public Vector2[] uv { get => uvField; set { uvField = value; MarkChanged(MeshChannels.Uv); } }
+    public Color[] colors { get => colorsField; set { colorsField = value; MarkChanged(MeshChannels.Colors); } }
     public int[] triangles { get => trianglesField; set { trianglesField = value; topologyVersion++; MarkChanged(); } }
     public int vertexCount => verticesField.Length;
 
-    public void MarkChanged() => version++;
+    /// <summary>Everything may have changed (arrays edited in place).</summary>
+    public void MarkChanged() => MarkChanged(MeshChannels.All);
+
+    /// <summary>Only these arrays were edited in place.</summary>
+    public void MarkChanged(MeshChannels channels)
+    {
+        version++;
+        if ((channels & MeshChannels.Positions) != 0) positionsVersion++;
+        if ((channels & MeshChannels.Normals) != 0) normalsVersion++;
+        if ((channels & MeshChannels.Colors) != 0) colorsVersion++;
+        if ((channels & MeshChannels.Uv) != 0) uvVersion++;
+    }
 
     public void RecalculateBounds()
     {
@@ -71,6 +88,7 @@ public sealed class Mesh
             float len = normalsField[i].Length();
             normalsField[i] = len > 1e-12f ? normalsField[i] / len : Vector3.UnitY;
         }
-        MarkChanged();
+        // normals follow from positions, which were usually just edited in place (a dent)
+        MarkChanged(MeshChannels.Positions | MeshChannels.Normals);
     }
 }

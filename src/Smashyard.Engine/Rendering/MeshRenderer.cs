@@ -6,4 +6,7 @@ public sealed class MeshRenderer : Behaviour
     public Material? material;
     public Material? sharedMaterial { get => material; set => material = value; }
     public bool castShadows = true;
+
+    protected override void OnEnable() => RenderWorld.Add(RenderWorld.current.renderers, this);
+    protected override void OnDisable() => RenderWorld.current.renderers.Remove(this);
 }

@@ -60,11 +60,6 @@ public sealed class SettingsStore
     }
 
     public string FilePath => path;
-    /// <summary>A copy of every entry, for tools (dump-settings).</summary>
-    public (IReadOnlyDictionary<string, int> Ints, IReadOnlyDictionary<string, float> Floats) Snapshot()
-    {
-        lock (gate) return (new Dictionary<string, int>(ints), new Dictionary<string, float>(floats));
-    }
 
     /// <summary>Counts changes; bumped by every Set and Delete that changes something (game thread).</summary>
     public long Generation { get { lock (gate) return generation; } }
@@ -130,6 +125,12 @@ public sealed class SettingsStore
         {
             if (ints.Remove(key) | floats.Remove(key)) generation++;
         }
+    }
+
+    /// <summary>A copy of every entry, for tools (dump-settings).</summary>
+    public (IReadOnlyDictionary<string, int> Ints, IReadOnlyDictionary<string, float> Floats) Snapshot()
+    {
+        lock (gate) return (new Dictionary<string, int>(ints), new Dictionary<string, float>(floats));
     }
 
     /// <summary>Writes every entry to disk now and returns once the file is on disk.</summary>

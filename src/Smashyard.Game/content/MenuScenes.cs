@@ -14,7 +14,7 @@ public static class MenuScenes
     /// For now a gallery of the UI toolkit (panels, buttons, slider, toggle, input field, a scrolling list,
     /// bars and gauges, the coin counter, entrance animations) until the real menu takes its place.
     /// </summary>
-    public static void BuildMainMenu()
+    public static void BuildGallery()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.FromHex("#101729"); });

@@ -9,6 +9,8 @@ namespace Smashyard.Game.Content;
 public static class SceneCatalog
 {
     public const string BootScene = "Boot";
+    /// <summary>Every widget of the UI toolkit on one screen (for development: --scene Gallery).</summary>
+    public const string GalleryScene = "Gallery";
 
     public static readonly string[] GameplayScenes =
     {
@@ -19,7 +21,7 @@ public static class SceneCatalog
     public static void Install(GameContext ctx)
     {
         ctx.Scenes.Register(BootScene, _ => ProfileScenes.BuildBoot());
-        ctx.Scenes.Register("MainMenu", _ => MenuScenes.BuildMainMenu());
+        ctx.Scenes.Register("MainMenu", _ => MainMenuScene.Build());
         ctx.Scenes.Register("Loading", _ => ProfileScenes.BuildLoading());
         foreach (var name in GameplayScenes)
         {
@@ -27,6 +29,7 @@ public static class SceneCatalog
             ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
         }
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
+        ctx.Scenes.Register(GalleryScene, _ => MenuScenes.BuildGallery());
         ArenaScenes.RegisterTemplates(ctx.Templates);
     }
 }

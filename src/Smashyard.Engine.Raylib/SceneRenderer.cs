@@ -1,0 +1,395 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Smashyard.Engine.Raylib;
+
+/// <summary>
+/// Draws what the engine holds: per camera (by depth, in its viewport, with its clear flags) the sky, the
+/// meshes that pass the frustum test with the lit shader, then blob shadows, billboards and particles.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int SweepEveryFrames = 120, UnusedFramesBeforeUnload = 600;
+    private readonly Action<string> warn;
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Mesh> badMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> sweep = new();
+    private readonly Camera[] cameraBuf = new Camera[16];
+    private readonly List<(MeshRenderer r, GpuMesh g, Matrix4x4 m)> transparent = new();
+    private readonly Light[] pointBuf = new Light[ShaderSources.MaxPointLights];
+    private readonly Vector3[] pointPos = new Vector3[ShaderSources.MaxPointLights];
+    private readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
+    private readonly float[] pointRange = new float[ShaderSources.MaxPointLights];
+    private ProceduralTextures? textures;
+    private Shader lit, sky;
+    private RlMaterial material, skyMaterial;
+    private RlMesh skyMesh;
+    private bool loaded, litValid, skyValid;
+    private int frame;
+    private Loc loc;
+    private int lastUnlit = -1, lastTexMode = -1;
+    private float lastGloss = -1, lastTexScale = -1;
+    private Vector3 lastEmission = new(-1);
+
+    public SceneRenderer(Action<string> warn) { this.warn = warn; }
+
+    /// <summary>Meshes drawn and culled in the last frame (all cameras).</summary>
+    public int DrawnLastFrame { get; private set; }
+    public int CulledLastFrame { get; private set; }
+    public int GpuMeshCount => meshes.Count;
+    private int drawn, culled;
+
+    private struct Loc
+    {
+        public int sunDir, sunColor, ambient, camPos, fogColor, fogDensity, fogEnd, fogOn, unlit, emission, gloss, texMode, texScale;
+        public int pointCount, pointPos, pointColor, pointRange;
+        public int skyTop, skyHorizon, skyGround, skySunDir, skySunColor;
+    }
+
+    /// <summary>Creates the shaders and shared GPU objects (needs the window).</summary>
+    public unsafe void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        textures = new ProceduralTextures(warn);
+        material = LoadMaterialDefault();
+        skyMaterial = LoadMaterialDefault();
+        lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        litValid = IsShaderValid(lit);
+        if (litValid) material.Shader = lit;
+        else warn("The lit shader did not compile on this machine; the world is drawn unlit.");
+        sky = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        skyValid = IsShaderValid(sky);
+        if (skyValid) skyMaterial.Shader = sky;
+        skyMesh = GenMeshSphere(1f, 12, 24);
+        loc = new Loc
+        {
+            sunDir = GetShaderLocation(lit, "sunDir"), sunColor = GetShaderLocation(lit, "sunColor"), ambient = GetShaderLocation(lit, "ambient"),
+            camPos = GetShaderLocation(lit, "camPos"), fogColor = GetShaderLocation(lit, "fogColor"), fogDensity = GetShaderLocation(lit, "fogDensity"),
+            fogEnd = GetShaderLocation(lit, "fogEnd"), fogOn = GetShaderLocation(lit, "fogOn"), unlit = GetShaderLocation(lit, "unlit"),
+            emission = GetShaderLocation(lit, "emission"), gloss = GetShaderLocation(lit, "gloss"), texMode = GetShaderLocation(lit, "texMode"),
+            texScale = GetShaderLocation(lit, "texScale"), pointCount = GetShaderLocation(lit, "pointCount"),
+            pointPos = GetShaderLocation(lit, "pointPos"), pointColor = GetShaderLocation(lit, "pointColor"), pointRange = GetShaderLocation(lit, "pointRange"),
+            skyTop = GetShaderLocation(sky, "skyTop"), skyHorizon = GetShaderLocation(sky, "skyHorizon"), skyGround = GetShaderLocation(sky, "skyGround"),
+            skySunDir = GetShaderLocation(sky, "sunDir"), skySunColor = GetShaderLocation(sky, "sunColor"),
+        };
+    }
+
+    /// <summary>Draws every enabled camera of the game into the current frame (inside BeginDrawing).</summary>
+    public void Draw(GameContext ctx, int screenWidth, int screenHeight)
+    {
+        Load();
+        frame++;
+        drawn = culled = 0;
+        var world = ctx.Slot<RenderWorld>();
+        var settings = ctx.Slot<RenderSettings>();
+        int n = world.SortedCameras(cameraBuf);
+        for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], screenWidth, screenHeight);
+        Array.Clear(cameraBuf, 0, n);
+        DrawnLastFrame = drawn;
+        CulledLastFrame = culled;
+        if (frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    private void DrawCamera(GameContext ctx, RenderWorld world, RenderSettings rs, Camera cam, int sw, int sh)
+    {
+        var (px, py, pw, ph) = cam.PixelRect(sw, sh);
+        if (pw <= 0 || ph <= 0) return;
+        float drawDistance = ctx.Quality.Current.DrawDistance;
+        float far = MathF.Min(cam.farClipPlane, drawDistance * 1.05f);
+        var view = cam.GetViewMatrix();
+        var proj = cam.GetProjectionMatrix(pw / (float)ph, far);
+        var camPos = cam.transform.position;
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(px, py, pw, ph);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(px, py, pw, ph);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var bg = cam.backgroundColor;
+                Rlgl.ClearColor(B(bg.r), B(bg.g), B(bg.b), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Skybox when !skyValid:
+                Rlgl.ClearColor(B(rs.skyHorizonColor.r), B(rs.skyHorizonColor.g), B(rs.skyHorizonColor.b), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        BeginMode3D(new Camera3D(camPos, camPos - Vector3.UnitZ, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        var sun = world.Sun();
+        Vector3 sunDir = sun is not null ? sun.transform.forward : rs.sunDirection;
+        if (sunDir.LengthSquared() < 1e-8f) sunDir = -Vector3.UnitY;
+        sunDir = Vector3.Normalize(sunDir);
+        var sunCol = sun is not null ? Rgb(sun.color) * sun.intensity : Rgb(rs.sunColor) * rs.sunIntensity;
+
+        if (cam.clearFlags == CameraClearFlags.Skybox && skyValid) DrawSky(rs, camPos, far, sunDir, sunCol);
+
+        if (litValid)
+        {
+            SetShaderValue(lit, loc.sunDir, sunDir, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, loc.sunColor, sunCol, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, loc.ambient, Rgb(rs.ambientColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, loc.camPos, camPos, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, loc.fogColor, Rgb(rs.fogColor), ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, loc.fogDensity, rs.fogDensity, ShaderUniformDataType.Float);
+            SetShaderValue(lit, loc.fogEnd, drawDistance, ShaderUniformDataType.Float);
+            SetShaderValue(lit, loc.fogOn, rs.fog ? 1 : 0, ShaderUniformDataType.Int);
+            SetPointLights(world, camPos);
+        }
+
+        transparent.Clear();
+        var renderers = world.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isActiveAndEnabled) continue;
+            var mesh = r.GetComponent<MeshFilter>()?.mesh;
+            if (mesh is null) continue;
+            var gpu = Gpu(mesh);
+            if (gpu is null) continue;
+            var m = r.transform.localToWorldMatrix;
+            var wb = Frustum.Transform(gpu.localBounds, m);
+            if (!frustum.Intersects(wb)) { culled++; continue; }
+            var mat = r.material;
+            if (mat is not null && mat.color.a < 0.999f) { transparent.Add((r, gpu, m)); continue; }
+            DrawGpu(gpu, mat, m);
+        }
+        if (transparent.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (r, g, m) in transparent) DrawGpu(g, r.material, m);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawEffects(world, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    private void DrawSky(RenderSettings rs, Vector3 camPos, float far, Vector3 sunDir, Vector3 sunCol)
+    {
+        SetShaderValue(sky, loc.skyTop, Rgb(rs.skyTopColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, loc.skyHorizon, Rgb(rs.skyHorizonColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, loc.skyGround, Rgb(rs.skyGroundColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, loc.skySunDir, sunDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(sky, loc.skySunColor, sunCol, ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float radius = MathF.Max(1f, far * 0.5f);
+        DrawMesh(skyMesh, skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SetPointLights(RenderWorld world, Vector3 camPos)
+    {
+        int count = 0;
+        var lights = world.lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
+            // keep the nearest ones to the camera: that is where glow shows
+            float d = Vector3.DistanceSquared(l.transform.position, camPos);
+            int slot = count < pointBuf.Length ? count++ : pointBuf.Length;
+            while (slot > 0 && Vector3.DistanceSquared(pointBuf[slot - 1].transform.position, camPos) > d)
+            {
+                if (slot < pointBuf.Length) pointBuf[slot] = pointBuf[slot - 1];
+                slot--;
+            }
+            if (slot < pointBuf.Length) pointBuf[slot] = l;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            pointPos[i] = pointBuf[i].transform.position;
+            pointColor[i] = Rgb(pointBuf[i].color) * pointBuf[i].intensity;
+            pointRange[i] = pointBuf[i].range;
+        }
+        Array.Clear(pointBuf);
+        SetShaderValue(lit, loc.pointCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            SetShaderValueV(lit, loc.pointPos, pointPos, ShaderUniformDataType.Vec3, count);
+            SetShaderValueV(lit, loc.pointColor, pointColor, ShaderUniformDataType.Vec3, count);
+            SetShaderValueV(lit, loc.pointRange, pointRange, ShaderUniformDataType.Float, count);
+        }
+    }
+
+    private unsafe void DrawGpu(GpuMesh gpu, Engine.Material? mat, Matrix4x4 model)
+    {
+        var c = mat?.color ?? Engine.Color.white;
+        var tex = textures!.Get(mat?.textureName);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(B(c.r), B(c.g), B(c.b), B(c.a));
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (litValid)
+        {
+            int texMode = tex is null ? 0 : gpu.hasUv ? 1 : 2;
+            SetIfChanged(loc.unlit, mat is not null && mat.unlit ? 1 : 0, ref lastUnlit);
+            SetIfChanged(loc.texMode, texMode, ref lastTexMode);
+            SetIfChanged(loc.texScale, 1f / ProceduralTextures.TileMetres(mat?.textureName), ref lastTexScale);
+            SetIfChanged(loc.gloss, mat?.glossiness ?? 0.2f, ref lastGloss);
+            var e = mat is null ? Vector3.Zero : Rgb(mat.emission);
+            if (e != lastEmission) { lastEmission = e; SetShaderValue(lit, loc.emission, e, ShaderUniformDataType.Vec3); }
+        }
+        var t = Matrix4x4.Transpose(model);
+        foreach (var p in gpu.Parts) DrawMesh(p.mesh, material, t);
+        drawn++;
+    }
+
+    private void SetIfChanged(int location, int value, ref int last)
+    {
+        if (value == last) return;
+        last = value;
+        SetShaderValue(lit, location, value, ShaderUniformDataType.Int);
+    }
+
+    private void SetIfChanged(int location, float value, ref float last)
+    {
+        if (value == last) return;
+        last = value;
+        SetShaderValue(lit, location, value, ShaderUniformDataType.Float);
+    }
+
+    private GpuMesh? Gpu(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh(mesh);
+            meshes[mesh] = g;
+        }
+        g.lastUsedFrame = frame;
+        if (!g.Sync(warn))
+        {
+            if (mesh.vertexCount > 0 && badMeshes.Add(mesh)) warn($"Mesh '{mesh.name}' cannot be drawn (no usable triangles).");
+            return null;
+        }
+        return g;
+    }
+
+    /// <summary>The upload state of a mesh's GPU copy (full and partial uploads so far), or null when it was never drawn.</summary>
+    public (int full, int partial)? UploadCounts(Mesh mesh) =>
+        meshes.TryGetValue(mesh, out var g) ? (g.fullUploads, g.partialUploads) : null;
+
+    private void Sweep()
+    {
+        sweep.Clear();
+        foreach (var (m, g) in meshes) if (frame - g.lastUsedFrame > UnusedFramesBeforeUnload) sweep.Add(m);
+        foreach (var m in sweep) { meshes[m].Dispose(); meshes.Remove(m); badMeshes.Remove(m); }
+        sweep.Clear();
+    }
+
+    // --- effects: blob shadows, billboards, particles (camera-facing quads in raylib's batch) ---
+
+    private void DrawEffects(RenderWorld world, Camera cam)
+    {
+        var ct = cam.transform;
+        Vector3 right = ct.right, up = ct.up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginBlendMode(BlendMode.Alpha);
+
+        var soft = textures!.Get("soft");
+        if (soft is { } st)
+        {
+            foreach (var s in world.blobShadows)
+            {
+                if (!s.isActiveAndEnabled || !s.Footprint(out var c, out var ax, out var az, out float a)) continue;
+                Quad(st.Id, c - ax - az, c + ax - az, c + ax + az, c - ax + az, new RlColor((byte)0, (byte)0, (byte)0, B(a)));
+            }
+        }
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            if (additive) BeginBlendMode(BlendMode.Additive);
+            foreach (var b in world.billboards)
+            {
+                if (!b.isActiveAndEnabled || b.additive != additive) continue;
+                var bt = b.transform;
+                var s = bt.lossyScale;
+                var bu = b.upright ? Vector3.UnitY : up;
+                var br = b.upright ? FlatRight(right) : right;
+                var hx = br * (b.width * 0.5f * MathF.Abs(s.X));
+                var hy = bu * (b.height * 0.5f * MathF.Abs(s.Y));
+                var p = bt.position;
+                uint id = textures.Get(b.textureName)?.Id ?? Rlgl.GetTextureIdDefault();
+                Quad(id, p - hx - hy, p + hx - hy, p + hx + hy, p - hx + hy, C(b.color));
+            }
+            foreach (var ps in world.particleSystems)
+            {
+                if (!ps.isActiveAndEnabled || ps.additive != additive || ps.particleCount == 0) continue;
+                uint id = textures.Get(ps.textureName)?.Id ?? Rlgl.GetTextureIdDefault();
+                var parts = ps.Particles;
+                for (int i = 0; i < parts.Length; i++)
+                {
+                    ref readonly var pt = ref parts[i];
+                    float half = ps.SizeAt(pt) * 0.5f;
+                    var hx = right * half; var hy = up * half;
+                    Quad(id, pt.position - hx - hy, pt.position + hx - hy, pt.position + hx + hy, pt.position - hx + hy, C(ps.ColorAt(pt)));
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
+        EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector3 FlatRight(Vector3 right)
+    {
+        var f = new Vector3(right.X, 0, right.Z);
+        return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitX;
+    }
+
+    private static void Quad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor col)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    private static RlColor C(Engine.Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) g.Dispose();
+        meshes.Clear();
+        if (!loaded) return;
+        textures?.Dispose();
+        UnloadMesh(skyMesh);
+        if (litValid) UnloadShader(lit);
+        if (skyValid) UnloadShader(sky);
+        loaded = false;
+    }
+}

@@ -1,0 +1,94 @@
+namespace Smashyard.Engine.Raylib;
+
+/// <summary>GLSL of the world shaders (public so the render benchmark's bare loop draws with the very same shader).</summary>
+public static class ShaderSources
+{
+    public const int MaxPointLights = 4;
+
+    /// <summary>The lit shader: sun, ambient, point glows, fog, vertex colour × material colour × optional texture.</summary>
+    public const string LitVertex = @"#version 330
+in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
+out vec3 fragWorld; out vec3 fragNormal; out vec4 fragColor; out vec2 fragUv;
+void main() {
+    vec4 world = matModel * vec4(vertexPosition, 1.0);
+    fragWorld = world.xyz;
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    fragColor = vertexColor;
+    fragUv = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    public const string LitFragment = @"#version 330
+in vec3 fragWorld; in vec3 fragNormal; in vec4 fragColor; in vec2 fragUv;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
+uniform vec3 camPos;
+uniform vec3 fogColor; uniform float fogDensity; uniform float fogEnd; uniform int fogOn;
+uniform int unlit; uniform vec3 emission; uniform float gloss;
+uniform int texMode; uniform float texScale;
+uniform int pointCount; uniform vec3 pointPos[4]; uniform vec3 pointColor[4]; uniform float pointRange[4];
+out vec4 finalColor;
+void main() {
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    vec4 tex = vec4(1.0);
+    if (texMode == 1) tex = texture(texture0, fragUv);
+    else if (texMode == 2) {
+        // box mapping from the world, so floors and walls tile without texture coordinates
+        vec3 a = abs(n);
+        vec2 uv = a.y >= a.x && a.y >= a.z ? fragWorld.xz : (a.x >= a.z ? fragWorld.zy : fragWorld.xy);
+        tex = texture(texture0, uv * texScale);
+    }
+    vec4 base = fragColor * colDiffuse * tex;
+    vec3 rgb;
+    if (unlit == 1) rgb = base.rgb;
+    else {
+        vec3 toSun = -normalize(sunDir);
+        float ndl = max(dot(n, toSun), 0.0);
+        // a touch of sky from above and bounce from below keeps shaded sides readable
+        float hemi = 0.75 + 0.25 * n.y;
+        vec3 light = ambient * hemi + sunColor * ndl;
+        vec3 view = normalize(camPos - fragWorld);
+        float spec = pow(max(dot(n, normalize(toSun + view)), 0.0), 8.0 + 120.0 * gloss) * gloss * step(0.0, ndl);
+        for (int i = 0; i < 4; i++) {
+            if (i >= pointCount) break;
+            vec3 d = pointPos[i] - fragWorld;
+            float dist = length(d);
+            float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+            light += pointColor[i] * fall * fall * (0.35 + 0.65 * max(dot(n, d / max(dist, 0.001)), 0.0));
+        }
+        rgb = base.rgb * light + sunColor * spec;
+    }
+    rgb += emission;
+    if (fogOn == 1) {
+        float dist = length(camPos - fragWorld);
+        float dense = fogDensity * dist;
+        float f = 1.0 - exp(-dense * dense);
+        float edge = clamp((dist - fogEnd * 0.6) / max(fogEnd * 0.4, 0.001), 0.0, 1.0);
+        edge = edge * edge * (3.0 - 2.0 * edge);
+        rgb = mix(rgb, fogColor, max(f, edge));
+    }
+    finalColor = vec4(rgb, base.a);
+}";
+
+    /// <summary>The sky: a gradient by the view direction's height, with a soft sun.</summary>
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+out vec3 dir;
+void main() { dir = vertexPosition; gl_Position = mvp * vec4(vertexPosition, 1.0); }";
+
+    public const string SkyFragment = @"#version 330
+in vec3 dir;
+uniform vec3 skyTop; uniform vec3 skyHorizon; uniform vec3 skyGround; uniform vec3 sunDir; uniform vec3 sunColor;
+out vec4 finalColor;
+void main() {
+    vec3 d = normalize(dir);
+    vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyGround, min(1.0, -d.y * 4.0));
+    float s = max(dot(d, -normalize(sunDir)), 0.0);
+    c += sunColor * (pow(s, 600.0) * 2.0 + pow(s, 12.0) * 0.18) * step(0.0, d.y + 0.02);
+    finalColor = vec4(c, 1.0);
+}";
+}

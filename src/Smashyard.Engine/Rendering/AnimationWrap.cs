@@ -1,0 +1,4 @@
+namespace Smashyard.Engine;
+
+/// <summary>What a clip does at its end: stop there, start over, or run back.</summary>
+public enum AnimationWrap { Once, Loop, PingPong }

@@ -1,0 +1,4 @@
+namespace Smashyard.Engine;
+
+/// <summary>Ready-made looks for <see cref="ParticleSystem"/>.</summary>
+public enum ParticlePreset { Smoke, Sparks, Explosion, Fireworks }

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Smashyard.Engine;
+
+/// <summary>A position key of a clip (rotation keys are <see cref="RotationKey"/>).</summary>
+public readonly record struct PositionKey(float time, Vector3 value);

@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.UI;
+using static Smashyard.Game.MenuWidgets;
+
+namespace Smashyard.Game;
+
+/// <summary>Builds the mode panels of the main menu: the derby strip of thirty levels and the ten-level grids.</summary>
+internal static class LevelGridBuilder
+{
+    public const int DerbyLevels = 30;
+    private const float ViewportWidth = 1100f;
+
+    /// <summary>The derby panel: three blocks of ten levels on one scrolling strip, scrolled to the newest level.</summary>
+    public static GameObject BuildDerby(GameObject canvas, MainMenuScript menu)
+    {
+        var panel = ModePanel("DerbyPanel", canvas, "DERBY: 30 LEVELS", "Wreck every rival to win. Locked levels open as you win, or for coins.");
+        var viewport = Ui("LevelViewport", panel).At(0.5f, 0.5f, 0, -10, ViewportWidth, 300);
+        viewport.AddComponent<RectMask>();
+        var content = Ui("LevelContent", viewport);
+        var holder = Ui("LevelsPositions", panel);
+
+        // Block sizes grow with the block: small, medium and high buttons.
+        float[] size = { 112, 128, 146 };
+        float gap = 26, blockGap = 80, x = 40;
+        var centres = new float[DerbyLevels];
+        for (int i = 0; i < DerbyLevels; i++)
+        {
+            int block = i / 10;
+            if (i > 0 && i % 10 == 0) x += blockGap;
+            centres[i] = x + size[block] * 0.5f;
+            x += size[block] + gap;
+        }
+        float contentWidth = x + 40 - gap;
+        content.Rt().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(contentWidth, 290));
+        var scroll = viewport.AddComponent<ScrollRect>(s =>
+        {
+            s.content = content.Rt();
+            s.horizontal = true;
+            s.vertical = false;
+        });
+
+        var anchors = new RectTransform?[DerbyLevels];
+        for (int i = 0; i < DerbyLevels; i++)
+        {
+            int level = i + 1, block = i / 10, inBlock = i % 10 + 1;
+            var b = LevelButton("Level " + level, content, level, size[block], menu, out var controller);
+            b.gameObject.Rt().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(centres[i], -14), new Vector2(size[block], size[block]));
+            controller.IsSmallLevel = block == 0;
+            controller.IsHighLevel = block == 2;
+            controller.level = block == 0 ? level : inBlock;
+            controller.blockOffset = block * 10;
+            b.onClick.AddListener(controller.OnPlayPressed);
+            AddLock(b.gameObject, menu, block == 0 ? level : inBlock, block);
+
+            // The strip's x that brings this level to the middle of the viewport, kept inside the strip.
+            float target = Math.Clamp(ViewportWidth * 0.5f - centres[i], -(contentWidth - ViewportWidth), 0f);
+            var anchor = Ui("LevelPosition " + level, holder);
+            anchor.Rt().anchoredPosition = new Vector2(target, 0);
+            anchors[i] = anchor.Rt();
+        }
+        string[] blockNames = { "LEVELS 1-10", "LEVELS 11-20", "LEVELS 21-30" };
+        for (int blockIndex = 0; blockIndex < 3; blockIndex++)
+        {
+            float left = centres[blockIndex * 10] - size[blockIndex] * 0.5f, right = centres[blockIndex * 10 + 9] + size[blockIndex] * 0.5f;
+            Label("Block " + (blockIndex + 1), content, blockNames[blockIndex], 26, Gold, TextAnchor.MiddleCenter, outline: true)
+                .gameObject.Rt().Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2((left + right) * 0.5f, -4), new Vector2(right - left, 34));
+        }
+
+        var container = content.AddComponent<levelContainer>();
+        menu.AllLevels = container;
+        menu.LevelContent = content.Rt();
+        menu.LevelsPositions = anchors;
+        _ = scroll;
+
+        var video = Button("DerbyVideoButton", panel, "WATCH A VIDEO: OPEN THE NEXT LEVEL", Green(), menu.WatchVideoUnlockNextLevel, 24, IconKind.Video);
+        video.gameObject.At(0.5f, 0, 0, 70, 560, 64);
+        menu.UnlockLevelWatchVideoButton = video.gameObject;
+        BackButton("DerbyBackButton", panel, menu.OnBackPressed);
+        return panel;
+    }
+
+    /// <summary>A ten-level grid (deadly, stunt, tug of war, race).</summary>
+    public static GameObject BuildTen(GameObject canvas, MainMenuScript menu, string panelName, string prefix, string title, string hint,
+        Func<LevelButtonController, Action>? press, bool deadly, out levelContainer container)
+    {
+        var panel = ModePanel(panelName, canvas, title, hint);
+        var grid = Ui(prefix + "Grid", panel).At(0.5f, 0.5f, 0, -10, 820, 300);
+        for (int i = 0; i < 10; i++)
+        {
+            int level = i + 1;
+            var name = prefix + " " + level;
+            Button b;
+            if (deadly)
+            {
+                b = NumberButton(name, grid, level, 120);
+                var d = b.gameObject.AddComponent<DeadlyLevelButtonController>(c => { c.level = level; c.IsSmallLevel = true; c.menu = menu; });
+                b.onClick.AddListener(d.OnPlayPressed);
+            }
+            else
+            {
+                b = LevelButton(name, grid, level, 120, menu, out var c);
+                c.IsSmallLevel = true;
+                c.level = level;
+                b.onClick.AddListener(press!(c));
+            }
+            b.gameObject.At(0, 1, 82 + (i % 5) * 164, -75 - (i / 5) * 150, 120, 120);
+        }
+        container = grid.AddComponent<levelContainer>();
+        BackButton(prefix + "BackButton", panel, menu.OnBackPressed);
+        return panel;
+    }
+
+    public static GameObject ModePanel(string name, GameObject canvas, string title, string hint)
+    {
+        var panel = Panel(name, canvas, DarkPanel()).Fill(40, 30, 40, AdOverlay.BannerHeight + 12);
+        Title(panel, title).gameObject.At(0.5f, 1, 0, -48, 560, 64);
+        Label("Hint", panel, hint, 24, Muted).gameObject.At(0.5f, 1, 0, -96, 1000, 32);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    public static Button BackButton(string name, GameObject panel, Action onClick)
+    {
+        var b = Button(name, panel, "BACK", Blue(), onClick, 26, IconKind.ArrowLeft);
+        b.gameObject.At(0, 1, 110, -48, 170, 64);
+        return b;
+    }
+
+    private static Button NumberButton(string name, GameObject parent, int level, float size)
+    {
+        var go = Ui(name, parent);
+        Picture(go, Orange());
+        var b = go.AddComponent<Button>();
+        FullLabel("Number", go, level.ToString(CultureInfo.InvariantCulture), size * 0.4f);
+        return b;
+    }
+
+    private static Button LevelButton(string name, GameObject parent, int level, float size, MainMenuScript menu, out LevelButtonController controller)
+    {
+        var b = NumberButton(name, parent, level, size);
+        var border = Ui(name + " Border", b.gameObject).Fill(-8, -8, -8, -8);
+        Picture(border, Sprite.Panel(18, new Color(1, 1, 1, 0), new Color(1, 1, 1, 0), 5, Gold), raycast: false);
+        Label("New", border, "NEW", 18, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0, 0, 4, 80, 24);
+        border.SetActive(false);
+        var number = b.transform.Find("Number")!.gameObject.GetComponent<Text>();
+        controller = b.gameObject.AddComponent<LevelButtonController>(c =>
+        {
+            c.menu = menu;
+            c.BorderImage = border;
+            c.LevelText = number;
+        });
+        return b;
+    }
+
+    /// <summary>The lock over a derby level: small for the first block, medium and high for the second and third.</summary>
+    private static void AddLock(GameObject button, MainMenuScript menu, int level, int block)
+    {
+        var veil = Ui(button.name + " Lock", button).Fill();
+        Picture(veil, LockVeil());
+        var b = veil.AddComponent<Button>();
+        Icon("LockIcon", veil, IconKind.Lock, Danger).Fill(22, 30, 22, 14);
+        Label("LockHint", veil, "LOCKED", 16, Ink).gameObject.At(0.5f, 0, 0, 14, 100, 20);
+        var lockController = veil.AddComponent<LockedButtonController>(c =>
+        {
+            c.level = level;
+            c.IsSmallLevel = block == 0;
+            c.IsMediumLevel = block == 1;
+            c.IsHighLevel = block == 2;
+            c.menu = menu;
+        });
+        b.onClick.AddListener(lockController.OnLockedPressed);
+    }
+
+    /// <summary>The dialog that sells the next derby level for coins.</summary>
+    public static LevelUnlockDialog BuildUnlockDialog(GameObject canvas, MainMenuScript menu)
+    {
+        var shade = Panel("LevelUnlockDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
+        var box = Panel("UnlockBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 420);
+        var title = Label("UnlockTitle", box, "UNLOCK LEVEL", 44, Ink, TextAnchor.MiddleCenter, outline: true);
+        title.gameObject.At(0.5f, 1, 0, -50, 560, 60);
+        var price = Label("UnlockPrice", box, "", 30, Gold);
+        price.gameObject.At(0.5f, 1, 0, -120, 560, 40);
+        var balance = Label("UnlockBalance", box, "", 28, Ink);
+        balance.gameObject.At(0.5f, 1, 0, -166, 560, 40);
+        var notice = Ui("UnlockShortNotice", box).At(0.5f, 1, 0, -214, 580, 40);
+        var shortText = Label("UnlockShort", notice, "", 24, Danger, TextAnchor.MiddleCenter, outline: true);
+        shortText.gameObject.Fill();
+        Button("UnlockLevelButton", box, "UNLOCK FOR 1,500", Green(), menu.UnlockNextLevel, 28, IconKind.Coin).gameObject.At(0.5f, 0, -150, 110, 280, 70);
+        Button("UnlockCoinsVideoButton", box, "VIDEO: +300 COINS", Blue(), menu.WatchVideoToGetCoins, 22, IconKind.Video).gameObject.At(0.5f, 0, 150, 110, 280, 70);
+        Button("UnlockCloseButton", box, "NOT NOW", Grey(), menu.CloseLevelUnlockDialog, 24, IconKind.Close).gameObject.At(0.5f, 0, 0, 36, 240, 56);
+        var dialog = shade.AddComponent<LevelUnlockDialog>(d =>
+        {
+            d.titleText = title;
+            d.priceText = price;
+            d.balanceText = balance;
+            d.shortNotice = notice;
+            d.shortText = shortText;
+        });
+        shade.SetActive(false);
+        return dialog;
+    }
+}

@@ -1,0 +1,533 @@
+using System.Collections;
+using System.Globalization;
+using Smashyard.Engine;
+using Smashyard.Engine.UI;
+
+namespace Smashyard.Game;
+
+/// <summary>
+/// The main menu: start panel, mode selection with its locks, the mode panels, settings, rating and links,
+/// the coin purse and its videos, and the hand-over to the garage and then to the chosen mode's scene.
+/// </summary>
+public class MainMenuScript : Behaviour, RewardedVideoListenrer
+{
+    public const string RaceLockText = "PLAY 7 LEVELS TO UNLOCK THIS MODE";
+    public const string TugOfWarLockText = "PLAY 5 DERBY LEVELS TO UNLOCK TUG OF WAR";
+    private const int CoinVideoReward = 300;
+
+    public GameObject? play;
+    public GameObject? ModeSelection;
+    public GameObject?[] LockCard = new GameObject?[2];
+    public GameObject? ModeisLockDialog;
+    public Text? ModeLockText;
+    public GameObject? Episode, DeadlyEpisode, StuntEpisode, TugOfWarEpisode, RaceEpisode;
+    public GameObject? Setting, SettingBG;
+    public GameObject? SoundON, SoundOff, MusicON, MusicOFF;
+    public GameObject? rateUs;
+    public Button? RateUsButton;
+    public GameObject? mainBackground;
+    public GameObject? CarSelectionStuff;
+    public GameObject? UnlockLevelWatchVideoButton, UnlockLevelWatchVideoButtonDeadly, UnlockLevelWatchVideoButtonTugOfWar;
+    public levelContainer? AllLevels, AllLevelsDeadly, AllLevelsTugOfWar;
+    public RectTransform? LevelContent;
+    public RectTransform?[] LevelsPositions = Array.Empty<RectTransform?>();
+    public Text? PlayerCoinsMainmenu;
+    public GameObject? MenuMusic;
+    /// <summary>The sound manager object, found by its tag when the menu starts.</summary>
+    public GameObject? SoundManager;
+
+    public bool isSingleMode, isMultiMode, isFreeMode;
+    public bool CoinsReward;
+    public Action? LevelUnlock;
+
+    /// <summary>The coin dialog of the next derby level.</summary>
+    public LevelUnlockDialog? UnlockDialog;
+    /// <summary>The arena choice shown before the garage in online play.</summary>
+    public GameObject? ArenaSelectionPanel;
+    public DailyRewardWindow? DailyReward;
+    public CarSelectionScript? Garage;
+    public string PrivacyPolicyLink = MenuLinks.PrivacyPolicy;
+
+    private enum LevelVideo { Derby, Deadly, TugOfWar }
+    private LevelVideo levelVideo;
+    private GameObject? panelUnderDialog;
+
+    protected override void Awake()
+    {
+        Time.timeScale = 1f;
+        Constant.currentLevelDeadly = Constant.getDeadlyUnlockedLevels();
+    }
+
+    protected override void Start()
+    {
+        SoundManager = GameObject.FindWithTag("Sound");
+        AudioListener.pause = false;
+        if (Constant.GetMusicStatus()) MusicSource?.Stop();
+        else MusicSource?.Play();
+        Invoke(nameof(showAds), 2f);
+
+        if (play != null) BackStack.stack.Push(play);
+        if (Constant.Isnext)
+        {
+            Play();
+            Constant.Isnext = false;
+        }
+
+        int stored = Settings.GetInt(Constant.level, 0);
+        if (stored > 1)
+        {
+            Constant.currentLevel = stored;
+            Constant.NumberOfLeveUnlock = stored % 10;
+        }
+        int stunt = Settings.GetInt(Constant.levelStunt, 0);
+        if (stunt > 1) Constant.currentLevelStunt = stunt;
+        int tug = Settings.GetInt(Constant.levelTugOfWar, 0);
+        if (tug > 1) Constant.currentLevelTugOfWar = tug;
+        int race = Settings.GetInt(Constant.levelRaceMode, 0);
+        if (race > 1) Constant.currentLeveRaceMode = race;
+
+        if (Constant.currentLevel >= 10) UnlockLevelWatchVideoButton?.SetActive(false);
+        if (Constant.currentLevelDeadly >= 10) UnlockLevelWatchVideoButtonDeadly?.SetActive(false);
+        if (Constant.currentLevelTugOfWar >= 10) UnlockLevelWatchVideoButtonTugOfWar?.SetActive(false);
+        if (Settings.GetInt(Constant.RateUs, 0) == 1 && RateUsButton != null) RateUsButton.interactable = false;
+        if (!Settings.HasKey(Constant.PlayerCoins)) Settings.SetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins);
+        if (PlayerCoinsMainmenu != null) UpdateCoins(PlayerCoinsMainmenu);
+    }
+
+    private AudioSource? MusicSource => MenuMusic != null ? MenuMusic.GetComponent<AudioSource>() : null;
+
+    public void showAds()
+    {
+        BigBannerAd.Instance?.hideBigBanner();
+        AdController.AdUtility?.showBannerad();
+    }
+
+    protected override void Update()
+    {
+        if (!Input.backPressed || AdOverlay.TookInputThisFrame) return;
+        AdController.AdUtility?.ShowInterstitialAd();
+        GoBack();
+    }
+
+    /// <summary>The back key: closes the innermost open thing, down to the start panel.</summary>
+    public void GoBack()
+    {
+        if (CarSelectionStuff != null && CarSelectionStuff.activeSelf) { Garage?.BackButton(); return; }
+        if (UnlockDialog != null && UnlockDialog.IsOpen) { CloseLevelUnlockDialog(); return; }
+        if (ModeisLockDialog != null && ModeisLockDialog.activeSelf) { ModeisLockDialog.SetActive(false); return; }
+        if (Setting != null && Setting.activeSelf) { OnSettingBackPressed(); return; }
+        if (rateUs != null && rateUs.activeSelf) { RateUsLater(); return; }
+        if (DailyReward != null && DailyReward.canvas != null && DailyReward.canvas.activeSelf) { DailyReward.Close(); return; }
+        if (BackStack.stack.Count > 1) { OnBackPressed(); return; }
+        if (ModeSelection != null && ModeSelection.activeSelf) CloseModeSelection();
+    }
+
+    // ---- hand-over ----
+
+    public void activeCarSelection()
+    {
+        mainBackground?.SetActive(false);
+        CarSelectionStuff?.SetActive(true);
+    }
+
+    public void loadGameplayScene()
+    {
+        BackStack.stack.Clear();
+        Constant.Isnext = false;
+        string? scene =
+            isSingleMode ? Constant.GameplayScreen :
+            isMultiMode ? Constant.MultiplayScreen :
+            Constant.isDeadlyMode ? Constant.DeadlyScreen :
+            isFreeMode ? Constant.FreeModeScreen :
+            Constant.isStuntMode ? Constant.StuntModeScreen :
+            Constant.IsTugOfWarMode ? Constant.TugOffWarScreen :
+            Constant.IsDerbyRaceMode ? Constant.RaceModeScreen : null;
+        if (scene is not null) Constant.CurrentScene = scene;
+        SceneManager.LoadScene(Constant.LoadingScreen);
+    }
+
+    public void OnBackPressed()
+    {
+        if (Constant.Isnext) Constant.Isnext = false;
+        var top = BackStack.stack.Pop();
+        if (top == null) return;
+        top.SetActive(false);
+        // Tug of war and race hide mode selection when they open; leaving them must not leave an empty screen.
+        if (IsModePanel(top) && ModeSelection != null && !ModeSelection.activeSelf && (play == null || !play.activeSelf))
+            ModeSelection.SetActive(true);
+    }
+
+    private bool IsModePanel(GameObject p) =>
+        p == Episode || p == DeadlyEpisode || p == StuntEpisode || p == TugOfWarEpisode || p == RaceEpisode || p == ArenaSelectionPanel;
+
+    public void ShowNextLevelUnlockDialog(Action UnlockLevel)
+    {
+        var under = BackStack.stack.Peek();
+        OnBackPressed();
+        LevelUnlock = UnlockLevel;
+        panelUnderDialog = under;
+        UnlockDialog?.Open(Constant.currentLevel + 1);
+    }
+
+    /// <summary>Closes the coin dialog and brings back the level grid it was opened from.</summary>
+    public void CloseLevelUnlockDialog()
+    {
+        UnlockDialog?.Close();
+        var under = panelUnderDialog;
+        panelUnderDialog = null;
+        if (under != null && !under.activeSelf)
+        {
+            BackStack.stack.Push(under);
+            under.SetActive(true);
+        }
+    }
+
+    // ---- start panel and mode selection ----
+
+    public void Play()
+    {
+        AdController.AdUtility?.ShowInterstitialAd();
+        ModeSelection?.SetActive(true);
+        int level = Settings.GetInt(Constant.level, 0);
+        if (level >= 5) LockCard0?.SetActive(false);
+        if (RaceOpen(level)) LockCard1?.SetActive(false);
+        play?.SetActive(false);
+    }
+
+    /// <summary>The back button of mode selection: returns to the start panel.</summary>
+    public void CloseModeSelection()
+    {
+        ButtonClickSound();
+        ModeSelection?.SetActive(false);
+        play?.SetActive(true);
+    }
+
+    private GameObject? LockCard0 => LockCard.Length > 0 ? LockCard[0] : null;
+    private GameObject? LockCard1 => LockCard.Length > 1 ? LockCard[1] : null;
+
+    private static bool RaceOpen(int level) => level >= 7 || (level >= 5 && Settings.GetInt(Constant.levelTugOfWar, 0) >= 2);
+
+    private void Choose(bool single = false, bool multi = false, bool free = false, bool deadly = false, bool stunt = false, bool tug = false, bool race = false)
+    {
+        isSingleMode = single;
+        isMultiMode = multi;
+        isFreeMode = free;
+        Constant.isDeadlyMode = deadly;
+        Constant.isStuntMode = stunt;
+        Constant.IsTugOfWarMode = tug;
+        Constant.IsDerbyRaceMode = race;
+    }
+
+    private static void Open(GameObject? panel)
+    {
+        if (panel == null) return;
+        BackStack.stack.Push(panel);
+        panel.SetActive(true);
+    }
+
+    public void SingleMode()
+    {
+        Choose(single: true);
+        Open(Episode);
+        Settings.SetInt(Constant.SingleMode, 1);
+        AllLevels?.RefreshLevelIntractability();
+        StartCoroutine(ScrollToNewestLevel());
+    }
+
+    // The buttons of a panel opened for the first time start next frame and scroll to the newest small level;
+    // the newest level of the second or third block comes into view after them.
+    private IEnumerator ScrollToNewestLevel()
+    {
+        yield return null;
+        int newest = Math.Min(Constant.currentLevel, LevelsPositions.Length);
+        ScrollLevelsTo(newest);
+        // Small buttons mark themselves; the newest level of a later block is marked here.
+        if (newest > 10 && Episode != null)
+            foreach (var b in Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true))
+                if (b.AbsoluteLevel == newest) b.BorderImage?.SetActive(true);
+    }
+
+    public void MultiMode()
+    {
+        Choose(multi: true);
+        CustomAnalytics.logDesignEvent("Multiplayer_Select");
+    }
+
+    /// <summary>The online card: choose online, then the arena before the garage.</summary>
+    public void OnlineMode()
+    {
+        MultiMode();
+        Open(ArenaSelectionPanel);
+    }
+
+    public void DeadlyMode()
+    {
+        Choose(deadly: true);
+        Open(DeadlyEpisode);
+        CustomAnalytics.logDesignEvent("DeadlyMode_Select");
+    }
+
+    public void StuntMode()
+    {
+        Choose(stunt: true);
+        Open(StuntEpisode);
+        CustomAnalytics.logDesignEvent("StuntMode_Select");
+    }
+
+    public void FreeMode()
+    {
+        AdController.AdUtility?.ShowInterstitialAd();
+        Choose(free: true);
+        activeCarSelection();
+        Settings.SetInt(Constant.SingleMode, 0);
+        CustomAnalytics.logDesignEvent("FreeMode_Select");
+    }
+
+    public void TugOfWarMode()
+    {
+        if (Settings.GetInt(Constant.level, 0) <= 4)
+        {
+            ModeisLockDialog?.SetActive(true);
+            return;
+        }
+        AdController.AdUtility?.ShowInterstitialAd();
+        Choose(tug: true);
+        LockCard0?.SetActive(false);
+        ModeSelection?.SetActive(false);
+        Open(TugOfWarEpisode);
+        Settings.SetInt(Constant.SingleMode, 0);
+        CustomAnalytics.logDesignEvent("TugOfWarMode_Select");
+    }
+
+    public void RaceMode()
+    {
+        if (!RaceOpen(Settings.GetInt(Constant.level, 0)))
+        {
+            ModeisLockDialog?.SetActive(true);
+            if (ModeLockText != null) ModeLockText.text = RaceLockText;
+            return;
+        }
+        AdController.AdUtility?.ShowInterstitialAd();
+        Choose(race: true);
+        LockCard1?.SetActive(false);
+        ModeSelection?.SetActive(false);
+        Open(RaceEpisode);
+        Settings.SetInt(Constant.SingleMode, 0);
+        CustomAnalytics.logDesignEvent("RaceMode_Select");
+    }
+
+    public void CloseModeLockDialog()
+    {
+        ButtonClickSound();
+        ModeisLockDialog?.SetActive(false);
+    }
+
+    /// <summary>Moves the derby strip so the anchor of <paramref name="level"/> is in view.</summary>
+    public void ScrollLevelsTo(int level)
+    {
+        if (LevelContent == null || level < 1 || level > LevelsPositions.Length) return;
+        var anchor = LevelsPositions[level - 1];
+        if (anchor == null) return;
+        var p = LevelContent.anchoredPosition;
+        LevelContent.anchoredPosition = new System.Numerics.Vector2(anchor.anchoredPosition.X, p.Y);
+    }
+
+    // ---- settings ----
+
+    public void OnSettingPresssed()
+    {
+        Setting?.SetActive(true);
+        bool soundOff = Constant.GetSoundStatus();
+        SoundOff?.SetActive(soundOff);
+        SoundON?.SetActive(!soundOff);
+        bool musicOff = Constant.GetMusicStatus();
+        MusicOFF?.SetActive(musicOff);
+        MusicON?.SetActive(!musicOff);
+        OnSettingUpPressed();
+    }
+
+    public void OnSettingUpPressed()
+    {
+        MenuSound.Play(MenuSound.ButtonClick);
+        SettingBG?.SetActive(true);
+    }
+
+    public void OnSettingBackPressed()
+    {
+        MenuSound.Play(MenuSound.ButtonClick);
+        Setting?.SetActive(false);
+    }
+
+    public void OnSoundPressed()
+    {
+        MenuSound.Play(MenuSound.ButtonClick);
+        if (Constant.GetSoundStatus())
+        {
+            SoundOff?.SetActive(false);
+            SoundON?.SetActive(true);
+            Constant.SetSoundStatus(false);
+        }
+        else
+        {
+            SoundOff?.SetActive(true);
+            SoundON?.SetActive(false);
+            MenuSound.Play(MenuSound.StopMainEffects);
+            MenuSound.Play(MenuSound.StopWhoosh);
+            Constant.SetSoundStatus(true);
+        }
+    }
+
+    public void OnMusicPressed()
+    {
+        if (Constant.GetMusicStatus())
+        {
+            MusicOFF?.SetActive(false);
+            MusicON?.SetActive(true);
+            Constant.SetMusicStatus(false);
+            MusicSource?.Play();
+        }
+        else
+        {
+            MusicOFF?.SetActive(true);
+            MusicON?.SetActive(false);
+            Constant.SetMusicStatus(true);
+            MusicSource?.Stop();
+        }
+    }
+
+    // ---- rating and links ----
+
+    public void OnRateUSButtonPressed() => rateUs?.SetActive(true);
+
+    public void RateUsPressed()
+    {
+        rateUs?.SetActive(true);
+        play?.SetActive(false);
+        OnSettingUpPressed();
+    }
+
+    public void RateUs()
+    {
+        rateUs?.SetActive(false);
+        play?.SetActive(true);
+        Application.OpenURL("market://details?id=" + Constant.Package_Name);
+    }
+
+    public void RateUsLater()
+    {
+        play?.SetActive(true);
+        rateUs?.SetActive(false);
+    }
+
+    public void MoregamesPressed() => Application.OpenURL(Constant.More_App_URL);
+
+    public void Privacy() => Application.OpenURL(PrivacyPolicyLink);
+
+    public void ButtonClickSound() => MenuSound.Play(MenuSound.ButtonClick);
+
+    // ---- coins, videos and the next level ----
+
+    public void WatchVideoToGetCoins()
+    {
+        CoinsReward = true;
+        AdController.AdUtility?.ShowRewardedAd(this);
+    }
+
+    public void WatchVideoUnlockNextLevel() => ShowLevelVideo(LevelVideo.Derby);
+    public void WatchVideoUnlockNextLevelDeadly() => ShowLevelVideo(LevelVideo.Deadly);
+    public void WatchVideoUnlockNextLevelTugOfWar() => ShowLevelVideo(LevelVideo.TugOfWar);
+
+    private void ShowLevelVideo(LevelVideo which)
+    {
+        levelVideo = which;
+        AdController.AdUtility?.ShowRewardedAd(this);
+    }
+
+    public void RewardedVideoComplete()
+    {
+        if (CoinsReward)
+        {
+            int coins = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + CoinVideoReward;
+            Settings.SetInt(Constant.PlayerCoins, coins);
+            if (PlayerCoinsMainmenu != null) PlayerCoinsMainmenu.text = coins.ToString(CultureInfo.InvariantCulture);
+            CoinsReward = false;
+            if (UnlockDialog != null && UnlockDialog.IsOpen) UnlockDialog.Refresh();
+            Garage?.RefreshCoins();
+            return;
+        }
+        switch (levelVideo)
+        {
+            case LevelVideo.Deadly: VideoWatchedForNextLevelDeadly(); return;
+            case LevelVideo.TugOfWar: VideoWatchedForNextLevelTugOfWar(); return;
+        }
+        Constant.currentLevel += 1;
+        Settings.SetInt(Constant.level, Constant.currentLevel);
+        DerbyLevelOpened();
+        if (Constant.currentLevel >= 10) UnlockLevelWatchVideoButton?.SetActive(false);
+    }
+
+    public void UnlockNextLevel()
+    {
+        int coins = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins);
+        if (coins < Constant.NextLevelUnlockValue)
+        {
+            UnlockDialog?.Refresh();
+            return;
+        }
+        Settings.SetInt(Constant.level, Constant.currentLevel + 1);
+        Constant.currentLevel += 1;
+        Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) - Constant.NextLevelUnlockValue);
+        LevelUnlock?.Invoke();
+        LevelUnlock = null;
+        if (PlayerCoinsMainmenu != null) UpdateCoins(PlayerCoinsMainmenu);
+        DerbyLevelOpened();
+        if (Constant.currentLevel >= 10) UnlockLevelWatchVideoButton?.SetActive(false);
+        if (UnlockDialog != null && UnlockDialog.IsOpen) CloseLevelUnlockDialog();
+    }
+
+    /// <summary>A derby level was opened in the menu: the block position follows, and the grid shows it playable at once.</summary>
+    private void DerbyLevelOpened()
+    {
+        Constant.NumberOfLeveUnlock = Settings.GetInt(Constant.level, 0) % 10;
+        AllLevels?.RefreshLevelIntractability();
+        if (Episode == null) return;
+        // The container refreshes the first block only; the second and third blocks and the locks follow here.
+        var buttons = Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true);
+        for (int i = 10; i < buttons.Count; i++) buttons[i].refreshLevel();
+        foreach (var lockOverlay in Episode.GetComponentsInChildren<LockedButtonController>(includeInactive: true))
+            if (lockOverlay.LevelNumber > 0) lockOverlay.refreshLevel();
+    }
+
+    public void VideoWatchedForNextLevelDeadly()
+    {
+        Constant.currentLevelDeadly += 1;
+        Constant.setDeadlyUnlockedLevels(1);
+        AllLevelsDeadly?.RefreshLevelIntractabilityDeadly();
+        if (Constant.currentLevelDeadly >= 10) UnlockLevelWatchVideoButtonDeadly?.SetActive(false);
+    }
+
+    public void VideoWatchedForNextLevelTugOfWar()
+    {
+        Constant.currentLevelTugOfWar += 1;
+        Settings.SetInt(Constant.levelTugOfWar, Constant.currentLevelTugOfWar);
+        AllLevelsTugOfWar?.RefreshLevelIntractabilityTugOfWar();
+        if (Constant.currentLevelTugOfWar >= 10) UnlockLevelWatchVideoButtonTugOfWar?.SetActive(false);
+    }
+
+    public void SaveCoins(int coins)
+    {
+        Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + coins);
+        Settings.Save();
+    }
+
+    public void UpdateCoins(Text obj) =>
+        obj.text = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins).ToString(CultureInfo.InvariantCulture);
+
+    public void OpenDailyReward()
+    {
+        ButtonClickSound();
+        DailyReward?.Open();
+    }
+
+    protected override void OnApplicationQuit() => Settings.DeleteKey(Constant.BackFromGP);
+}

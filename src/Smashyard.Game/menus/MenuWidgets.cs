@@ -1,0 +1,138 @@
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.UI;
+
+namespace Smashyard.Game;
+
+/// <summary>The look of the menus (colours, panels, buttons, labels) and small builders for their widgets.</summary>
+internal static class MenuWidgets
+{
+    public static readonly Color Ink = new(0.96f, 0.97f, 1f);
+    public static readonly Color Muted = new(0.72f, 0.78f, 0.88f);
+    public static readonly Color Gold = new(1f, 0.8f, 0.2f);
+    public static readonly Color Danger = new(1f, 0.42f, 0.35f);
+
+    public static Sprite DarkPanel() => Sprite.Panel(18, new Color(0.16f, 0.21f, 0.32f), new Color(0.08f, 0.11f, 0.18f), 3, new Color(0.32f, 0.45f, 0.66f));
+    public static Sprite CardPanel() => Sprite.Panel(14, new Color(0.24f, 0.31f, 0.46f), new Color(0.13f, 0.17f, 0.27f), 3, new Color(0.45f, 0.6f, 0.85f));
+    public static Sprite Orange() => Sprite.Panel(14, new Color(1f, 0.7f, 0.15f), new Color(0.9f, 0.42f, 0.05f), 3, new Color(1f, 0.88f, 0.6f));
+    public static Sprite Blue() => Sprite.Panel(14, new Color(0.27f, 0.55f, 0.95f), new Color(0.13f, 0.32f, 0.68f), 3, new Color(0.65f, 0.8f, 1f));
+    public static Sprite Green() => Sprite.Panel(14, new Color(0.36f, 0.85f, 0.4f), new Color(0.15f, 0.58f, 0.22f), 3, new Color(0.75f, 1f, 0.75f));
+    public static Sprite Red() => Sprite.Panel(14, new Color(0.92f, 0.3f, 0.25f), new Color(0.62f, 0.12f, 0.1f), 3, new Color(1f, 0.7f, 0.65f));
+    public static Sprite Grey() => Sprite.Panel(14, new Color(0.42f, 0.45f, 0.52f), new Color(0.25f, 0.27f, 0.33f), 3, new Color(0.7f, 0.72f, 0.78f));
+    public static Sprite LockVeil() => Sprite.Panel(14, new Color(0.05f, 0.06f, 0.1f, 0.62f), new Color(0.02f, 0.02f, 0.05f, 0.8f), 3, new Color(0.9f, 0.35f, 0.3f));
+
+    public static GameObject Ui(string name, GameObject? parent)
+    {
+        var go = new GameObject(name, rectTransform: true);
+        if (parent != null) go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+
+    public static RectTransform Rt(this GameObject go) => go.rectTransform!;
+
+    /// <summary>A root canvas; higher orders draw on top and get the pointer first.</summary>
+    public static GameObject Canvas(string name, int order, GameObject? parent = null)
+    {
+        var go = Ui(name, parent);
+        go.Rt().Stretch();
+        go.AddComponent<Canvas>(c => c.sortingOrder = order);
+        return go;
+    }
+
+    /// <summary>Places a rectangle by one anchor point of its parent (0..1, y up), its offset and size.</summary>
+    public static GameObject At(this GameObject go, float ax, float ay, float x, float y, float w, float h)
+    {
+        var a = new Vector2(ax, ay);
+        go.Rt().Place(a, a, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
+        return go;
+    }
+
+    public static GameObject Fill(this GameObject go, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        go.Rt().Stretch(left, bottom, right, top);
+        return go;
+    }
+
+    public static Image Picture(GameObject go, Sprite? sprite, Color? color = null, bool raycast = true) =>
+        go.AddComponent<Image>(i =>
+        {
+            i.sprite = sprite;
+            i.type = sprite is not null && sprite.shape == SpriteShape.Panel ? ImageType.Sliced : ImageType.Simple;
+            i.color = color ?? Color.white;
+            i.raycastTarget = raycast;
+            i.preserveAspect = sprite is not null && sprite.shape == SpriteShape.Icon;
+        });
+
+    public static GameObject Panel(string name, GameObject parent, Sprite? sprite, Color? color = null)
+    {
+        var go = Ui(name, parent);
+        Picture(go, sprite, color);
+        return go;
+    }
+
+    public static Text Label(string name, GameObject parent, string text, float size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false)
+    {
+        var go = Ui(name, parent);
+        return go.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.fontSize = size;
+            t.color = color ?? Ink;
+            t.alignment = align;
+            t.shrinkToFit = true;
+            t.outline = outline;
+        });
+    }
+
+    /// <summary>A filled label over the whole parent.</summary>
+    public static Text FullLabel(string name, GameObject parent, string text, float size, Color? color = null, bool outline = true)
+    {
+        var t = Label(name, parent, text, size, color, TextAnchor.MiddleCenter, outline);
+        t.gameObject.Fill(8, 4, 8, 4);
+        return t;
+    }
+
+    public static GameObject Icon(string name, GameObject parent, IconKind kind, Color? color = null)
+    {
+        var go = Ui(name, parent);
+        Picture(go, Sprite.Icon(kind, color, 64, 3, new Color(0, 0, 0, 0.7f)), null, raycast: false);
+        return go;
+    }
+
+    /// <summary>A button with a look, an optional icon at its left and a caption.</summary>
+    public static Button Button(string name, GameObject parent, string caption, Sprite look, Action onClick, float fontSize = 30, IconKind? icon = null)
+    {
+        var go = Ui(name, parent);
+        Picture(go, look);
+        var b = go.AddComponent<Button>();
+        b.onClick.AddListener(onClick);
+        if (icon is { } k)
+        {
+            Icon("Icon", go, k).Rt().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(44, 44));
+            var t = Label("Caption", go, caption, fontSize, Ink, TextAnchor.MiddleCenter, outline: true);
+            t.gameObject.Fill(58, 4, 10, 4);
+        }
+        else if (caption.Length > 0)
+        {
+            FullLabel("Caption", go, caption, fontSize);
+        }
+        return b;
+    }
+
+    /// <summary>A square icon button (arrows, close, back).</summary>
+    public static Button IconButton(string name, GameObject parent, IconKind kind, Sprite look, Action onClick)
+    {
+        var go = Ui(name, parent);
+        Picture(go, look);
+        var b = go.AddComponent<Button>();
+        b.onClick.AddListener(onClick);
+        Icon("Icon", go, kind).Fill(10, 10, 10, 10);
+        return b;
+    }
+
+    /// <summary>A title bar label at the top of a panel, below the banner strip.</summary>
+    public static Text Title(GameObject panel, string text) =>
+        Label("Title", panel, text, 46, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1f, 0, -112, 560, 64).GetComponent<Text>()!;
+
+    public static string Coins(int n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -255,7 +255,8 @@ public sealed class TruckController : Behaviour
             float travelSpeed = (travel - w.travel) / dt;
             w.travel = travel;
             w.compression = Math.Clamp(travel / travelMax, 0f, 1f);
-            w.centerOffset = travelMax * 0.5f - (hit.distance - w.radius);
+            // Past the bump stop (pushed onto another truck) the drawn wheel stays in its arch.
+            w.centerOffset = Math.Clamp(travelMax * 0.5f - (hit.distance - w.radius), -travelMax * 0.5f, travelMax * 0.5f);
             w.isGrounded = true;
             w.contactPoint = hit.point;
             w.contactNormal = hit.normal;

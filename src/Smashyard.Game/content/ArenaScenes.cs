@@ -76,6 +76,19 @@ public static class ArenaScenes
             w.burn = TruckModels.BurnColors;
         });
         AddSound(go, model.Number, player ? 1f : OpponentLoudness);
+        // A soft shadow the size of the body's footprint keeps the truck visibly on the ground.
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var (c, size) in model.ColliderBoxes)
+        {
+            lo = Vector2.Min(lo, new Vector2(c.X - size.X * 0.5f, c.Z - size.Z * 0.5f));
+            hi = Vector2.Max(hi, new Vector2(c.X + size.X * 0.5f, c.Z + size.Z * 0.5f));
+        }
+        go.AddComponent<BlobShadow>(b =>
+        {
+            b.radiusX = (hi.X - lo.X) * 0.5f + 0.2f;
+            b.radiusZ = (hi.Y - lo.Y) * 0.5f + 0.2f;
+        });
         return go;
     }
 
@@ -108,6 +121,16 @@ public static class ArenaScenes
         BuildArena();
 
         var light = arena.Day;
+        var look = RenderSettings.current;
+        look.UseDay();
+        look.skyTopColor = light.SkyTop;
+        look.skyHorizonColor = light.SkyHorizon;
+        look.ambientColor = light.Ambient;
+        look.fogColor = light.FogColor;
+        look.fogDensity = light.FogDensity;
+        look.sunDirection = light.SunDirection;
+        look.sunColor = light.SunColor;
+        look.sunIntensity = light.SunIntensity;
         var sun = new GameObject("Directional Light");
         sun.transform.rotation = MathUtil.LookRotation(light.SunDirection, Vector3.UnitY);
         sun.AddComponent<Light>(l =>

@@ -110,6 +110,9 @@ public sealed class ArenaTests
             for (int i = 0; i < ArenaScenes.OpponentCount; i++)
                 Assert.True(Vector3.Distance(GameObject.Find("Enemy" + i)!.transform.position, arena.OpponentSpawns[i].Position) < 1f);
 
+            Assert.Equal(1 + ArenaScenes.OpponentCount, RenderWorld.current.blobShadows.Count);   // one under every truck
+            Assert.Equal(arena.Day.SkyHorizon, RenderSettings.current.skyHorizonColor);
+
             var crowd = GameObject.Find("CrowdSound")!.GetComponent<AudioSource>()!;
             Assert.True(crowd.isPlaying && crowd.loop);
             Assert.Equal(Smashyard.Game.Content.Audio.ClipLibrary.CrowdMurmur, crowd.clip!.name);

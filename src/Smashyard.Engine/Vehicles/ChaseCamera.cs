@@ -34,6 +34,9 @@ public sealed class ChaseCamera : Behaviour
     private float yaw;
     private bool snapped;
     private float rise, riseVelocity;
+    private float sizeScale = 1f;
+    // The body the distances above are set for (a pickup).
+    private const float ReferenceLength = 5.4f, ReferenceHeight = 2f;
     private readonly Func<Collider, bool> staticOnly;
     private readonly Func<Collider, bool> otherBodies;
 
@@ -55,6 +58,9 @@ public sealed class ChaseCamera : Behaviour
         targetTruck = truck.GetComponent<TruckController>();
         targetBody = truck.GetComponent<Rigidbody>();
         snapped = false;
+        // A long or tall truck is framed from further back, so it fills the view as a pickup does.
+        var size = targetTruck?.bodyMeshFilter?.mesh?.bounds.size ?? Vector3.Zero;
+        sizeScale = Math.Clamp(MathF.Max(size.Z / ReferenceLength, size.Y / ReferenceHeight), 1f, 1.8f);
     }
 
     /// <summary>Without a truck to follow, takes the object tagged "Player".</summary>
@@ -90,8 +96,9 @@ public sealed class ChaseCamera : Behaviour
         var yawRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
         var back = Vector3.Transform(Vector3.UnitZ, yawRot);
         float speedFrac = targetTruck is null ? 0f : Math.Clamp(targetTruck.speed / MathF.Max(1f, targetTruck.topSpeedKmh), 0f, 1f);
-        var pivot = pos + Vector3.UnitY * lookHeight;
-        var desired = pos + back * (distance + speedDistance * speedFrac) + Vector3.UnitY * height;
+        float k = sizeScale;
+        var pivot = pos + Vector3.UnitY * (lookHeight * k);
+        var desired = pos + back * (distance * k + speedDistance * speedFrac) + Vector3.UnitY * (height * k);
 
         // Another truck between the camera and its own: rise over it rather than stare at its roof.
         var toDesired = desired - pivot;
@@ -104,7 +111,7 @@ public sealed class ChaseCamera : Behaviour
         // from higher and nearer first, and only then pull in along the line to the truck.
         if (WallBetween(pivot, ref desired))
         {
-            var high = pos + back * (distance * 0.55f) + Vector3.UnitY * (height * 2f + rise);
+            var high = pos + back * (distance * k * 0.6f) + Vector3.UnitY * (height * k * 1.6f + rise);
             if (!WallBetween(pivot, ref high)) desired = high;
         }
 

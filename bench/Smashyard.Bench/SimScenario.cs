@@ -31,7 +31,7 @@ public sealed class SimScenario : IScenario
         var counts = args.IntList("trucks", new[] { 8, 16, 32 });
         var rows = new List<string>();
         Console.WriteLine($"sim: {seconds:F0} s of game time per run, 1/60 s frames, one thread");
-        Console.WriteLine($"{"trucks",6} {"run",10} {"mean ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"alloc fr",8} {"ratio",6}");
+        Console.WriteLine($"{"trucks",6} {"run",10} {"mean ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9} {"in step",9} {"alloc fr",8} {"ratio",6}");
         // One short untimed pass first, so tiered JIT and first-use growth land outside the measured runs.
         RunBare(RunGameTimed(counts[0], 5f, out _, warmupFrames: 60), counts[0], 2f);
         foreach (int n in counts)
@@ -48,17 +48,22 @@ public sealed class SimScenario : IScenario
             args.Report.Add(Name, $"{label}: ms per frame (p99)", ours.P99, "ms", bare.P99);
             args.Report.Add(Name, $"{label}: ratio to the bare world", ratio, "x", 1, "<= 1.5", ratio <= 1.5f);
             args.Report.Add(Name, $"{label}: bytes allocated per frame", ours.BytesPerFrame, "B", bare.BytesPerFrame, "0", ours.BytesPerFrame == 0);
+            // The engine's step grows its own contact pools now and then (the bare world does too); the rest is ours.
+            double layer = ours.BytesPerFrame - ours.StepBytesPerFrame;
+            args.Report.Add(Name, $"{label}: bytes per frame outside the engine step", layer, "B", null, "0", layer == 0);
         }
         foreach (var r in rows) Console.WriteLine(r);
     }
 
-    private readonly record struct Result(double Mean, double P99, double Max, double BytesPerFrame, int Frames, int Contacts, int AllocatingFrames);
+    /// <param name="StepBytesPerFrame">Of <see cref="BytesPerFrame"/>, what was allocated inside the physics engine's own step.</param>
+    private readonly record struct Result(double Mean, double P99, double Max, double BytesPerFrame, int Frames, int Contacts, int AllocatingFrames,
+        double StepBytesPerFrame = 0);
 
     private static void Print(int n, string run, Result r, float ratio) =>
-        Console.WriteLine($"{n,6} {run,10} {r.Mean,8:F3} {r.P99,8:F3} {r.Max,8:F3} {r.BytesPerFrame,9:F1} {r.AllocatingFrames,8} {ratio,6:F2}");
+        Console.WriteLine($"{n,6} {run,10} {r.Mean,8:F3} {r.P99,8:F3} {r.Max,8:F3} {r.BytesPerFrame,9:F1} {r.StepBytesPerFrame,9:F1} {r.AllocatingFrames,8} {ratio,6:F2}");
 
     private static string Json(int n, string run, Result r, float ratio) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{{\"scenario\":\"sim\",\"trucks\":{n},\"run\":\"{run}\",\"meanMs\":{r.Mean:F4},\"p99Ms\":{r.P99:F4},\"maxMs\":{r.Max:F4},\"bytesPerFrame\":{r.BytesPerFrame:F1},\"frames\":{r.Frames},\"allocatingFrames\":{r.AllocatingFrames},\"crashes\":{r.Contacts},\"ratioToBare\":{ratio:F3}}}");
+        $"{{\"scenario\":\"sim\",\"trucks\":{n},\"run\":\"{run}\",\"meanMs\":{r.Mean:F4},\"p99Ms\":{r.P99:F4},\"maxMs\":{r.Max:F4},\"bytesPerFrame\":{r.BytesPerFrame:F1},\"stepBytesPerFrame\":{r.StepBytesPerFrame:F1},\"frames\":{r.Frames},\"allocatingFrames\":{r.AllocatingFrames},\"crashes\":{r.Contacts},\"ratioToBare\":{ratio:F3}}}");
 
     private static TestGame RunGameTimed(int trucks, float seconds, out Result result, int warmupFrames = 600)
     {
@@ -75,14 +80,14 @@ public sealed class SimScenario : IScenario
         t.Do(() =>
         {
             ArenaScenes.BuildArena();
+            var arena = ArenaScenes.Arena;
             var list = new List<TruckController>();
             for (int i = 0; i < trucks; i++)
             {
-                float a = MathF.Tau * i / trucks;
-                float r = 25f + 20f * (i % 2);
-                var pos = new Vector3(MathF.Sin(a) * r, 0.3f, MathF.Cos(a) * r);
-                var go = EngineObject.Instantiate(t.Context.Templates.Find(ArenaScenes.EnemyTemplateName(i % TruckModels.Count))!, pos,
-                    MathUtil.LookRotation(-pos with { Y = 0 }, Vector3.UnitY));
+                // The arena's starts: the player's, then the opponents' ring.
+                var at = i == 0 ? arena.PlayerSpawn : arena.OpponentSpawns[(i - 1) % arena.OpponentSpawns.Count];
+                var go = EngineObject.Instantiate(t.Context.Templates.Find(ArenaScenes.EnemyTemplateName(i % TruckModels.Count))!,
+                    at.Position + new Vector3(0, ArenaScenes.SpawnLift, 0), at.Rotation);
                 var c = go.GetComponent<TruckController>()!;
                 c.Crashed += (_, _) => crashes++;
                 list.Add(c);
@@ -96,6 +101,12 @@ public sealed class SimScenario : IScenario
         long allocated = 0;
         int allocatingFrames = 0;
         crashes = 0;
+        // Bytes allocated between the step's start and end events: the physics engine's own (our contact callbacks run
+        // inside it too, and allocate nothing).
+        long stepBytes = 0, stepStart = 0;
+        var jitter = t.Context.Physics.JitterWorld;
+        jitter.PreStep += _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        jitter.PostStep += _ => stepBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
         for (int f = 0; f < frames; f++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -108,7 +119,7 @@ public sealed class SimScenario : IScenario
             times[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
         scene = t;
-        return Summarise(times, allocated, crashes, allocatingFrames);
+        return Summarise(times, allocated, crashes, allocatingFrames) with { StepBytesPerFrame = (double)stepBytes / frames };
     }
 
     /// <summary>The same bodies in a fresh world, each truck on four raw wheel rays, driven at the next truck.</summary>

@@ -228,4 +228,58 @@ public sealed class VehicleTests
         var toTruck = Vector3.Normalize(t.Do(() => truck.transform.position + Vector3.UnitY * 1.3f) - p);
         Assert.True(Vector3.Dot(toTruck, t.Do(() => cam.transform.forward)) > 0.95f, "looks at the truck");
     }
+
+    [Fact]
+    public void Chase_camera_rises_over_a_truck_that_comes_between_and_drops_back_when_it_leaves()
+    {
+        using var t = new TestGame(install: false);
+        ChaseCamera cam = null!;
+        TruckController other = null!;
+        t.Do(() =>
+        {
+            Ground(400);
+            var truck = Truck(Blueprint(), new Vector3(0, 0.1f, 0), Quaternion.Identity);
+            truck.gameObject.tag = "Player";
+            var bus = Blueprint();
+            bus.colliderBoxes = new[] { (new Vector3(0, 1.7f, 0), new Vector3(2.4f, 2.6f, 6f)) };
+            other = Truck(bus, new Vector3(0, 0.1f, 6f), Quaternion.Identity);   // a tall one right behind it
+            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+            camGo.AddComponent<Camera>();
+            cam = camGo.AddComponent<ChaseCamera>();
+        });
+        t.RunSeconds(2);
+        float high = t.Do(() => cam.transform.position.Y);
+        Assert.True(high > cam.height + 2.5f, $"camera at y {high:F2} behind a truck");
+        t.Do(() => other.transform.position = new Vector3(30, 0.1f, 6f));
+        t.RunSeconds(4);
+        float low = t.Do(() => cam.transform.position.Y);
+        Assert.InRange(low, cam.height - 0.5f, cam.height + 0.5f);
+    }
+
+    [Fact]
+    public void Chase_camera_backed_against_a_low_wall_looks_down_from_above_instead_of_sitting_on_the_truck()
+    {
+        using var t = new TestGame(install: false);
+        ChaseCamera cam = null!;
+        TruckController truck = null!;
+        t.Do(() =>
+        {
+            Ground(400);
+            var wall = new GameObject("Wall");
+            wall.transform.position = new Vector3(0, 1.3f, 4.5f);    // an arena wall, 2.6 m high, just behind the tailgate
+            wall.AddComponent<BoxCollider>(b => b.size = new Vector3(40, 2.6f, 1));
+            truck = Truck(Blueprint(), new Vector3(0, 0.1f, 0), Quaternion.Identity);
+            truck.gameObject.tag = "Player";
+            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+            camGo.AddComponent<Camera>();
+            cam = camGo.AddComponent<ChaseCamera>();
+        });
+        t.RunSeconds(1);
+        var p = t.Do(() => cam.transform.position);
+        var pivot = t.Do(() => truck.transform.position) + Vector3.UnitY * 1.3f;
+        Assert.True(Vector3.Distance(p, pivot) > 4f, $"camera at {p}, {Vector3.Distance(p, pivot):F2} m from the truck");
+        Assert.True(p.Y > cam.height + 1f, $"camera at {p}");
+        var toTruck = Vector3.Normalize(pivot - p);
+        Assert.True(Vector3.Dot(toTruck, t.Do(() => cam.transform.forward)) > 0.95f, "looks at the truck");
+    }
 }

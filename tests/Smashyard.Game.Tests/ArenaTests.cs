@@ -42,10 +42,15 @@ public sealed class ArenaTests
         Assert.Empty(t.LogErrors);
         t.Do(() =>
         {
+            var arena = ArenaScenes.Arena;
+            var playerPos = players[0].transform.position;
             foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
             {
-                Assert.InRange(enemy.transform.position.Y, -0.5f, 8f);              // on the floor, not through it
-                Assert.True(enemy.GetComponent<TruckController>()!.speed > 1f || enemy.transform.position.Length() < 38f, $"{enemy.name} drove off");
+                var p = enemy.transform.position;
+                Assert.InRange(p.Y, -0.5f, 8f);              // on the floor, not through it
+                Assert.True(arena.IsInsideWalls(p), $"{enemy.name} left the arena at {p}");
+                // Still driving, or already at the player's truck.
+                Assert.True(enemy.GetComponent<TruckController>()!.speed > 1f || Vector3.Distance(p, playerPos) < 12f, $"{enemy.name} stalled at {p}");
             }
         });
     }
@@ -71,11 +76,96 @@ public sealed class ArenaTests
         t.Do(() =>
         {
             ArenaScenes.BuildArena();
-            var player = EngineObject.Instantiate(t.Context.Templates.Find("PlayerTruck0")!, new Vector3(0, 0.3f, 30), Quaternion.Identity);
+            // Along a clear line of the arena floor, north of the centre table.
+            var player = EngineObject.Instantiate(t.Context.Templates.Find("PlayerTruck0")!, new Vector3(-30, 0.3f, 30), Quaternion.Identity);
             contact = player.AddComponent<EnemyContact>();
             // Facing sideways: it has to turn to find the player first.
-            EngineObject.Instantiate(t.Context.Templates.Find("EnemyTruck2")!, new Vector3(0, 0.3f, -30), MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY));
+            EngineObject.Instantiate(t.Context.Templates.Find("EnemyTruck2")!, new Vector3(30, 0.3f, 30), Quaternion.Identity);
         });
         Assert.True(t.RunUntil(() => contact.hits > 0, 15f));
+    }
+
+    [Fact]
+    public void Test_arena_is_built_from_the_arena_model_with_its_sun_starts_and_crowd()
+    {
+        using var t = new TestGame();
+        t.LoadScene(ArenaScenes.TestArena);
+        t.Do(() =>
+        {
+            var arena = ArenaScenes.Arena;
+            var root = GameObject.Find("Arena")!.transform;
+            var drawn = root.Find("Visuals")!.GetComponentsInChildren<MeshRenderer>().ToList();
+            Assert.Equal(arena.VisualParts.Count, drawn.Count);
+            Assert.All(drawn, r => Assert.NotNull(r.material));
+            var solids = root.Find("Colliders")!;
+            Assert.Equal(arena.CollisionBoxes.Count, solids.GetComponentsInChildren<BoxCollider>().Count());
+            Assert.Same(arena.FloorCollisionMesh, solids.GetComponentInChildren<MeshCollider>()!.sharedMesh);
+
+            var sun = GameObject.Find("Directional Light")!;
+            Assert.Equal(arena.Day.SunColor, sun.GetComponent<Light>()!.color);
+            Assert.True(Vector3.Dot(sun.transform.forward, arena.Day.SunDirection) > 0.999f);
+
+            var player = GameObject.FindWithTag("Player")!.transform.position;
+            Assert.True(Vector3.Distance(player, arena.PlayerSpawn.Position) < 1f);
+            for (int i = 0; i < ArenaScenes.OpponentCount; i++)
+                Assert.True(Vector3.Distance(GameObject.Find("Enemy" + i)!.transform.position, arena.OpponentSpawns[i].Position) < 1f);
+
+            Assert.Equal(1 + ArenaScenes.OpponentCount, RenderWorld.current.blobShadows.Count);   // one under every truck
+            Assert.Equal(arena.Day.SkyHorizon, RenderSettings.current.skyHorizonColor);
+
+            var crowd = GameObject.Find("CrowdSound")!.GetComponent<AudioSource>()!;
+            Assert.True(crowd.isPlaying && crowd.loop);
+            Assert.Equal(Smashyard.Game.Content.Audio.ClipLibrary.CrowdMurmur, crowd.clip!.name);
+        });
+    }
+
+    [Fact]
+    public void Kicker_ramp_launches_a_truck_and_the_wall_stops_it_inside_the_arena()
+    {
+        using var t = new TestGame();
+        TruckController car = null!;
+        t.Do(() =>
+        {
+            ArenaScenes.BuildArena();
+            // West of the west kicker, lined up with it and heading east (+X) up its slope.
+            car = EngineObject.Instantiate(t.Context.Templates.Find("PlayerTruck0")!, new Vector3(-50, 0.3f, 18),
+                MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY)).GetComponent<TruckController>()!;
+        });
+        t.RunSeconds(0.5f);
+        t.Context.Input.SetInjectedKey(KeyCode.W, true);
+        float top = 0;
+        for (int i = 0; i < 12 * 60; i++)
+        {
+            t.Frames(1);
+            top = MathF.Max(top, t.Do(() => car.transform.position.Y));
+        }
+        Assert.True(top > 1.5f, $"highest point {top:F2} m");
+        var end = t.Do(() => car.transform.position);
+        Assert.True(t.Do(() => ArenaScenes.Arena.IsInsideWalls(end)), $"ended at {end}");
+    }
+
+    [Fact]
+    public void Opponent_nosed_into_the_arena_wall_backs_out_and_rams_the_player()
+    {
+        using var t = new TestGame();
+        EnemyContact contact = null!;
+        AiDriver ai = null!;
+        t.Do(() =>
+        {
+            ArenaScenes.BuildArena();
+            var player = EngineObject.Instantiate(t.Context.Templates.Find("PlayerTruck0")!, new Vector3(-40, 0.3f, 30), Quaternion.Identity);
+            contact = player.AddComponent<EnemyContact>();
+            // Its bumper against the north wall's tyres, the player behind it.
+            ai = EngineObject.Instantiate(t.Context.Templates.Find("EnemyTruck4")!, new Vector3(0, 0.3f, 44.5f),
+                MathUtil.LookRotation(Vector3.UnitZ, Vector3.UnitY)).GetComponent<AiDriver>()!;
+        });
+        bool reversed = false;
+        for (int i = 0; i < 20 * 60 && contact.hits == 0; i++)
+        {
+            t.Frames(1);
+            reversed |= t.Do(() => ai.isReversing);
+        }
+        Assert.True(reversed, "backed out of the wall");
+        Assert.True(contact.hits > 0, "rammed the player");
     }
 }

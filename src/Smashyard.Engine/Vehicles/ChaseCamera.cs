@@ -22,6 +22,10 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Layers that stop the camera (static geometry only is tested).</summary>
     public int obstacleMask = Smashyard.Engine.Physics.Physics.DefaultRaycastLayers;
     public string playerTag = "Player";
+    /// <summary>Most the camera rises to see over another truck that comes between it and its own.</summary>
+    public float maxRise = 4f;
+    /// <summary>Look-ahead never aims further than this from the truck, so a shove sideways keeps it in view.</summary>
+    public float maxLookAhead = 4f;
 
     private Transform? target;
     private TruckController? targetTruck;
@@ -29,11 +33,17 @@ public sealed class ChaseCamera : Behaviour
     private Vector3 smoothVelocity;
     private float yaw;
     private bool snapped;
+    private float rise, riseVelocity;
+    private float sizeScale = 1f;
+    // The body the distances above are set for (a pickup).
+    private const float ReferenceLength = 5.4f, ReferenceHeight = 2f;
     private readonly Func<Collider, bool> staticOnly;
+    private readonly Func<Collider, bool> otherBodies;
 
     public ChaseCamera()
     {
         staticOnly = c => c.attachedRigidbody is null;
+        otherBodies = c => c.attachedRigidbody is not null;
     }
 
     /// <summary>The truck followed, if any.</summary>
@@ -48,6 +58,9 @@ public sealed class ChaseCamera : Behaviour
         targetTruck = truck.GetComponent<TruckController>();
         targetBody = truck.GetComponent<Rigidbody>();
         snapped = false;
+        // A long or tall truck is framed from further back, so it fills the view as a pickup does.
+        var size = targetTruck?.bodyMeshFilter?.mesh?.bounds.size ?? Vector3.Zero;
+        sizeScale = Math.Clamp(MathF.Max(size.Z / ReferenceLength, size.Y / ReferenceHeight), 1f, 1.8f);
     }
 
     /// <summary>Without a truck to follow, takes the object tagged "Player".</summary>
@@ -56,6 +69,16 @@ public sealed class ChaseCamera : Behaviour
         if (target != null && target.gameObject.activeInHierarchy) return;
         var go = GameObject.FindWithTag(playerTag);
         if (go is not null) SetTarget(go);
+    }
+
+    /// <summary>True when static geometry cuts the line from the pivot to the point; the point is then moved in front of it.</summary>
+    private bool WallBetween(Vector3 pivot, ref Vector3 point)
+    {
+        var toCam = point - pivot;
+        float len = toCam.Length();
+        if (len <= 0.01f || !Smashyard.Engine.Physics.Physics.Raycast(pivot, toCam / len, out var hit, len, obstacleMask, targetBody, staticOnly)) return false;
+        point = pivot + toCam / len * MathF.Max(0.5f, hit.distance - 0.4f);
+        return true;
     }
 
     protected override void LateUpdate()
@@ -73,14 +96,24 @@ public sealed class ChaseCamera : Behaviour
         var yawRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
         var back = Vector3.Transform(Vector3.UnitZ, yawRot);
         float speedFrac = targetTruck is null ? 0f : Math.Clamp(targetTruck.speed / MathF.Max(1f, targetTruck.topSpeedKmh), 0f, 1f);
-        var pivot = pos + Vector3.UnitY * lookHeight;
-        var desired = pos + back * (distance + speedDistance * speedFrac) + Vector3.UnitY * height;
+        float k = sizeScale;
+        var pivot = pos + Vector3.UnitY * (lookHeight * k);
+        var desired = pos + back * (distance * k + speedDistance * speedFrac) + Vector3.UnitY * (height * k);
 
-        // Keep a wall between the truck and the camera from hiding the truck.
-        var toCam = desired - pivot;
-        float len = toCam.Length();
-        if (len > 0.01f && Smashyard.Engine.Physics.Physics.Raycast(pivot, toCam / len, out var hit, len, obstacleMask, targetBody, staticOnly))
-            desired = pivot + toCam / len * MathF.Max(0.5f, hit.distance - 0.4f);
+        // Another truck between the camera and its own: rise over it rather than stare at its roof.
+        var toDesired = desired - pivot;
+        float toLen = toDesired.Length();
+        bool blocked = toLen > 0.01f && Smashyard.Engine.Physics.Physics.Raycast(pivot, toDesired / toLen, out _, toLen, obstacleMask, targetBody, otherBodies);
+        rise = MathUtil.SmoothDamp(rise, blocked ? maxRise : 0f, ref riseVelocity, blocked ? 0.25f : 0.8f, MathF.Max(dt, 1e-4f));
+        desired += Vector3.UnitY * rise;
+
+        // Keep a wall between the truck and the camera from hiding the truck: with a wall close behind, look down
+        // from higher and nearer first, and only then pull in along the line to the truck.
+        if (WallBetween(pivot, ref desired))
+        {
+            var high = pos + back * (distance * k * 0.6f) + Vector3.UnitY * (height * k * 1.6f + rise);
+            if (!WallBetween(pivot, ref high)) desired = high;
+        }
 
         if (!snapped || dt <= 0f)
         {
@@ -89,7 +122,10 @@ public sealed class ChaseCamera : Behaviour
             snapped = true;
         }
         else transform.position = MathUtil.SmoothDamp(transform.position, desired, ref smoothVelocity, positionSmoothTime, dt);
-        var look = pivot + vel * lookAhead;
+        // Look ahead along the way the truck is driving, not along a sideways shove.
+        var ahead = fwd * (Vector3.Dot(vel, fwd) * lookAhead);
+        if (ahead.LengthSquared() > maxLookAhead * maxLookAhead) ahead = Vector3.Normalize(ahead) * maxLookAhead;
+        var look = pivot + ahead;
         transform.LookAt(look);
     }
 }

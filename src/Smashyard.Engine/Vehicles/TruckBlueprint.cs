@@ -19,6 +19,8 @@ public sealed class TruckBlueprint
     public Vector3[] wheelPositions = Array.Empty<Vector3>();
     /// <summary>Boxes (centre, full size) of the collision shape.</summary>
     public (Vector3 Center, Vector3 Size)[] colliderBoxes = Array.Empty<(Vector3, Vector3)>();
+    /// <summary>Centre of mass in the truck's space; null puts it low between the axles.</summary>
+    public Vector3? centerOfMass;
     public float massKg = 1500f;
     public float topSpeedKmh = 120f;
     public float secondsTo90Percent = 8f;

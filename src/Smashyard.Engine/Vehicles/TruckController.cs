@@ -255,7 +255,8 @@ public sealed class TruckController : Behaviour
             float travelSpeed = (travel - w.travel) / dt;
             w.travel = travel;
             w.compression = Math.Clamp(travel / travelMax, 0f, 1f);
-            w.centerOffset = travelMax * 0.5f - (hit.distance - w.radius);
+            // Past the bump stop (pushed onto another truck) the drawn wheel stays in its arch.
+            w.centerOffset = Math.Clamp(travelMax * 0.5f - (hit.distance - w.radius), -travelMax * 0.5f, travelMax * 0.5f);
             w.isGrounded = true;
             w.contactPoint = hit.point;
             w.contactNormal = hit.normal;
@@ -358,7 +359,9 @@ public sealed class TruckController : Behaviour
         var w = rb.angularVelocity;
         var alpha = axis * 6f - w * 2.5f;
         rb.AddTorque(alpha, ForceMode.Acceleration);
-        if (upright < 0.5f) rb.AddForce(Vector3.UnitY * (Gravity * 0.6f), ForceMode.Acceleration);
+        // Flat on its roof the ground holds the body against the roll, so first lift it clear (a little more than
+        // its weight), then let it fall back onto its wheels once it has turned past its side.
+        if (upright < 0.5f) rb.AddForce(Vector3.UnitY * (Gravity * (upright < 0f ? 1.15f : 0.6f)), ForceMode.Acceleration);
     }
 
     private void UpdateGearAndRpm(float vf, float drive)

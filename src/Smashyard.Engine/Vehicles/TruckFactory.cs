@@ -38,11 +38,11 @@ public static class TruckFactory
         wheelsGo.transform.SetParent(root.transform, false);
         var wheelMesh = bp.wheel is { vertexCount: > 0 } wm ? bp.wheel : PrimitiveMeshes.Cylinder(bp.wheelRadius, bp.wheelWidth);
         var wheelMaterial = bp.wheelMaterial ?? new Material("tyre", new Color(0.08f, 0.08f, 0.08f));
-        string[] names = { "FL", "FR", "RL", "RR" };
+        // Extra rear axles (a hauler's third) go on as RL2/RR2, RL3/RR3, ...
         var positions = bp.wheelPositions.Length >= 2 ? bp.wheelPositions : DefaultWheels(bp.wheelRadius);
         for (int i = 0; i < positions.Length; i++)
         {
-            var wgo = new GameObject("Wheel" + (i < names.Length ? names[i] : i.ToString()));
+            var wgo = new GameObject("Wheel" + WheelName(i));
             wgo.transform.SetParent(wheelsGo.transform, false);
             wgo.transform.localPosition = positions[i];
             var model = new GameObject("Model");
@@ -69,12 +69,13 @@ public static class TruckFactory
         float comZ = 0f;
         foreach (var p in positions) comZ += p.Z;
         comZ /= positions.Length;
+        var com = bp.centerOfMass ?? new Vector3(0, axleHeight * 0.8f, comZ);
         root.AddComponent<Rigidbody>(r =>
         {
             r.mass = bp.massKg;
             r.drag = 0f;
             r.angularDrag = 0.3f;
-            r.centerOfMass = new Vector3(0, axleHeight * 0.8f, comZ);
+            r.centerOfMass = com;
         });
         root.AddComponent<TruckController>(t =>
         {
@@ -85,6 +86,14 @@ public static class TruckFactory
             configure?.Invoke(t);
         });
         return root;
+    }
+
+    /// <summary>FL, FR, RL, RR, then RL2, RR2, ... for further rear axles.</summary>
+    public static string WheelName(int index)
+    {
+        if (index < 4) return index switch { 0 => "FL", 1 => "FR", 2 => "RL", _ => "RR" };
+        int axle = index / 2;
+        return (index % 2 == 0 ? "RL" : "RR") + axle;
     }
 
     private static Vector3[] DefaultWheels(float r) => new[]

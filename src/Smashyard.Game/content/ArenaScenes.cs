@@ -1,7 +1,9 @@
 using System.Numerics;
 using Smashyard.Engine;
+using Smashyard.Engine.Audio;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.Vehicles;
+using Smashyard.Game.Content.Audio;
 
 namespace Smashyard.Game.Content;
 
@@ -10,8 +12,10 @@ public static class ArenaScenes
 {
     public const string TestArena = "TestArena";
     public const int OpponentCount = 5;
-    /// <summary>Half the width of the arena floor inside the walls.</summary>
-    public const float HalfSize = 70f;
+    /// <summary>Trucks are placed this far above their spawn point and settle onto their springs.</summary>
+    public const float SpawnLift = 0.3f;
+    /// <summary>Opponents sound quieter than the player's own truck.</summary>
+    public const float OpponentLoudness = 0.45f;
 
     public static string PlayerTemplateName(int truck) => "PlayerTruck" + truck;
     public static string EnemyTemplateName(int truck) => "EnemyTruck" + truck;
@@ -47,6 +51,7 @@ public static class ArenaScenes
         topSpeedKmh = model.Stats.TopSpeedKmh,
         secondsTo90Percent = model.Stats.SecondsTo90Percent,
         handling = model.Stats.Handling,
+        centerOfMass = model.CenterOfMass,
     };
 
     private static GameObject BuildTruck(TruckModel model, bool player)
@@ -60,29 +65,102 @@ public static class ArenaScenes
         go.tag = player ? "Player" : "Enemy";
         if (player) go.GetComponent<Rigidbody>()!.interpolation = RigidbodyInterpolation.Interpolate;
         else go.AddComponent<AiDriver>();
+
+        var body = go.transform.Find("Body")!.gameObject;
+        go.AddComponent<TruckWreckLook>(w =>
+        {
+            w.bodyFilter = body.GetComponent<MeshFilter>();
+            w.bodyRenderer = body.GetComponent<MeshRenderer>();
+            w.intactMaterial = model.BodyMaterial;
+            w.wreckMaterial = model.WreckMaterial;
+            w.burn = TruckModels.BurnColors;
+        });
+        AddSound(go, model.Number, player ? 1f : OpponentLoudness);
+        // A soft shadow the size of the body's footprint keeps the truck visibly on the ground.
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var (c, size) in model.ColliderBoxes)
+        {
+            lo = Vector2.Min(lo, new Vector2(c.X - size.X * 0.5f, c.Z - size.Z * 0.5f));
+            hi = Vector2.Max(hi, new Vector2(c.X + size.X * 0.5f, c.Z + size.Z * 0.5f));
+        }
+        go.AddComponent<BlobShadow>(b =>
+        {
+            b.radiusX = (hi.X - lo.X) * 0.5f + 0.2f;
+            b.radiusZ = (hi.Y - lo.Y) * 0.5f + 0.2f;
+        });
         return go;
+    }
+
+    private static void AddSound(GameObject truck, int number, float loudness)
+    {
+        var clips = ClipLibrary.Current;
+        var engineGo = new GameObject("EngineSound");
+        engineGo.transform.SetParent(truck.transform, false);
+        var engine = engineGo.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.loop = true; });
+        var crashGo = new GameObject("CrashSound");
+        crashGo.transform.SetParent(truck.transform, false);
+        var crash = crashGo.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        var crashes = new AudioClip[ClipLibrary.CrashCount];
+        for (int i = 0; i < crashes.Length; i++) crashes[i] = clips.CrashClip(i);
+        truck.AddComponent<TruckAudio>(a =>
+        {
+            a.engineSource = engine;
+            a.crashSource = crash;
+            a.engineClip = clips.EngineClip;
+            a.crashClips = crashes;
+            a.loudness = loudness;
+            a.nextCrash = number;
+            a.mute = Constant.GetSoundStatus();
+        });
     }
 
     private static void BuildDerby(string sceneName)
     {
+        var arena = Arena;
         BuildArena();
 
+        var light = arena.Day;
+        var look = RenderSettings.current;
+        look.UseDay();
+        look.skyTopColor = light.SkyTop;
+        look.skyHorizonColor = light.SkyHorizon;
+        look.ambientColor = light.Ambient;
+        look.fogColor = light.FogColor;
+        look.fogDensity = light.FogDensity;
+        look.sunDirection = light.SunDirection;
+        look.sunColor = light.SunColor;
+        look.sunIntensity = light.SunIntensity;
         var sun = new GameObject("Directional Light");
-        sun.transform.rotation = MathUtil.FromEuler(50f, -30f, 0f);
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.1f; });
+        sun.transform.rotation = MathUtil.LookRotation(light.SunDirection, Vector3.UnitY);
+        sun.AddComponent<Light>(l =>
+        {
+            l.type = LightType.Directional;
+            l.color = light.SunColor;
+            l.intensity = light.SunIntensity;
+        });
 
+        var player = arena.PlayerSpawn;
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0, 12, HalfSize - 5);
-        camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 600f; });
+        // Until the spawner hands it the truck: behind the player's start, looking in.
+        camGo.transform.position = player.Position - player.Forward * 10f + new Vector3(0, 4f, 0);
+        camGo.transform.rotation = player.Rotation;
+        camGo.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 60f;
+            c.farClipPlane = 900f;
+            c.backgroundColor = light.SkyHorizon;
+        });
         var chase = camGo.AddComponent<ChaseCamera>();
 
         var spawnRoot = new GameObject("SpawnPoints");
         var spawns = new Transform[TruckModels.Count];
         for (int i = 0; i < spawns.Length; i++)
         {
+            // Whichever truck the player chose starts at the player's spot.
             var sp = new GameObject("SpawnPoint" + i);
             sp.transform.SetParent(spawnRoot.transform, false);
-            sp.transform.SetPositionAndRotation(new Vector3(0, 0.3f, 40f), Quaternion.Identity); // facing the centre (-Z)
+            sp.transform.SetPositionAndRotation(player.Position + new Vector3(0, SpawnLift, 0), player.Rotation);
             spawns[i] = sp.transform;
         }
 
@@ -97,66 +175,59 @@ public static class ArenaScenes
             p.chaseCamera = chase;
         });
 
-        for (int i = 0; i < OpponentCount; i++)
+        int opponents = Math.Min(OpponentCount, arena.OpponentSpawns.Count);
+        for (int i = 0; i < opponents; i++)
         {
-            float a = MathF.Tau * (i + 1) / (OpponentCount + 1);
-            var pos = new Vector3(MathF.Sin(a) * 40f, 0.3f, MathF.Cos(a) * 40f);
+            var at = arena.OpponentSpawns[i];
             var template = templates.Find(EnemyTemplateName(i % TruckModels.Count));
             if (template is null) continue;
-            var enemy = EngineObject.Instantiate(template, pos, MathUtil.LookRotation(-pos with { Y = 0 }, Vector3.UnitY));
+            var enemy = EngineObject.Instantiate(template, at.Position + new Vector3(0, SpawnLift, 0), at.Rotation);
             enemy.name = "Enemy" + i;
         }
-        Debug.Log($"Scene '{sceneName}': derby on the test arena, {OpponentCount} opponents.");
+
+        var crowd = new GameObject("CrowdSound");
+        crowd.AddComponent<AudioSource>(a =>
+        {
+            a.clip = ClipLibrary.Current.Get(ClipLibrary.CrowdMurmur);
+            a.loop = true;
+            a.volume = 0.5f;
+            a.mute = Constant.GetSoundStatus();
+        });
+        Debug.Log($"Scene '{sceneName}': derby arena, {opponents} opponents.");
+    }
+
+    /// <summary>The arena of this game, built on first use and shared by every scene that stands on it.</summary>
+    public static ArenaModel Arena => GameContext.Current.Slot<ArenaHolder>().Get();
+
+    private sealed class ArenaHolder
+    {
+        private ArenaModel? model;
+        public ArenaModel Get() => model ??= ArenaModel.Build();
     }
 
     /// <summary>
-    /// A walled bowl: a floor that rises towards the walls, four walls, a raised deck with a ramp at each end
-    /// (its long sides are ledges), concrete blocks and barrels. All static.
+    /// The derby arena as scene objects: every drawn part, the floor as a static mesh collider, and every wall,
+    /// ramp and obstacle as a static box. Returns the root, "Arena".
     /// </summary>
     public static GameObject BuildArena()
     {
+        var arena = Arena;
         var root = new GameObject("Arena");
-        var concrete = new Material("concrete", new Color(0.55f, 0.53f, 0.5f));
-        var dirt = new Material("dirt", new Color(0.42f, 0.33f, 0.24f));
-        var steel = new Material("barrel", new Color(0.7f, 0.25f, 0.1f));
-
-        var floorMesh = BowlMesh(HalfSize + 2f, 40);
-        var floor = Child(root, "Floor", Vector3.Zero, Quaternion.Identity);
-        floor.AddComponent<MeshFilter>().mesh = floorMesh;
-        floor.AddComponent<MeshRenderer>(r => r.material = dirt);
-        floor.AddComponent<MeshCollider>(m => m.sharedMesh = floorMesh);
-
-        const float wallHeight = 7f, wallThick = 3f;
-        float w = HalfSize + wallThick * 0.5f, len = 2f * HalfSize + 2f * wallThick;
-        Block(root, "WallNorth", new Vector3(0, wallHeight * 0.5f, -w), new Vector3(len, wallHeight, wallThick), Quaternion.Identity, concrete);
-        Block(root, "WallSouth", new Vector3(0, wallHeight * 0.5f, w), new Vector3(len, wallHeight, wallThick), Quaternion.Identity, concrete);
-        Block(root, "WallWest", new Vector3(-w, wallHeight * 0.5f, 0), new Vector3(wallThick, wallHeight, len), Quaternion.Identity, concrete);
-        Block(root, "WallEast", new Vector3(w, wallHeight * 0.5f, 0), new Vector3(wallThick, wallHeight, len), Quaternion.Identity, concrete);
-
-        // The deck: 3 m up, reached by a ramp from the west and one from the east.
-        const float deckHeight = 3f, deckHalf = 8f, rampLength = 15f, rampThick = 0.6f;
-        var deckCenter = new Vector3(30f, deckHeight * 0.5f, 0f);
-        Block(root, "Deck", deckCenter, new Vector3(deckHalf * 2, deckHeight, deckHalf * 2), Quaternion.Identity, concrete);
-        float slope = MathF.Asin(deckHeight / rampLength);
-        float run = MathF.Cos(slope) * rampLength * 0.5f;
-        float drop = rampThick * 0.5f / MathF.Cos(slope);
-        Block(root, "RampWest", new Vector3(deckCenter.X - deckHalf - run, deckHeight * 0.5f - drop, 0), new Vector3(rampLength, rampThick, 8f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slope), concrete);
-        Block(root, "RampEast", new Vector3(deckCenter.X + deckHalf + run, deckHeight * 0.5f - drop, 0), new Vector3(rampLength, rampThick, 8f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -slope), concrete);
-
-        Block(root, "Block0", new Vector3(-25, 0.75f, 22), new Vector3(3, 1.5f, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f), concrete);
-        Block(root, "Block1", new Vector3(-32, 0.75f, -24), new Vector3(4, 1.5f, 2), Quaternion.Identity, concrete);
-        Block(root, "Block2", new Vector3(12, 0.75f, -38), new Vector3(3, 1.5f, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f), concrete);
-        var barrelMesh = PrimitiveMeshes.Cylinder(0.6f, 1.6f, 12, "barrel");
-        var barrelSpots = new[] { new Vector3(-12, 0.8f, -8), new Vector3(-13.5f, 0.8f, -7), new Vector3(18, 0.8f, 24), new Vector3(-45, 0.8f, 2) };
-        for (int i = 0; i < barrelSpots.Length; i++)
+        var visuals = Child(root, "Visuals", Vector3.Zero, Quaternion.Identity);
+        foreach (var part in arena.VisualParts)
         {
-            // The barrel mesh runs along X; standing up it turns onto Y.
-            var barrel = Child(root, "Barrel" + i, barrelSpots[i], Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
-            barrel.AddComponent<MeshFilter>().mesh = barrelMesh;
-            barrel.AddComponent<MeshRenderer>(r => r.material = steel);
-            barrel.AddComponent<CapsuleCollider>(c => { c.radius = 0.6f; c.height = 1.6f; c.direction = 0; });
+            var go = Child(visuals, part.Name, part.Position, part.Rotation);
+            go.AddComponent<MeshFilter>().mesh = part.Mesh;
+            go.AddComponent<MeshRenderer>(r => { r.material = part.Material; r.castShadows = false; });
+        }
+
+        var solids = Child(root, "Colliders", Vector3.Zero, Quaternion.Identity);
+        var floor = Child(solids, "Floor", Vector3.Zero, Quaternion.Identity);
+        floor.AddComponent<MeshCollider>(m => m.sharedMesh = arena.FloorCollisionMesh);
+        foreach (var box in arena.CollisionBoxes)
+        {
+            var go = Child(solids, box.Name, box.Center, box.Rotation);
+            go.AddComponent<BoxCollider>(b => b.size = box.Size);
         }
         return root;
     }
@@ -167,42 +238,5 @@ public static class ArenaScenes
         go.transform.SetParent(parent.transform, false);
         go.transform.SetLocalPositionAndRotation(pos, rot);
         return go;
-    }
-
-    private static void Block(GameObject parent, string name, Vector3 pos, Vector3 size, Quaternion rot, Material material)
-    {
-        var go = Child(parent, name, pos, rot);
-        go.AddComponent<MeshFilter>().mesh = PrimitiveMeshes.Box(Vector3.Zero, size, 1, name);
-        go.AddComponent<MeshRenderer>(r => r.material = material);
-        go.AddComponent<BoxCollider>(b => b.size = size);
-    }
-
-    /// <summary>A square grid, flat in the middle and curving up to 3.5 m at its edges.</summary>
-    private static Mesh BowlMesh(float half, int cells)
-    {
-        int n = cells + 1;
-        var verts = new Vector3[n * n];
-        for (int j = 0; j < n; j++)
-            for (int i = 0; i < n; i++)
-            {
-                float x = -half + 2 * half * i / cells, z = -half + 2 * half * j / cells;
-                float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
-                float t = Math.Clamp((edge - (half - 18f)) / 18f, 0f, 1f);
-                verts[j * n + i] = new Vector3(x, 3.5f * t * t, z);
-            }
-        var tris = new int[cells * cells * 6];
-        int k = 0;
-        for (int j = 0; j < cells; j++)
-            for (int i = 0; i < cells; i++)
-            {
-                int a = j * n + i, b = a + 1, c = a + n, d = c + 1;
-                // counter-clockwise seen from above (+Y)
-                tris[k++] = a; tris[k++] = c; tris[k++] = b;
-                tris[k++] = b; tris[k++] = c; tris[k++] = d;
-            }
-        var mesh = new Mesh("arena floor") { vertices = verts, triangles = tris };
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
     }
 }

@@ -216,11 +216,11 @@ internal static class ArenaBuilder
     private static Color RampPaint(Vector3 p, Vector3 n)
     {
         float v = ModelNoise.Value(p, 2f, 303);
-        if (n.Y >= 0.5f) return new Color(0.36f, 0.36f, 0.37f) * (0.85f + 0.25f * v);
+        if (n.Y >= 0.5f) return new Color(0.86f, 0.82f, 0.72f) * (0.85f + 0.25f * v); // light concrete: reads as a ramp, not a pit
         // sides: weathered steel sheets with dark seams
         float u = MathF.Abs(n.X) > 0.5f ? p.Z : p.X;
         float f = u / 1.2f - MathF.Floor(u / 1.2f);
-        return new Color(0.34f, 0.3f, 0.26f) * (f < 0.06f ? 0.5f : 0.85f + 0.25f * v);
+        return new Color(0.72f, 0.58f, 0.3f) * (f < 0.06f ? 0.5f : 0.85f + 0.25f * v);
     }
 
     /// <summary>

@@ -11,7 +11,6 @@ public sealed class CommandLine
     public string? Script { get; private set; }
     public bool ShowFps { get; private set; }
     public int Seed { get; private set; } = 20261222;
-    public string? Server { get; private set; }
     public string? StartScene { get; private set; }
     public bool Help { get; private set; }
 
@@ -23,7 +22,6 @@ public sealed class CommandLine
           --script FILE      run an automation script (one command a line; see README.md)
           --show-fps         draw frame time and frames per second in a corner
           --seed N           seed of the game's random numbers
-          --server HOST:PORT the room server for online play (default: one on this machine)
           --scene NAME       go straight to a scene once the game has booted (for development)
           --help             this text
         """;
@@ -75,11 +73,6 @@ public sealed class CommandLine
                     var sc = Value();
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return null; }
                     c.StartScene = sc;
-                    break;
-                case "--server":
-                    var srv = Value();
-                    if (string.IsNullOrWhiteSpace(srv) || !srv.Contains(':')) { error = "--server needs HOST:PORT"; return null; }
-                    c.Server = srv;
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -185,7 +185,7 @@ public sealed class ObjectRegistry
             try { i = SendFrom<TMessage>(list, i); }
             catch (Exception e)
             {
-                i = list.Cursor; // the behaviour that threw; the pass resumes after it
+                i = Math.Max(i, list.Cursor); // the behaviour that threw; the pass resumes after it
                 Report(list[i], default(TMessage).Name, e);
                 i++;
             }

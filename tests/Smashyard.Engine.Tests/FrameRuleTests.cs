@@ -172,6 +172,50 @@ public class FrameRuleTests
         Assert.Contains("Switcher.Update on 'late'", errors[0]);
     }
 
+    private sealed class Builds { public int count, refuseAt = -1; }
+
+    /// <summary>Counts its constructions in the game's slot and can refuse to be built.</summary>
+    private sealed class Built : Behaviour
+    {
+        public readonly List<int> seen = new();
+        public readonly int order;
+        public int updates;
+        public Built()
+        {
+            var b = GameContext.Current.Slot<Builds>();
+            if (b.count == b.refuseAt) throw new InvalidOperationException("refused");
+            order = ++b.count;
+        }
+        protected override void Update() => updates++;
+    }
+
+    [Fact]
+    public void EachComponentIsConstructedWhenItIsAddedAndAConstructorThrowReachesTheCaller()
+    {
+        using var g = GameWith(() => new GameObject("host"));
+        var added = g.Do(() =>
+        {
+            var list = new List<(Built C, int CountAfter)>();
+            for (int i = 0; i < 300; i++)
+            {
+                var c = new GameObject("b" + i).AddComponent<Built>();
+                list.Add((c, GameContext.Current.Slot<Builds>().count));
+            }
+            return list;
+        });
+        Assert.All(added, a => Assert.Equal(a.CountAfter, a.C.order)); // built at its add, not ahead of it
+        Assert.All(added, a => Assert.NotNull(a.C.seen));              // field initialisers ran
+        Assert.Equal(300, added.Select(a => a.C).Distinct().Count());
+        g.Frames(1);
+        Assert.All(added, a => Assert.Equal(1, a.C.updates));
+
+        g.Do(() => GameContext.Current.Slot<Builds>().refuseAt = 300);
+        var e = Record.Exception(() => g.Do(() => new GameObject("refused").AddComponent<Built>()));
+        Assert.IsType<InvalidOperationException>(e);
+        g.Do(() => GameContext.Current.Slot<Builds>().refuseAt = -1);
+        Assert.Equal(301, g.Do(() => new GameObject("next").AddComponent<Built>().order));
+    }
+
     private sealed class Timed : Behaviour
     {
         public readonly List<(string What, int Frame)> marks = new();

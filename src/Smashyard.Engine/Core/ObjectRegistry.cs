@@ -21,6 +21,7 @@ public sealed class ObjectRegistry
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, float At)> delayed = new();
     private int buildDepth;
+    internal readonly ComponentFactory Factory = new();
 
     internal ObjectRegistry(GameContext ctx) { this.ctx = ctx; }
 
@@ -50,7 +51,7 @@ public sealed class ObjectRegistry
         else if (c.gameObject.activeInHierarchy) Wake(c);
     }
 
-    private static CallbackMask MaskOf(Type t) => masks.GetOrAdd(t, static type =>
+    internal static CallbackMask MaskOf(Type t) => masks.GetOrAdd(t, static type =>
     {
         var m = CallbackMask.None;
         if (Overrides(type, "FixedUpdate")) m |= CallbackMask.FixedUpdate;

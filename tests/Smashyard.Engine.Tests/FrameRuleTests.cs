@@ -108,9 +108,11 @@ public class FrameRuleTests
         public Behaviour? target;
         public bool toggleSelf, throws;
         public int updates;
+        public List<string>? trail;
         protected override void Update()
         {
             updates++;
+            trail?.Add(gameObject.name);
             if (target is not null) target.enabled = !target.enabled;
             if (toggleSelf) { enabled = false; enabled = true; }
             if (throws) throw new InvalidOperationException("boom");
@@ -139,6 +141,79 @@ public class FrameRuleTests
         Assert.Equal(5, self!.updates); // switching itself off and on in its Update does not run it twice
         Assert.Equal(victimBefore + 2, victim.updates);
         Assert.Equal(5, g.LogErrors.Count(e => e.Contains("Switcher.Update")));
+    }
+
+    // 61 and 62 fillers put the switched-on behaviour's new slot on the list's first growth
+    [Theory]
+    [InlineData(0)]
+    [InlineData(61)]
+    [InlineData(62)]
+    public void ABehaviourSwitchedBackOnDuringAPassRunsAtItsEndAndItsThrowIsReportedAsItsOwn(int fillers)
+    {
+        Switcher? waker = null, late = null, after = null;
+        var trail = new List<string>();
+        using var g = GameWith(() =>
+        {
+            waker = new GameObject("waker").AddComponent<Switcher>(s => s.trail = trail);
+            late = new GameObject("late").AddComponent<Switcher>(s => { s.throws = true; s.trail = trail; });
+            var fill = new GameObject("fill");
+            for (int i = 0; i < fillers; i++) fill.AddComponent<Switcher>();
+            after = new GameObject("after").AddComponent<Switcher>(s => s.trail = trail);
+        });
+        g.Do(() => late!.enabled = false);
+        g.Frames(1); // the pass that skips it drops its slot
+        int errorsBefore = g.LogErrors.Count();
+        g.Do(() => { waker!.target = late; trail.Clear(); });
+        g.Frames(1);
+
+        Assert.Equal(new[] { "waker", "after", "late" }, trail);
+        var errors = g.LogErrors.Skip(errorsBefore).ToList();
+        Assert.Single(errors);
+        Assert.Contains("Switcher.Update on 'late'", errors[0]);
+    }
+
+    private sealed class Builds { public int count, refuseAt = -1; }
+
+    /// <summary>Counts its constructions in the game's slot and can refuse to be built.</summary>
+    private sealed class Built : Behaviour
+    {
+        public readonly List<int> seen = new();
+        public readonly int order;
+        public int updates;
+        public Built()
+        {
+            var b = GameContext.Current.Slot<Builds>();
+            if (b.count == b.refuseAt) throw new InvalidOperationException("refused");
+            order = ++b.count;
+        }
+        protected override void Update() => updates++;
+    }
+
+    [Fact]
+    public void EachComponentIsConstructedWhenItIsAddedAndAConstructorThrowReachesTheCaller()
+    {
+        using var g = GameWith(() => new GameObject("host"));
+        var added = g.Do(() =>
+        {
+            var list = new List<(Built C, int CountAfter)>();
+            for (int i = 0; i < 300; i++)
+            {
+                var c = new GameObject("b" + i).AddComponent<Built>();
+                list.Add((c, GameContext.Current.Slot<Builds>().count));
+            }
+            return list;
+        });
+        Assert.All(added, a => Assert.Equal(a.CountAfter, a.C.order)); // built at its add, not ahead of it
+        Assert.All(added, a => Assert.NotNull(a.C.seen));              // field initialisers ran
+        Assert.Equal(300, added.Select(a => a.C).Distinct().Count());
+        g.Frames(1);
+        Assert.All(added, a => Assert.Equal(1, a.C.updates));
+
+        g.Do(() => GameContext.Current.Slot<Builds>().refuseAt = 300);
+        var e = Record.Exception(() => g.Do(() => new GameObject("refused").AddComponent<Built>()));
+        Assert.IsType<InvalidOperationException>(e);
+        g.Do(() => GameContext.Current.Slot<Builds>().refuseAt = -1);
+        Assert.Equal(301, g.Do(() => new GameObject("next").AddComponent<Built>().order));
     }
 
     private sealed class Timed : Behaviour

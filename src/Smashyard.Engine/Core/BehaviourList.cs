@@ -23,6 +23,12 @@ internal sealed class BehaviourList
     public ObjectFlags MemberFlag => member;
     public Behaviour this[int i] => items[i];
 
+    /// <summary>The slots held now; a span, so a walk over it needs no bounds checks.</summary>
+    public ReadOnlySpan<Behaviour> Snapshot => new(items, 0, count);
+
+    /// <summary>The slot whose message is being sent, so a pass knows which behaviour threw.</summary>
+    public int Cursor;
+
     public void Add(Behaviour b)
     {
         if ((b.flags & member) != 0) return;

@@ -48,7 +48,7 @@ public sealed class GameObject : EngineObject
         GameContext.Current.Objects.RefreshActive(this);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(GameContext.Current.Objects.Factory.Create<T>());
 
     public Component AddComponent(Type type)
     {

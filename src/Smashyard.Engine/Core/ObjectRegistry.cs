@@ -21,6 +21,7 @@ public sealed class ObjectRegistry
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, float At)> delayed = new();
     private int buildDepth;
+    internal readonly ComponentFactory Factory = new();
 
     internal ObjectRegistry(GameContext ctx) { this.ctx = ctx; }
 
@@ -50,7 +51,7 @@ public sealed class ObjectRegistry
         else if (c.gameObject.activeInHierarchy) Wake(c);
     }
 
-    private static CallbackMask MaskOf(Type t) => masks.GetOrAdd(t, static type =>
+    internal static CallbackMask MaskOf(Type t) => masks.GetOrAdd(t, static type =>
     {
         var m = CallbackMask.None;
         if (Overrides(type, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
@@ -179,22 +180,42 @@ public sealed class ObjectRegistry
     /// </summary>
     private void RunPass<TMessage>(BehaviourList list) where TMessage : struct, IFrameMessage
     {
-        var member = list.MemberFlag;
-        Behaviour? b = null;
-        for (int i = 0; i < list.Count; i++)
+        int i = 0;
+        while (i < list.Count)
         {
-            // the try sits outside the inner loop so the JIT keeps the loop tight; a throw resumes after it
-            try
+            try { i = SendFrom<TMessage>(list, i); }
+            catch (Exception e)
             {
-                for (; i < list.Count; i++)
-                {
-                    b = list[i];
-                    if ((b.flags & member) != 0) default(TMessage).Send(b);
-                }
+                i = Math.Max(i, list.Cursor); // the behaviour that threw; the pass resumes after it
+                Report(list[i], default(TMessage).Name, e);
+                i++;
             }
-            catch (Exception e) { Report(b!, default(TMessage).Name, e); }
         }
         list.Compact();
+    }
+
+    /// <summary>
+    /// The walk itself, kept apart from the try: locals live into a handler are kept on the stack, which put
+    /// a store and reload of the index and the behaviour on every step. Here they stay in registers.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int SendFrom<TMessage>(BehaviourList list, int i) where TMessage : struct, IFrameMessage
+    {
+        var member = list.MemberFlag;
+        while (true)
+        {
+            // Slots only change by appending (or growing into a copy) until Compact, so a snapshot stays valid;
+            // behaviours appended by the calls are picked up by the next round.
+            var items = list.Snapshot;
+            if (i >= items.Length) return i;
+            for (; i < items.Length; i++)
+            {
+                var b = items[i];
+                if ((b.flags & member) == 0) continue;
+                list.Cursor = i;
+                default(TMessage).Send(b);
+            }
+        }
     }
 
     private interface IFrameMessage

@@ -73,7 +73,7 @@ public sealed class ProceduralTextures : IDisposable
             case "dirt": size = 256; return Noise(size, 23, (n, fine) => Tint(0.62f + 0.35f * n + 0.1f * (fine - 0.5f), 1.0f, 0.9f, 0.75f));
             case "crowd": size = 256; return Crowd(size);
             case "soft": tiling = false; size = 64; return Radial(size, d => { float k = Math.Clamp(1f - d * d, 0f, 1f); return k * k; });
-            case "shadow": tiling = false; size = 64; return Radial(size, d => { float k = Math.Clamp((1f - d) * 2.2f, 0f, 1f); return k * k * (3f - 2f * k); });
+            case "shadow": tiling = false; size = 64; return Shadow(size);
             case "glow": tiling = false; size = 64; return Radial(size, d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 3f));
             case "disc": tiling = false; size = 64; return Radial(size, d => Math.Clamp((1f - d) * 8f, 0f, 1f));
             case "white": tiling = false; size = 4; return Radial(size, _ => 1f, solid: true);
@@ -170,6 +170,32 @@ public sealed class ProceduralTextures : IDisposable
         float r = Math.Clamp(MathF.Abs(h * 6 - 3) - 1, 0, 1), g = Math.Clamp(2 - MathF.Abs(h * 6 - 2), 0, 1), b = Math.Clamp(2 - MathF.Abs(h * 6 - 4), 0, 1);
         return (ToByte(v * (0.35f + 0.65f * r)), ToByte(v * (0.35f + 0.65f * g)), ToByte(v * (0.35f + 0.65f * b)));
     }
+
+    /// <summary>
+    /// A blob shadow: a rounded rectangle (so a box-shaped body's corners stay covered) that is fully dark to
+    /// <see cref="ShadowCore"/> of the half size and fades out to the edge.
+    /// </summary>
+    private static byte[] Shadow(int size)
+    {
+        var px = new byte[size * size * 4];
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = MathF.Abs(x - c) / c, v = MathF.Abs(y - c) / c;
+                float d = MathF.Sqrt(MathF.Sqrt(u * u * u * u + v * v * v * v));
+                float k = Math.Clamp((1f - d) / (1f - ShadowCore), 0f, 1f);
+                int i = (y * size + x) * 4;
+                px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = ToByte(k * k * (3f - 2f * k));
+            }
+        return px;
+    }
+
+    /// <summary>Share of the shadow quad's half size that is fully dark.</summary>
+    public const float ShadowCore = 0.7f;
+
+    /// <summary>How much larger than the shadow's footprint its quad is drawn, so the footprint itself is fully dark and the fade lies around it.</summary>
+    public const float ShadowSpread = 1.4f;
 
     /// <summary>White with alpha falling off from the centre (d = 0) to the edge (d = 1).</summary>
     private static byte[] Radial(int size, Func<float, float> alpha, bool solid = false)

@@ -317,6 +317,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var s in world.blobShadows)
             {
                 if (!s.isActiveAndEnabled || !s.Footprint(out var c, out var ax, out var az, out float a)) continue;
+                ax *= ProceduralTextures.ShadowSpread; az *= ProceduralTextures.ShadowSpread;
                 Quad(st.Id, c - ax - az, c + ax - az, c + ax + az, c - ax + az, new RlColor((byte)0, (byte)0, (byte)0, B(a)));
             }
         }

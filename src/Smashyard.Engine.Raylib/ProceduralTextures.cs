@@ -9,11 +9,28 @@ namespace Smashyard.Engine.Raylib;
 /// </summary>
 public sealed class ProceduralTextures : IDisposable
 {
+    /// <summary>Every texture painted in code; an unknown name draws the surface without one.</summary>
+    public static readonly IReadOnlyList<string> Names = new[] { "checker", "asphalt", "dirt", "crowd", "soft", "shadow", "glow", "disc", "white" };
+
     private readonly Dictionary<string, Texture2D> cache = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Lazy<Painting>> paintings = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> unknownLogged = new(StringComparer.OrdinalIgnoreCase);
     private readonly Action<string> warn;
 
-    public ProceduralTextures(Action<string> warn) { this.warn = warn; }
+    /// <summary>The pixels of one texture, painted once; its upload happens on the render thread.</summary>
+    public sealed record Painting(byte[] Rgba, int Size, bool Tiling);
+
+    public ProceduralTextures(Action<string> warn)
+    {
+        this.warn = warn;
+        foreach (var n in Names) paintings[n] = new Lazy<Painting>(() => PaintKnown(n), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>
+    /// Paints every texture on a worker thread, so a scene's first frame only uploads them (painting the
+    /// tiling ones took most of that frame). A texture still being painted when it is needed is waited for.
+    /// </summary>
+    public void PaintAhead() => ThreadPool.QueueUserWorkItem(_ => { foreach (var l in paintings.Values) _ = l.Value; });
 
     /// <summary>Metres of world per texture repeat for the world-mapped surfaces.</summary>
     public static float TileMetres(string? name) => name?.ToLowerInvariant() switch
@@ -25,21 +42,27 @@ public sealed class ProceduralTextures : IDisposable
         _ => 4f,
     };
 
+    /// <summary>The pixels of a known texture (painted now, or already by <see cref="PaintAhead"/>); null for an unknown name.</summary>
+    public Painting? Pixels(string name) => paintings.TryGetValue(name, out var p) ? p.Value : null;
+
     /// <summary>The texture of that name; null for no name or an unknown one (logged once).</summary>
     public Texture2D? Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (cache.TryGetValue(name, out var t)) return t;
-        var pixels = Paint(name.ToLowerInvariant(), out int size, out bool tiling);
-        if (pixels is null)
+        var painted = Pixels(name);
+        if (painted is null)
         {
             if (unknownLogged.Add(name)) warn($"No texture called '{name}'; drawing the surface without one.");
             return null;
         }
-        t = Upload(pixels, size, tiling);
+        t = Upload(painted.Rgba, painted.Size, painted.Tiling);
         cache[name] = t;
         return t;
     }
+
+    private static Painting PaintKnown(string name) =>
+        Paint(name, out int size, out bool tiling) is { } px ? new Painting(px, size, tiling) : throw new ArgumentException($"no painter for '{name}'");
 
     private static unsafe Texture2D Upload(byte[] rgba, int size, bool tiling)
     {
@@ -183,7 +206,8 @@ public sealed class ProceduralTextures : IDisposable
             for (int x = 0; x < size; x++)
             {
                 float u = MathF.Abs(x - c) / c, v = MathF.Abs(y - c) / c;
-                float d = MathF.Sqrt(MathF.Sqrt(u * u * u * u + v * v * v * v));
+                float u4 = u * u * u * u, v4 = v * v * v * v;
+                float d = MathF.Pow(u4 * u4 + v4 * v4, 0.125f);
                 float k = Math.Clamp((1f - d) / (1f - ShadowCore), 0f, 1f);
                 int i = (y * size + x) * 4;
                 px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = ToByte(k * k * (3f - 2f * k));
@@ -192,10 +216,10 @@ public sealed class ProceduralTextures : IDisposable
     }
 
     /// <summary>Share of the shadow quad's half size that is fully dark.</summary>
-    public const float ShadowCore = 0.7f;
+    public const float ShadowCore = 0.72f;
 
     /// <summary>How much larger than the shadow's footprint its quad is drawn, so the footprint itself is fully dark and the fade lies around it.</summary>
-    public const float ShadowSpread = 1.4f;
+    public const float ShadowSpread = 1.45f;
 
     /// <summary>White with alpha falling off from the centre (d = 0) to the edge (d = 1).</summary>
     private static byte[] Radial(int size, Func<float, float> alpha, bool solid = false)

@@ -56,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
         if (loaded) return;
         loaded = true;
         textures = new ProceduralTextures(warn);
+        textures.PaintAhead();
         material = LoadMaterialDefault();
         skyMaterial = LoadMaterialDefault();
         lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);

@@ -18,7 +18,9 @@ public sealed class ProceduralTextures : IDisposable
     private readonly Action<string> warn;
 
     /// <summary>The pixels of one texture, painted once; its upload happens on the render thread.</summary>
-    public sealed record Painting(byte[] Rgba, int Size, bool Tiling);
+    /// <summary>The pixels of one texture, painted once; for tiling ones <see cref="Rgba"/> holds the whole mip chain
+    /// (level 0 first, each half the size), built beside the painting because the driver's mipmap generation was slow.</summary>
+    public sealed record Painting(byte[] Rgba, int Size, bool Tiling, int Mipmaps);
 
     public ProceduralTextures(Action<string> warn)
     {
@@ -56,33 +58,51 @@ public sealed class ProceduralTextures : IDisposable
             if (unknownLogged.Add(name)) warn($"No texture called '{name}'; drawing the surface without one.");
             return null;
         }
-        t = Upload(painted.Rgba, painted.Size, painted.Tiling);
+        t = Upload(painted);
         cache[name] = t;
         return t;
     }
 
     private static Painting PaintKnown(string name) =>
-        Paint(name, out int size, out bool tiling) is { } px ? new Painting(px, size, tiling) : throw new ArgumentException($"no painter for '{name}'");
+        Paint(name, out int size, out bool tiling) is { } px
+            ? tiling ? new Painting(MipChain(px, size, out int levels), size, true, levels) : new Painting(px, size, false, 1)
+            : throw new ArgumentException($"no painter for '{name}'");
 
-    private static unsafe Texture2D Upload(byte[] rgba, int size, bool tiling)
+    /// <summary>Level 0 followed by each 2x2 box-filtered level down to 1x1 (sizes are powers of two).</summary>
+    public static byte[] MipChain(byte[] level0, int size, out int levels)
+    {
+        levels = 1;
+        int total = level0.Length;
+        for (int s = size; s > 1; s /= 2) { levels++; total += (s / 2) * (s / 2) * 4; }
+        var chain = new byte[total];
+        Buffer.BlockCopy(level0, 0, chain, 0, level0.Length);
+        int src = 0, dst = level0.Length;
+        for (int s = size; s > 1; s /= 2)
+        {
+            int h = s / 2;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < h; x++)
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int a = src + ((2 * y) * s + 2 * x) * 4 + c, b = a + s * 4;
+                        chain[dst + (y * h + x) * 4 + c] = (byte)((chain[a] + chain[a + 4] + chain[b] + chain[b + 4] + 2) >> 2);
+                    }
+            src = dst;
+            dst += h * h * 4;
+        }
+        return chain;
+    }
+
+    private static unsafe Texture2D Upload(Painting p)
     {
         Texture2D tex;
-        fixed (byte* p = rgba)
+        fixed (byte* px = p.Rgba)
         {
-            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = px, Width = p.Size, Height = p.Size, Mipmaps = p.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = LoadTextureFromImage(img);
         }
-        if (tiling)
-        {
-            GenTextureMipmaps(ref tex);
-            SetTextureFilter(tex, TextureFilter.Trilinear);
-            SetTextureWrap(tex, TextureWrap.Repeat);
-        }
-        else
-        {
-            SetTextureFilter(tex, TextureFilter.Bilinear);
-            SetTextureWrap(tex, TextureWrap.Clamp);
-        }
+        SetTextureFilter(tex, p.Tiling ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureWrap(tex, p.Tiling ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
 

@@ -20,7 +20,10 @@ public class RenderingTextureTests
         {
             var p = t.Pixels(name.ToUpperInvariant());
             Assert.NotNull(p);
-            Assert.Equal(p!.Size * p.Size * 4, p.Rgba.Length);
+            int levels = p!.Tiling ? (int)Math.Log2(p.Size) + 1 : 1, bytes = 0;
+            for (int l = 0, s = p.Size; l < levels; l++, s /= 2) bytes += s * s * 4;
+            Assert.Equal(levels, p.Mipmaps);
+            Assert.Equal(bytes, p.Rgba.Length);
             Assert.Same(p, t.Pixels(name));
         }
         Assert.Null(t.Pixels("no such texture"));
@@ -40,5 +43,28 @@ public class RenderingTextureTests
         float k = 1f / ProceduralTextures.ShadowSpread;
         int a = AlphaAt(p, fu * k, fv * k);
         Assert.InRange(a, min, max);
+    }
+
+    [Fact]
+    public void TheMipChainAveragesEachLevelDownToOnePixel()
+    {
+        // 4x4: left half black, right half white, alpha 255
+        var px = new byte[4 * 4 * 4];
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+            {
+                int i = (y * 4 + x) * 4;
+                byte v = x < 2 ? (byte)0 : (byte)255;
+                px[i] = px[i + 1] = px[i + 2] = v; px[i + 3] = 255;
+            }
+        var chain = ProceduralTextures.MipChain(px, 4, out int levels);
+        Assert.Equal(3, levels);
+        Assert.Equal((16 + 4 + 1) * 4, chain.Length);
+        Assert.Equal(px, chain[..64]);
+        Assert.Equal(new byte[] { 0, 0, 0, 255, 255, 255, 255, 255, 0, 0, 0, 255, 255, 255, 255, 255 }, chain[64..80]);
+        Assert.Equal(new byte[] { 128, 128, 128, 255 }, chain[80..]);
+
+        var dirt = new ProceduralTextures(_ => { }).Pixels("dirt")!;
+        Assert.Equal(9, dirt.Mipmaps);
     }
 }

@@ -9,11 +9,30 @@ namespace Smashyard.Engine.Raylib;
 /// </summary>
 public sealed class ProceduralTextures : IDisposable
 {
+    /// <summary>Every texture painted in code; an unknown name draws the surface without one.</summary>
+    public static readonly IReadOnlyList<string> Names = new[] { "checker", "asphalt", "dirt", "crowd", "soft", "shadow", "glow", "disc", "white" };
+
     private readonly Dictionary<string, Texture2D> cache = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Lazy<Painting>> paintings = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> unknownLogged = new(StringComparer.OrdinalIgnoreCase);
     private readonly Action<string> warn;
 
-    public ProceduralTextures(Action<string> warn) { this.warn = warn; }
+    /// <summary>The pixels of one texture, painted once; its upload happens on the render thread.</summary>
+    /// <summary>The pixels of one texture, painted once; for tiling ones <see cref="Rgba"/> holds the whole mip chain
+    /// (level 0 first, each half the size), built beside the painting because the driver's mipmap generation was slow.</summary>
+    public sealed record Painting(byte[] Rgba, int Size, bool Tiling, int Mipmaps);
+
+    public ProceduralTextures(Action<string> warn)
+    {
+        this.warn = warn;
+        foreach (var n in Names) paintings[n] = new Lazy<Painting>(() => PaintKnown(n), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>
+    /// Paints every texture on a worker thread, so a scene's first frame only uploads them (painting the
+    /// tiling ones took most of that frame). A texture still being painted when it is needed is waited for.
+    /// </summary>
+    public void PaintAhead() => ThreadPool.QueueUserWorkItem(_ => { foreach (var l in paintings.Values) _ = l.Value; });
 
     /// <summary>Metres of world per texture repeat for the world-mapped surfaces.</summary>
     public static float TileMetres(string? name) => name?.ToLowerInvariant() switch
@@ -25,41 +44,65 @@ public sealed class ProceduralTextures : IDisposable
         _ => 4f,
     };
 
+    /// <summary>The pixels of a known texture (painted now, or already by <see cref="PaintAhead"/>); null for an unknown name.</summary>
+    public Painting? Pixels(string name) => paintings.TryGetValue(name, out var p) ? p.Value : null;
+
     /// <summary>The texture of that name; null for no name or an unknown one (logged once).</summary>
     public Texture2D? Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (cache.TryGetValue(name, out var t)) return t;
-        var pixels = Paint(name.ToLowerInvariant(), out int size, out bool tiling);
-        if (pixels is null)
+        var painted = Pixels(name);
+        if (painted is null)
         {
             if (unknownLogged.Add(name)) warn($"No texture called '{name}'; drawing the surface without one.");
             return null;
         }
-        t = Upload(pixels, size, tiling);
+        t = Upload(painted);
         cache[name] = t;
         return t;
     }
 
-    private static unsafe Texture2D Upload(byte[] rgba, int size, bool tiling)
+    private static Painting PaintKnown(string name) =>
+        Paint(name, out int size, out bool tiling) is { } px
+            ? tiling ? new Painting(MipChain(px, size, out int levels), size, true, levels) : new Painting(px, size, false, 1)
+            : throw new ArgumentException($"no painter for '{name}'");
+
+    /// <summary>Level 0 followed by each 2x2 box-filtered level down to 1x1 (sizes are powers of two).</summary>
+    public static byte[] MipChain(byte[] level0, int size, out int levels)
+    {
+        levels = 1;
+        int total = level0.Length;
+        for (int s = size; s > 1; s /= 2) { levels++; total += (s / 2) * (s / 2) * 4; }
+        var chain = new byte[total];
+        Buffer.BlockCopy(level0, 0, chain, 0, level0.Length);
+        int src = 0, dst = level0.Length;
+        for (int s = size; s > 1; s /= 2)
+        {
+            int h = s / 2;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < h; x++)
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int a = src + ((2 * y) * s + 2 * x) * 4 + c, b = a + s * 4;
+                        chain[dst + (y * h + x) * 4 + c] = (byte)((chain[a] + chain[a + 4] + chain[b] + chain[b + 4] + 2) >> 2);
+                    }
+            src = dst;
+            dst += h * h * 4;
+        }
+        return chain;
+    }
+
+    private static unsafe Texture2D Upload(Painting p)
     {
         Texture2D tex;
-        fixed (byte* p = rgba)
+        fixed (byte* px = p.Rgba)
         {
-            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = px, Width = p.Size, Height = p.Size, Mipmaps = p.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = LoadTextureFromImage(img);
         }
-        if (tiling)
-        {
-            GenTextureMipmaps(ref tex);
-            SetTextureFilter(tex, TextureFilter.Trilinear);
-            SetTextureWrap(tex, TextureWrap.Repeat);
-        }
-        else
-        {
-            SetTextureFilter(tex, TextureFilter.Bilinear);
-            SetTextureWrap(tex, TextureWrap.Clamp);
-        }
+        SetTextureFilter(tex, p.Tiling ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureWrap(tex, p.Tiling ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
 
@@ -73,7 +116,7 @@ public sealed class ProceduralTextures : IDisposable
             case "dirt": size = 256; return Noise(size, 23, (n, fine) => Tint(0.62f + 0.35f * n + 0.1f * (fine - 0.5f), 1.0f, 0.9f, 0.75f));
             case "crowd": size = 256; return Crowd(size);
             case "soft": tiling = false; size = 64; return Radial(size, d => { float k = Math.Clamp(1f - d * d, 0f, 1f); return k * k; });
-            case "shadow": tiling = false; size = 64; return Radial(size, d => { float k = Math.Clamp((1f - d) * 2.2f, 0f, 1f); return k * k * (3f - 2f * k); });
+            case "shadow": tiling = false; size = 64; return Shadow(size);
             case "glow": tiling = false; size = 64; return Radial(size, d => MathF.Pow(Math.Clamp(1f - d, 0f, 1f), 3f));
             case "disc": tiling = false; size = 64; return Radial(size, d => Math.Clamp((1f - d) * 8f, 0f, 1f));
             case "white": tiling = false; size = 4; return Radial(size, _ => 1f, solid: true);
@@ -170,6 +213,33 @@ public sealed class ProceduralTextures : IDisposable
         float r = Math.Clamp(MathF.Abs(h * 6 - 3) - 1, 0, 1), g = Math.Clamp(2 - MathF.Abs(h * 6 - 2), 0, 1), b = Math.Clamp(2 - MathF.Abs(h * 6 - 4), 0, 1);
         return (ToByte(v * (0.35f + 0.65f * r)), ToByte(v * (0.35f + 0.65f * g)), ToByte(v * (0.35f + 0.65f * b)));
     }
+
+    /// <summary>
+    /// A blob shadow: a rounded rectangle (so a box-shaped body's corners stay covered) that is fully dark to
+    /// <see cref="ShadowCore"/> of the half size and fades out to the edge.
+    /// </summary>
+    private static byte[] Shadow(int size)
+    {
+        var px = new byte[size * size * 4];
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = MathF.Abs(x - c) / c, v = MathF.Abs(y - c) / c;
+                float u4 = u * u * u * u, v4 = v * v * v * v;
+                float d = MathF.Pow(u4 * u4 + v4 * v4, 0.125f);
+                float k = Math.Clamp((1f - d) / (1f - ShadowCore), 0f, 1f);
+                int i = (y * size + x) * 4;
+                px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = ToByte(k * k * (3f - 2f * k));
+            }
+        return px;
+    }
+
+    /// <summary>Share of the shadow quad's half size that is fully dark.</summary>
+    public const float ShadowCore = 0.72f;
+
+    /// <summary>How much larger than the shadow's footprint its quad is drawn, so the footprint itself is fully dark and the fade lies around it.</summary>
+    public const float ShadowSpread = 1.45f;
 
     /// <summary>White with alpha falling off from the centre (d = 0) to the edge (d = 1).</summary>
     private static byte[] Radial(int size, Func<float, float> alpha, bool solid = false)

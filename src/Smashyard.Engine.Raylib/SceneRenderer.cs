@@ -56,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
         if (loaded) return;
         loaded = true;
         textures = new ProceduralTextures(warn);
+        textures.PaintAhead();
         material = LoadMaterialDefault();
         skyMaterial = LoadMaterialDefault();
         lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
@@ -317,6 +318,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var s in world.blobShadows)
             {
                 if (!s.isActiveAndEnabled || !s.Footprint(out var c, out var ax, out var az, out float a)) continue;
+                ax *= ProceduralTextures.ShadowSpread; az *= ProceduralTextures.ShadowSpread;
                 Quad(st.Id, c - ax - az, c + ax - az, c + ax + az, c - ax + az, new RlColor((byte)0, (byte)0, (byte)0, B(a)));
             }
         }

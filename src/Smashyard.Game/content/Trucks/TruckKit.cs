@@ -189,7 +189,7 @@ internal static class TruckKit
         float bulge = radius * 0.05f;
         var a = new Vector3(-hw, 0, 0);
         var z = new Vector3(hw, 0, 0);
-        const int seg = 96;
+        const int seg = 72; // three steps per tread block: enough for the chevrons, a quarter fewer triangles than 96
         // chevron blocks across the tread; the radius function leaves the sidewalls untouched
         float Tread(float ang, float t, float r)
         {
@@ -208,7 +208,7 @@ internal static class TruckKit
             new Vector2(0.04f, rr), new Vector2(0f, rr + (radius - rr) * 0.5f), new Vector2(0.06f, radius - bulge),
         }, seg, TyrePaint, bandSteps: 2);
         b.Revolve(a, z, new[] { new Vector2(0.06f, radius - bulge), new Vector2(0.94f, radius - bulge) }, seg, TyrePaint,
-            (ang, t, r) => Tread(ang, (t - 0.06f) / 0.88f, r + bulge), bandSteps: 8);
+            (ang, t, r) => Tread(ang, (t - 0.06f) / 0.88f, r + bulge), bandSteps: 6);
         b.Revolve(a, z, new[]
         {
             new Vector2(0.94f, radius - bulge), new Vector2(1f, rr + (radius - rr) * 0.5f), new Vector2(0.96f, rr),

@@ -4,7 +4,7 @@ namespace Smashyard.Game;
 public sealed class OfflineBannerView : IBannerView
 {
     private readonly OfflineAdProvider provider;
-    private float loadLeft = -1f;
+    private readonly OfflineLoad load = new();
 
     internal OfflineBannerView(OfflineAdProvider provider, string adUnitId, AdSize size, AdPosition? position, int x, int y)
     {
@@ -37,7 +37,7 @@ public sealed class OfflineBannerView : IBannerView
     {
         if (IsDestroyed) return;
         Request = request;
-        loadLeft = provider.LoadDelaySeconds;
+        load.Start(provider.LoadDelaySeconds);
         provider.Record(AdUnitId, request);
     }
 
@@ -47,15 +47,12 @@ public sealed class OfflineBannerView : IBannerView
     public void Destroy()
     {
         IsDestroyed = true;
-        loadLeft = -1f;
+        load.Cancel();
     }
 
     internal void Advance(float dt)
     {
-        if (loadLeft < 0f || IsDestroyed) return;
-        loadLeft -= dt;
-        if (loadLeft > 0f) return;
-        loadLeft = -1f;
+        if (IsDestroyed || !load.Finished(dt)) return;
         if (provider.FailLoads)
         {
             OnAdFailedToLoad?.Invoke(provider.FailureMessage);

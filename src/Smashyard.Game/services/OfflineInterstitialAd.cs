@@ -4,7 +4,7 @@ namespace Smashyard.Game;
 public sealed class OfflineInterstitialAd : IInterstitialAd
 {
     private readonly OfflineAdProvider provider;
-    private float loadLeft = -1f;
+    private readonly OfflineLoad load = new();
     private bool loaded;
 
     internal OfflineInterstitialAd(OfflineAdProvider provider, string adUnitId)
@@ -15,14 +15,14 @@ public sealed class OfflineInterstitialAd : IInterstitialAd
 
     public string AdUnitId { get; }
     public bool IsDestroyed { get; private set; }
-    public bool IsLoading => loadLeft >= 0f;
+    public bool IsLoading => load.IsLoading;
     public string? Creative { get; private set; }
 
     public void LoadAd(AdRequest request)
     {
         if (IsDestroyed) return;
         loaded = false;
-        loadLeft = provider.LoadDelaySeconds;
+        load.Start(provider.LoadDelaySeconds);
         provider.Record(AdUnitId, request);
     }
 
@@ -39,15 +39,12 @@ public sealed class OfflineInterstitialAd : IInterstitialAd
     public void Destroy()
     {
         IsDestroyed = true;
-        loadLeft = -1f;
+        load.Cancel();
     }
 
     internal void Advance(float dt)
     {
-        if (loadLeft < 0f || IsDestroyed) return;
-        loadLeft -= dt;
-        if (loadLeft > 0f) return;
-        loadLeft = -1f;
+        if (IsDestroyed || !load.Finished(dt)) return;
         if (provider.FailLoads) return;
         loaded = true;
         Creative = provider.NextCreative();

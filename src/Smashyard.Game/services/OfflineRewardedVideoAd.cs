@@ -7,7 +7,7 @@ namespace Smashyard.Game;
 public sealed class OfflineRewardedVideoAd : IRewardedVideoAd
 {
     private readonly OfflineAdProvider provider;
-    private float loadLeft = -1f;
+    private readonly OfflineLoad load = new();
     private bool loaded;
 
     internal OfflineRewardedVideoAd(OfflineAdProvider provider) { this.provider = provider; }
@@ -19,7 +19,7 @@ public sealed class OfflineRewardedVideoAd : IRewardedVideoAd
 
     public bool IsPlaying { get; private set; }
     public float SecondsLeft { get; private set; }
-    public bool IsLoading => loadLeft >= 0f;
+    public bool IsLoading => load.IsLoading;
     public string? AdUnitId { get; private set; }
     public string? Creative { get; private set; }
 
@@ -27,7 +27,7 @@ public sealed class OfflineRewardedVideoAd : IRewardedVideoAd
     {
         AdUnitId = adUnitId;
         loaded = false;
-        loadLeft = provider.LoadDelaySeconds;
+        load.Start(provider.LoadDelaySeconds);
         provider.Record(adUnitId, request);
     }
 
@@ -52,19 +52,14 @@ public sealed class OfflineRewardedVideoAd : IRewardedVideoAd
 
     internal void Advance(float dt)
     {
-        if (loadLeft >= 0f)
+        if (load.Finished(dt))
         {
-            loadLeft -= dt;
-            if (loadLeft <= 0f)
+            if (provider.FailLoads) OnAdFailedToLoad?.Invoke(provider.FailureMessage);
+            else
             {
-                loadLeft = -1f;
-                if (provider.FailLoads) OnAdFailedToLoad?.Invoke(provider.FailureMessage);
-                else
-                {
-                    loaded = true;
-                    Creative = provider.NextCreative();
-                    OnAdLoaded?.Invoke();
-                }
+                loaded = true;
+                Creative = provider.NextCreative();
+                OnAdLoaded?.Invoke();
             }
         }
         if (!IsPlaying) return;

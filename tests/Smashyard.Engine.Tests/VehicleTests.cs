@@ -28,6 +28,20 @@ public sealed class VehicleTests
         g.AddComponent<BoxCollider>(b => b.size = new Vector3(size, 1, size));
     }
 
+    private static void Wall(Vector3 position, Vector3 size)
+    {
+        var wall = new GameObject("Wall");
+        wall.transform.position = position;
+        wall.AddComponent<BoxCollider>(b => b.size = size);
+    }
+
+    private static ChaseCamera ChaseCam()
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>();
+        return camGo.AddComponent<ChaseCamera>();
+    }
+
     private static TruckController Truck(TruckBlueprint bp, Vector3 pos, Quaternion rot, Action<TruckController>? setup = null)
     {
         var ctx = GameContext.Current;
@@ -187,9 +201,7 @@ public sealed class VehicleTests
         t.Do(() =>
         {
             Ground(400);
-            var wall = new GameObject("Wall");
-            wall.transform.position = new Vector3(0, 2, -12);
-            wall.AddComponent<BoxCollider>(b => b.size = new Vector3(40, 4, 2));
+            Wall(new Vector3(0, 2, -12), new Vector3(40, 4, 2));
             var prey = new GameObject("Prey") { tag = "Player" };
             prey.transform.position = new Vector3(0, 0.5f, -30);
             var truck = Truck(Blueprint(), new Vector3(0, 0.1f, 0), Quaternion.Identity);
@@ -212,14 +224,10 @@ public sealed class VehicleTests
         t.Do(() =>
         {
             Ground(400);
-            var wall = new GameObject("Wall");
-            wall.transform.position = new Vector3(0, 3, 4);
-            wall.AddComponent<BoxCollider>(b => b.size = new Vector3(40, 6, 1));
+            Wall(new Vector3(0, 3, 4), new Vector3(40, 6, 1));
             truck = Truck(Blueprint(), new Vector3(0, 0.1f, 0), Quaternion.Identity);
             truck.gameObject.tag = "Player";
-            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-            camGo.AddComponent<Camera>();
-            cam = camGo.AddComponent<ChaseCamera>();
+            cam = ChaseCam();
         });
         t.RunSeconds(1);
         Assert.Same(truck.transform, t.Do(() => cam.playerCar));
@@ -243,9 +251,7 @@ public sealed class VehicleTests
             var bus = Blueprint();
             bus.colliderBoxes = new[] { (new Vector3(0, 1.7f, 0), new Vector3(2.4f, 2.6f, 6f)) };
             other = Truck(bus, new Vector3(0, 0.1f, 6f), Quaternion.Identity);   // a tall one right behind it
-            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-            camGo.AddComponent<Camera>();
-            cam = camGo.AddComponent<ChaseCamera>();
+            cam = ChaseCam();
         });
         t.RunSeconds(2);
         float high = t.Do(() => cam.transform.position.Y);
@@ -265,14 +271,10 @@ public sealed class VehicleTests
         t.Do(() =>
         {
             Ground(400);
-            var wall = new GameObject("Wall");
-            wall.transform.position = new Vector3(0, 1.3f, 4.5f);    // an arena wall, 2.6 m high, just behind the tailgate
-            wall.AddComponent<BoxCollider>(b => b.size = new Vector3(40, 2.6f, 1));
+            Wall(new Vector3(0, 1.3f, 4.5f), new Vector3(40, 2.6f, 1));    // an arena wall, 2.6 m high, just behind the tailgate
             truck = Truck(Blueprint(), new Vector3(0, 0.1f, 0), Quaternion.Identity);
             truck.gameObject.tag = "Player";
-            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-            camGo.AddComponent<Camera>();
-            cam = camGo.AddComponent<ChaseCamera>();
+            cam = ChaseCam();
         });
         t.RunSeconds(1);
         var p = t.Do(() => cam.transform.position);

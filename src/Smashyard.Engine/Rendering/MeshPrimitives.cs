@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Smashyard.Engine;
 
-/// <summary>Simple meshes built in code: subdivided boxes and ground planes with crisp edges.</summary>
+/// <summary>Simple meshes built in code: subdivided boxes, ground planes, cylinders and discs, and mesh copies.</summary>
 public static class MeshPrimitives
 {
     /// <summary>
@@ -79,5 +79,120 @@ public static class MeshPrimitives
         var mesh = new Mesh(name) { vertices = verts, normals = normals, triangles = tris };
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>Several subdivided boxes (centre, full size) in one mesh.</summary>
+    public static Mesh Boxes(IEnumerable<(Vector3 Center, Vector3 Size)> boxes, int segments, string name)
+    {
+        var verts = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var tris = new List<int>();
+        foreach (var (c, s) in boxes)
+        {
+            var box = Box(s, segments, center: c);
+            int start = verts.Count;
+            verts.AddRange(box.vertices);
+            normals.AddRange(box.normals);
+            foreach (int t in box.triangles) tris.Add(start + t);
+        }
+        var mesh = new Mesh(name) { vertices = verts.ToArray(), normals = normals.ToArray(), triangles = tris.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>A cylinder along X (a wheel centred on its axle).</summary>
+    public static Mesh Cylinder(float radius, float width, int segments = 16, string name = "wheel")
+    {
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        float hw = width * 0.5f;
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? -hw : hw;
+            int centerIndex = verts.Count;
+            verts.Add(new Vector3(x, 0, 0));
+            for (int i = 0; i < segments; i++)
+            {
+                float a = i * MathF.Tau / segments;
+                verts.Add(new Vector3(x, MathF.Cos(a) * radius, MathF.Sin(a) * radius));
+            }
+            for (int i = 0; i < segments; i++)
+            {
+                int p = centerIndex + 1 + i, q = centerIndex + 1 + (i + 1) % segments;
+                if (side == 1) { tris.Add(centerIndex); tris.Add(p); tris.Add(q); }
+                else { tris.Add(centerIndex); tris.Add(q); tris.Add(p); }
+            }
+        }
+        int ring = verts.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            verts.Add(new Vector3(-hw, MathF.Cos(a) * radius, MathF.Sin(a) * radius));
+            verts.Add(new Vector3(hw, MathF.Cos(a) * radius, MathF.Sin(a) * radius));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a0 = ring + i * 2, b0 = a0 + 1, a1 = a0 + 2, b1 = a0 + 3;
+            tris.Add(a0); tris.Add(b1); tris.Add(b0);
+            tris.Add(a0); tris.Add(a1); tris.Add(b1);
+        }
+        return Finish(name, verts, tris);
+    }
+
+    /// <summary>A flat-topped cylinder (turntables, plinths).</summary>
+    public static Mesh Disc(float radius, float height, int segments = 40, string name = "disc")
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var t = new List<int>();
+        float y = height * 0.5f;
+        int top = v.Count;
+        v.Add(new Vector3(0, y, 0)); n.Add(Vector3.UnitY);
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            v.Add(new Vector3(MathF.Cos(a) * radius, y, -MathF.Sin(a) * radius)); n.Add(Vector3.UnitY);
+        }
+        for (int i = 0; i < segments; i++) t.AddRange(new[] { top, top + 1 + i, top + 2 + i });
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var dir = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a));
+            v.Add(dir * radius + new Vector3(0, y, 0)); n.Add(dir);
+            v.Add(dir * radius - new Vector3(0, y, 0)); n.Add(dir);
+        }
+        int side = top + segments + 2;
+        for (int i = 0; i < segments; i++)
+        {
+            int a = side + i * 2, b = a + 2;
+            t.AddRange(new[] { a + 1, b + 1, b, a + 1, b, a });
+        }
+        var mesh = new Mesh(name) { vertices = v.ToArray(), normals = n.ToArray(), triangles = t.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>An independent copy, so one object can change its vertices without touching others.</summary>
+    public static Mesh Clone(Mesh source)
+    {
+        var m = new Mesh(source.name)
+        {
+            vertices = (Vector3[])source.vertices.Clone(),
+            triangles = (int[])source.triangles.Clone(),
+            normals = (Vector3[])source.normals.Clone(),
+            uv = (Vector2[])source.uv.Clone(),
+            colors = (Color[])source.colors.Clone(),
+            isDynamic = source.isDynamic,
+        };
+        m.bounds = source.bounds;
+        return m;
+    }
+
+    private static Mesh Finish(string name, List<Vector3> verts, List<int> tris)
+    {
+        var m = new Mesh(name) { vertices = verts.ToArray(), triangles = tris.ToArray() };
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        return m;
     }
 }

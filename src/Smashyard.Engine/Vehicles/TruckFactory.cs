@@ -18,7 +18,7 @@ public static class TruckFactory
         var bodyGo = new GameObject("Body");
         bodyGo.transform.SetParent(root.transform, false);
         // Every truck dents its own copy; a model without vertices yet shows its collision boxes.
-        var bodyMesh = bp.body is { vertexCount: > 0 } m ? PrimitiveMeshes.Clone(m) : PrimitiveMeshes.Boxes(boxes, 6, bp.name + " body");
+        var bodyMesh = bp.body is { vertexCount: > 0 } m ? MeshPrimitives.Clone(m) : MeshPrimitives.Boxes(boxes, 6, bp.name + " body");
         bodyMesh.isDynamic = true;
         var filter = bodyGo.AddComponent<MeshFilter>();
         filter.mesh = bodyMesh;
@@ -36,7 +36,7 @@ public static class TruckFactory
 
         var wheelsGo = new GameObject("Wheels");
         wheelsGo.transform.SetParent(root.transform, false);
-        var wheelMesh = bp.wheel is { vertexCount: > 0 } wm ? bp.wheel : PrimitiveMeshes.Cylinder(bp.wheelRadius, bp.wheelWidth);
+        var wheelMesh = bp.wheel is { vertexCount: > 0 } wm ? bp.wheel : MeshPrimitives.Cylinder(bp.wheelRadius, bp.wheelWidth);
         var wheelMaterial = bp.wheelMaterial ?? new Material("tyre", new Color(0.08f, 0.08f, 0.08f));
         // Extra rear axles (a hauler's third) go on as RL2/RR2, RL3/RR3, ...
         var positions = bp.wheelPositions.Length >= 2 ? bp.wheelPositions : DefaultWheels(bp.wheelRadius);

@@ -71,12 +71,12 @@ public static class MainMenuScene
     private static Transform?[] BuildShowroom(TruckModel[] models)
     {
         var room = new GameObject("Showroom");
-        GarageMeshes.Solid("ShowroomFloor", room, GarageMeshes.Box(new Vector3(90, 0.4f, 90)), new Color(0.38f, 0.36f, 0.34f), new Vector3(0, -0.2f, 0));
-        GarageMeshes.Solid("ShowroomWall", room, GarageMeshes.Box(new Vector3(90, 18, 1)), new Color(0.35f, 0.3f, 0.27f), new Vector3(0, 9, -30));
+        GarageMeshes.Solid("ShowroomFloor", room, MeshPrimitives.Box(new Vector3(90, 0.4f, 90)), new Color(0.38f, 0.36f, 0.34f), new Vector3(0, -0.2f, 0));
+        GarageMeshes.Solid("ShowroomWall", room, MeshPrimitives.Box(new Vector3(90, 18, 1)), new Color(0.35f, 0.3f, 0.27f), new Vector3(0, 9, -30));
         var targets = new Transform?[3];
         for (int i = 0; i < targets.Length; i++)
         {
-            var plinth = GarageMeshes.Solid("Plinth " + i, room, GarageMeshes.Disc(4.2f, 0.6f), new Color(0.95f, 0.6f, 0.1f), new Vector3(-16 + 16 * i, 0.3f, -8), 0.5f);
+            var plinth = GarageMeshes.Solid("Plinth " + i, room, MeshPrimitives.Disc(4.2f, 0.6f), new Color(0.95f, 0.6f, 0.1f), new Vector3(-16 + 16 * i, 0.3f, -8), 0.5f);
             plinth.AddComponent<SimpleRotate>();
             // The camera trails behind its target; the truck faces it from the plinth.
             var truck = GarageMeshes.DisplayTruck("Display Truck " + i, models[i], plinth);

@@ -22,13 +22,13 @@ internal static class GarageBuilder
         stuff.transform.position = SetOrigin;
 
         // The set: floor, walls, a turntable and lamps.
-        GarageMeshes.Solid("GarageFloor", stuff, GarageMeshes.Box(new Vector3(40, 0.4f, 40)), new Color(0.26f, 0.27f, 0.3f), new Vector3(0, -0.2f, 0));
-        GarageMeshes.Solid("GarageBackWall", stuff, GarageMeshes.Box(new Vector3(40, 14, 0.6f)), new Color(0.42f, 0.36f, 0.3f), new Vector3(0, 7, -14));
-        GarageMeshes.Solid("GarageLeftWall", stuff, GarageMeshes.Box(new Vector3(0.6f, 14, 30)), new Color(0.36f, 0.33f, 0.3f), new Vector3(-16, 7, 0));
-        GarageMeshes.Solid("GarageRightWall", stuff, GarageMeshes.Box(new Vector3(0.6f, 14, 30)), new Color(0.36f, 0.33f, 0.3f), new Vector3(16, 7, 0));
-        GarageMeshes.Solid("GarageStripe", stuff, GarageMeshes.Box(new Vector3(40, 1.2f, 0.7f)), new Color(0.95f, 0.62f, 0.1f), new Vector3(0, 4, -13.9f));
-        var table = GarageMeshes.Solid("Turntable", stuff, GarageMeshes.Disc(5.5f, 0.5f), new Color(0.2f, 0.21f, 0.24f), new Vector3(0, 0.25f, 0), 0.6f);
-        GarageMeshes.Solid("TurntableRim", stuff, GarageMeshes.Disc(5.9f, 0.3f), new Color(0.95f, 0.62f, 0.1f), new Vector3(0, 0.1f, 0));
+        GarageMeshes.Solid("GarageFloor", stuff, MeshPrimitives.Box(new Vector3(40, 0.4f, 40)), new Color(0.26f, 0.27f, 0.3f), new Vector3(0, -0.2f, 0));
+        GarageMeshes.Solid("GarageBackWall", stuff, MeshPrimitives.Box(new Vector3(40, 14, 0.6f)), new Color(0.42f, 0.36f, 0.3f), new Vector3(0, 7, -14));
+        GarageMeshes.Solid("GarageLeftWall", stuff, MeshPrimitives.Box(new Vector3(0.6f, 14, 30)), new Color(0.36f, 0.33f, 0.3f), new Vector3(-16, 7, 0));
+        GarageMeshes.Solid("GarageRightWall", stuff, MeshPrimitives.Box(new Vector3(0.6f, 14, 30)), new Color(0.36f, 0.33f, 0.3f), new Vector3(16, 7, 0));
+        GarageMeshes.Solid("GarageStripe", stuff, MeshPrimitives.Box(new Vector3(40, 1.2f, 0.7f)), new Color(0.95f, 0.62f, 0.1f), new Vector3(0, 4, -13.9f));
+        var table = GarageMeshes.Solid("Turntable", stuff, MeshPrimitives.Disc(5.5f, 0.5f), new Color(0.2f, 0.21f, 0.24f), new Vector3(0, 0.25f, 0), 0.6f);
+        GarageMeshes.Solid("TurntableRim", stuff, MeshPrimitives.Disc(5.9f, 0.3f), new Color(0.95f, 0.62f, 0.1f), new Vector3(0, 0.1f, 0));
         table.AddComponent<SimpleRotate>();
 
         var sun = new GameObject("GarageKeyLight");

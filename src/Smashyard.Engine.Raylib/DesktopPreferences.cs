@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Smashyard.Engine.Storage;
 
 namespace Smashyard.Engine.Raylib;
 
@@ -47,10 +49,8 @@ public sealed class DesktopPreferences
         catch (JsonException) { root = null; }
         if (root is null)
         {
-            string aside = $"{path}.corrupt-{clock.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(left in place)"; }
-            log(LogLevel.Warning, $"Desktop preferences in {path} are not valid JSON; using the defaults (old file {aside}).");
+            string outcome = DurableFile.MoveAside(path, clock);
+            log(LogLevel.Warning, $"Desktop preferences in {path} are not valid JSON; using the defaults (the old file {outcome}).");
             return p;
         }
         p.windowWidth = ReadInt(root, "windowWidth", p.windowWidth, MinWindowWidth, 16384, log);
@@ -115,19 +115,9 @@ public sealed class DesktopPreferences
             ["effectsVolume"] = effectsVolume,
             ["keyBindings"] = binds,
         };
-        string tmp = path + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                root.WriteTo(writer);
-                writer.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            DurableFile.Replace(path, path + ".tmp", Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             dirty = false;
             return true;
         }

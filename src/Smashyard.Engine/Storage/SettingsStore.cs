@@ -13,7 +13,6 @@ namespace Smashyard.Engine.Storage;
 public sealed class SettingsStore
 {
     private const string IntsSection = "ints", FloatsSection = "floats";
-    private const string CorruptSuffix = ".corrupt-";
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
@@ -254,15 +253,7 @@ public sealed class SettingsStore
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-            {
-                fs.Write(json.WrittenSpan);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, path, overwrite: true);
-            DirectorySync.Flush(dir);
+            DurableFile.Replace(path, tempPath, json.WrittenSpan);
             if (failing) log.Write(LogLevel.Info, $"Settings: writing {path} works again.");
             failing = false;
             if (gen > DurableGeneration) Interlocked.Exchange(ref durableGeneration, gen);
@@ -331,19 +322,7 @@ public sealed class SettingsStore
     /// <summary>Keeps an unusable file for inspection and starts from fallbacks; says so in exactly one error line.</summary>
     private void MoveAside(string why)
     {
-        string stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + CorruptSuffix + stamp;
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}{CorruptSuffix}{stamp}-{n}";
-        string outcome;
-        try
-        {
-            File.Move(path, target);
-            outcome = $"moved to {Path.GetFileName(target)}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            outcome = $"and could not be moved aside ({e.Message})";
-        }
+        string outcome = DurableFile.MoveAside(path, clock);
         log.Write(LogLevel.Error, $"Settings: {path} {why}; {outcome}. Starting from defaults.");
     }
 }

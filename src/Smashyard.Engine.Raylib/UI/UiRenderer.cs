@@ -168,10 +168,10 @@ public sealed class UiRenderer : IDisposable
                 var cell = Rect.MinMax(xs[c], ys[row], xs[c + 1], ys[row + 1]);
                 var part = Rect.Intersect(cell, clip);
                 if (part.width <= 0 || part.height <= 0 || cell.width <= 0 || cell.height <= 0) continue;
-                float u0 = Lerp(us[c], us[c + 1], (part.xMin - cell.xMin) / cell.width);
-                float u1 = Lerp(us[c], us[c + 1], (part.xMax - cell.xMin) / cell.width);
-                float v0 = Lerp(vs[row], vs[row + 1], (part.yMin - cell.yMin) / cell.height);
-                float v1 = Lerp(vs[row], vs[row + 1], (part.yMax - cell.yMin) / cell.height);
+                float u0 = MathUtil.LerpUnclamped(us[c], us[c + 1], (part.xMin - cell.xMin) / cell.width);
+                float u1 = MathUtil.LerpUnclamped(us[c], us[c + 1], (part.xMax - cell.xMin) / cell.width);
+                float v0 = MathUtil.LerpUnclamped(vs[row], vs[row + 1], (part.yMin - cell.yMin) / cell.height);
+                float v1 = MathUtil.LerpUnclamped(vs[row], vs[row + 1], (part.yMax - cell.yMin) / cell.height);
                 Quad(tex, part, Rect.MinMax(u0, v0, u1, v1), a, col);
             }
     }
@@ -394,7 +394,6 @@ public sealed class UiRenderer : IDisposable
         Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static RColor ToRaylib(EColor c, float alpha) =>
         new((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),

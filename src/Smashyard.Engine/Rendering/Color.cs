@@ -30,6 +30,8 @@ public struct Color : IEquatable<Color>
     public static Color gray => new(0.5f, 0.5f, 0.5f);
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
+    /// <summary>Moves the colour towards white by <paramref name="k"/> (0..1), keeping its alpha.</summary>
+    public Color Lighten(float k) => new(r + (1 - r) * k, g + (1 - g) * k, b + (1 - b) * k, a);
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

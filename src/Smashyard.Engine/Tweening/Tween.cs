@@ -160,8 +160,7 @@ public abstract class Tween
     private static Tween Value<T>(object target, Func<T> get, Action<T> set, T to, float duration, Func<T, T, float, T> lerp) =>
         Start(new ValueTween<T>(target, get, set, to, duration, lerp));
 
-    private static float LerpF(float a, float b, float t) => a + (b - a) * t;
-    private static Color LerpC(Color a, Color b, float t) => new(LerpF(a.r, b.r, t), LerpF(a.g, b.g, t), LerpF(a.b, b.b, t), LerpF(a.a, b.a, t));
+    private static Color LerpC(Color a, Color b, float t) => new(MathUtil.LerpUnclamped(a.r, b.r, t), MathUtil.LerpUnclamped(a.g, b.g, t), MathUtil.LerpUnclamped(a.b, b.b, t), MathUtil.LerpUnclamped(a.a, b.a, t));
 
     /// <summary>World position.</summary>
     public static Tween Move(Transform t, Vector3 to, float duration) => Value(t, () => t.position, v => t.position = v, to, duration, Vector3.Lerp);
@@ -178,14 +177,14 @@ public abstract class Tween
         Value(r, () => r.anchoredPosition, v => r.anchoredPosition = v, to, duration, Vector2.Lerp);
     public static Tween SizeDelta(RectTransform r, Vector2 to, float duration) => Value(r, () => r.sizeDelta, v => r.sizeDelta = v, to, duration, Vector2.Lerp);
     /// <summary>Alpha of a canvas group.</summary>
-    public static Tween Fade(CanvasGroup g, float to, float duration) => Value(g, () => g.alpha, v => g.alpha = v, to, duration, LerpF);
+    public static Tween Fade(CanvasGroup g, float to, float duration) => Value(g, () => g.alpha, v => g.alpha = v, to, duration, MathUtil.LerpUnclamped);
     /// <summary>Alpha of an image's or a text's colour.</summary>
-    public static Tween Fade(Graphic g, float to, float duration) => Value(g, () => g.color.a, v => g.color.a = v, to, duration, LerpF);
+    public static Tween Fade(Graphic g, float to, float duration) => Value(g, () => g.color.a, v => g.color.a = v, to, duration, MathUtil.LerpUnclamped);
     public static Tween Colour(Graphic g, Color to, float duration) => Value(g, () => g.color, v => g.color = v, to, duration, LerpC);
-    public static Tween FillAmount(Image i, float to, float duration) => Value(i, () => i.fillAmount, v => i.fillAmount = v, to, duration, LerpF);
+    public static Tween FillAmount(Image i, float to, float duration) => Value(i, () => i.fillAmount, v => i.fillAmount = v, to, duration, MathUtil.LerpUnclamped);
     /// <summary>Any float, handed to <paramref name="set"/> every frame; the target (for Kill) is optional.</summary>
     public static Tween Float(float from, float to, float duration, Action<float> set, object? target = null) =>
-        Start(new ValueTween<float>(target, () => from, set, to, duration, LerpF));
+        Start(new ValueTween<float>(target, () => from, set, to, duration, MathUtil.LerpUnclamped));
 
     /// <summary>An empty sequence to append tweens, intervals and callbacks to.</summary>
     public static Sequence Sequence()

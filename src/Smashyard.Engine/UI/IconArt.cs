@@ -33,7 +33,7 @@ internal sealed class IconArt
                    .Add(p => Circle(p, Vector2.Zero, 0.76f), c)
                    .Add(p => MathF.Abs(Circle(p, Vector2.Zero, 0.6f)) - 0.045f, Shade(c, 0.82f))
                    .Add(p => Polygon(p, star), Shade(c, 0.8f))
-                   .Add(p => Subtract(Arc(p, Vector2.Zero, 0.68f, 0.035f, 100 * Deg, 60 * Deg), 1f), Lighten(c, 0.55f));
+                   .Add(p => Subtract(Arc(p, Vector2.Zero, 0.68f, 0.035f, 100 * Deg, 60 * Deg), 1f), c.Lighten(0.55f));
                 break;
             }
             case IconKind.Lock:
@@ -212,5 +212,4 @@ internal sealed class IconArt
     }
 
     private static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
-    private static Color Lighten(Color c, float k) => new(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, c.a);
 }

@@ -101,7 +101,7 @@ public static class UiFactory
         float r = size.Y * 0.5f;
         var track = Panel(parent, name, size, Sprite.Panel(r, UiTheme.Track, UiTheme.Track.WithAlpha(0.85f), 2, new Color(0, 0, 0, 0.6f)));
         track.raycastTarget = false;
-        var fill = Panel(track.transform, "Fill", size, Sprite.Panel(r, Lighten(fillColor), fillColor, 0));
+        var fill = Panel(track.transform, "Fill", size, Sprite.Panel(r, fillColor.Lighten(0.35f), fillColor, 0));
         fill.rectTransform.Stretch(3, 3, 3, 3);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -133,7 +133,7 @@ public static class UiFactory
         var track = Panel(root, "Track", new Vector2(0, size.Y * 0.4f), Sprite.Panel(size.Y * 0.2f, UiTheme.Track, UiTheme.Track, 2, new Color(0, 0, 0, 0.6f)));
         track.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), Centre, Vector2.Zero, new Vector2(0, size.Y * 0.4f));
         var fillArea = Element(track.transform, "FillArea", Vector2.Zero).Stretch(2, 2, 2, 2);
-        var fill = Panel(fillArea, "Fill", Vector2.Zero, Sprite.Panel(size.Y * 0.18f, Lighten(UiTheme.Accent), UiTheme.Accent, 0));
+        var fill = Panel(fillArea, "Fill", Vector2.Zero, Sprite.Panel(size.Y * 0.18f, UiTheme.Accent.Lighten(0.35f), UiTheme.Accent, 0));
         fill.rectTransform.sizeDelta = Vector2.Zero;
         fill.raycastTarget = false;
         var handleArea = Element(root, "HandleArea", Vector2.Zero).Stretch(size.Y * 0.5f, 0, size.Y * 0.5f, 0);
@@ -210,5 +210,4 @@ public static class UiFactory
         return value;
     }
 
-    private static Color Lighten(Color c) => new(c.r + (1 - c.r) * 0.35f, c.g + (1 - c.g) * 0.35f, c.b + (1 - c.b) * 0.35f, c.a);
 }

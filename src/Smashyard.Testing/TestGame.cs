@@ -81,12 +81,10 @@ public sealed class TestGame : IDisposable
     {
         Do(() =>
         {
-            foreach (var go in Context.Objects.All)
+            var button = Context.UI.FindPressable(name, out _);
+            if (button is not null)
             {
-                if (!go.activeInHierarchy || go.name != name) continue;
-                var b = go.GetComponent<Button>();
-                if (b is null || !b.interactable || !b.isActiveAndEnabled) continue;
-                b.Press();
+                button.Press();
                 return;
             }
             throw new InvalidOperationException($"no active, interactable button called '{name}' in scene '{Context.Scenes.Active.name}'");

@@ -131,15 +131,10 @@ public sealed class ScriptRunner
     private bool Press(ScriptCommand c)
     {
         string name = c.Args[0];
-        bool sawButton = false;
-        foreach (var go in ctx.Objects.All)
+        var button = ctx.UI.FindPressable(name, out bool sawButton);
+        if (button is not null)
         {
-            if (go.name != name || !go.activeInHierarchy) continue;
-            var b = go.GetComponent<Button>();
-            if (b is null) continue;
-            sawButton = true;
-            if (!b.interactable || !b.isActiveAndEnabled) continue;
-            b.Press();
+            button.Press();
             return true;
         }
         Fail(c, sawButton ? $"button '{name}' is not interactable" : ctx.Objects.FindByNameIncludingInactive(name) is { } any

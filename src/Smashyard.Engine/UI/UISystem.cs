@@ -47,6 +47,24 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>
+    /// The first button on an active object of that name that a click would press now (interactable, also
+    /// through its canvas groups), or null; <paramref name="sawButton"/> tells whether such a button exists at all.
+    /// </summary>
+    public Button? FindPressable(string name, out bool sawButton)
+    {
+        sawButton = false;
+        foreach (var go in ctx.Objects.All)
+        {
+            if (go.name != name || !go.activeInHierarchy) continue;
+            var b = go.GetComponent<Button>();
+            if (b is null) continue;
+            sawButton = true;
+            if (b.isActiveAndEnabled && b.IsInteractable()) return b;
+        }
+        return null;
+    }
+
     internal void Register(Canvas c)
     {
         if (canvases.Contains(c)) return;

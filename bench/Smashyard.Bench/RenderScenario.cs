@@ -5,8 +5,8 @@ using Smashyard.Engine;
 using Smashyard.Engine.Raylib;
 using Smashyard.Engine.UI;
 using static Raylib_cs.Raylib;
-using EColor = Smashyard.Engine.Color;
-using EMesh = Smashyard.Engine.Mesh;
+using EColor = Smashyard.Engine.Rendering.Color;
+using EMesh = Smashyard.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Smashyard.Bench;
@@ -238,7 +238,7 @@ public sealed class RenderScenario : IScenario
             Matrix4x4.Decompose(m, out _, out var rot, out var pos);
             go.transform.SetPositionAndRotation(pos, rot);
             go.AddComponent<MeshFilter>().mesh = mesh;
-            go.AddComponent<MeshRenderer>().material = new Engine.Material(mesh.name, color) { textureName = texture };
+            go.AddComponent<MeshRenderer>().material = new Engine.Rendering.Material(mesh.name, color) { textureName = texture };
         }
         foreach (var t in Arena.Towers)
         {
@@ -247,8 +247,8 @@ public sealed class RenderScenario : IScenario
             lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new EColor(1f, 0.9f, 0.7f); l.intensity = 0.6f; l.range = 35f; });
             if (effects) lamp.AddComponent<Billboard>(b => { b.width = b.height = 5f; b.color = new EColor(1f, 0.9f, 0.6f, 0.9f); b.additive = true; });
         }
-        var paint = new Engine.Material("paint", EColor.white) { glossiness = 0.5f };
-        var tyre = new Engine.Material("tyre", EColor.white) { glossiness = 0.05f };
+        var paint = new Engine.Rendering.Material("paint", EColor.white) { glossiness = 0.5f };
+        var tyre = new Engine.Rendering.Material("tyre", EColor.white) { glossiness = 0.05f };
         for (int i = 0; i < trucks; i++)
         {
             var root = new GameObject("Truck" + i);
@@ -269,19 +269,19 @@ public sealed class RenderScenario : IScenario
                 var smoke = new GameObject("Smoke");
                 smoke.transform.SetParent(root.transform, false);
                 smoke.transform.localPosition = new Vector3(0.6f, 2.2f, 1.2f);
-                smoke.AddComponent<Engine.ParticleSystem>(p => p.ApplyPreset(ParticlePreset.Smoke));
+                smoke.AddComponent<Engine.Rendering.ParticleSystem>(p => p.ApplyPreset(ParticlePreset.Smoke));
             }
         }
         if (!effects) { BuildCameras(); return; }
         var sparks = new GameObject("Sparks");
         sparks.transform.position = new Vector3(0, 0.5f, 0);
-        sparks.AddComponent<Engine.ParticleSystem>(p => { p.ApplyPreset(ParticlePreset.Sparks); p.loop = true; p.duration = 0.4f; });
+        sparks.AddComponent<Engine.Rendering.ParticleSystem>(p => { p.ApplyPreset(ParticlePreset.Sparks); p.loop = true; p.duration = 0.4f; });
         var fireworks = new GameObject("Fireworks");
         fireworks.transform.position = new Vector3(0, 30, -75);
-        fireworks.AddComponent<Engine.ParticleSystem>(p => p.ApplyPreset(ParticlePreset.Fireworks));
+        fireworks.AddComponent<Engine.Rendering.ParticleSystem>(p => p.ApplyPreset(ParticlePreset.Fireworks));
         var boom = new GameObject("Explosion");
         boom.transform.position = new Vector3(-30, 1, 20);
-        boom.AddComponent<Engine.ParticleSystem>(p => { p.ApplyPreset(ParticlePreset.Explosion); p.loop = true; p.duration = 2f; });
+        boom.AddComponent<Engine.Rendering.ParticleSystem>(p => { p.ApplyPreset(ParticlePreset.Explosion); p.loop = true; p.duration = 2f; });
 
         BuildCameras();
         BuildHud();

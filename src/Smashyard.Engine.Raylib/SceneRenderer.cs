@@ -4,6 +4,7 @@ using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
+using Mesh = Smashyard.Engine.Rendering.Mesh;
 
 namespace Smashyard.Engine.Raylib;
 
@@ -238,9 +239,9 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawGpu(GpuMesh gpu, Engine.Material? mat, Matrix4x4 model)
+    private unsafe void DrawGpu(GpuMesh gpu, Engine.Rendering.Material? mat, Matrix4x4 model)
     {
-        var c = mat?.color ?? Engine.Color.white;
+        var c = mat?.color ?? Engine.Rendering.Color.white;
         var tex = textures!.Get(mat?.textureName);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(B(c.r), B(c.g), B(c.b), B(c.a));
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -380,8 +381,8 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-    private static RlColor C(Engine.Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
-    private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
+    private static RlColor C(Engine.Rendering.Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    private static Vector3 Rgb(Engine.Rendering.Color c) => new(c.r, c.g, c.b);
 
     public void Dispose()
     {

@@ -100,7 +100,7 @@ public class ArenaModelTests
             Assert.True(MathF.Abs(l.SunDirection.Length() - 1f) < 1e-4f && l.SunDirection.Y < -0.5f);
             Assert.InRange(l.FogDensity, 0.0005f, 0.02f);
         }
-        static float Sum(Smashyard.Engine.Color c) => c.r + c.g + c.b;
+        static float Sum(Smashyard.Engine.Rendering.Color c) => c.r + c.g + c.b;
         Assert.True(Sum(Arena.Night.SkyTop) < Sum(Arena.Day.SkyTop) * 0.3f);
         Assert.True(Sum(Arena.Night.Ambient) < Sum(Arena.Day.Ambient));
         Assert.True(Arena.FloodlightPositions.Count >= 4 && Arena.FloodlightPositions.All(p => p.Y > 20f && !Arena.IsInsideWalls(p)));

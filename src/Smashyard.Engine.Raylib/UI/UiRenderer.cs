@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Smashyard.Engine.UI;
-using EColor = Smashyard.Engine.Color;
+using EColor = Smashyard.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 using UImage = Smashyard.Engine.UI.Image;
 

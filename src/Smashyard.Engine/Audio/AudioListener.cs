@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Audio;
 
 /// <summary>The ear of the running game. Pausing it pauses every source of the game (freezing the world does).</summary>
 public static class AudioListener

@@ -1,6 +1,6 @@
 using Smashyard.Engine.Audio;
 
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Audio;
 
 /// <summary>
 /// Plays one clip at a time on its object: a later Play replaces what is playing. The play position follows real

@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>
 /// Plays keyframed clips on this object's transform (local position and rotation): start cameras, cut-scene

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>
 /// Keyframes for a transform over time: local position and rotation keys, the way the clip wraps, how it

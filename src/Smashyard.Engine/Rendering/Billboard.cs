@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>A flat quad at the object's position that always faces the camera (a lamp glow, a marker, a sprite).</summary>
 public sealed class Billboard : Behaviour

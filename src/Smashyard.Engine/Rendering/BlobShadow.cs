@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>
 /// A soft dark disc on the ground under the object: a cheap shadow that grounds vehicles. It fades and

@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>An RGBA colour with float channels in 0..1.</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>The six planes of a view volume, for culling objects that cannot be seen.</summary>
 public struct Frustum

@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>How a surface looks: a colour that multiplies vertex colours, and an optional texture.</summary>
 public sealed class Material

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data. Renderers re-upload a mesh when its <see cref="version"/> changes, so code

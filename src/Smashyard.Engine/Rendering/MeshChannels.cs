@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>The vertex arrays of a mesh, for telling a renderer which ones changed.</summary>
 [Flags]

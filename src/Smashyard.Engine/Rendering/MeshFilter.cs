@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>Holds the mesh an object shows.</summary>
 public sealed class MeshFilter : Component

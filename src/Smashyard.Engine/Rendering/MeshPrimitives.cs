@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>Simple meshes built in code: subdivided boxes, ground planes, cylinders and discs, and mesh copies.</summary>
 public static class MeshPrimitives

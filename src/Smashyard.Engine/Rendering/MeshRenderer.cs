@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>Draws the object's mesh with a material.</summary>
 public sealed class MeshRenderer : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>One live particle of a <see cref="ParticleSystem"/>.</summary>
 public struct Particle

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>
 /// A small particle emitter: a rate and bursts, random lifetime and speed in a cone, size and colour over

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>
 /// The look of the world of one game: a gradient sky behind everything, ambient light, fog and the sun used

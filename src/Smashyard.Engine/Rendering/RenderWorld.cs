@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Rendering;
 
 /// <summary>
 /// The drawable parts of one game, kept by the components themselves as they are enabled and disabled,

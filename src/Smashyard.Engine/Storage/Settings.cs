@@ -1,4 +1,4 @@
-namespace Smashyard.Engine;
+namespace Smashyard.Engine.Storage;
 
 /// <summary>The settings store of the running game's profile.</summary>
 public static class Settings

@@ -1,0 +1,25 @@
+namespace Smashyard.Engine.Controls;
+
+/// <summary>Keys and buttons the game can read. Gamepad buttons are named after their position.</summary>
+public enum KeyCode
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Return, Escape, Backspace, Tab, Delete, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    UpArrow, DownArrow, LeftArrow, RightArrow, Home, End, PageUp, PageDown, Insert,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Mouse0, Mouse1, Mouse2,
+    /// <summary>Bottom face button (confirm).</summary>
+    JoystickButtonSouth,
+    /// <summary>Right face button (cancel).</summary>
+    JoystickButtonEast,
+    JoystickButtonWest,
+    JoystickButtonNorth,
+    JoystickBack,
+    JoystickStart,
+    JoystickLeftBumper,
+    JoystickRightBumper,
+    JoystickDpadUp, JoystickDpadDown, JoystickDpadLeft, JoystickDpadRight,
+    Count,
+}

@@ -1,9 +1,0 @@
-namespace Smashyard.Engine;
-
-/// <summary>Quality levels of the running game.</summary>
-public static class QualitySettings
-{
-    public static void SetQualityLevel(int level, bool applyExpensiveChanges = true) => GameContext.Current.Quality.SetQualityLevel(level, applyExpensiveChanges);
-    public static int GetQualityLevel() => GameContext.Current.Quality.Level;
-    public static QualityPreset current => GameContext.Current.Quality.Current;
-}

@@ -1,9 +1,0 @@
-namespace Smashyard.Engine;
-
-/// <summary>Facts about the machine.</summary>
-public static class SystemInfo
-{
-    /// <summary>System memory in megabytes.</summary>
-    public static int systemMemorySize => GameContext.Current.Application.SystemMemoryMB;
-    public static int processorCount => Environment.ProcessorCount;
-}

@@ -1,0 +1,17 @@
+namespace Smashyard.Engine.Hosting;
+
+/// <summary>What the program that runs the game provides: a screen (or none), drawing, URLs, screenshots.</summary>
+public interface IGameHost
+{
+    bool IsHeadless { get; }
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    float Dpi { get; }
+    /// <summary>Draws the current frame (3D per camera, canvases, recorded Gui commands).</summary>
+    void Render(GameContext context);
+    /// <summary>Opens an address that was already checked to be http or https.</summary>
+    void OpenUrl(string url);
+    /// <summary>Writes the last drawn frame to a PNG file.</summary>
+    bool TakeScreenshot(string path, out string error);
+    void Vibrate(float seconds);
+}

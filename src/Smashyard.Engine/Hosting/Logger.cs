@@ -1,0 +1,67 @@
+namespace Smashyard.Engine.Hosting;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The game's log: a file in the profile dir, the console, and the recent lines kept for tests.</summary>
+public sealed class Logger : IDisposable
+{
+    private readonly object gate = new();
+    private readonly StreamWriter? file;
+    private readonly bool echo;
+    private readonly IWallClock clock;
+    private readonly List<(LogLevel Level, string Text)> lines = new();
+
+    public Logger(string profileDir, bool echoToConsole, IWallClock clock)
+    {
+        echo = echoToConsole;
+        this.clock = clock;
+        try
+        {
+            Directory.CreateDirectory(profileDir);
+            FilePath = Path.Combine(profileDir, "smashyard.log");
+            file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[warning] cannot open the log file in {profileDir}: {e.Message}");
+        }
+    }
+
+    public string? FilePath { get; }
+    public int ErrorCount { get; private set; }
+
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines
+    {
+        get { lock (gate) return lines.ToArray(); }
+    }
+
+    public bool Contains(string text)
+    {
+        lock (gate)
+            foreach (var l in lines) if (l.Text.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+        string line = $"{clock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] {text}";
+        lock (gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            lines.Add((level, text));
+            if (lines.Count > 20000) lines.RemoveRange(0, 10000);
+            try { file?.WriteLine(line); } catch (IOException) { }
+        }
+        if (echo)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(line);
+            else Console.Error.WriteLine(line);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate) file?.Dispose();
+    }
+}

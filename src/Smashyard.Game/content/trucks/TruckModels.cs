@@ -1,0 +1,76 @@
+using System.Numerics;
+using Smashyard.Engine;
+using Color = Smashyard.Engine.Rendering.Color;
+
+namespace Smashyard.Game.Content;
+
+/// <summary>The six trucks of the game, built in code. Every call builds fresh meshes, so each truck dents its own copy.</summary>
+public static class TruckModels
+{
+    public const int Count = 6;
+
+    /// <summary>Builds truck <paramref name="number"/>; a number without a model logs a warning and gives truck 0.</summary>
+    public static TruckModel Build(int number)
+    {
+        if (number is < 0 or >= Count)
+        {
+            GameContext.CurrentOrNull?.Log.Write(LogLevel.Warning, $"truck number {number} has no model; using truck 0");
+            number = 0;
+        }
+        return BuildModel(number);
+    }
+
+    private static TruckModel BuildModel(int number) => number switch
+    {
+        0 => PickupTruck.Build(),
+        1 => StockCar.Build(),
+        2 => OffRoader.Build(),
+        3 => TowTruck.Build(),
+        4 => DerbyBus.Build(),
+        5 => ArmouredHauler.Build(),
+        _ => ArmouredHauler.Build(),
+    };
+
+    internal static TruckModel Assemble(int number, TruckStats stats, Mesh body, Color paint, string description,
+        Mesh wheel, float wheelRadius, float wheelWidth, Vector3[] wheelPositions, (Vector3 Center, Vector3 Size)[] colliders)
+    {
+        return new TruckModel
+        {
+            Number = number,
+            Stats = stats,
+            Body = body,
+            BodyMaterial = new Material(stats.Name + " paint", Color.white) { glossiness = 0.35f },
+            WreckMaterial = new Material(stats.Name + " wreck", WreckTint) { glossiness = 0.05f },
+            Wheel = wheel,
+            WheelMaterial = new Material(stats.Name + " wheel", Color.white) { glossiness = 0.15f },
+            WheelRadius = wheelRadius,
+            WheelWidth = wheelWidth,
+            WheelPositions = wheelPositions,
+            ColliderBoxes = colliders,
+            PaintColor = paint,
+            Description = description,
+            CenterOfMass = new Vector3(0, wheelRadius * 0.9f, (wheelPositions.Min(w => w.Z) + wheelPositions.Max(w => w.Z)) * 0.5f),
+        };
+    }
+
+    /// <summary>
+    /// Chars a body's vertex colours in place for a burnt-out wreck: everything goes dark and sooty, unevenly,
+    /// with a rusty tint. Use it on a truck's own copy of the mesh; it cannot be undone.
+    /// </summary>
+    public static void BurnColors(Mesh mesh)
+    {
+        var colors = mesh.colors;
+        var vertices = mesh.vertices;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float k = ModelNoise.Fractal(vertices[i], 0.6f, 77);
+            float f = 0.16f + 0.34f * k * k;
+            var c = colors[i];
+            colors[i] = new Color(c.r * f, c.g * f * 0.88f, c.b * f * 0.75f, c.a);
+        }
+        mesh.MarkChanged();
+    }
+
+    /// <summary>The material colour of a wreck: a dark, slightly warm soot that multiplies the paint.</summary>
+    public static Color WreckTint => new(0.24f, 0.21f, 0.19f);
+}

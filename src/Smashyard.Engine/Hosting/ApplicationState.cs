@@ -13,8 +13,9 @@ public sealed class ApplicationState
     /// <summary>Overrides the machine's memory size (megabytes), for tests of the quality rule.</summary>
     public int? SystemMemoryOverride { get; set; }
     public NetworkReachability? ReachabilityOverride { get; set; }
-    /// <summary>Where store links (the store scheme) are shown on the web.</summary>
-    public string StoreWebBase { get; set; } = "https://store.smashyard.example/details?id=";
+    /// <summary>Where store links (the store scheme) are shown on the web, the store id appended; the game sets it.
+    /// While it is empty, store links are refused.</summary>
+    public string StoreWebBase { get; set; } = "";
     /// <summary>Raised when the game asks for a vibration (the camera shakes with it).</summary>
     public event Action<float>? Vibrated;
 
@@ -48,7 +49,7 @@ public sealed class ApplicationState
         if (url.StartsWith(store, StringComparison.OrdinalIgnoreCase))
         {
             var id = url[store.Length..];
-            if (id.Length == 0 || id.Any(ch => !(char.IsAsciiLetterOrDigit(ch) || ch is '.' or '_' or '-'))) return null;
+            if (id.Length == 0 || storeWebBase.Length == 0 || id.Any(ch => !(char.IsAsciiLetterOrDigit(ch) || ch is '.' or '_' or '-'))) return null;
             url = storeWebBase + id;
         }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;

@@ -27,7 +27,7 @@ public static class ArenaScenes
     /// <summary>For each truck: a player template (tag "Player", driven by the local player) and an opponent (tag "Enemy", with an AI driver).</summary>
     public static void RegisterTemplates(TemplateRegistry templates)
     {
-        for (int n = 0; n < TruckModels.Count; n++)
+        for (int n = 0; n < TruckCatalog.Count; n++)
         {
             int truck = n;
             TruckModel? model = null; // built once per game, on first use
@@ -154,7 +154,7 @@ public static class ArenaScenes
         var chase = camGo.AddComponent<ChaseCamera>();
 
         var spawnRoot = new GameObject("SpawnPoints");
-        var spawns = new Transform[TruckModels.Count];
+        var spawns = new Transform[TruckCatalog.Count];
         for (int i = 0; i < spawns.Length; i++)
         {
             // Whichever truck the player chose starts at the player's spot.
@@ -165,7 +165,7 @@ public static class ArenaScenes
         }
 
         var templates = GameContext.Current.Templates;
-        var playerCars = new Template[TruckModels.Count];
+        var playerCars = new Template[TruckCatalog.Count];
         for (int i = 0; i < playerCars.Length; i++) playerCars[i] = templates.Find(PlayerTemplateName(i))!;
         var spawner = new GameObject("PlayerSpawner");
         spawner.AddComponent<PlayerSpawner>(p =>
@@ -179,7 +179,7 @@ public static class ArenaScenes
         for (int i = 0; i < opponents; i++)
         {
             var at = arena.OpponentSpawns[i];
-            var template = templates.Find(EnemyTemplateName(i % TruckModels.Count));
+            var template = templates.Find(EnemyTemplateName(i % TruckCatalog.Count));
             if (template is null) continue;
             var enemy = EngineObject.Instantiate(template, at.Position + new Vector3(0, SpawnLift, 0), at.Rotation);
             enemy.name = "Enemy" + i;

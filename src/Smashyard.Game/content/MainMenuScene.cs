@@ -19,7 +19,7 @@ public static class MainMenuScene
     public static void Build()
     {
         AdOverlay.Ensure();
-        var models = new TruckModel[TruckModels.Count];
+        var models = new TruckModel[TruckCatalog.Count];
         for (int i = 0; i < models.Length; i++) models[i] = TruckModels.Build(i);
 
         var showroomTargets = BuildShowroom(models);
@@ -41,14 +41,14 @@ public static class MainMenuScene
         BuildStartPanel(canvas, menu);
         BuildModeSelection(canvas, menu);
         menu.Episode = LevelGridBuilder.BuildDerby(canvas, menu);
-        menu.DeadlyEpisode = LevelGridBuilder.BuildTen(canvas, menu, "DeadlyPanel", "Deadly", "DEADLY LADDER", "Ten survival levels against the whole arena.", null, deadly: true, out var deadly);
+        menu.DeadlyEpisode = LevelGridBuilder.BuildTen(canvas, menu, GameModes.Deadly, null, deadly: true, out var deadly);
         menu.AllLevelsDeadly = deadly;
         menu.UnlockLevelWatchVideoButtonDeadly = VideoButton("DeadlyVideoButton", menu.DeadlyEpisode, menu.WatchVideoUnlockNextLevelDeadly);
-        menu.StuntEpisode = LevelGridBuilder.BuildTen(canvas, menu, "StuntPanel", "Stunt", "STUNT MODE", "Ramps, jumps and flips: reach the finish.", c => c.OnPlayPressedStunt, deadly: false, out _);
-        menu.TugOfWarEpisode = LevelGridBuilder.BuildTen(canvas, menu, "TugOfWarPanel", "TugOfWar", "TUG OF WAR", "Drag your rival over the line.", c => c.OnPlayPressedTugOfWar, deadly: false, out var tug);
+        menu.StuntEpisode = LevelGridBuilder.BuildTen(canvas, menu, GameModes.Stunt, c => c.OnPlayPressedStunt, deadly: false, out _);
+        menu.TugOfWarEpisode = LevelGridBuilder.BuildTen(canvas, menu, GameModes.TugOfWar, c => c.OnPlayPressedTugOfWar, deadly: false, out var tug);
         menu.AllLevelsTugOfWar = tug;
         menu.UnlockLevelWatchVideoButtonTugOfWar = VideoButton("TugOfWarVideoButton", menu.TugOfWarEpisode, menu.WatchVideoUnlockNextLevelTugOfWar);
-        menu.RaceEpisode = LevelGridBuilder.BuildTen(canvas, menu, "RacePanel", "Race", "RACE MODE", "First truck over the finish line wins.", c => c.OnPlayPressedRace, deadly: false, out _);
+        menu.RaceEpisode = LevelGridBuilder.BuildTen(canvas, menu, GameModes.Race, c => c.OnPlayPressedRace, deadly: false, out _);
         menu.ArenaSelectionPanel = BuildArenaPanel(canvas, menu);
         BuildCoinBar(canvas, menu);
         BuildModeLockDialog(canvas, menu);
@@ -133,7 +133,7 @@ public static class MainMenuScene
         var cross = promo.gameObject.AddComponent<CrossPromotion>(c =>
         {
             c.crossGames = new[] { "FREE MODE", "TUG OF WAR", "RACE MODE", "STUNT MODE", "DEADLY LADDER", "ONLINE DERBY" }
-                .Select(n => new CrossGame { gameLink = "market://details?id=" + Constant.Package_Name, analytics = n, sprite = n }).ToArray();
+                .Select(n => new CrossGame { gameLink = MenuLinks.StorePage, analytics = n, sprite = n }).ToArray();
         });
         promo.gameObject.AddComponent<PromoCaption>(p => { p.promotion = cross; p.caption = promoText; });
 
@@ -145,7 +145,7 @@ public static class MainMenuScene
         var icon = iconAd.gameObject.AddComponent<IconAdHandler>(h =>
         {
             h.IconSprites = new[] { "STUNTS", "TUG OF WAR" };
-            h.RateUrl = new[] { "market://details?id=" + Constant.Package_Name, "market://details?id=" + Constant.Package_Name };
+            h.RateUrl = new[] { MenuLinks.StorePage, MenuLinks.StorePage };
             h.IconImage = iconAd.GetComponent<Image>();
         });
         iconAd.gameObject.AddComponent<PromoCaption>(p => { p.icon = icon; p.caption = iconText; });
@@ -161,25 +161,36 @@ public static class MainMenuScene
         Title(panel, "CHOOSE A MODE").gameObject.At(0.5f, 1, 0, -48, 560, 64);
         LevelGridBuilder.BackButton("ModeBackButton", panel, menu.CloseModeSelection);
 
-        Card(panel, "DerbyCard", "DERBY", "30 levels: wreck every rival", IconKind.Trophy, -435, 90, menu.SingleMode);
-        Card(panel, "OnlineCard", "ONLINE", "Rooms of up to 4 players", IconKind.Next, -145, 90, menu.OnlineMode);
-        Card(panel, "DeadlyCard", "DEADLY", "Ten brutal survival levels", IconKind.Repair, 145, 90, menu.DeadlyMode);
-        Card(panel, "FreeModeCard", "FREE MODE", "Endless waves of trucks", IconKind.Restart, 435, 90, menu.FreeMode);
-        Card(panel, "StuntCard", "STUNT", "Ramps, jumps and flips", IconKind.ArrowUp, -290, -130, menu.StuntMode);
-        var tug = Card(panel, "TugOfWarCard", "TUG OF WAR", "Drag your rival over the line", IconKind.ArrowLeft, 0, -130, menu.TugOfWarMode);
-        var race = Card(panel, "RaceCard", "RACE", "First truck to the finish", IconKind.ArrowRight, 290, -130, menu.RaceMode);
-        menu.LockCard = new[] { LockCard("TugOfWarLockCard", tug, "REACH DERBY LEVEL 5"), LockCard("RaceLockCard", race, "REACH DERBY LEVEL 7") };
+        var lockCards = new List<GameObject?>();
+        foreach (var mode in GameModes.All)
+        {
+            var card = Card(panel, mode, CardAction(menu, mode.Kind));
+            if (mode.Lock is { } l) lockCards.Add(LockCard(mode.GridPrefix + "LockCard", card, l.Reason));
+        }
+        menu.LockCard = lockCards.ToArray();
         panel.SetActive(false);
         menu.ModeSelection = panel;
     }
 
-    private static GameObject Card(GameObject panel, string name, string title, string hint, IconKind icon, float x, float y, Action onClick)
+    /// <summary>What pressing a mode's card does.</summary>
+    private static Action CardAction(MainMenuScript menu, GameModeKind kind) => kind switch
     {
-        var b = Button(name, panel, "", CardPanel(), onClick);
-        b.gameObject.At(0.5f, 0.5f, x, y, 270, 190);
-        Icon("CardIcon", b.gameObject, icon, Gold).At(0.5f, 1, 0, -46, 60, 60);
-        Label("CardTitle", b.gameObject, title, 34, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, -18, 250, 44);
-        Label("CardHint", b.gameObject, hint, 19, Muted).gameObject.At(0.5f, 0, 0, 30, 250, 40);
+        GameModeKind.Derby => menu.SingleMode,
+        GameModeKind.Online => menu.OnlineMode,
+        GameModeKind.Deadly => menu.DeadlyMode,
+        GameModeKind.FreeMode => menu.FreeMode,
+        GameModeKind.Stunt => menu.StuntMode,
+        GameModeKind.TugOfWar => menu.TugOfWarMode,
+        _ => menu.RaceMode,
+    };
+
+    private static GameObject Card(GameObject panel, GameMode mode, Action onClick)
+    {
+        var b = Button(mode.CardName, panel, "", CardPanel(), onClick);
+        b.gameObject.At(0.5f, 0.5f, mode.CardX, mode.CardY, 270, 190);
+        Icon("CardIcon", b.gameObject, mode.CardIcon, Gold).At(0.5f, 1, 0, -46, 60, 60);
+        Label("CardTitle", b.gameObject, mode.CardTitle, 34, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, -18, 250, 44);
+        Label("CardHint", b.gameObject, mode.CardHint, 19, Muted).gameObject.At(0.5f, 0, 0, 30, 250, 40);
         return b.gameObject;
     }
 
@@ -215,7 +226,7 @@ public static class MainMenuScene
 
     private static GameObject BuildArenaPanel(GameObject canvas, MainMenuScript menu)
     {
-        var panel = LevelGridBuilder.ModePanel("ArenaPanel", canvas, "ONLINE ARENA", "Up to four players wreck each other; the most hits wins.");
+        var panel = LevelGridBuilder.ModePanel(GameModes.Online, canvas);
         var arenas = panel.AddComponent<arenaSelection>(a => a.menu = menu);
         var b = Button("ArenaButton", panel, "", CardPanel(), () => arenas.SelectArena(0));
         b.gameObject.At(0.5f, 0.5f, 0, -20, 420, 240);
@@ -232,7 +243,7 @@ public static class MainMenuScene
         Icon("CoinsIcon", bar, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
         var label = Label("CoinsLabel", bar, "0", 32, Gold, TextAnchor.MiddleRight, outline: true);
         label.gameObject.Fill(60, 4, 16, 4);
-        Button("CoinsVideoButton", canvas, "+300", Green(), menu.WatchVideoToGetCoins, 24, IconKind.Video).gameObject.At(1, 1, -94, -Top - 44, 132, 62);
+        Button("CoinsVideoButton", canvas, "+" + Economy.CoinVideoReward, Green(), menu.WatchVideoToGetCoins, 24, IconKind.Video).gameObject.At(1, 1, -94, -Top - 44, 132, 62);
         menu.PlayerCoinsMainmenu = label;
     }
 

@@ -47,9 +47,9 @@ public static class MenuScenes
         play.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -70));
         play.gameObject.AddComponent<TweenManager>(t => { t.isPosition = false; t.isScale = true; t.startScale = 1f; t.endScale = 1.06f; t.isScaleLoop = true; t.duration = 0.8f; });
         TextButton(left.transform, "Garage", "GARAGE", new Vector2(270, 64), ButtonStyle.Secondary, null, IconKind.Cart).rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -156));
-        TextButton(left.transform, "WatchVideo", "+300 COINS", new Vector2(270, 64), ButtonStyle.Warning, () =>
+        TextButton(left.transform, "WatchVideo", $"+{Economy.CoinVideoReward} COINS", new Vector2(270, 64), ButtonStyle.Warning, () =>
         {
-            balance += 300;
+            balance += Economy.CoinVideoReward;
             coins.text = balance.ToString(CultureInfo.InvariantCulture);
         }, IconKind.Video).rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -234));
         var locked = TextButton(left.transform, "Locked", "LOCKED", new Vector2(270, 64), ButtonStyle.Danger, null, IconKind.Lock);

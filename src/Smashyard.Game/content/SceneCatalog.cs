@@ -12,17 +12,16 @@ public static class SceneCatalog
     /// <summary>Every widget of the UI toolkit on one screen (for development: --scene Gallery).</summary>
     public const string GalleryScene = "Gallery";
 
-    public static readonly string[] GameplayScenes =
-    {
-        "GamePlay", "GamePlay 1", "GamePlay 2", "GamePlay FreeMode", "GamePlayStunt", "GamePlay tug of war", "GamePlayRace",
-    };
+    /// <summary>The gameplay scenes, one per game mode, in the modes' order.</summary>
+    public static readonly string[] GameplayScenes = GameModes.All.Select(m => m.Scene).ToArray();
 
     /// <summary>Registers every scene and template with a new game.</summary>
     public static void Install(GameContext ctx)
     {
+        ctx.Application.StoreWebBase = MenuLinks.StoreWebBase;
         ctx.Scenes.Register(BootScene, _ => ProfileScenes.BuildBoot());
-        ctx.Scenes.Register("MainMenu", _ => MainMenuScene.Build());
-        ctx.Scenes.Register("Loading", _ => ProfileScenes.BuildLoading());
+        ctx.Scenes.Register(Constant.HomeScreen, _ => MainMenuScene.Build());
+        ctx.Scenes.Register(Constant.LoadingScreen, _ => ProfileScenes.BuildLoading());
         foreach (var name in GameplayScenes)
         {
             string n = name;

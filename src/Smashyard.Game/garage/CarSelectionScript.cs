@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Smashyard.Engine;
 using Smashyard.Engine.UI;
@@ -13,8 +12,6 @@ namespace Smashyard.Game;
 /// </summary>
 public class CarSelectionScript : Behaviour, RewardedVideoListenrer
 {
-    private const int VideoCoins = 350;
-
     public GameObject? CarContainer;
     public GameObject? CarSelectionStuff;
     public GameObject? CarSelectionCanvas;
@@ -67,9 +64,9 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     {
         if (pricesTaken) return;
         pricesTaken = true;
-        PriceCar1 = Constant.PriceCar1; PriceCar2 = Constant.PriceCar2; PriceCar3 = Constant.PriceCar3;
-        PriceCar4 = Constant.PriceCar4; PriceCar5 = Constant.PriceCar5; PriceCar6 = Constant.PriceCar6;
-        PriceCar7 = Constant.PriceCar7; PriceCar8 = Constant.PriceCar8; PriceCar9 = Constant.PriceCar9;
+        var p = Constant.CarPrices;
+        PriceCar1 = p[1]; PriceCar2 = p[2]; PriceCar3 = p[3]; PriceCar4 = p[4]; PriceCar5 = p[5];
+        PriceCar6 = p[6]; PriceCar7 = p[7]; PriceCar8 = p[8]; PriceCar9 = p[9];
     }
 
     public void setUpCarSelection()
@@ -102,12 +99,15 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
         if (index >= 0 && index < t.childCount) t.GetChild(index).gameObject.SetActive(true);
     }
 
+    /// <summary>The highest truck number a lock key (and so a purchase) exists for.</summary>
+    private static int LastLockable => Constant.CarLockKeys.Count - 1;
+
     /// <summary>The last carousel position that has a truck to show.</summary>
-    private int LastPosition => CarContainer == null ? 0 : Math.Max(0, Math.Min(5, CarContainer.transform.childCount - 1));
+    private int LastPosition => CarContainer == null ? 0 : Math.Max(0, Math.Min(TruckCatalog.Last, CarContainer.transform.childCount - 1));
 
     public void moveRight()
     {
-        if (Body_no > 8 || Body_no >= LastPosition) return;
+        if (Body_no >= LastLockable || Body_no >= LastPosition) return;
         Body_no++;
         ShowPosition(Body_no);
     }
@@ -123,7 +123,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     {
         ShowOnly(CarContainer, p);
         left_button?.SetActive(p != 0);
-        rightbutton?.SetActive(p < 5);
+        rightbutton?.SetActive(p < TruckCatalog.Last);
         if (p == 0 || IsOwned(p)) ShowOwned();
         else
         {
@@ -132,7 +132,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
             UnlockThisCarButton?.SetActive(true);
             Prices?.SetActive(true);
             var priceText = Prices?.GetComponentInChildren<Text>();
-            if (priceText != null) priceText.text = PriceOf(p).ToString("N0", CultureInfo.InvariantCulture);
+            if (priceText != null) priceText.text = Coins.Grouped(PriceOf(p));
         }
         currentCar = p;
         setStats(p);
@@ -143,9 +143,9 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     {
         if (truckName != null) truckName.text = currentCar < truckNames.Length ? truckNames[currentCar] : "";
         if (shortCoinsText == null) return;
-        int missing = PriceOf(currentCar) - Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins);
+        int missing = PriceOf(currentCar) - Coins.Balance;
         shortCoinsText.text = currentCar > 0 && !IsOwned(currentCar) && missing > 0
-            ? "NOT ENOUGH COINS: YOU NEED " + missing.ToString("N0", CultureInfo.InvariantCulture) + " MORE"
+            ? "NOT ENOUGH COINS: YOU NEED " + Coins.Grouped(missing) + " MORE"
             : "";
     }
 
@@ -157,7 +157,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
         Prices?.SetActive(false);
     }
 
-    private static bool IsOwned(int p) => p == 0 || (p <= 9 && Settings.GetInt(Constant.CarLockKeys[p], 0) != 0);
+    private static bool IsOwned(int p) => p == 0 || (p <= LastLockable && Settings.GetInt(Constant.CarLockKeys[p], 0) != 0);
 
     public int PriceOf(int p) => p switch
     {
@@ -173,7 +173,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
             for (int j = 0; j < Stats.transform.childCount; j++) Stats.transform.GetChild(j).gameObject.SetActive(false);
             return;
         }
-        if (input > 9)
+        if (input > LastLockable)
         {
             Stats.SetActive(false);
             return;
@@ -184,11 +184,9 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     public void UnlockThisTruck()
     {
         int p = currentCar;
-        if (p < 1 || p > 9) return;
-        int price = PriceOf(p);
-        if (Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) < price) return;
+        if (p < 1 || p > LastLockable) return;
+        if (!Coins.TrySpend(PriceOf(p))) return;
         Settings.SetInt(Constant.CarLockKeys[p], 1);
-        Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) - price);
         RefreshCoins();
         ShowOwned();
         ShowNameAndShortfall();
@@ -237,7 +235,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
 
     public void RewardedVideoComplete()
     {
-        Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + VideoCoins);
+        Coins.Add(Economy.GarageVideoReward);
         RefreshCoins();
         ShowNameAndShortfall();
     }
@@ -247,7 +245,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     {
         if (EarnedCoins == null || EarnedCoins.transform.childCount == 0) return;
         var label = EarnedCoins.transform.GetChild(0).GetComponent<Text>();
-        if (label != null) label.text = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins).ToString("N0", CultureInfo.InvariantCulture);
+        if (label != null) label.text = Coins.Grouped(Coins.Balance);
     }
 
     private Coroutine? glide;

@@ -132,7 +132,7 @@ internal static class GarageBuilder
         var coinsText = Label("GarageCoinsText", coins, "0", 32, Gold, TextAnchor.MiddleRight, outline: true);
         coinsText.gameObject.Fill(60, 4, 16, 4);
         Icon("GarageCoinIcon", coins, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
-        var video = Button("GarageVideoButton", canvas, "+350", Green(), () => { }, 24, IconKind.Video);
+        var video = Button("GarageVideoButton", canvas, "+" + Economy.GarageVideoReward, Green(), () => { }, 24, IconKind.Video);
         video.gameObject.At(1, 1, -200, -top - 118, 200, 56);
 
         var left = IconButton("GarageLeftButton", canvas, IconKind.ArrowLeft, Orange(), () => { });

@@ -21,7 +21,7 @@ public sealed class PlayerSpawner : Behaviour
 
     protected override void Awake()
     {
-        selectedCar = Settings.GetInt("SelectedCarNo", 0);
+        selectedCar = Settings.GetInt(Constant.SelectedCarNo, 0);
         SpawnPlayer(selectedCar);
     }
 

@@ -17,11 +17,8 @@ public class DailyRewardCalendar : Behaviour
     public const string StreakKey = "DailyRewardStreak";
     public const int Days = 7;
 
-    public DailyReward[] rewards =
-    {
-        new(500, "Coins"), new(1000, "Coins"), new(1500, "Coins"), new(1700, "Coins"), new(2000, "Coins"),
-        new(0, "Bronze Trophy"), new(0, "Gold Trophy"),
-    };
+    public DailyReward[] rewards = Economy.DailyCoins.Select(c => new DailyReward(c, "Coins"))
+        .Append(new DailyReward(0, "Bronze Trophy")).Append(new DailyReward(0, "Gold Trophy")).ToArray();
 
     // The day entries the calendar lays out; index = day - 1. Any of them may be left unset.
     public Text?[] dayTitles = new Text?[Days];

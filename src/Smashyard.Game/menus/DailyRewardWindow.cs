@@ -83,19 +83,10 @@ public class DailyRewardWindow : Behaviour
         if (rewardText != null)
             rewardText.text = reward.reward >= 1 ? string.Format("You got {0} {1}!", reward.reward, reward.unit) : string.Format("You got {0}!", reward.unit);
         int coins = CoinsForDay(day);
-        int balance = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + coins;
-        Settings.SetInt(Constant.PlayerCoins, balance);
-        if (mainmenuCoins != null) mainmenuCoins.text = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int balance = Coins.Add(coins);
+        if (mainmenuCoins != null) mainmenuCoins.text = Coins.Plain(balance);
         ShowClaimedMarks();
     }
 
-    public static int CoinsForDay(int day) => day switch
-    {
-        1 => 500,
-        2 => 1000,
-        3 => 1500,
-        4 => 1700,
-        5 => 2000,
-        _ => 0,
-    };
+    public static int CoinsForDay(int day) => day >= 1 && day <= Economy.DailyCoins.Count ? Economy.DailyCoins[day - 1] : 0;
 }

@@ -12,7 +12,7 @@ internal static class DerbyBlocks
     {
         int current = Constant.currentLevel;
         if (current >= blockEnd) return current;
-        if (current > blockEnd - 10) return Constant.NumberOfLeveUnlock;
+        if (current > blockEnd - GameModes.LevelBlockSize) return Constant.NumberOfLeveUnlock;
         return 0;
     }
 }

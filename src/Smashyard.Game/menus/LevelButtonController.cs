@@ -68,7 +68,7 @@ public class LevelButtonController : Behaviour
 
         if (IsHighLevel)
         {
-            int c = DerbyBlocks.Progress(30);
+            int c = DerbyBlocks.Progress(3 * GameModes.LevelBlockSize);
             bool open = c >= level;
             Pressable = open;
             if (LevelText != null) LevelText.gameObject.SetActive(open);

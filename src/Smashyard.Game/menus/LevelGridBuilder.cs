@@ -9,13 +9,15 @@ namespace Smashyard.Game;
 /// <summary>Builds the mode panels of the main menu: the derby strip of thirty levels and the ten-level grids.</summary>
 internal static class LevelGridBuilder
 {
-    public const int DerbyLevels = 30;
+    private const int Block = GameModes.LevelBlockSize;
     private const float ViewportWidth = 1100f;
 
     /// <summary>The derby panel: three blocks of ten levels on one scrolling strip, scrolled to the newest level.</summary>
     public static GameObject BuildDerby(GameObject canvas, MainMenuScript menu)
     {
-        var panel = ModePanel("DerbyPanel", canvas, "DERBY: 30 LEVELS", "Wreck every rival to win. Locked levels open as you win, or for coins.");
+        var mode = GameModes.Derby;
+        int levels = mode.LevelCount, blocks = levels / Block;
+        var panel = ModePanel(mode, canvas);
         var viewport = Ui("LevelViewport", panel).At(0.5f, 0.5f, 0, -10, ViewportWidth, 300);
         viewport.AddComponent<RectMask>();
         var content = Ui("LevelContent", viewport);
@@ -24,11 +26,11 @@ internal static class LevelGridBuilder
         // Block sizes grow with the block: small, medium and high buttons.
         float[] size = { 112, 128, 146 };
         float gap = 26, blockGap = 80, x = 40;
-        var centres = new float[DerbyLevels];
-        for (int i = 0; i < DerbyLevels; i++)
+        var centres = new float[levels];
+        for (int i = 0; i < levels; i++)
         {
-            int block = i / 10;
-            if (i > 0 && i % 10 == 0) x += blockGap;
+            int block = i / Block;
+            if (i > 0 && i % Block == 0) x += blockGap;
             centres[i] = x + size[block] * 0.5f;
             x += size[block] + gap;
         }
@@ -41,16 +43,16 @@ internal static class LevelGridBuilder
             s.vertical = false;
         });
 
-        var anchors = new RectTransform?[DerbyLevels];
-        for (int i = 0; i < DerbyLevels; i++)
+        var anchors = new RectTransform?[levels];
+        for (int i = 0; i < levels; i++)
         {
-            int level = i + 1, block = i / 10, inBlock = i % 10 + 1;
+            int level = i + 1, block = i / Block, inBlock = i % Block + 1;
             var b = LevelButton("Level " + level, content, level, size[block], menu, out var controller);
             b.gameObject.Rt().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(centres[i], -14), new Vector2(size[block], size[block]));
             controller.IsSmallLevel = block == 0;
             controller.IsHighLevel = block == 2;
             controller.level = block == 0 ? level : inBlock;
-            controller.blockOffset = block * 10;
+            controller.blockOffset = block * Block;
             b.onClick.AddListener(controller.OnPlayPressed);
             AddLock(b.gameObject, menu, block == 0 ? level : inBlock, block);
 
@@ -60,11 +62,11 @@ internal static class LevelGridBuilder
             anchor.Rt().anchoredPosition = new Vector2(target, 0);
             anchors[i] = anchor.Rt();
         }
-        string[] blockNames = { "LEVELS 1-10", "LEVELS 11-20", "LEVELS 21-30" };
-        for (int blockIndex = 0; blockIndex < 3; blockIndex++)
+        for (int blockIndex = 0; blockIndex < blocks; blockIndex++)
         {
-            float left = centres[blockIndex * 10] - size[blockIndex] * 0.5f, right = centres[blockIndex * 10 + 9] + size[blockIndex] * 0.5f;
-            Label("Block " + (blockIndex + 1), content, blockNames[blockIndex], 26, Gold, TextAnchor.MiddleCenter, outline: true)
+            int first = blockIndex * Block, last = first + Block - 1;
+            float left = centres[first] - size[blockIndex] * 0.5f, right = centres[last] + size[blockIndex] * 0.5f;
+            Label("Block " + (blockIndex + 1), content, $"LEVELS {first + 1}-{last + 1}", 26, Gold, TextAnchor.MiddleCenter, outline: true)
                 .gameObject.Rt().Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2((left + right) * 0.5f, -4), new Vector2(right - left, 34));
         }
 
@@ -82,12 +84,13 @@ internal static class LevelGridBuilder
     }
 
     /// <summary>A ten-level grid (deadly, stunt, tug of war, race).</summary>
-    public static GameObject BuildTen(GameObject canvas, MainMenuScript menu, string panelName, string prefix, string title, string hint,
+    public static GameObject BuildTen(GameObject canvas, MainMenuScript menu, GameMode mode,
         Func<LevelButtonController, Action>? press, bool deadly, out levelContainer container)
     {
-        var panel = ModePanel(panelName, canvas, title, hint);
+        var panel = ModePanel(mode, canvas);
+        string prefix = mode.GridPrefix;
         var grid = Ui(prefix + "Grid", panel).At(0.5f, 0.5f, 0, -10, 820, 300);
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < mode.LevelCount; i++)
         {
             int level = i + 1;
             var name = prefix + " " + level;
@@ -112,7 +115,10 @@ internal static class LevelGridBuilder
         return panel;
     }
 
-    public static GameObject ModePanel(string name, GameObject canvas, string title, string hint)
+    /// <summary>The panel a mode's card opens, named, titled and explained by the mode table.</summary>
+    public static GameObject ModePanel(GameMode mode, GameObject canvas) => ModePanel(mode.PanelName, canvas, mode.PanelTitle, mode.PanelHint);
+
+    private static GameObject ModePanel(string name, GameObject canvas, string title, string hint)
     {
         var panel = Panel(name, canvas, DarkPanel()).Fill(40, 30, 40, AdOverlay.BannerHeight + 12);
         Title(panel, title).gameObject.At(0.5f, 1, 0, -48, 560, 64);
@@ -187,8 +193,8 @@ internal static class LevelGridBuilder
         var notice = Ui("UnlockShortNotice", box).At(0.5f, 1, 0, -214, 580, 40);
         var shortText = Label("UnlockShort", notice, "", 24, Danger, TextAnchor.MiddleCenter, outline: true);
         shortText.gameObject.Fill();
-        Button("UnlockLevelButton", box, "UNLOCK FOR 1,500", Green(), menu.UnlockNextLevel, 28, IconKind.Coin).gameObject.At(0.5f, 0, -150, 110, 280, 70);
-        Button("UnlockCoinsVideoButton", box, "VIDEO: +300 COINS", Blue(), menu.WatchVideoToGetCoins, 22, IconKind.Video).gameObject.At(0.5f, 0, 150, 110, 280, 70);
+        Button("UnlockLevelButton", box, "UNLOCK FOR " + Coins.Grouped(Constant.NextLevelUnlockValue), Green(), menu.UnlockNextLevel, 28, IconKind.Coin).gameObject.At(0.5f, 0, -150, 110, 280, 70);
+        Button("UnlockCoinsVideoButton", box, $"VIDEO: +{Economy.CoinVideoReward} COINS", Blue(), menu.WatchVideoToGetCoins, 22, IconKind.Video).gameObject.At(0.5f, 0, 150, 110, 280, 70);
         Button("UnlockCloseButton", box, "NOT NOW", Grey(), menu.CloseLevelUnlockDialog, 24, IconKind.Close).gameObject.At(0.5f, 0, 0, 36, 240, 56);
         var dialog = shade.AddComponent<LevelUnlockDialog>(d =>
         {

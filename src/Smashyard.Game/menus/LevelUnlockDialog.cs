@@ -32,13 +32,13 @@ public class LevelUnlockDialog : Behaviour
     public void Refresh()
     {
         int price = Constant.NextLevelUnlockValue;
-        int balance = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins);
+        int balance = Coins.Balance;
         if (titleText != null) titleText.text = "UNLOCK LEVEL " + offeredLevel.ToString(CultureInfo.InvariantCulture);
-        if (priceText != null) priceText.text = "PRICE: " + price.ToString("N0", CultureInfo.InvariantCulture) + " COINS";
-        if (balanceText != null) balanceText.text = "YOU HAVE: " + balance.ToString("N0", CultureInfo.InvariantCulture) + " COINS";
+        if (priceText != null) priceText.text = "PRICE: " + Coins.Grouped(price) + " COINS";
+        if (balanceText != null) balanceText.text = "YOU HAVE: " + Coins.Grouped(balance) + " COINS";
         bool shortOfCoins = balance < price;
         shortNotice?.SetActive(shortOfCoins);
         if (shortText != null && shortOfCoins)
-            shortText.text = "NOT ENOUGH COINS: YOU NEED " + (price - balance).ToString("N0", CultureInfo.InvariantCulture) + " MORE";
+            shortText.text = "NOT ENOUGH COINS: YOU NEED " + Coins.Grouped(price - balance) + " MORE";
     }
 }

@@ -8,6 +8,8 @@ namespace Smashyard.Game;
 /// </summary>
 public class LockedButtonController : Behaviour
 {
+    private const int Block = GameModes.LevelBlockSize;
+
     public int level = 1;
     public int LevelNumber;
     public bool IsSmallLevel;
@@ -28,8 +30,8 @@ public class LockedButtonController : Behaviour
         int n = LevelNumber > 0 ? LevelNumber : level;
         bool shown = gameObject.activeSelf;
         if (IsSmallLevel) shown = Constant.currentLevel < n;
-        if (IsMediumLevel) shown = DerbyBlocks.Progress(20) < n;
-        if (IsHighLevel) shown = DerbyBlocks.Progress(30) < n;
+        if (IsMediumLevel) shown = DerbyBlocks.Progress(2 * Block) < n;
+        if (IsHighLevel) shown = DerbyBlocks.Progress(3 * Block) < n;
         Show(shown);
     }
 
@@ -44,8 +46,8 @@ public class LockedButtonController : Behaviour
 
     public void OnLockedPressed()
     {
-        if (IsMediumLevel && Constant.currentLevel >= 11 && level == LevelNumber) level += 10;
-        if (IsHighLevel && Constant.currentLevel >= 21 && level == LevelNumber) level += 20;
+        if (IsMediumLevel && Constant.currentLevel > Block && level == LevelNumber) level += Block;
+        if (IsHighLevel && Constant.currentLevel > 2 * Block && level == LevelNumber) level += 2 * Block;
         if (level != Constant.currentLevel + 1) return;
         LevelUnlock = UnlockLevel;
         menu?.ShowNextLevelUnlockDialog(LevelUnlock);

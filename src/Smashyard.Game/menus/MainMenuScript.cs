@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Smashyard.Engine;
 using Smashyard.Engine.UI;
 
@@ -11,9 +10,9 @@ namespace Smashyard.Game;
 /// </summary>
 public class MainMenuScript : Behaviour, RewardedVideoListenrer
 {
-    public const string RaceLockText = "PLAY 7 LEVELS TO UNLOCK THIS MODE";
-    public const string TugOfWarLockText = "PLAY 5 DERBY LEVELS TO UNLOCK TUG OF WAR";
-    private const int CoinVideoReward = 300;
+    public static readonly string RaceLockText = GameModes.Race.Lock!.DialogText;
+    public static readonly string TugOfWarLockText = GameModes.TugOfWar.Lock!.DialogText;
+    private const int Block = GameModes.LevelBlockSize;
 
     public GameObject? play;
     public GameObject? ModeSelection;
@@ -77,7 +76,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         if (stored > 1)
         {
             Constant.currentLevel = stored;
-            Constant.NumberOfLeveUnlock = stored % 10;
+            Constant.NumberOfLeveUnlock = stored % Block;
         }
         int stunt = Settings.GetInt(Constant.levelStunt, 0);
         if (stunt > 1) Constant.currentLevelStunt = stunt;
@@ -86,11 +85,11 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         int race = Settings.GetInt(Constant.levelRaceMode, 0);
         if (race > 1) Constant.currentLeveRaceMode = race;
 
-        if (Constant.currentLevel >= 10) UnlockLevelWatchVideoButton?.SetActive(false);
-        if (Constant.currentLevelDeadly >= 10) UnlockLevelWatchVideoButtonDeadly?.SetActive(false);
-        if (Constant.currentLevelTugOfWar >= 10) UnlockLevelWatchVideoButtonTugOfWar?.SetActive(false);
+        if (Constant.currentLevel >= Block) UnlockLevelWatchVideoButton?.SetActive(false);
+        if (Constant.currentLevelDeadly >= Block) UnlockLevelWatchVideoButtonDeadly?.SetActive(false);
+        if (Constant.currentLevelTugOfWar >= Block) UnlockLevelWatchVideoButtonTugOfWar?.SetActive(false);
         if (Settings.GetInt(Constant.RateUs, 0) == 1 && RateUsButton != null) RateUsButton.interactable = false;
-        if (!Settings.HasKey(Constant.PlayerCoins)) Settings.SetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins);
+        Coins.EnsureStored();
         if (PlayerCoinsMainmenu != null) UpdateCoins(PlayerCoinsMainmenu);
     }
 
@@ -134,15 +133,9 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     {
         BackStack.stack.Clear();
         Constant.Isnext = false;
-        string? scene =
-            isSingleMode ? Constant.GameplayScreen :
-            isMultiMode ? Constant.MultiplayScreen :
-            Constant.isDeadlyMode ? Constant.DeadlyScreen :
-            isFreeMode ? Constant.FreeModeScreen :
-            Constant.isStuntMode ? Constant.StuntModeScreen :
-            Constant.IsTugOfWarMode ? Constant.TugOffWarScreen :
-            Constant.IsDerbyRaceMode ? Constant.RaceModeScreen : null;
-        if (scene is not null) Constant.CurrentScene = scene;
+        // The first chosen mode in the table's order wins, should several flags be set.
+        var mode = GameModes.All.FirstOrDefault(IsChosen);
+        if (mode is not null) Constant.CurrentScene = mode.Scene;
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
 
@@ -189,8 +182,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         AdController.AdUtility?.ShowInterstitialAd();
         ModeSelection?.SetActive(true);
         int level = Settings.GetInt(Constant.level, 0);
-        if (level >= 5) LockCard0?.SetActive(false);
-        if (RaceOpen(level)) LockCard1?.SetActive(false);
+        for (int i = 0; i < GameModes.Locked.Count && i < LockCard.Length; i++)
+            if (GameModes.Locked[i].Lock!.IsOpen(level)) LockCard[i]?.SetActive(false);
         play?.SetActive(false);
     }
 
@@ -205,17 +198,35 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     private GameObject? LockCard0 => LockCard.Length > 0 ? LockCard[0] : null;
     private GameObject? LockCard1 => LockCard.Length > 1 ? LockCard[1] : null;
 
-    private static bool RaceOpen(int level) => level >= 7 || (level >= 5 && Settings.GetInt(Constant.levelTugOfWar, 0) >= 2);
+    private static bool IsOpen(GameMode mode) => mode.Lock?.IsOpen(Settings.GetInt(Constant.level, 0)) ?? true;
 
-    private void Choose(bool single = false, bool multi = false, bool free = false, bool deadly = false, bool stunt = false, bool tug = false, bool race = false)
+    /// <summary>Sets the mode flags for <paramref name="kind"/> and sends its selection event.</summary>
+    private void Choose(GameModeKind kind)
     {
-        isSingleMode = single;
-        isMultiMode = multi;
-        isFreeMode = free;
-        Constant.isDeadlyMode = deadly;
-        Constant.isStuntMode = stunt;
-        Constant.IsTugOfWarMode = tug;
-        Constant.IsDerbyRaceMode = race;
+        isSingleMode = kind == GameModeKind.Derby;
+        isMultiMode = kind == GameModeKind.Online;
+        isFreeMode = kind == GameModeKind.FreeMode;
+        Constant.isDeadlyMode = kind == GameModeKind.Deadly;
+        Constant.isStuntMode = kind == GameModeKind.Stunt;
+        Constant.IsTugOfWarMode = kind == GameModeKind.TugOfWar;
+        Constant.IsDerbyRaceMode = kind == GameModeKind.Race;
+    }
+
+    private bool IsChosen(GameMode mode) => mode.Kind switch
+    {
+        GameModeKind.Derby => isSingleMode,
+        GameModeKind.Online => isMultiMode,
+        GameModeKind.Deadly => Constant.isDeadlyMode,
+        GameModeKind.FreeMode => isFreeMode,
+        GameModeKind.Stunt => Constant.isStuntMode,
+        GameModeKind.TugOfWar => Constant.IsTugOfWarMode,
+        GameModeKind.Race => Constant.IsDerbyRaceMode,
+        _ => false,
+    };
+
+    private static void LogSelected(GameModeKind kind)
+    {
+        if (GameModes.Of(kind).SelectEvent is { } e) CustomAnalytics.logDesignEvent(e);
     }
 
     private static void Open(GameObject? panel)
@@ -227,7 +238,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
 
     public void SingleMode()
     {
-        Choose(single: true);
+        Choose(GameModeKind.Derby);
         Open(Episode);
         Settings.SetInt(Constant.SingleMode, 1);
         AllLevels?.RefreshLevelIntractability();
@@ -242,15 +253,15 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         int newest = Math.Min(Constant.currentLevel, LevelsPositions.Length);
         ScrollLevelsTo(newest);
         // Small buttons mark themselves; the newest level of a later block is marked here.
-        if (newest > 10 && Episode != null)
+        if (newest > Block && Episode != null)
             foreach (var b in Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true))
                 if (b.AbsoluteLevel == newest) b.BorderImage?.SetActive(true);
     }
 
     public void MultiMode()
     {
-        Choose(multi: true);
-        CustomAnalytics.logDesignEvent("Multiplayer_Select");
+        Choose(GameModeKind.Online);
+        LogSelected(GameModeKind.Online);
     }
 
     /// <summary>The online card: choose online, then the arena before the garage.</summary>
@@ -262,58 +273,58 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
 
     public void DeadlyMode()
     {
-        Choose(deadly: true);
+        Choose(GameModeKind.Deadly);
         Open(DeadlyEpisode);
-        CustomAnalytics.logDesignEvent("DeadlyMode_Select");
+        LogSelected(GameModeKind.Deadly);
     }
 
     public void StuntMode()
     {
-        Choose(stunt: true);
+        Choose(GameModeKind.Stunt);
         Open(StuntEpisode);
-        CustomAnalytics.logDesignEvent("StuntMode_Select");
+        LogSelected(GameModeKind.Stunt);
     }
 
     public void FreeMode()
     {
         AdController.AdUtility?.ShowInterstitialAd();
-        Choose(free: true);
+        Choose(GameModeKind.FreeMode);
         activeCarSelection();
         Settings.SetInt(Constant.SingleMode, 0);
-        CustomAnalytics.logDesignEvent("FreeMode_Select");
+        LogSelected(GameModeKind.FreeMode);
     }
 
     public void TugOfWarMode()
     {
-        if (Settings.GetInt(Constant.level, 0) <= 4)
+        if (!IsOpen(GameModes.TugOfWar))
         {
             ModeisLockDialog?.SetActive(true);
             return;
         }
         AdController.AdUtility?.ShowInterstitialAd();
-        Choose(tug: true);
+        Choose(GameModeKind.TugOfWar);
         LockCard0?.SetActive(false);
         ModeSelection?.SetActive(false);
         Open(TugOfWarEpisode);
         Settings.SetInt(Constant.SingleMode, 0);
-        CustomAnalytics.logDesignEvent("TugOfWarMode_Select");
+        LogSelected(GameModeKind.TugOfWar);
     }
 
     public void RaceMode()
     {
-        if (!RaceOpen(Settings.GetInt(Constant.level, 0)))
+        if (!IsOpen(GameModes.Race))
         {
             ModeisLockDialog?.SetActive(true);
             if (ModeLockText != null) ModeLockText.text = RaceLockText;
             return;
         }
         AdController.AdUtility?.ShowInterstitialAd();
-        Choose(race: true);
+        Choose(GameModeKind.Race);
         LockCard1?.SetActive(false);
         ModeSelection?.SetActive(false);
         Open(RaceEpisode);
         Settings.SetInt(Constant.SingleMode, 0);
-        CustomAnalytics.logDesignEvent("RaceMode_Select");
+        LogSelected(GameModeKind.Race);
     }
 
     public void CloseModeLockDialog()
@@ -410,7 +421,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     {
         rateUs?.SetActive(false);
         play?.SetActive(true);
-        Application.OpenURL("market://details?id=" + Constant.Package_Name);
+        Application.OpenURL(MenuLinks.StorePage);
     }
 
     public void RateUsLater()
@@ -447,9 +458,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     {
         if (CoinsReward)
         {
-            int coins = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + CoinVideoReward;
-            Settings.SetInt(Constant.PlayerCoins, coins);
-            if (PlayerCoinsMainmenu != null) PlayerCoinsMainmenu.text = coins.ToString(CultureInfo.InvariantCulture);
+            int coins = Coins.Add(Economy.CoinVideoReward);
+            if (PlayerCoinsMainmenu != null) PlayerCoinsMainmenu.text = Coins.Plain(coins);
             CoinsReward = false;
             if (UnlockDialog != null && UnlockDialog.IsOpen) UnlockDialog.Refresh();
             Garage?.RefreshCoins();
@@ -463,37 +473,35 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         Constant.currentLevel += 1;
         Settings.SetInt(Constant.level, Constant.currentLevel);
         DerbyLevelOpened();
-        if (Constant.currentLevel >= 10) UnlockLevelWatchVideoButton?.SetActive(false);
+        if (Constant.currentLevel >= Block) UnlockLevelWatchVideoButton?.SetActive(false);
     }
 
     public void UnlockNextLevel()
     {
-        int coins = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins);
-        if (coins < Constant.NextLevelUnlockValue)
+        if (!Coins.TrySpend(Constant.NextLevelUnlockValue))
         {
             UnlockDialog?.Refresh();
             return;
         }
         Settings.SetInt(Constant.level, Constant.currentLevel + 1);
         Constant.currentLevel += 1;
-        Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) - Constant.NextLevelUnlockValue);
         LevelUnlock?.Invoke();
         LevelUnlock = null;
         if (PlayerCoinsMainmenu != null) UpdateCoins(PlayerCoinsMainmenu);
         DerbyLevelOpened();
-        if (Constant.currentLevel >= 10) UnlockLevelWatchVideoButton?.SetActive(false);
+        if (Constant.currentLevel >= Block) UnlockLevelWatchVideoButton?.SetActive(false);
         if (UnlockDialog != null && UnlockDialog.IsOpen) CloseLevelUnlockDialog();
     }
 
     /// <summary>A derby level was opened in the menu: the block position follows, and the grid shows it playable at once.</summary>
     private void DerbyLevelOpened()
     {
-        Constant.NumberOfLeveUnlock = Settings.GetInt(Constant.level, 0) % 10;
+        Constant.NumberOfLeveUnlock = Settings.GetInt(Constant.level, 0) % Block;
         AllLevels?.RefreshLevelIntractability();
         if (Episode == null) return;
         // The container refreshes the first block only; the second and third blocks and the locks follow here.
         var buttons = Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true);
-        for (int i = 10; i < buttons.Count; i++) buttons[i].refreshLevel();
+        for (int i = Block; i < buttons.Count; i++) buttons[i].refreshLevel();
         foreach (var lockOverlay in Episode.GetComponentsInChildren<LockedButtonController>(includeInactive: true))
             if (lockOverlay.LevelNumber > 0) lockOverlay.refreshLevel();
     }
@@ -503,7 +511,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         Constant.currentLevelDeadly += 1;
         Constant.setDeadlyUnlockedLevels(1);
         AllLevelsDeadly?.RefreshLevelIntractabilityDeadly();
-        if (Constant.currentLevelDeadly >= 10) UnlockLevelWatchVideoButtonDeadly?.SetActive(false);
+        if (Constant.currentLevelDeadly >= Block) UnlockLevelWatchVideoButtonDeadly?.SetActive(false);
     }
 
     public void VideoWatchedForNextLevelTugOfWar()
@@ -511,17 +519,16 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         Constant.currentLevelTugOfWar += 1;
         Settings.SetInt(Constant.levelTugOfWar, Constant.currentLevelTugOfWar);
         AllLevelsTugOfWar?.RefreshLevelIntractabilityTugOfWar();
-        if (Constant.currentLevelTugOfWar >= 10) UnlockLevelWatchVideoButtonTugOfWar?.SetActive(false);
+        if (Constant.currentLevelTugOfWar >= Block) UnlockLevelWatchVideoButtonTugOfWar?.SetActive(false);
     }
 
     public void SaveCoins(int coins)
     {
-        Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + coins);
+        Coins.Add(coins);
         Settings.Save();
     }
 
-    public void UpdateCoins(Text obj) =>
-        obj.text = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins).ToString(CultureInfo.InvariantCulture);
+    public void UpdateCoins(Text obj) => obj.text = Coins.Plain(Coins.Balance);
 
     public void OpenDailyReward()
     {

@@ -44,6 +44,6 @@ public class handleRateUs : Behaviour
         Settings.SetInt(Constant.RateUs, 1);
         RateUsBox?.SetActive(false);
         ThanksBox?.SetActive(true);
-        if (StarsRatted > 3) Application.OpenURL("market://details?id=" + Constant.Package_Name);
+        if (StarsRatted > 3) Application.OpenURL(MenuLinks.StorePage);
     }
 }

@@ -5,7 +5,7 @@ namespace Smashyard.Game;
 /// <summary>A parent of level buttons; its first ten children are refreshed on request, in child order.</summary>
 public class levelContainer : Behaviour
 {
-    private const int Refreshed = 10;
+    private const int Refreshed = GameModes.LevelBlockSize;
 
     public void RefreshLevelIntractability()
     {

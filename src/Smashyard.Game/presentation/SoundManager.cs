@@ -95,25 +95,25 @@ public class SoundManager : Behaviour
     public void StartMusic()
     {
         MusicAudioSource?.Play();
-        Settings.SetInt("MusicStatus", 0);
+        Settings.SetInt(Constant.MusicStatus, 0);
         Settings.Save();
     }
 
     public void StopMusic()
     {
-        Settings.SetInt("MusicStatus", 1);
+        Settings.SetInt(Constant.MusicStatus, 1);
         Settings.Save();
     }
 
     public void StartSound()
     {
-        Settings.SetInt("SoundStatus", 0);
+        Settings.SetInt(Constant.SoundStatus, 0);
         Settings.Save();
     }
 
     public void StopSound()
     {
-        Settings.SetInt("SoundStatus", 1);
+        Settings.SetInt(Constant.SoundStatus, 1);
         Settings.Save();
     }
 

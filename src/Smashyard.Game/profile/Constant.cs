@@ -62,10 +62,16 @@ public static class Constant
     public const int PriceCar8 = 40000;
     public const int PriceCar9 = 45000;
 
+    /// <summary>Price of truck N at index N (1..9); truck 0 is always owned and costs nothing.</summary>
+    public static readonly IReadOnlyList<int> CarPrices = new[]
+    {
+        0, PriceCar1, PriceCar2, PriceCar3, PriceCar4, PriceCar5, PriceCar6, PriceCar7, PriceCar8, PriceCar9,
+    };
+
     // Tunables.
     public const int defaultPlayerCoins = 0;
     public const int NextLevelUnlockValue = 1500;
-    /// <summary>The game's store id; "market://details?id=" + this opens its store page.</summary>
+    /// <summary>The game's store id; <see cref="MenuLinks.StorePage"/> is its store page.</summary>
     public const string Package_Name = "com.smashyard.derby";
     public const string More_App_URL = "https://store.smashyard.example/developer?id=Smashyard+Games";
 

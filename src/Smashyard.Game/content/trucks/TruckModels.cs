@@ -4,32 +4,21 @@ using Color = Smashyard.Engine.Rendering.Color;
 
 namespace Smashyard.Game.Content;
 
-/// <summary>The six trucks of the game, built in code. Every call builds fresh meshes, so each truck dents its own copy.</summary>
+/// <summary>The trucks of the game (listed in <see cref="TruckCatalog"/>), built in code. Every call builds fresh meshes, so each truck dents its own copy.</summary>
 public static class TruckModels
 {
-    public const int Count = 6;
+    public static int Count => TruckCatalog.Count;
 
     /// <summary>Builds truck <paramref name="number"/>; a number without a model logs a warning and gives truck 0.</summary>
     public static TruckModel Build(int number)
     {
-        if (number is < 0 or >= Count)
+        if (number < 0 || number >= Count)
         {
             GameContext.CurrentOrNull?.Log.Write(LogLevel.Warning, $"truck number {number} has no model; using truck 0");
             number = 0;
         }
-        return BuildModel(number);
+        return TruckCatalog.All[number].BuildModel();
     }
-
-    private static TruckModel BuildModel(int number) => number switch
-    {
-        0 => PickupTruck.Build(),
-        1 => StockCar.Build(),
-        2 => OffRoader.Build(),
-        3 => TowTruck.Build(),
-        4 => DerbyBus.Build(),
-        5 => ArmouredHauler.Build(),
-        _ => ArmouredHauler.Build(),
-    };
 
     internal static TruckModel Assemble(int number, TruckStats stats, Mesh body, Color paint, string description,
         Mesh wheel, float wheelRadius, float wheelWidth, Vector3[] wheelPositions, (Vector3 Center, Vector3 Size)[] colliders)

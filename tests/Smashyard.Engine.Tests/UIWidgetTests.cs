@@ -59,7 +59,7 @@ public class UIWidgetTests
             var img = rt.gameObject.AddComponent<Image>();
             img.fillAmount = 1.7f; Assert.Equal(1f, img.fillAmount);
             img.fillAmount = float.NaN; Assert.Equal(0f, img.fillAmount);
-            img.sprite = Sprite.Icon(IconKind.Coin, size: 48);
+            img.sprite = Sprite.Circle(Color.white, 48);
             img.SetNativeSize();
             Assert.Equal(new Rect(0, 0, 48, 48), rt.GetScreenRect(1280, 720) with { x = 0, y = 0 });
         });
@@ -183,21 +183,6 @@ public class UIWidgetTests
         g.Frames(1);
         Assert.Empty(ctx.Gui.Commands);
         Assert.Equal(Color.white, g.Do(() => Gui.color));
-    }
-
-    [Theory]
-    [InlineData(IconKind.Coin)]
-    [InlineData(IconKind.Lock)]
-    [InlineData(IconKind.Settings)]
-    [InlineData(IconKind.Restart)]
-    public void IconsRasteriseToAnOpaqueCentreShapeOnAClearBorder(IconKind kind)
-    {
-        var img = Sprite.Icon(kind, size: 64).Rasterize(1f);
-        Assert.Equal(64, img.width);
-        Assert.Equal(0f, img.GetPixel(0, 0).a);
-        int opaque = 0;
-        for (int y = 0; y < 64; y++) for (int x = 0; x < 64; x++) if (img.GetPixel(x, y).a > 0.5f) opaque++;
-        Assert.InRange(opaque, 64 * 64 / 10, 64 * 64 * 8 / 10);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Smashyard.Engine.UI;
 
 /// <summary>Signed distances to simple shapes (negative inside), the building blocks of the icons.</summary>
-internal static class Sdf
+public static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Smashyard.Engine.UI;
 
 /// <summary>
-/// Art described in code: rounded panels with a border and a vertical gradient, discs, icons, or raw pixels.
+/// Art described in code: rounded panels with a border and a vertical gradient, discs, vector drawings, or raw pixels.
 /// The backend rasterises each look once (at the scale it needs) and caches the texture.
 /// </summary>
 public sealed class Sprite
@@ -25,7 +25,7 @@ public sealed class Sprite
     public SpriteShape shape => key.Shape;
 
     /// <summary>A plain white square (tinted by the image colour).</summary>
-    public static Sprite Solid() => new(new SpriteKey(SpriteShape.Solid, default, 8, 8, 0, Color.white, Color.white, 0, default, null), Vector4.Zero);
+    public static Sprite Solid() => new(new SpriteKey(SpriteShape.Solid, null, 8, 8, 0, Color.white, Color.white, 0, default, null), Vector4.Zero);
 
     /// <summary>
     /// A rounded panel for sliced images: <paramref name="top"/> fades to <paramref name="bottom"/>, with an
@@ -37,26 +37,23 @@ public sealed class Sprite
         borderWidth = Math.Clamp(borderWidth, 0, 16);
         float slice = MathF.Ceiling(MathF.Max(radius, borderWidth)) + 2;
         int size = (int)Math.Max(32, slice * 2 + 8);
-        return new Sprite(new SpriteKey(SpriteShape.Panel, default, size, size, radius, top, bottom, borderWidth, borderColor, null),
+        return new Sprite(new SpriteKey(SpriteShape.Panel, null, size, size, radius, top, bottom, borderWidth, borderColor, null),
             new Vector4(slice, slice, slice, slice));
     }
 
     /// <summary>A disc, optionally with a border ring.</summary>
     public static Sprite Circle(Color color, int size = 64, float borderWidth = 0, Color borderColor = default) =>
-        new(new SpriteKey(SpriteShape.Circle, default, size, size, size * 0.5f, color, color, borderWidth, borderColor, null), Vector4.Zero);
+        new(new SpriteKey(SpriteShape.Circle, null, size, size, size * 0.5f, color, color, borderWidth, borderColor, null), Vector4.Zero);
 
-    /// <summary>An icon in <paramref name="color"/> (white tints well); an outline keeps it readable over the 3D view.</summary>
-    public static Sprite Icon(IconKind kind, Color? color = null, int size = 64, float outlineWidth = 0, Color outlineColor = default)
-    {
-        var c = color ?? (kind is IconKind.Coin or IconKind.Star or IconKind.Trophy ? new Color(1f, 0.78f, 0.15f) : Color.white);
-        return new Sprite(new SpriteKey(SpriteShape.Icon, kind, size, size, 0, c, c, outlineWidth, outlineColor, null), Vector4.Zero);
-    }
+    /// <summary>A vector drawing in <paramref name="color"/> (white tints well); an outline keeps it readable over the 3D view.</summary>
+    public static Sprite Vector(IVectorArt art, Color color, int size = 64, float outlineWidth = 0, Color outlineColor = default) =>
+        new(new SpriteKey(SpriteShape.Icon, art, size, size, 0, color, color, outlineWidth, outlineColor, null), Vector4.Zero);
 
     /// <summary>Art given pixel by pixel (straight RGBA, rows from the top).</summary>
     public static Sprite FromPixels(SpriteImage image)
     {
         var s = new Sprite(default, Vector4.Zero, image);
-        return s.WithKey(new SpriteKey(SpriteShape.Pixels, default, image.width, image.height, 0, default, default, 0, default, s));
+        return s.WithKey(new SpriteKey(SpriteShape.Pixels, null, image.width, image.height, 0, default, default, 0, default, s));
     }
 
     private Sprite WithKey(SpriteKey k) => new(k, border, pixels);

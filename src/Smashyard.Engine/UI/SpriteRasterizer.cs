@@ -55,7 +55,8 @@ internal static class SpriteRasterizer
 
     private static void Icon(SpriteKey k, int w, int h, float scale, byte[] px)
     {
-        var art = IconArt.Build(k.Icon, k.ColorA);
+        if (k.Art is null) return;
+        var art = k.Art.Paint(k.ColorA);
         float unit = 2f / MathF.Min(w, h); // icon space spans -1..1 over the shorter side
         float outline = k.BorderWidth * scale * unit;
         for (int y = 0; y < h; y++)

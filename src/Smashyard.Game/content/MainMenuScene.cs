@@ -239,10 +239,8 @@ public static class MainMenuScene
 
     private static void BuildCoinBar(GameObject canvas, MainMenuScript menu)
     {
-        var bar = Panel("CoinsBar", canvas, CardPanel()).At(1, 1, -270, -Top - 44, 210, 62);
-        Icon("CoinsIcon", bar, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
-        var label = Label("CoinsLabel", bar, "0", 32, Gold, TextAnchor.MiddleRight, outline: true);
-        label.gameObject.Fill(60, 4, 16, 4);
+        var label = CoinCounter("CoinsBar", canvas, "CoinsLabel", "CoinsIcon", 0);
+        label.transform.parent!.gameObject.At(1, 1, -270, -Top - 44, 210, 62);
         Button("CoinsVideoButton", canvas, "+" + Economy.CoinVideoReward, Green(), menu.WatchVideoToGetCoins, 24, IconKind.Video).gameObject.At(1, 1, -94, -Top - 44, 132, 62);
         menu.PlayerCoinsMainmenu = label;
     }

@@ -28,7 +28,7 @@ public static class SceneCatalog
             ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
         }
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
-        ctx.Scenes.Register(GalleryScene, _ => MenuScenes.BuildGallery());
+        ctx.Scenes.Register(GalleryScene, _ => WidgetGallery.Build());
         ArenaScenes.RegisterTemplates(ctx.Templates);
     }
 }

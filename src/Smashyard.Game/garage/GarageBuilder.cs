@@ -127,11 +127,7 @@ internal static class GarageBuilder
         home.gameObject.At(0, 1, 150, -top - 48, 76, 76);
         Label("GarageHomeHint", canvas, "MODES", 20, Muted).gameObject.At(0, 1, 150, -top - 100, 90, 24);
 
-        // Coin counter: the text sits on its first child.
-        var coins = Panel("GarageCoins", canvas, CardPanel()).At(1, 1, -200, -top - 44, 260, 64);
-        var coinsText = Label("GarageCoinsText", coins, "0", 32, Gold, TextAnchor.MiddleRight, outline: true);
-        coinsText.gameObject.Fill(60, 4, 16, 4);
-        Icon("GarageCoinIcon", coins, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
+        var coins = CoinCounter("GarageCoins", canvas, "GarageCoinsText", "GarageCoinIcon", 0).transform.parent!.gameObject.At(1, 1, -200, -top - 44, 260, 64);
         var video = Button("GarageVideoButton", canvas, "+" + Economy.GarageVideoReward, Green(), () => { }, 24, IconKind.Video);
         video.gameObject.At(1, 1, -200, -top - 118, 200, 56);
 

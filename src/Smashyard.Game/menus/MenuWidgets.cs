@@ -4,13 +4,17 @@ using Smashyard.Engine.UI;
 
 namespace Smashyard.Game;
 
-/// <summary>The look of the menus (colours, panels, buttons, labels) and small builders for their widgets.</summary>
-internal static class MenuWidgets
+/// <summary>
+/// The game's widget kit: the look of every screen (colours, panels, buttons, labels) and small builders for
+/// its widgets. Every screen is built with it, so the whole game looks alike.
+/// </summary>
+public static class MenuWidgets
 {
     public static readonly Color Ink = new(0.96f, 0.97f, 1f);
     public static readonly Color Muted = new(0.72f, 0.78f, 0.88f);
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);
     public static readonly Color Danger = new(1f, 0.42f, 0.35f);
+    public static readonly Color Track = new(0.05f, 0.07f, 0.12f);
 
     public static Sprite DarkPanel() => Sprite.Panel(18, new Color(0.16f, 0.21f, 0.32f), new Color(0.08f, 0.11f, 0.18f), 3, new Color(0.32f, 0.45f, 0.66f));
     public static Sprite CardPanel() => Sprite.Panel(14, new Color(0.24f, 0.31f, 0.46f), new Color(0.13f, 0.17f, 0.27f), 3, new Color(0.45f, 0.6f, 0.85f));
@@ -134,5 +138,108 @@ internal static class MenuWidgets
     public static Text Title(GameObject panel, string text) =>
         Label("Title", panel, text, 46, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1f, 0, -112, 560, 64).GetComponent<Text>()!;
 
-    public static string Coins(int n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The trough sprite of bars, sliders and lists.</summary>
+    public static Sprite TrackLook(float radius) => Sprite.Panel(radius, Track, Track.WithAlpha(0.85f), 2, new Color(0, 0, 0, 0.6f));
+
+    /// <summary>A coin counter: a card with the coin icon and the balance; returns the balance text.
+    /// The text is the card's first child (the garage reads it from there).</summary>
+    public static Text CoinCounter(string name, GameObject parent, string textName, string iconName, int coins)
+    {
+        var card = Panel(name, parent, CardPanel());
+        var text = Label(textName, card, Game.Coins.Plain(coins), 32, Gold, TextAnchor.MiddleRight, outline: true);
+        text.gameObject.Fill(60, 4, 16, 4);
+        Icon(iconName, card, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
+        return text;
+    }
+
+    /// <summary>A rounded bar; returns its fill (a horizontal filled image: set fillAmount).</summary>
+    public static Image ProgressBar(string name, GameObject parent, Color fillColor, float value = 1f)
+    {
+        var track = Panel(name, parent, TrackLook(14));
+        track.GetComponent<Image>()!.raycastTarget = false;
+        var fill = Picture(Ui("Fill", track).Fill(3, 3, 3, 3), Sprite.Panel(12, fillColor.Lighten(0.35f), fillColor), raycast: false);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = value;
+        return fill;
+    }
+
+    /// <summary>A round gauge filled clockwise from the top; returns the fill.</summary>
+    public static Image RadialGauge(string name, GameObject parent, Color fillColor, float value = 1f)
+    {
+        var back = Ui(name, parent);
+        Picture(back, Sprite.Circle(Track, 128, 3, new Color(0, 0, 0, 0.6f)), raycast: false);
+        var fill = Picture(Ui("Fill", back).Fill(6, 6, 6, 6), Sprite.Circle(fillColor, 128), raycast: false);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillAmount = value;
+        return fill;
+    }
+
+    /// <summary>A horizontal slider over its whole rectangle (place it, then the track and handle follow).</summary>
+    public static Slider Slider(string name, GameObject parent, float height, float value = 0.5f, Action<float>? onChanged = null)
+    {
+        var root = Ui(name, parent);
+        // The whole bar catches the pointer, not only the thin track.
+        Picture(root, null, Color.clear);
+        var track = Panel("Track", root, TrackLook(height * 0.2f));
+        track.Rt().Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, height * 0.4f));
+        var fillArea = Ui("FillArea", track).Fill(2, 2, 2, 2);
+        var fill = Picture(Ui("Fill", fillArea), Sprite.Panel(height * 0.18f, Gold.Lighten(0.35f), Gold), raycast: false);
+        fill.rectTransform.sizeDelta = Vector2.Zero;
+        var handleArea = Ui("HandleArea", root).Fill(height * 0.5f, 0, height * 0.5f, 0);
+        var handle = Picture(Ui("Handle", handleArea), Sprite.Circle(Color.white, 128, 4, Gold));
+        handle.rectTransform.sizeDelta = new Vector2(height, 0);
+        var s = root.AddComponent<Slider>(x => { x.fillRect = fill.rectTransform; x.handleRect = handle.rectTransform; x.targetGraphic = handle; });
+        s.SetValueWithoutNotify(value);
+        if (onChanged is not null) s.onValueChanged.AddListener(onChanged);
+        return s;
+    }
+
+    /// <summary>A check box with its label to the right; the box is <paramref name="size"/> square.</summary>
+    public static Toggle Toggle(string name, GameObject parent, string label, bool isOn, float size = 48, Action<bool>? onChanged = null)
+    {
+        var box = Panel(name, parent, Grey());
+        var check = Icon("Check", box, IconKind.Check, Gold).Fill(size * 0.11f, size * 0.11f, size * 0.11f, size * 0.11f).GetComponent<Image>()!;
+        var text = Label("Label", box, label, size * 0.55f, Ink, TextAnchor.MiddleLeft);
+        text.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(label.Length * size * 0.4f + 40, size));
+        var t = box.AddComponent<Toggle>(x => x.graphic = check);
+        t.SetIsOnWithoutNotify(isOn);
+        if (onChanged is not null) t.onValueChanged.AddListener(onChanged);
+        return t;
+    }
+
+    /// <summary>A one-line text field with a placeholder; the text is half the field's height.</summary>
+    public static InputField InputField(string name, GameObject parent, float height, string placeholder, int characterLimit = 0)
+    {
+        var bg = Panel(name, parent, Sprite.Panel(12, Track, Track.Lighten(0.1f), 3, new Color(0.32f, 0.45f, 0.66f)));
+        var hint = Label("Placeholder", bg, placeholder, height * 0.5f, Muted, TextAnchor.MiddleLeft);
+        hint.gameObject.Fill(16, 0, 16, 0);
+        var text = Label("Text", bg, "", height * 0.5f, Ink, TextAnchor.MiddleLeft);
+        text.gameObject.Fill(16, 0, 16, 0);
+        text.wrap = false;
+        return bg.AddComponent<InputField>(f => { f.textComponent = text; f.placeholder = hint; f.characterLimit = characterLimit; });
+    }
+
+    /// <summary>A vertical list that scrolls; add rows with <see cref="ListRow"/>.</summary>
+    public static ScrollRect ScrollList(string name, GameObject parent)
+    {
+        var view = Panel(name, parent, Sprite.Panel(14, Track.WithAlpha(0.7f), Track.WithAlpha(0.9f), 2, new Color(0.32f, 0.45f, 0.66f)));
+        view.AddComponent<RectMask>();
+        var content = Ui("Content", view);
+        content.Rt().Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 8));
+        return view.AddComponent<ScrollRect>(s => s.content = content.Rt());
+    }
+
+    /// <summary>Adds a row at the bottom of a list and grows its content to hold it.</summary>
+    public static GameObject ListRow(ScrollRect list, string name, float height, float spacing = 8)
+    {
+        var content = list.content ?? throw new InvalidOperationException("the list has no content");
+        float top = content.sizeDelta.Y;
+        var row = Ui(name, content.gameObject);
+        row.Rt().Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * spacing, height));
+        content.sizeDelta = new Vector2(content.sizeDelta.X, top + height + spacing);
+        return row;
+    }
 }

@@ -1,28 +1,36 @@
 using System.Numerics;
+using Smashyard.Engine.UI;
 using static Smashyard.Engine.UI.Sdf;
 
-namespace Smashyard.Engine.UI;
+namespace Smashyard.Game;
+
+/// <summary>An icon as vector art; equal kinds share one texture.</summary>
+public sealed record IconDrawing(IconKind Kind) : IVectorArt
+{
+    public VectorLayers Paint(Color color) => IconArt.Build(Kind, color);
+}
+
+/// <summary>Icon sprites: <c>Sprite.Icon(IconKind.Coin)</c>.</summary>
+public static class IconSprites
+{
+    extension(Sprite)
+    {
+        /// <summary>An icon in <paramref name="color"/> (white tints well; coins, stars and trophies default to gold);
+        /// an outline keeps it readable over the 3D view.</summary>
+        public static Sprite Icon(IconKind kind, Color? color = null, int size = 64, float outlineWidth = 0, Color outlineColor = default) =>
+            Sprite.Vector(new IconDrawing(kind), color ?? (kind is IconKind.Coin or IconKind.Star or IconKind.Trophy ? new Color(1f, 0.78f, 0.15f) : Color.white),
+                size, outlineWidth, outlineColor);
+    }
+}
 
 /// <summary>The drawings of the icons: layers of shapes in icon space (-1..1, y up), drawn bottom first.</summary>
-internal sealed class IconArt
+public static class IconArt
 {
     private const float Deg = MathF.PI / 180f;
 
-    public readonly List<(Func<Vector2, float> Shape, Color Color)> Layers = new();
-
-    /// <summary>Distance to the union of all layers, for the outline.</summary>
-    public float Outer(Vector2 p)
+    public static VectorLayers Build(IconKind kind, Color c)
     {
-        float d = float.MaxValue;
-        foreach (var (s, _) in Layers) d = MathF.Min(d, s(p));
-        return d;
-    }
-
-    private IconArt Add(Func<Vector2, float> shape, Color color) { Layers.Add((shape, color)); return this; }
-
-    public static IconArt Build(IconKind kind, Color c)
-    {
-        var art = new IconArt();
+        var art = new VectorLayers();
         switch (kind)
         {
             case IconKind.Coin:

@@ -1,4 +1,4 @@
-namespace Smashyard.Engine.UI;
+namespace Smashyard.Game;
 
 /// <summary>The icons the game draws in code.</summary>
 public enum IconKind

@@ -1,8 +1,8 @@
-using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
+using Smashyard.Game.Content;
+using static Smashyard.Game.MenuWidgets;
 
-namespace Smashyard.Game.Content;
+namespace Smashyard.Game;
 
 /// <summary>The boot scene and the loading scene.</summary>
 public static class ProfileScenes
@@ -18,7 +18,6 @@ public static class ProfileScenes
         new GameObject("QualityHandler").AddComponent<QualityHandler>();
     }
 
-    /// <summary>The loading scene: a camera, a backdrop, a title and the draining bar.</summary>
     /// <summary>The loading scene: a title, a tip and the draining bar, over a dark backdrop.</summary>
     public static void BuildLoading()
     {
@@ -29,20 +28,18 @@ public static class ProfileScenes
             c.backgroundColor = new Color(0.06f, 0.07f, 0.11f);
         });
 
-        var canvas = UiFactory.Canvas("Canvas");
-        var root = canvas.transform;
-        var background = UiFactory.Panel(root, "Background", Vector2.Zero, tint: new Color(0.75f, 0.8f, 0.95f));
-        background.rectTransform.Stretch();
-        background.raycastTarget = false;
+        var canvas = Canvas("Canvas", 0);
+        var background = Panel("Background", canvas, DarkPanel());
+        background.Fill();
+        background.GetComponent<Image>()!.raycastTarget = false;
 
-        UiFactory.Icon(root, "Emblem", IconKind.Trophy, 120, UiTheme.Accent).rectTransform.At(new Vector2(0.5f, 0.7f), Vector2.Zero);
-        UiFactory.Label(root, "Title", "LOADING...", 64, new Vector2(900, 90), UiTheme.Accent).rectTransform.At(new Vector2(0.5f, 0.52f), Vector2.Zero);
-        UiFactory.Label(root, "Tip", "Tip: hold Space for the handbrake and swing your tail into a rival.", 26,
-            new Vector2(1100, 44), UiTheme.TextDim, outline: false).rectTransform.At(new Vector2(0.5f, 0.4f), Vector2.Zero);
+        Icon("Emblem", canvas, IconKind.Trophy, Gold).At(0.5f, 0.7f, 0, 0, 120, 120);
+        Label("Title", canvas, "LOADING...", 64, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.52f, 0, 0, 900, 90);
+        Label("Tip", canvas, "Tip: hold Space for the handbrake and swing your tail into a rival.", 26, Muted).gameObject.At(0.5f, 0.4f, 0, 0, 1100, 44);
 
-        var filler = UiFactory.ProgressBar(root, "LoadingBar", new Vector2(760, 34), UiTheme.Accent, 1f);
+        var filler = ProgressBar("LoadingBar", canvas, Gold, 1f);
         filler.gameObject.name = "LoadingFiller";
-        ((RectTransform)filler.transform.parent!).At(new Vector2(0.5f, 0.25f), Vector2.Zero);
+        filler.transform.parent!.gameObject.At(0.5f, 0.25f, 0, 0, 760, 34);
 
         new GameObject("Loading").AddComponent<Loading>(l =>
         {

@@ -356,7 +356,9 @@ public sealed class RenderScenario : IScenario
         SetShaderValueV(shader, GetShaderLocation(shader, "pointPos"), lampPos, ShaderUniformDataType.Vec3, 4);
         SetShaderValueV(shader, GetShaderLocation(shader, "pointColor"), lampCol, ShaderUniformDataType.Vec3, 4);
         SetShaderValueV(shader, GetShaderLocation(shader, "pointRange"), lampRange, ShaderUniformDataType.Float, 4);
-        using var textures = new ProceduralTextures(_ => { });
+        var library = new TextureLibrary();
+        Smashyard.Game.Content.SurfaceTextures.Register(library);
+        using var textures = new TextureCache(_ => { }) { Library = library };
         Set(skyShader, "skyTop", new Vector3(rs.skyTopColor.r, rs.skyTopColor.g, rs.skyTopColor.b));
         Set(skyShader, "skyHorizon", new Vector3(rs.skyHorizonColor.r, rs.skyHorizonColor.g, rs.skyHorizonColor.b));
         Set(skyShader, "skyGround", new Vector3(rs.skyGroundColor.r, rs.skyGroundColor.g, rs.skyGroundColor.b));
@@ -386,7 +388,7 @@ public sealed class RenderScenario : IScenario
         var skyMat = LoadMaterialDefault(); skyMat.Shader = skyShader;
         var skyMesh = GenMeshSphere(1, 12, 24);
         var statics = arena.statics.Select(s => (mesh: Up(s.mesh), m: Matrix4x4.Transpose(s.m), col: s.color, tex: textures.Get(s.texture),
-            scale: 1f / ProceduralTextures.TileMetres(s.texture))).ToArray();
+            scale: 1f / library.TileMetres(s.texture))).ToArray();
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var truck = Up(arena.truck); var wheel = Up(arena.wheel);
 

@@ -25,7 +25,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector3[] pointPos = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
     private readonly float[] pointRange = new float[ShaderSources.MaxPointLights];
-    private ProceduralTextures? textures;
+    private TextureCache? textures;
     private Shader lit, sky;
     private RlMaterial material, skyMaterial;
     private RlMesh skyMesh;
@@ -56,8 +56,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (loaded) return;
         loaded = true;
-        textures = new ProceduralTextures(warn);
-        textures.PaintAhead();
+        textures = new TextureCache(warn);
         material = LoadMaterialDefault();
         skyMaterial = LoadMaterialDefault();
         lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
@@ -85,6 +84,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameContext ctx, int screenWidth, int screenHeight)
     {
         Load();
+        textures!.Library = ctx.Textures;
         frame++;
         drawn = culled = 0;
         var world = ctx.Slot<RenderWorld>();
@@ -250,7 +250,7 @@ public sealed class SceneRenderer : IDisposable
             int texMode = tex is null ? 0 : gpu.hasUv ? 1 : 2;
             SetIfChanged(loc.unlit, mat is not null && mat.unlit ? 1 : 0, ref lastUnlit);
             SetIfChanged(loc.texMode, texMode, ref lastTexMode);
-            SetIfChanged(loc.texScale, 1f / ProceduralTextures.TileMetres(mat?.textureName), ref lastTexScale);
+            SetIfChanged(loc.texScale, 1f / textures.TileMetres(mat?.textureName), ref lastTexScale);
             SetIfChanged(loc.gloss, mat?.glossiness ?? 0.2f, ref lastGloss);
             var e = mat is null ? Vector3.Zero : Rgb(mat.emission);
             if (e != lastEmission) { lastEmission = e; SetShaderValue(lit, loc.emission, e, ShaderUniformDataType.Vec3); }
@@ -319,7 +319,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var s in world.blobShadows)
             {
                 if (!s.isActiveAndEnabled || !s.Footprint(out var c, out var ax, out var az, out float a)) continue;
-                ax *= ProceduralTextures.ShadowSpread; az *= ProceduralTextures.ShadowSpread;
+                ax *= BuiltInTextures.ShadowSpread; az *= BuiltInTextures.ShadowSpread;
                 Quad(st.Id, c - ax - az, c + ax - az, c + ax + az, c - ax + az, new RlColor((byte)0, (byte)0, (byte)0, B(a)));
             }
         }

@@ -1,10 +1,8 @@
-using Smashyard.Engine.Raylib;
-
 namespace Smashyard.Engine.Tests;
 
 public class RenderingTextureTests
 {
-    private static byte AlphaAt(ProceduralTextures.Painting p, float u, float v)
+    private static byte AlphaAt(TexturePixels p, float u, float v)
     {
         // u, v in [-1, 1] across the quad
         int x = (int)MathF.Round((u + 1) * 0.5f * (p.Size - 1)), y = (int)MathF.Round((v + 1) * 0.5f * (p.Size - 1));
@@ -12,11 +10,11 @@ public class RenderingTextureTests
     }
 
     [Fact]
-    public void EveryNamedTextureIsPaintedOnceWhetherAheadOrOnDemand()
+    public async Task EveryNamedTextureIsPaintedOnceWhetherAheadOrOnDemand()
     {
-        var t = new ProceduralTextures(_ => { });
-        t.PaintAhead();
-        foreach (var name in ProceduralTextures.Names)
+        var t = new TextureLibrary();
+        var ahead = Task.Run(t.PaintAll);
+        foreach (var name in t.Names)
         {
             var p = t.Pixels(name.ToUpperInvariant());
             Assert.NotNull(p);
@@ -27,6 +25,7 @@ public class RenderingTextureTests
             Assert.Same(p, t.Pixels(name));
         }
         Assert.Null(t.Pixels("no such texture"));
+        await ahead;
     }
 
     [Theory]
@@ -38,9 +37,9 @@ public class RenderingTextureTests
     [InlineData(1.45f, 1.45f, 0, 5)]
     public void TheBlobShadowCoversTheWholeFootprintAndFadesAroundIt(float fu, float fv, int min, int max)
     {
-        var p = new ProceduralTextures(_ => { }).Pixels("shadow")!;
+        var p = new TextureLibrary().Pixels("shadow")!;
         // footprint coordinates: 1 is the footprint's half size, the quad spans ShadowSpread of it
-        float k = 1f / ProceduralTextures.ShadowSpread;
+        float k = 1f / BuiltInTextures.ShadowSpread;
         int a = AlphaAt(p, fu * k, fv * k);
         Assert.InRange(a, min, max);
     }
@@ -57,14 +56,11 @@ public class RenderingTextureTests
                 byte v = x < 2 ? (byte)0 : (byte)255;
                 px[i] = px[i + 1] = px[i + 2] = v; px[i + 3] = 255;
             }
-        var chain = ProceduralTextures.MipChain(px, 4, out int levels);
+        var chain = TexturePixels.MipChain(px, 4, out int levels);
         Assert.Equal(3, levels);
         Assert.Equal((16 + 4 + 1) * 4, chain.Length);
         Assert.Equal(px, chain[..64]);
         Assert.Equal(new byte[] { 0, 0, 0, 255, 255, 255, 255, 255, 0, 0, 0, 255, 255, 255, 255, 255 }, chain[64..80]);
         Assert.Equal(new byte[] { 128, 128, 128, 255 }, chain[80..]);
-
-        var dirt = new ProceduralTextures(_ => { }).Pixels("dirt")!;
-        Assert.Equal(9, dirt.Mipmaps);
     }
 }

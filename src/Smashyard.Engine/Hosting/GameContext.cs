@@ -40,6 +40,7 @@ public sealed class GameContext
         Audio = new AudioSystem();
         UI = new UISystem(this);
         Templates = new TemplateRegistry();
+        Textures = new TextureLibrary();
     }
 
     public GameOptions Options { get; }
@@ -58,6 +59,8 @@ public sealed class GameContext
     public QualitySettingsState Quality { get; }
     public GuiRecorder Gui { get; }
     public AudioSystem Audio { get; }
+    /// <summary>The textures painted in code that materials and effects name; the backend uploads them.</summary>
+    public TextureLibrary Textures { get; }
     public UISystem UI { get; }
     public TemplateRegistry Templates { get; }
 

@@ -30,5 +30,6 @@ public static class SceneCatalog
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
         ctx.Scenes.Register(GalleryScene, _ => WidgetGallery.Build());
         ArenaScenes.RegisterTemplates(ctx.Templates);
+        SurfaceTextures.Register(ctx.Textures);
     }
 }

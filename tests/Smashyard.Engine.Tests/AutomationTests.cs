@@ -66,4 +66,24 @@ public class AutomationTests
         Assert.Equal("script line 5: expect-text Go Coins 900: text of 'Go' is \"Coins 300\", which does not contain \"Coins 900\"", runner.Failure);
         Assert.True(g.Context.Application.QuitRequested);
     }
+
+    [Fact]
+    public void DumpSettingsWritesARelativePathIntoTheProfileAndAnAbsoluteOneWhereItSays()
+    {
+        using var g = new TestGame(install: false);
+        g.SetInt("Coins", 42);
+        var elsewhere = Path.Combine(Path.GetTempPath(), "smashyard-dump-" + Guid.NewGuid().ToString("N"), "all.json");
+        var cmds = ScriptParser.Parse(new[] { "dump-settings dumps/settings.json", "dump-settings " + elsewhere }, out _);
+        var runner = new ScriptRunner(g.Context, cmds, new StringWriter(), quitAtEnd: true);
+        for (int frames = 0; !runner.Finished && frames < 20; frames++)
+        {
+            runner.BeforeFrame(TestGame.FrameTime);
+            g.Frames(1);
+        }
+        Assert.Equal(0, runner.ExitCode);
+        Assert.Contains("\"Coins\": 42", File.ReadAllText(Path.Combine(g.ProfileDir, "dumps", "settings.json")));
+        Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "dumps", "settings.json")));
+        Assert.Contains("\"Coins\": 42", File.ReadAllText(elsewhere));
+        Directory.Delete(Path.GetDirectoryName(elsewhere)!, recursive: true);
+    }
 }

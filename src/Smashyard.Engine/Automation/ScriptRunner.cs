@@ -163,7 +163,8 @@ public sealed class ScriptRunner
         };
         try
         {
-            var path = Path.GetFullPath(c.Args[0]);
+            // A relative path names a file in the profile directory, wherever the program was started from.
+            var path = Path.GetFullPath(c.Args[0], Path.GetFullPath(ctx.Options.ProfileDir));
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));

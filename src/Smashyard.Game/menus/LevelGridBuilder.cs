@@ -36,7 +36,7 @@ internal static class LevelGridBuilder
         }
         float contentWidth = x + 40 - gap;
         content.Rt().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(contentWidth, 290));
-        var scroll = viewport.AddComponent<ScrollRect>(s =>
+        viewport.AddComponent<ScrollRect>(s =>
         {
             s.content = content.Rt();
             s.horizontal = true;
@@ -74,7 +74,6 @@ internal static class LevelGridBuilder
         menu.AllLevels = container;
         menu.LevelContent = content.Rt();
         menu.LevelsPositions = anchors;
-        _ = scroll;
 
         var video = Button("DerbyVideoButton", panel, "WATCH A VIDEO: OPEN THE NEXT LEVEL", Green(), menu.WatchVideoUnlockNextLevel, 24, IconKind.Video);
         video.gameObject.At(0.5f, 0, 0, 70, 560, 64);

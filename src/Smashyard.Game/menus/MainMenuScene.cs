@@ -2,10 +2,11 @@ using System.Numerics;
 using Smashyard.Engine;
 using Smashyard.Engine.Audio;
 using Smashyard.Engine.UI;
+using Smashyard.Game.Content;
 using Smashyard.Game.Content.Audio;
 using static Smashyard.Game.MenuWidgets;
 
-namespace Smashyard.Game.Content;
+namespace Smashyard.Game;
 
 /// <summary>
 /// The "MainMenu" scene: a showroom of trucks with the orbiting menu camera, the start panel, mode
@@ -22,7 +23,7 @@ public static class MainMenuScene
         var models = new TruckModel[TruckCatalog.Count];
         for (int i = 0; i < models.Length; i++) models[i] = TruckModels.Build(i);
 
-        var showroomTargets = BuildShowroom(models);
+        BuildShowroom(models);
         var music = new GameObject("MenuMusic");
         music.AddComponent<AudioSource>(a => { a.clip = ClipLibrary.Current.Get(ClipLibrary.MenuMusic); a.loop = true; a.playOnAwake = false; a.group = AudioGroup.Music; });
 
@@ -63,12 +64,11 @@ public static class MainMenuScene
 
         var display = new GameObject("MainMenu3D");
         display.AddComponent<MainMenu3D>();
-        _ = showroomTargets;
     }
 
     // ---- 3D showroom ----
 
-    private static Transform?[] BuildShowroom(TruckModel[] models)
+    private static void BuildShowroom(TruckModel[] models)
     {
         var room = new GameObject("Showroom");
         GarageMeshes.Solid("ShowroomFloor", room, MeshPrimitives.Box(new Vector3(90, 0.4f, 90)), new Color(0.38f, 0.36f, 0.34f), new Vector3(0, -0.2f, 0));
@@ -103,7 +103,6 @@ public static class MainMenuScene
             f.distance = 11f;
             f.height = 4.5f;
         });
-        return targets;
     }
 
     // ---- start panel ----

@@ -2,7 +2,7 @@ using Smashyard.Engine;
 using Smashyard.Engine.Audio;
 using Smashyard.Game.Content.Audio;
 
-namespace Smashyard.Game.Content;
+namespace Smashyard.Game;
 
 /// <summary>Builds the objects of sound and presentation that the boot scene holds (they survive scene loads).</summary>
 public static class PresentationObjects

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
 
 namespace Smashyard.Game;
@@ -73,9 +72,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     {
         // The prices are needed by the first showing, which can come before Start.
         TakePrices();
-        CarSelectionCanvas?.SetActive(true);
-        LevelSelectionCanvas?.SetActive(false);
-        CarSelectionCamera?.SetActive(true);
+        ShowGarageView(true);
         loadingScreenObject?.SetActive(false);
         Body_no = 0;
         currentCar = 0;
@@ -89,6 +86,14 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
         setStats(0);
         RefreshCoins();
         ShowNameAndShortfall();
+    }
+
+    /// <summary>The garage's canvas and camera, or the menu's canvas under it.</summary>
+    private void ShowGarageView(bool garage)
+    {
+        CarSelectionCanvas?.SetActive(garage);
+        LevelSelectionCanvas?.SetActive(!garage);
+        CarSelectionCamera?.SetActive(garage);
     }
 
     private static void ShowOnly(GameObject? parent, int index)
@@ -202,9 +207,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     public void BackButton()
     {
         RefreshCoins();
-        CarSelectionCamera?.SetActive(false);
-        CarSelectionCanvas?.SetActive(false);
-        LevelSelectionCanvas?.SetActive(true);
+        ShowGarageView(false);
         CarSelectionStuff?.SetActive(false);
         if (MMS != null) MMS.mainBackground?.SetActive(true);
         if (MMS != null && MMS.PlayerCoinsMainmenu != null) MMS.UpdateCoins(MMS.PlayerCoinsMainmenu);

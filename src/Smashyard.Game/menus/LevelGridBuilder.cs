@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
 using static Smashyard.Game.MenuWidgets;
 
@@ -87,7 +86,7 @@ internal static class LevelGridBuilder
         Func<LevelButtonController, Action>? press, bool deadly, out levelContainer container)
     {
         var panel = ModePanel(mode, canvas);
-        string prefix = mode.GridPrefix;
+        string prefix = mode.Name;
         var grid = Ui(prefix + "Grid", panel).At(0.5f, 0.5f, 0, -10, 820, 300);
         for (int i = 0; i < mode.LevelCount; i++)
         {

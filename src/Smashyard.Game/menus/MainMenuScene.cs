@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.Audio;
 using Smashyard.Engine.UI;
 using Smashyard.Game.Content;
@@ -164,7 +163,7 @@ public static class MainMenuScene
         foreach (var mode in GameModes.All)
         {
             var card = Card(panel, mode, CardAction(menu, mode.Kind));
-            if (mode.Lock is { } l) lockCards.Add(LockCard(mode.GridPrefix + "LockCard", card, l.Reason));
+            if (mode.Lock is { } l) lockCards.Add(LockCard(mode.LockCardName, card, l.Reason));
         }
         menu.LockCard = lockCards.ToArray();
         panel.SetActive(false);
@@ -186,10 +185,10 @@ public static class MainMenuScene
     private static GameObject Card(GameObject panel, GameMode mode, Action onClick)
     {
         var b = Button(mode.CardName, panel, "", CardPanel(), onClick);
-        b.gameObject.At(0.5f, 0.5f, mode.CardX, mode.CardY, 270, 190);
-        Icon("CardIcon", b.gameObject, mode.CardIcon, Gold).At(0.5f, 1, 0, -46, 60, 60);
-        Label("CardTitle", b.gameObject, mode.CardTitle, 34, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, -18, 250, 44);
-        Label("CardHint", b.gameObject, mode.CardHint, 19, Muted).gameObject.At(0.5f, 0, 0, 30, 250, 40);
+        b.gameObject.At(0.5f, 0.5f, mode.Card.X, mode.Card.Y, 270, 190);
+        Icon("CardIcon", b.gameObject, mode.Card.Icon, Gold).At(0.5f, 1, 0, -46, 60, 60);
+        Label("CardTitle", b.gameObject, mode.Card.Title, 34, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, -18, 250, 44);
+        Label("CardHint", b.gameObject, mode.Card.Hint, 19, Muted).gameObject.At(0.5f, 0, 0, 30, 250, 40);
         return b.gameObject;
     }
 

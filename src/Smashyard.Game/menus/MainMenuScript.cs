@@ -1,5 +1,4 @@
 using System.Collections;
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
 
 namespace Smashyard.Game;
@@ -195,9 +194,6 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         play?.SetActive(true);
     }
 
-    private GameObject? LockCard0 => LockCard.Length > 0 ? LockCard[0] : null;
-    private GameObject? LockCard1 => LockCard.Length > 1 ? LockCard[1] : null;
-
     private static bool IsOpen(GameMode mode) => mode.Lock?.IsOpen(Settings.GetInt(Constant.level, 0)) ?? true;
 
     /// <summary>Sets the mode flags for <paramref name="kind"/> and sends its selection event.</summary>
@@ -226,7 +222,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
 
     private static void LogSelected(GameModeKind kind)
     {
-        if (GameModes.Of(kind).SelectEvent is { } e) CustomAnalytics.logDesignEvent(e);
+        if (GameModes.Of(kind).Events.Select is { } e) CustomAnalytics.logDesignEvent(e);
     }
 
     private static void Open(GameObject? panel)
@@ -294,37 +290,38 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         LogSelected(GameModeKind.FreeMode);
     }
 
-    public void TugOfWarMode()
+    public void TugOfWarMode() => OpenLockedMode(GameModeKind.TugOfWar, TugOfWarEpisode, lockText: null);
+
+    public void RaceMode() => OpenLockedMode(GameModeKind.Race, RaceEpisode, RaceLockText);
+
+    /// <summary>
+    /// A mode behind a lock: while it is closed the lock dialog says why (with <paramref name="lockText"/>, or
+    /// whatever it said last); once open, the mode's lock card and mode selection go and its panel opens.
+    /// </summary>
+    private void OpenLockedMode(GameModeKind kind, GameObject? panel, string? lockText)
     {
-        if (!IsOpen(GameModes.TugOfWar))
+        var mode = GameModes.Of(kind);
+        if (!IsOpen(mode))
         {
             ModeisLockDialog?.SetActive(true);
+            if (lockText is not null && ModeLockText != null) ModeLockText.text = lockText;
             return;
         }
         AdController.AdUtility?.ShowInterstitialAd();
-        Choose(GameModeKind.TugOfWar);
-        LockCard0?.SetActive(false);
+        Choose(kind);
+        int card = IndexOfLocked(mode);
+        if (card < LockCard.Length) LockCard[card]?.SetActive(false);
         ModeSelection?.SetActive(false);
-        Open(TugOfWarEpisode);
+        Open(panel);
         Settings.SetInt(Constant.SingleMode, 0);
-        LogSelected(GameModeKind.TugOfWar);
+        LogSelected(kind);
     }
 
-    public void RaceMode()
+    private static int IndexOfLocked(GameMode mode)
     {
-        if (!IsOpen(GameModes.Race))
-        {
-            ModeisLockDialog?.SetActive(true);
-            if (ModeLockText != null) ModeLockText.text = RaceLockText;
-            return;
-        }
-        AdController.AdUtility?.ShowInterstitialAd();
-        Choose(GameModeKind.Race);
-        LockCard1?.SetActive(false);
-        ModeSelection?.SetActive(false);
-        Open(RaceEpisode);
-        Settings.SetInt(Constant.SingleMode, 0);
-        LogSelected(GameModeKind.Race);
+        for (int i = 0; i < GameModes.Locked.Count; i++)
+            if (GameModes.Locked[i] == mode) return i;
+        return int.MaxValue;
     }
 
     public void CloseModeLockDialog()

@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 
 namespace Smashyard.Game;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Smashyard.Engine;
 using Smashyard.Engine.Tweening;
 using Smashyard.Engine.UI;
 

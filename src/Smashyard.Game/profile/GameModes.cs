@@ -19,41 +19,44 @@ public sealed record ModeLock(int DerbyLevel, string DialogText, int EarlyDerbyL
         derbyLevel >= DerbyLevel || (EarlyKey is not null && derbyLevel >= EarlyDerbyLevel && Settings.GetInt(EarlyKey, 0) >= EarlyValue);
 }
 
+/// <summary>A mode's card on mode selection: title, hint, icon and its centre from the middle of the panel.</summary>
+public sealed record ModeCard(string Title, string Hint, IconKind Icon, float X, float Y);
+
+/// <summary>
+/// The analytics events of a mode: <see cref="Select"/> when it is chosen in the menu (null: none), and the
+/// prefixes sent when one of its levels starts, fails or completes (a mode with levels appends the level number).
+/// </summary>
+public sealed record ModeEvents(string? Select, string Started, string Failed, string Completed);
+
 /// <summary>
 /// One way of playing: its gameplay scene, its card on mode selection, the panel the card opens, its lock,
 /// the settings key of its level counter and how many levels it has, and the analytics events it sends.
 /// The <see cref="Constant"/> flags (isDeadlyMode, ...) stay what the running game reads; this is the table
-/// the menus and the scene catalog build from.
+/// the menus and the scene catalog build from. The menu objects are named after <see cref="Name"/>.
 /// </summary>
-public sealed record GameMode
+public sealed record GameMode(GameModeKind Kind, string Name, string Scene)
 {
-    public required GameModeKind Kind { get; init; }
-    /// <summary>The gameplay scene (one of <see cref="Constant"/>'s scene names).</summary>
-    public required string Scene { get; init; }
-    public required string CardName { get; init; }
-    public required string CardTitle { get; init; }
-    public required string CardHint { get; init; }
-    public required IconKind CardIcon { get; init; }
-    /// <summary>The card's centre on mode selection, from the middle of the panel.</summary>
-    public required float CardX { get; init; }
-    public required float CardY { get; init; }
-    /// <summary>The object the card opens: the mode's panel, or the garage for a mode that has no levels to pick.</summary>
-    public required string PanelName { get; init; }
+    private readonly string? cardName, panelName;
+
+    public required ModeCard Card { get; init; }
+    public required ModeEvents Events { get; init; }
+
+    /// <summary>The card's object: Name + "Card".</summary>
+    public string CardName { get => cardName ?? Name + "Card"; init => cardName = value; }
+
+    /// <summary>The object the card opens: Name + "Panel", or another (the garage, for a mode without levels to pick).</summary>
+    public string PanelName { get => panelName ?? Name + "Panel"; init => panelName = value; }
+
+    /// <summary>The lock over the card, when the mode has one: Name + "LockCard".</summary>
+    public string LockCardName => Name + "LockCard";
+
     public string PanelTitle { get; init; } = "";
     public string PanelHint { get; init; } = "";
-    /// <summary>The prefix of the level buttons' names in a ten-level grid ("Deadly" gives "Deadly 1" ...).</summary>
-    public string GridPrefix { get; init; } = "";
     /// <summary>The settings key of the highest open level; null for modes without levels.</summary>
     public string? LevelKey { get; init; }
     /// <summary>Levels of the mode; 0 for the endless and online modes.</summary>
     public int LevelCount { get; init; }
     public ModeLock? Lock { get; init; }
-    /// <summary>Sent when the mode is chosen in the menu; null when choosing it sends nothing.</summary>
-    public string? SelectEvent { get; init; }
-    /// <summary>Sent when a level starts, fails or completes; a mode with levels appends the level number.</summary>
-    public required string StartedEvent { get; init; }
-    public required string FailedEvent { get; init; }
-    public required string CompletedEvent { get; init; }
 }
 
 /// <summary>The table of game modes.</summary>
@@ -66,78 +69,60 @@ public static class GameModes
     private const int TugOfWarOpensAt = 5, RaceOpensAt = 7;
 
     // Levels of any mode without an event of its own report under these.
-    private const string OtherStarted = "User_Started_RaceModeLevel_";
     private const string OtherFailed = "User_Failed_RaceModeLevel_";
-    private const string OtherCompleted = "User_Completed_RaceModeLevel_";
 
-    public static readonly GameMode Derby = new()
+    private static ModeEvents OtherLevels(string? select) => new(select, "User_Started_RaceModeLevel_", OtherFailed, "User_Completed_RaceModeLevel_");
+
+    public static readonly GameMode Derby = new(GameModeKind.Derby, "Derby", Constant.GameplayScreen)
     {
-        Kind = GameModeKind.Derby, Scene = Constant.GameplayScreen,
-        CardName = "DerbyCard", CardTitle = "DERBY", CardHint = $"{DerbyLevels} levels: wreck every rival", CardIcon = IconKind.Trophy, CardX = -435, CardY = 90,
-        PanelName = "DerbyPanel", PanelTitle = $"DERBY: {DerbyLevels} LEVELS", PanelHint = "Wreck every rival to win. Locked levels open as you win, or for coins.",
-        LevelKey = Constant.level, LevelCount = DerbyLevels,
-        StartedEvent = OtherStarted, FailedEvent = OtherFailed, CompletedEvent = OtherCompleted,
+        Card = new("DERBY", $"{DerbyLevels} levels: wreck every rival", IconKind.Trophy, -435, 90),
+        PanelTitle = $"DERBY: {DerbyLevels} LEVELS", PanelHint = "Wreck every rival to win. Locked levels open as you win, or for coins.",
+        LevelKey = Constant.level, LevelCount = DerbyLevels, Events = OtherLevels(null),
     };
 
-    public static readonly GameMode Online = new()
+    public static readonly GameMode Online = new(GameModeKind.Online, "Online", Constant.MultiplayScreen)
     {
-        Kind = GameModeKind.Online, Scene = Constant.MultiplayScreen,
-        CardName = "OnlineCard", CardTitle = "ONLINE", CardHint = "Rooms of up to 4 players", CardIcon = IconKind.Next, CardX = -145, CardY = 90,
-        PanelName = "ArenaPanel", PanelTitle = "ONLINE ARENA", PanelHint = "Up to four players wreck each other; the most hits wins.",
-        SelectEvent = "Multiplayer_Select",
-        StartedEvent = OtherStarted, FailedEvent = OtherFailed, CompletedEvent = OtherCompleted,
+        Card = new("ONLINE", "Rooms of up to 4 players", IconKind.Next, -145, 90), PanelName = "ArenaPanel",
+        PanelTitle = "ONLINE ARENA", PanelHint = "Up to four players wreck each other; the most hits wins.",
+        Events = OtherLevels("Multiplayer_Select"),
     };
 
-    public static readonly GameMode Deadly = new()
+    public static readonly GameMode Deadly = new(GameModeKind.Deadly, "Deadly", Constant.DeadlyScreen)
     {
-        Kind = GameModeKind.Deadly, Scene = Constant.DeadlyScreen,
-        CardName = "DeadlyCard", CardTitle = "DEADLY", CardHint = "Ten brutal survival levels", CardIcon = IconKind.Repair, CardX = 145, CardY = 90,
-        PanelName = "DeadlyPanel", PanelTitle = "DEADLY LADDER", PanelHint = "Ten survival levels against the whole arena.", GridPrefix = "Deadly",
+        Card = new("DEADLY", "Ten brutal survival levels", IconKind.Repair, 145, 90),
+        PanelTitle = "DEADLY LADDER", PanelHint = "Ten survival levels against the whole arena.",
         LevelKey = Constant.deadlyUnlockedLevels, LevelCount = LevelBlockSize,
-        SelectEvent = "DeadlyMode_Select",
-        StartedEvent = "User_Started_DeadModeLevel_", FailedEvent = "User_Failed_DeadModeLevel_", CompletedEvent = "User_Completed_DeadModeLevel_",
+        Events = new("DeadlyMode_Select", "User_Started_DeadModeLevel_", "User_Failed_DeadModeLevel_", "User_Completed_DeadModeLevel_"),
     };
 
-    public static readonly GameMode FreeMode = new()
+    public static readonly GameMode FreeMode = new(GameModeKind.FreeMode, "FreeMode", Constant.FreeModeScreen)
     {
-        Kind = GameModeKind.FreeMode, Scene = Constant.FreeModeScreen,
-        CardName = "FreeModeCard", CardTitle = "FREE MODE", CardHint = "Endless waves of trucks", CardIcon = IconKind.Restart, CardX = 435, CardY = 90,
-        PanelName = "CarSelectionStuff",
-        SelectEvent = "FreeMode_Select",
-        StartedEvent = "User_Started_FreeMode", FailedEvent = "User_Failed_FreeMode", CompletedEvent = "User_Completed_FreeMode",
+        Card = new("FREE MODE", "Endless waves of trucks", IconKind.Restart, 435, 90), PanelName = "CarSelectionStuff",
+        Events = new("FreeMode_Select", "User_Started_FreeMode", "User_Failed_FreeMode", "User_Completed_FreeMode"),
     };
 
-    public static readonly GameMode Stunt = new()
+    public static readonly GameMode Stunt = new(GameModeKind.Stunt, "Stunt", Constant.StuntModeScreen)
     {
-        Kind = GameModeKind.Stunt, Scene = Constant.StuntModeScreen,
-        CardName = "StuntCard", CardTitle = "STUNT", CardHint = "Ramps, jumps and flips", CardIcon = IconKind.ArrowUp, CardX = -290, CardY = -130,
-        PanelName = "StuntPanel", PanelTitle = "STUNT MODE", PanelHint = "Ramps, jumps and flips: reach the finish.", GridPrefix = "Stunt",
-        LevelKey = Constant.levelStunt, LevelCount = LevelBlockSize,
-        SelectEvent = "StuntMode_Select",
-        StartedEvent = "User_Started_StuntMode_", FailedEvent = "User_Failed_StuntMode_", CompletedEvent = "User_Completed_StuntMode_",
+        Card = new("STUNT", "Ramps, jumps and flips", IconKind.ArrowUp, -290, -130),
+        PanelTitle = "STUNT MODE", PanelHint = "Ramps, jumps and flips: reach the finish.", LevelKey = Constant.levelStunt, LevelCount = LevelBlockSize,
+        Events = new("StuntMode_Select", "User_Started_StuntMode_", "User_Failed_StuntMode_", "User_Completed_StuntMode_"),
     };
 
-    public static readonly GameMode TugOfWar = new()
+    public static readonly GameMode TugOfWar = new(GameModeKind.TugOfWar, "TugOfWar", Constant.TugOffWarScreen)
     {
-        Kind = GameModeKind.TugOfWar, Scene = Constant.TugOffWarScreen,
-        CardName = "TugOfWarCard", CardTitle = "TUG OF WAR", CardHint = "Drag your rival over the line", CardIcon = IconKind.ArrowLeft, CardX = 0, CardY = -130,
-        PanelName = "TugOfWarPanel", PanelTitle = "TUG OF WAR", PanelHint = "Drag your rival over the line.", GridPrefix = "TugOfWar",
-        LevelKey = Constant.levelTugOfWar, LevelCount = LevelBlockSize,
+        Card = new("TUG OF WAR", "Drag your rival over the line", IconKind.ArrowLeft, 0, -130),
+        PanelTitle = "TUG OF WAR", PanelHint = "Drag your rival over the line.", LevelKey = Constant.levelTugOfWar, LevelCount = LevelBlockSize,
         Lock = new ModeLock(TugOfWarOpensAt, $"PLAY {TugOfWarOpensAt} DERBY LEVELS TO UNLOCK TUG OF WAR"),
-        SelectEvent = "TugOfWarMode_Select",
-        StartedEvent = "User_Started_TugOfWarModeLevel_", FailedEvent = OtherFailed, CompletedEvent = "User_Completed_TugOfWarMode_",
+        Events = new("TugOfWarMode_Select", "User_Started_TugOfWarModeLevel_", OtherFailed, "User_Completed_TugOfWarMode_"),
     };
 
-    public static readonly GameMode Race = new()
+    public static readonly GameMode Race = new(GameModeKind.Race, "Race", Constant.RaceModeScreen)
     {
-        Kind = GameModeKind.Race, Scene = Constant.RaceModeScreen,
-        CardName = "RaceCard", CardTitle = "RACE", CardHint = "First truck to the finish", CardIcon = IconKind.ArrowRight, CardX = 290, CardY = -130,
-        PanelName = "RacePanel", PanelTitle = "RACE MODE", PanelHint = "First truck over the finish line wins.", GridPrefix = "Race",
-        LevelKey = Constant.levelRaceMode, LevelCount = LevelBlockSize,
+        Card = new("RACE", "First truck to the finish", IconKind.ArrowRight, 290, -130),
+        PanelTitle = "RACE MODE", PanelHint = "First truck over the finish line wins.", LevelKey = Constant.levelRaceMode, LevelCount = LevelBlockSize,
         // Open at its own derby level, or as soon as tug of war is open once its second level is.
         Lock = new ModeLock(RaceOpensAt, $"PLAY {RaceOpensAt} LEVELS TO UNLOCK THIS MODE", EarlyDerbyLevel: TugOfWarOpensAt, EarlyKey: Constant.levelTugOfWar, EarlyValue: 2),
-        SelectEvent = "RaceMode_Select",
-        StartedEvent = "User_Started_RaceMode_", FailedEvent = "User_Failed_RaceMode_", CompletedEvent = "User_Completed_RaceMode_",
+        Events = new("RaceMode_Select", "User_Started_RaceMode_", "User_Failed_RaceMode_", "User_Completed_RaceMode_"),
     };
 
     /// <summary>Every mode, in <see cref="GameModeKind"/> order (index = kind).</summary>

@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
 
 namespace Smashyard.Game;
@@ -22,22 +21,12 @@ internal static class AdOverlayBuilder
         MenuWidgets.Label("AdBigBannerTag", big, "AD", 22, dark).gameObject.At(0, 1, 26, -18, 44, 28);
         var bigText = MenuWidgets.FullLabel("AdBigBannerText", big, "", 34, dark, outline: false);
 
-        var inter = MenuWidgets.Panel("AdInterstitial", root, null, new Color(0.03f, 0.03f, 0.06f, 0.97f));
-        inter.Fill();
-        var interCard = MenuWidgets.Panel("AdInterstitialCard", inter, house).At(0.5f, 0.5f, 0, 0, 900, 420);
-        MenuWidgets.Label("AdInterstitialTag", interCard, "ADVERTISEMENT", 26, dark).gameObject.At(0.5f, 1, 0, -34, 400, 36);
-        var interText = MenuWidgets.Label("AdInterstitialText", interCard, "", 54, dark);
-        interText.gameObject.Fill(40, 80, 40, 70);
+        var (inter, interText) = FullScreenAd(root, "AdInterstitial", "ADVERTISEMENT", 0, house, dark);
         var wait = MenuWidgets.Label("AdInterstitialWait", inter, "", 26, MenuWidgets.Muted);
         wait.gameObject.At(0.5f, 0, 0, 60, 700, 40);
         var close = MenuWidgets.Button("AdClose", inter, "CLOSE", MenuWidgets.Red(), () => { }, 28, IconKind.Close).gameObject.At(1, 1, -120, -110, 200, 64);
 
-        var rew = MenuWidgets.Panel("AdRewarded", root, null, new Color(0.03f, 0.03f, 0.06f, 0.97f));
-        rew.Fill();
-        var rewCard = MenuWidgets.Panel("AdRewardedCard", rew, house).At(0.5f, 0.5f, 0, 20, 900, 420);
-        MenuWidgets.Label("AdRewardedTag", rewCard, "REWARDED VIDEO", 26, dark).gameObject.At(0.5f, 1, 0, -34, 400, 36);
-        var rewText = MenuWidgets.Label("AdRewardedText", rewCard, "", 54, dark);
-        rewText.gameObject.Fill(40, 80, 40, 70);
+        var (rew, rewText) = FullScreenAd(root, "AdRewarded", "REWARDED VIDEO", 20, house, dark);
         var countdown = MenuWidgets.Label("AdRewardedCountdown", rew, "", 40, MenuWidgets.Gold, outline: true);
         countdown.gameObject.At(0.5f, 0, 0, 110, 600, 60);
         var skip = MenuWidgets.Button("AdSkip", rew, "SKIP (NO REWARD)", MenuWidgets.Grey(), () => { }, 24, IconKind.Close).gameObject.At(1, 1, -170, -110, 300, 60);
@@ -65,5 +54,17 @@ internal static class AdOverlayBuilder
         inter.SetActive(false);
         rew.SetActive(false);
         return overlay;
+    }
+
+    /// <summary>A screen-filling ad: a dark shade with the house card and its tag; returns the screen and the card's text.</summary>
+    private static (GameObject Screen, Text Text) FullScreenAd(GameObject root, string name, string tag, float cardY, Sprite house, Color dark)
+    {
+        var screen = MenuWidgets.Panel(name, root, null, new Color(0.03f, 0.03f, 0.06f, 0.97f));
+        screen.Fill();
+        var card = MenuWidgets.Panel(name + "Card", screen, house).At(0.5f, 0.5f, 0, cardY, 900, 420);
+        MenuWidgets.Label(name + "Tag", card, tag, 26, dark).gameObject.At(0.5f, 1, 0, -34, 400, 36);
+        var text = MenuWidgets.Label(name + "Text", card, "", 54, dark);
+        text.gameObject.Fill(40, 80, 40, 70);
+        return (screen, text);
     }
 }

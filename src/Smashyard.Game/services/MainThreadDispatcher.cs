@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Smashyard.Engine;
 
 namespace Smashyard.Game;
 

@@ -47,6 +47,7 @@ public sealed class GameRandom
         float z = 2f * NextFloat() - 1f;
         float a = MathF.Tau * NextFloat();
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        return new System.Numerics.Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+        var (sin, cos) = MathF.SinCos(a);
+        return new System.Numerics.Vector3(r * cos, r * sin, z);
     }
 }

@@ -19,6 +19,8 @@ public sealed class VertexGrid
     /// <summary>Points of cell c are items[start[c] .. start[c + 1]), in ascending index order.</summary>
     private readonly int[] start;
     private readonly int[] items;
+    /// <summary>One bit a point, set while a query collects, so its answer comes out in index order without a sort.</summary>
+    private readonly ulong[] marks;
 
     /// <param name="points">Kept, not copied: the positions the grid answers for.</param>
     /// <param name="cellSize">Side of a cell; a query touches about (2 radius / cellSize + 1)³ cells.</param>
@@ -38,6 +40,7 @@ public sealed class VertexGrid
         origin = lo;
         start = new int[nx * ny * nz + 1];
         items = new int[points.Length];
+        marks = new ulong[(points.Length + 63) / 64];
         // counting sort by cell, walking points in index order so each cell lists them ascending
         for (int i = 0; i < points.Length; i++) start[CellOf(points[i]) + 1]++;
         for (int c = 0; c < nx * ny * nz; c++) start[c + 1] += start[c];
@@ -72,9 +75,7 @@ public sealed class VertexGrid
         int x0 = Math.Max(0, (int)MathF.Floor(a.X)), y0 = Math.Max(0, (int)MathF.Floor(a.Y)), z0 = Math.Max(0, (int)MathF.Floor(a.Z));
         int x1 = Math.Min(nx - 1, (int)b.X), y1 = Math.Min(ny - 1, (int)b.Y), z1 = Math.Min(nz - 1, (int)b.Z);
         float r2 = radius * radius;
-        int n = 0;
-        bool sorted = true;
-        int last = -1;
+        int lowWord = int.MaxValue, highWord = -1;
         for (int z = z0; z <= z1; z++)
             for (int y = y0; y <= y1; y++)
             {
@@ -84,12 +85,23 @@ public sealed class VertexGrid
                 {
                     int i = items[k];
                     if (Vector3.DistanceSquared(points[i], centre) >= r2) continue;
-                    if (i < last) sorted = false;
-                    last = i;
-                    into[n++] = i;
+                    int word = i >> 6;
+                    marks[word] |= 1UL << (i & 63);
+                    if (word < lowWord) lowWord = word;
+                    if (word > highWord) highWord = word;
                 }
             }
-        if (!sorted) into[..n].Sort();
+        int n = 0;
+        for (int word = lowWord; word <= highWord; word++)
+        {
+            ulong bits = marks[word];
+            marks[word] = 0;
+            while (bits != 0)
+            {
+                into[n++] = (word << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+            }
+        }
         return n;
     }
 }

@@ -7,6 +7,9 @@ namespace Smashyard.Engine.Raylib;
 /// <summary>
 /// The GPU copy of one engine mesh. Uploaded once; later only the arrays whose change counters moved are sent
 /// again. A mesh larger than 16-bit indices allow is split into parts of at most 65535 vertices.
+/// A dynamic mesh also carries, in the tangent slot, the positions its normals were made for: the shader turns
+/// each normal by as much as its face has turned since, so a dent shades as a dent while the mesh's own
+/// normals stay untouched. Those positions are re-sent only with the normals.
 /// </summary>
 internal sealed class GpuMesh : IDisposable
 {
@@ -22,9 +25,13 @@ internal sealed class GpuMesh : IDisposable
     public int lastUsedFrame;
     public Bounds localBounds;
     public bool hasUv;
+    /// <summary>Carries the positions its normals belong to (dynamic meshes): shade it from its geometry.</summary>
+    public bool hasRest;
     public bool valid;
     /// <summary>Times the arrays were sent whole (creation) and in part (changes), for tests of the upload rule.</summary>
     public int fullUploads, partialUploads;
+    /// <summary>Buffers re-sent after creation, per channel.</summary>
+    public int positionSends, normalSends, restSends, colorSends, uvSends;
 
     public ReadOnlySpan<Part> Parts => parts;
 
@@ -36,6 +43,7 @@ internal sealed class GpuMesh : IDisposable
         public Vector3[]? posStage;
         public Vector3[]? nrmStage;
         public Vector2[]? uvStage;
+        public Vector4[]? restStage;
         public byte[] colStage = Array.Empty<byte>();
     }
 
@@ -62,13 +70,22 @@ internal sealed class GpuMesh : IDisposable
         colorsVersion = m.colorsVersion; uvVersion = m.uvVersion;
         if (pos) localBounds = BoundsOf(m.vertices);
         var normals = NormalsOf(m);
+        // normals worked out here follow the positions, so they go along with them
+        bool sendNormals = nrm || pos && normals != m.normals;
+        bool sendUv = uv && hasUv && m.uv.Length == m.vertexCount;
         foreach (var p in parts)
         {
             if (pos) Send(p.mesh, RlMesh.VboIdIndexVertices, Gather(m.vertices, p.map, ref p.posStage));
-            if (nrm || pos && normals != m.normals) Send(p.mesh, RlMesh.VboIdIndexNormals, Gather(normals, p.map, ref p.nrmStage));
+            if (sendNormals) Send(p.mesh, RlMesh.VboIdIndexNormals, Gather(normals, p.map, ref p.nrmStage));
+            if (sendNormals && hasRest) Send(p.mesh, RlMesh.VboIdIndexTangents, Rest(m.vertices, p.map, p.restStage!));
             if (col) { FillColors(m.colors, p.map, p.colStage); SendBytes(p.mesh, RlMesh.VboIdIndexColors, p.colStage); }
-            if (uv && hasUv && m.uv.Length == m.vertexCount) Send(p.mesh, RlMesh.VboIdIndexTexCoords, Gather(m.uv, p.map, ref p.uvStage));
+            if (sendUv) Send(p.mesh, RlMesh.VboIdIndexTexCoords, Gather(m.uv, p.map, ref p.uvStage));
         }
+        if (pos) positionSends++;
+        if (sendNormals) normalSends++;
+        if (sendNormals && hasRest) restSends++;
+        if (col) colorSends++;
+        if (sendUv) uvSends++;
         partialUploads++;
         return true;
     }
@@ -94,6 +111,7 @@ internal sealed class GpuMesh : IDisposable
                 return false;
             }
         hasUv = m.uv.Length == v.Length;
+        hasRest = m.isDynamic;
         localBounds = BoundsOf(v);
         var normals = NormalsOf(m);
         if (v.Length <= MaxVertices)
@@ -112,6 +130,12 @@ internal sealed class GpuMesh : IDisposable
         var p = new Part { map = map, colStage = new byte[n * 4] };
         var rm = new RlMesh(n, tris.Length / 3);
         rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocTexCoords(); rm.AllocIndices();
+        if (hasRest)
+        {
+            rm.AllocTangents();
+            p.restStage = new Vector4[n];
+            Rest(m.vertices, map, p.restStage).CopyTo(rm.TangentsAs<Vector4>());
+        }
         Gather(m.vertices, map, ref p.posStage).CopyTo(rm.VerticesAs<Vector3>());
         Gather(normals, map, ref p.nrmStage).CopyTo(rm.NormalsAs<Vector3>());
         FillColors(m.colors, map, p.colStage);
@@ -131,6 +155,13 @@ internal sealed class GpuMesh : IDisposable
         stage ??= new T[map.Length];
         for (int i = 0; i < map.Length; i++) stage[i] = src[map[i]];
         return stage;
+    }
+
+    /// <summary>Positions as the four-wide tangent attribute (w = 1 marks them as real).</summary>
+    private static ReadOnlySpan<Vector4> Rest(Vector3[] positions, int[]? map, Vector4[] into)
+    {
+        for (int i = 0; i < into.Length; i++) into[i] = new Vector4(positions[map is null ? i : map[i]], 1f);
+        return into;
     }
 
     private static void FillColors(Color[] colors, int[]? map, byte[] into)

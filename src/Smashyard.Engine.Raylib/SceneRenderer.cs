@@ -32,7 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private bool loaded, litValid, skyValid;
     private int frame;
     private Loc loc;
-    private int lastUnlit = -1, lastTexMode = -1;
+    private int lastUnlit = -1, lastTexMode = -1, lastRestShade = -1;
     private float lastGloss = -1, lastTexScale = -1;
     private Vector3 lastEmission = new(-1);
 
@@ -46,7 +46,7 @@ public sealed class SceneRenderer : IDisposable
 
     private struct Loc
     {
-        public int sunDir, sunColor, ambient, camPos, fogColor, fogDensity, fogEnd, fogOn, unlit, emission, gloss, texMode, texScale;
+        public int sunDir, sunColor, ambient, camPos, fogColor, fogDensity, fogEnd, fogOn, unlit, emission, gloss, texMode, texScale, restShade;
         public int pointCount, pointPos, pointColor, pointRange;
         public int skyTop, skyHorizon, skyGround, skySunDir, skySunColor;
     }
@@ -73,7 +73,7 @@ public sealed class SceneRenderer : IDisposable
             camPos = GetShaderLocation(lit, "camPos"), fogColor = GetShaderLocation(lit, "fogColor"), fogDensity = GetShaderLocation(lit, "fogDensity"),
             fogEnd = GetShaderLocation(lit, "fogEnd"), fogOn = GetShaderLocation(lit, "fogOn"), unlit = GetShaderLocation(lit, "unlit"),
             emission = GetShaderLocation(lit, "emission"), gloss = GetShaderLocation(lit, "gloss"), texMode = GetShaderLocation(lit, "texMode"),
-            texScale = GetShaderLocation(lit, "texScale"), pointCount = GetShaderLocation(lit, "pointCount"),
+            texScale = GetShaderLocation(lit, "texScale"), restShade = GetShaderLocation(lit, "restShade"), pointCount = GetShaderLocation(lit, "pointCount"),
             pointPos = GetShaderLocation(lit, "pointPos"), pointColor = GetShaderLocation(lit, "pointColor"), pointRange = GetShaderLocation(lit, "pointRange"),
             skyTop = GetShaderLocation(sky, "skyTop"), skyHorizon = GetShaderLocation(sky, "skyHorizon"), skyGround = GetShaderLocation(sky, "skyGround"),
             skySunDir = GetShaderLocation(sky, "sunDir"), skySunColor = GetShaderLocation(sky, "sunColor"),
@@ -250,6 +250,7 @@ public sealed class SceneRenderer : IDisposable
             int texMode = tex is null ? 0 : gpu.hasUv ? 1 : 2;
             SetIfChanged(loc.unlit, mat is not null && mat.unlit ? 1 : 0, ref lastUnlit);
             SetIfChanged(loc.texMode, texMode, ref lastTexMode);
+            SetIfChanged(loc.restShade, gpu.hasRest ? 1 : 0, ref lastRestShade);
             SetIfChanged(loc.texScale, 1f / textures.TileMetres(mat?.textureName), ref lastTexScale);
             SetIfChanged(loc.gloss, mat?.glossiness ?? 0.2f, ref lastGloss);
             var e = mat is null ? Vector3.Zero : Rgb(mat.emission);
@@ -293,6 +294,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The upload state of a mesh's GPU copy (full and partial uploads so far), or null when it was never drawn.</summary>
     public (int full, int partial)? UploadCounts(Mesh mesh) =>
         meshes.TryGetValue(mesh, out var g) ? (g.fullUploads, g.partialUploads) : null;
+
+    /// <summary>How often each buffer of a mesh's GPU copy was re-sent after creation, or null when it was never drawn.</summary>
+    public (int positions, int normals, int rest, int colors, int uv)? ChannelSends(Mesh mesh) =>
+        meshes.TryGetValue(mesh, out var g) ? (g.positionSends, g.normalSends, g.restSends, g.colorSends, g.uvSends) : null;
 
     private void Sweep()
     {

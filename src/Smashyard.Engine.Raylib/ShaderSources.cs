@@ -7,12 +7,15 @@ public static class ShaderSources
 
     /// <summary>The lit shader: sun, ambient, point glows, fog, vertex colour × material colour × optional texture.</summary>
     public const string LitVertex = @"#version 330
-in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor; in vec4 vertexTangent;
 uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-out vec3 fragWorld; out vec3 fragNormal; out vec4 fragColor; out vec2 fragUv;
+uniform int restShade;
+out vec3 fragWorld; out vec3 fragNormal; out vec4 fragColor; out vec2 fragUv; out vec3 fragRest;
 void main() {
     vec4 world = matModel * vec4(vertexPosition, 1.0);
     fragWorld = world.xyz;
+    // dynamic meshes carry the positions their normals were made for in the tangent slot
+    fragRest = restShade == 1 ? (matModel * vec4(vertexTangent.xyz, 1.0)).xyz : world.xyz;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragColor = vertexColor;
     fragUv = vertexTexCoord;
@@ -20,8 +23,9 @@ void main() {
 }";
 
     public const string LitFragment = @"#version 330
-in vec3 fragWorld; in vec3 fragNormal; in vec4 fragColor; in vec2 fragUv;
+in vec3 fragWorld; in vec3 fragNormal; in vec4 fragColor; in vec2 fragUv; in vec3 fragRest;
 uniform sampler2D texture0;
+uniform int restShade;
 uniform vec4 colDiffuse;
 uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
 uniform vec3 camPos;
@@ -32,6 +36,20 @@ uniform int pointCount; uniform vec3 pointPos[4]; uniform vec3 pointColor[4]; un
 out vec4 finalColor;
 void main() {
     vec3 n = normalize(fragNormal);
+    if (restShade == 1) {
+        // a dent moved this face since its normals were made: turn the normal as far as the face has turned
+        vec3 now = cross(dFdx(fragWorld), dFdy(fragWorld));
+        vec3 was = cross(dFdx(fragRest), dFdy(fragRest));
+        float ln = length(now), lw = length(was);
+        if (ln > 1e-12 && lw > 1e-12) {
+            now /= ln; was /= lw;
+            float c = dot(was, now);
+            if (c > -0.95) {
+                vec3 w = cross(was, now);
+                n = normalize(n * c + cross(w, n) + w * (dot(w, n) / (1.0 + c)));
+            }
+        }
+    }
     if (!gl_FrontFacing) n = -n;
     vec4 tex = vec4(1.0);
     if (texMode == 1) tex = texture(texture0, fragUv);

@@ -40,4 +40,14 @@ public sealed class GameRandom
 
     /// <summary>Float in [min, max].</summary>
     public float Range(float min, float max) => min + (max - min) * NextFloat();
+
+    /// <summary>A direction drawn uniformly over the unit sphere (height uniform in [-1, 1], angle round it uniform).</summary>
+    public System.Numerics.Vector3 OnUnitSphere()
+    {
+        float z = 2f * NextFloat() - 1f;
+        float a = MathF.Tau * NextFloat();
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        var (sin, cos) = MathF.SinCos(a);
+        return new System.Numerics.Vector3(r * cos, r * sin, z);
+    }
 }

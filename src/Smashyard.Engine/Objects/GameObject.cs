@@ -139,4 +139,6 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindWithTag(string tag) => GameContext.Current.Objects.FindWithTag(tag);
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => GameContext.Current.Objects.FindAllWithTag(tag);
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects of a tag, without allocating.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => GameContext.Current.Objects.FindAllWithTag(tag, results);
 }

@@ -395,6 +395,12 @@ public sealed class ObjectRegistry
         return result;
     }
 
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        for (int i = 0; i < all.Count; i++) if (all[i].activeInHierarchy && all[i].tag == tag) results.Add(all[i]);
+    }
+
     public T? FindObjectOfType<T>() where T : Component
     {
         for (int i = 0; i < all.Count; i++)

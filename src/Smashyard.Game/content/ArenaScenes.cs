@@ -63,8 +63,16 @@ public static class ArenaScenes
         });
         go.name = (player ? "PlayerTruck" : "EnemyTruck") + model.Number;
         go.tag = player ? "Player" : "Enemy";
-        if (player) go.GetComponent<Rigidbody>()!.interpolation = RigidbodyInterpolation.Interpolate;
-        else go.AddComponent<AiDriver>();
+        if (player)
+        {
+            go.GetComponent<Rigidbody>()!.interpolation = RigidbodyInterpolation.Interpolate;
+            PlayerRadar.AddTo(go);
+        }
+        else
+        {
+            go.AddComponent<AiDriver>();
+            EnemyDamage.AddTo(go);
+        }
 
         var body = go.transform.Find("Body")!.gameObject;
         go.AddComponent<TruckWreckLook>(w =>

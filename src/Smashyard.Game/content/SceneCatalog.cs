@@ -31,5 +31,6 @@ public static class SceneCatalog
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
         ctx.Scenes.Register(GalleryScene, _ => MenuScenes.BuildGallery());
         ArenaScenes.RegisterTemplates(ctx.Templates);
+        CombatHazards.RegisterTemplates(ctx.Templates);
     }
 }

@@ -1,0 +1,6 @@
+// Placeholder until the owning branch lands; replaced at merge.
+namespace Smashyard.Game;
+
+public sealed class RadarSystem : Behaviour
+{
+}

@@ -13,8 +13,8 @@ public sealed class CameraShake : Behaviour
 
     private float left, length;
     private float phase;
-    private Vector3 applied;
-    private Vector3 shakenPosition;
+    private bool applied;
+    private Vector3 restPosition, shakenPosition;
     private Action<float>? onVibrate;
 
     public bool isShaking => left > 0f;
@@ -55,16 +55,18 @@ public sealed class CameraShake : Behaviour
         phase += dt * frequency;
         float fade = left / length;
         var t = transform;
-        applied = (t.right * MathF.Sin(phase * 1.3f) + t.up * MathF.Sin(phase * 1.7f + 1.1f) * 0.7f) * (amplitude * fade);
-        t.position += applied;
+        var offset = (t.right * MathF.Sin(phase * 1.3f) + t.up * MathF.Sin(phase * 1.7f + 1.1f) * 0.7f) * (amplitude * fade);
+        restPosition = t.position;
+        t.position = restPosition + offset;
         shakenPosition = t.position;
+        applied = true;
     }
 
     /// <summary>Takes the last offset off, unless something else has placed the camera since.</summary>
     private void Settle()
     {
-        if (applied == Vector3.Zero) return;
-        if (transform.position == shakenPosition) transform.position -= applied;
-        applied = Vector3.Zero;
+        if (!applied) return;
+        if (transform.position == shakenPosition) transform.position = restPosition;
+        applied = false;
     }
 }

@@ -12,6 +12,8 @@ public sealed class HealthPickUp : Behaviour
     public Transform? spinner;
     public float spinDegreesPerSecond = 90f;
 
+    private bool collected;
+
     protected override void Update()
     {
         if (spinner is not null) spinner.Rotate(0f, spinDegreesPerSecond * Time.deltaTime, 0f);
@@ -20,7 +22,9 @@ public sealed class HealthPickUp : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var owner = CombatTags.Owner(other);
-        if (!owner.CompareTag(CombatTags.Player)) return;
+        // A truck's boxes all enter in the same step; it is collected once.
+        if (collected || !owner.CompareTag(CombatTags.Player)) return;
+        collected = true;
         var health = owner.GetComponent<HealthScript>();
         if (health is not null && heal > 0f && health.currentHealth > 0f)
         {

@@ -84,6 +84,7 @@ public static class ArenaScenes
             w.burn = TruckModels.BurnColors;
         });
         AddSound(go, model.Number, player ? 1f : OpponentLoudness);
+        CombatTruckKit.Equip(go, player, model.Stats.Armour, model.ColliderBoxes);
         // A soft shadow the size of the body's footprint keeps the truck visibly on the ground.
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
@@ -192,6 +193,9 @@ public static class ArenaScenes
             var enemy = EngineObject.Instantiate(template, at.Position + new Vector3(0, SpawnLift, 0), at.Rotation);
             enemy.name = "Enemy" + i;
         }
+
+        if (sceneName == TestArena) CombatShowcase.Place(arena.PlayerSpawn.Position, arena.PlayerSpawn.Rotation);
+        else RepairVehcile.BuildButton();
 
         var crowd = new GameObject("CrowdSound");
         crowd.AddComponent<AudioSource>(a =>

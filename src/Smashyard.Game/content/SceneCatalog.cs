@@ -31,5 +31,6 @@ public static class SceneCatalog
         ctx.Scenes.Register(GalleryScene, _ => WidgetGallery.Build());
         ArenaScenes.RegisterTemplates(ctx.Templates);
         SurfaceTextures.Register(ctx.Textures);
+        CombatHazards.RegisterTemplates(ctx.Templates);
     }
 }

@@ -1,0 +1,32 @@
+namespace Smashyard.Game;
+
+/// <summary>
+/// The frame of an opponent's 3D health bar: turns it to face the camera each frame, keeps its dark backing shown
+/// only while the bar itself is, and tints the bar from green through yellow to red as health falls.
+/// </summary>
+public sealed class HealthBarLook : Behaviour
+{
+    public GameObject? bar;
+    public MeshRenderer? backing;
+
+    private static readonly Color Full = new(0.25f, 0.9f, 0.3f);
+    private static readonly Color Half = new(1f, 0.82f, 0.15f);
+    private static readonly Color Low = new(0.95f, 0.2f, 0.15f);
+
+    protected override void LateUpdate()
+    {
+        if (backing is not null && bar is not null) backing.enabled = bar.activeSelf;
+        var cam = Camera.main;
+        if (cam is null) return;
+        transform.rotation = cam.transform.rotation;
+    }
+
+    /// <summary>Colours a bar for its health fraction; the bar's material is its own.</summary>
+    public static void Refresh(GameObject? bar, float fraction)
+    {
+        var mat = bar?.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.material;
+        if (mat is null) return;
+        float f = Math.Clamp(fraction, 0f, 1f);
+        mat.color = f >= 0.5f ? Color.Lerp(Half, Full, (f - 0.5f) * 2f) : Color.Lerp(Low, Half, f * 2f);
+    }
+}

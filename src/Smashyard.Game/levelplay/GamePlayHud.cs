@@ -132,6 +132,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
             var rb = Player.GetComponent<Rigidbody>();
             if (rb != null) rb.isKinematic = false;
             chaseCamera?.SetTarget(Player);
+            Autopilot.Follow(Player);
         }
         chaseCamera?.AcquireTarget();
 

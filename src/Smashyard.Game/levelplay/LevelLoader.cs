@@ -41,6 +41,13 @@ public sealed class LevelLoader : Behaviour
         if (instance == null) instance = this;
         selectedCar = Settings.GetInt(Constant.SelectedCarNo, 0);
         if (Constant.CurrentScene == Constant.FreeModeScreen) Constant.Selected_Level = 1;
+        int count = StuntMode ? stuntLevels.Length : levelsArray.Length;
+        if (count > 0 && (Constant.Selected_Level < 1 || Constant.Selected_Level > count))
+        {
+            // A scene opened without the menus (or a stale level number) plays its first level.
+            Debug.LogWarning($"LevelLoader: level {Constant.Selected_Level} is not one of this scene's {count}; playing level 1.");
+            Constant.Selected_Level = 1;
+        }
         int level = Constant.Selected_Level - 1;
 
         if (StuntMode)

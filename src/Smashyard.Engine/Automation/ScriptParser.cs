@@ -24,7 +24,7 @@ public static class ScriptParser
     };
 
     /// <summary>Parses a whole script; the error names the line and what is wrong.</summary>
-    public static List<ScriptCommand> Parse(IEnumerable<string> lines, out string? error)
+    public static List<ScriptCommand> Parse(IEnumerable<string> lines, out string? error, ScriptCommandTable? extra = null)
     {
         var result = new List<ScriptCommand>();
         error = null;
@@ -37,7 +37,7 @@ public static class ScriptParser
             int sp = text.IndexOf(' ');
             string verb = sp < 0 ? text : text[..sp];
             string rest = sp < 0 ? "" : text[(sp + 1)..].Trim();
-            if (!verbs.TryGetValue(verb, out var shape))
+            if (!verbs.TryGetValue(verb, out var shape) && !TryExtra(extra, verb, out shape))
             {
                 error = $"script line {n}: unknown command '{verb}' in \"{text}\"";
                 return result;
@@ -64,6 +64,14 @@ public static class ScriptParser
             result.Add(cmd);
         }
         return result;
+    }
+
+    private static bool TryExtra(ScriptCommandTable? extra, string verb, out (int Min, int Max, bool RestIsOne) shape)
+    {
+        shape = default;
+        if (extra is null || !extra.TryGet(verb, out var e)) return false;
+        shape = (e.MinArgs, e.MaxArgs, false);
+        return true;
     }
 
     private static string Describe(int min, int max) => min == max ? (min == 0 ? "no argument" : $"{min} argument(s)") : $"{min} to {max} arguments";

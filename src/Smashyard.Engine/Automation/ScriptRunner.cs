@@ -40,7 +40,7 @@ public sealed class ScriptRunner
             error = $"cannot read script '{path}': {e.Message}";
             return null;
         }
-        var cmds = ScriptParser.Parse(lines, out error);
+        var cmds = ScriptParser.Parse(lines, out error, ScriptCommandTable.Of(ctx));
         return error is null ? new ScriptRunner(ctx, cmds, output, quitAtEnd) : null;
     }
 
@@ -123,6 +123,11 @@ public sealed class ScriptRunner
                 ExitCode = 0;
                 ctx.Application.Quit();
                 return true;
+        }
+        if (ScriptCommandTable.Of(ctx).TryGet(c.Verb, out var extra))
+        {
+            if (extra.Run(c.Args) is { } failure) Fail(c, failure);
+            return false;
         }
         Fail(c, $"unknown command '{c.Verb}'");
         return true;

@@ -25,12 +25,14 @@ public static class SceneCatalog
         foreach (var name in GameplayScenes)
         {
             string n = name;
-            ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
+            if (n == Constant.MultiplayScreen) ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
+            else ctx.Scenes.Register(n, _ => GameplaySceneRig.Build(n, StandInLevels.For(n)));
         }
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
         ctx.Scenes.Register(GalleryScene, _ => WidgetGallery.Build());
         ArenaScenes.RegisterTemplates(ctx.Templates);
         SurfaceTextures.Register(ctx.Textures);
         CombatHazards.RegisterTemplates(ctx.Templates);
+        Autopilot.RegisterScriptCommand(ctx);
     }
 }

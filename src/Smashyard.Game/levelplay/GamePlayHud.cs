@@ -1,32 +1,474 @@
-// Placeholder until the owning branch lands; replaced at merge.
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.Audio;
+using Smashyard.Engine.Physics;
 using Smashyard.Engine.UI;
+using Smashyard.Engine.Vehicles;
+using SoundBoard = Smashyard.Game.SoundManager;
 
 namespace Smashyard.Game;
 
-public sealed class GamePlayHud : Behaviour
+/// <summary>
+/// The controller of a single-player gameplay scene: objective, start countdown, in-play HUD, pause, leaving
+/// the level, rear view and stunt replay. Combat, volumes and wave controllers report to it through
+/// <see cref="instance"/>. The result side lives in GamePlayHud.Results.cs, the time limit in GamePlayHud.TimeLimit.cs.
+/// </summary>
+public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
 {
+    public const float FrozenTimeScale = 0.0001f;
+    public const float ObjectiveTimeScale = 0.00001f;
+    public const float StuntTimeScale = 0.3f;
+    public const float CountdownStepSeconds = 1.5f;
+    public const float StuntReplaySeconds = 2.5f;
+
     public static GamePlayHud? instance
     {
-        get => GameContext.Current.Slot<Holder>().value;
-        set => GameContext.Current.Slot<Holder>().value = value;
+        get
+        {
+            var h = GameContext.Current.Slot<Holder>();
+            return h.value ? h.value : null;
+        }
+        private set => GameContext.Current.Slot<Holder>().value = value;
     }
 
-    public Text? EnemyCountText;
-    public GameObject? PauseDialog;
+    public int SelectedLevel;
+    public string levelNo = "";
+    public int localscore;
+    public bool isCloseObjective;
+    public bool isClosePauseDialog;
+    public bool isBackMirror;
+    public bool StuntMode;
+
+    public GameObject? Player;
+    public GameObject? SoundManager;
+    public ChaseCamera? chaseCamera;
+    public Camera? farControl;
+
+    public GameObject? Objectivedialog;
+    public Text? Objective;
+    public SkyLook? DaySkyBox, NightSkyBox;
+    public GameObject? PauseDialog, LevelComplete, LevelFail, LevelupDialog, ReviveMenu, rateUs;
     public GameObject? GameplayUI;
     public GameObject? HealthBar;
+    public Text? EnemyCountText, TotalEnemy;
+    public GameObject? HighestScore, CurrentScore;
+    public Text? HighScore, CUrrentScore;
+    public GameObject? BackMirrorButton, BackMirrorButtonTransparent;
+    public Image? ready;
+    public Sprite[] countDown = Array.Empty<Sprite>();
+    /// <summary>The caption drawn over the countdown picture ("3", "2", "1", "GO!").</summary>
+    public Text? readyCaption;
+    public string[] countDownCaptions = { "3", "2", "1", "GO!" };
+    public GameObject? StartAnimcamera;
+    public LevelLoader? LoaderLevelScript;
     public CheckPointMap? CheckPOintMapScript;
+    public GameObject? stuntCameraPos1, stuntCameraPos2, stuntChaseCamera, stuntEffect;
+    public GameObject? EnvironmentGarage, BoundryMesh;
+    public GameObject? GameplayMusic, Crod1Sound, Crod2Sound, Crod3Sound, Crod4Sound;
 
-    protected override void Awake() => instance = this;
+    /// <summary>Objective texts by level number beyond the thirteen fixed ones (scene data).</summary>
+    public IReadOnlyList<string> extraObjectives = LevelObjectives.Derby;
 
-    public void UpdateHeealth(float health) { }
-    public void UpdateScore(int score) { }
-    public void Extra_Points() { }
-    public void ShowFailedDialog() { }
-    public void ShowLevelCompleteDialog() { }
-    public void StuntAction() { }
-    public void StuntActionStop() { }
-    public void HideReviveMenu() { }
+    protected override void Awake()
+    {
+        instance = this;
+        SelectedLevel = Constant.Selected_Level;
+        Time.timeScale = 1f;
+        ShowObjective(Constant.Selected_Level);
+        AdController.AdUtility?.showBannerad();
+        if (Constant.CurrentScene is Constant.GameplayScreen or Constant.FreeModeScreen || StuntMode)
+        {
+            istime = false;
+            if (Constant.CurrentScene == Constant.FreeModeScreen) CustomAnalytics.logDesignEvent("User_Started_FreeMode");
+        }
+    }
+
+    private void ShowObjective(int level)
+    {
+        (bool night, string? text) = level switch
+        {
+            1 => (false, Constant.ObjectiveLvl1),
+            2 => (true, Constant.ObjectiveLvl2),
+            3 => (false, Constant.ObjectiveLvl3),
+            4 => (true, Constant.ObjectiveLvl4),
+            5 => (false, Constant.ObjectiveLvl5),
+            6 => (true, Constant.ObjectiveLvl6),
+            7 => (false, Constant.ObjectiveLvl7),
+            8 => (true, Constant.ObjectiveLvl8),
+            9 => (false, Constant.ObjectiveLvl9),
+            10 => (true, Constant.ObjectiveLvl10),
+            11 => (false, Constant.ObjectiveLvl10),
+            12 => (true, Constant.ObjectiveLvl10),
+            13 => (true, Constant.ObjectiveLvl11),
+            _ => LevelObjectives.Extra(extraObjectives, level),
+        };
+        if (text is not null)
+        {
+            (night ? NightSkyBox : DaySkyBox)?.Apply();
+            Objectivedialog?.SetActive(true);
+            if (Objective != null) Objective.text = text;
+        }
+        Time.timeScale = ObjectiveTimeScale;
+    }
+
+    protected override void Start()
+    {
+        Time.timeScale = 1f;
+        Constant.EnemyKilled = 0;
+        AudioListener.pause = false;
+        Settings.SetInt(Constant.BackFromGP, 1);
+        Settings.SetInt(Constant.ChartBoastPart, 1);
+
+        var sound = GameObject.FindWithTag("Sound");
+        var temp = GameObject.FindWithTag("SoundTemp");
+        SoundManager = sound ?? temp;
+        if (sound != null && temp != null) temp.SetActive(false);
+
+        Player = GameObject.FindWithTag("Player");
+        if (Player != null)
+        {
+            var rb = Player.GetComponent<Rigidbody>();
+            if (rb != null) rb.isKinematic = false;
+            chaseCamera?.SetTarget(Player);
+            Autopilot.Follow(Player);
+        }
+        chaseCamera?.AcquireTarget();
+
+        bool musicOff = Constant.GetMusicStatus();
+        foreach (var go in new[] { GameplayMusic, Crod1Sound, Crod2Sound, Crod3Sound, Crod4Sound })
+        {
+            var src = go?.GetComponent<AudioSource>();
+            if (src == null) continue;
+            if (musicOff) src.Stop();
+            else src.Play();
+        }
+
+        levelNo = Constant.Selected_Level.ToString(CultureInfo.InvariantCulture);
+        if (Constant.isDeadlyMode) CustomAnalytics.logDesignEvent("User_Started_DeadModeLevel_" + levelNo);
+        else if (Constant.isStuntMode) CustomAnalytics.logDesignEvent("User_Started_StuntMode_" + levelNo);
+        else if (Constant.IsTugOfWarMode) CustomAnalytics.logDesignEvent("User_Started_TugOfWarModeLevel_" + levelNo);
+        else if (Constant.IsDerbyRaceMode) CustomAnalytics.logDesignEvent("User_Started_RaceMode_" + levelNo);
+        else
+        {
+            CustomAnalytics.logDesignEvent("User_Started_RaceModeLevel_" + levelNo);
+            if (Constant.Selected_Level == 13)
+            {
+                HighestScore?.SetActive(true);
+                CurrentScore?.SetActive(true);
+                if (HighScore != null) HighScore.text = Settings.GetInt(Constant.HighScore, 0).ToString(CultureInfo.InvariantCulture);
+                if (CUrrentScore != null) CUrrentScore.text = "0";
+            }
+        }
+        int li = Constant.Selected_Level - 1;
+        if (li >= 0 && li < levelTimes.Length) totalTime = levelTimes[li];
+        else if (istime) Debug.LogWarning($"GamePlayHud: no time limit for level {Constant.Selected_Level}; using {totalTime} s.");
+        SetTimeLabel(totalTime);
+        lastKills = 0;
+    }
+
+    public void CloseObjectiveDialog()
+    {
+        isCloseObjective = true;
+        Sound(11);
+        Sound(0);
+        Time.timeScale = 1f;
+        Objectivedialog?.SetActive(false);
+        if (Constant.CurrentScene != Constant.FreeModeScreen && LevelLoader.instance?.CurrentLevel is { TotalEnemies: not 0 } level)
+        {
+            if (EnemyCountText != null) EnemyCountText.text = Constant.EnemyKilled.ToString(CultureInfo.InvariantCulture);
+            if (TotalEnemy != null) TotalEnemy.text = " / " + level.TotalEnemies.ToString(CultureInfo.InvariantCulture);
+        }
+        StartCoroutine(ReadyOneTwoThreeGo());
+    }
+
+    private IEnumerator ReadyOneTwoThreeGo()
+    {
+        var loader = LevelLoader.instance;
+        if (StartAnimcamera != null)
+        {
+            Transform? from = Constant.IsDerbyRaceMode && loader is not null && SelectedLevel - 1 < loader._spawnPos.Length && SelectedLevel >= 1
+                ? loader._spawnPos[SelectedLevel - 1]
+                : Player?.transform;
+            if (from != null) StartAnimcamera.transform.SetPositionAndRotation(from.position, from.rotation);
+            StartAnimcamera.SetActive(true);
+        }
+        SoundManager?.GetComponent<SoundBoard>()?.CountDownEffect();
+        for (int step = 0; step < 4; step++)
+        {
+            ShowCountdownStep(step);
+            yield return new WaitForSecondsRealtime(CountdownStepSeconds);
+        }
+        ready?.gameObject.SetActive(false);
+        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Constant.IsDerbyRaceMode) loader?.CurrentLevel?.EnemyCarStart();
+        StartAnimcamera?.SetActive(false);
+        GameplayUI?.SetActive(true);
+        LoaderLevelScript?.gameObject.SetActive(true);
+        if (Constant.IsTugOfWarMode)
+        {
+            loader?.CurrentLevel?.EnemyCarStart();
+            if (CheckPOintMapScript != null) CheckPOintMapScript.enabled = true;
+        }
+    }
+
+    private void ShowCountdownStep(int step)
+    {
+        if (ready == null) return;
+        ready.gameObject.SetActive(true);
+        if (step < countDown.Length)
+        {
+            ready.sprite = countDown[step];
+            ready.SetNativeSize();
+        }
+        if (readyCaption != null && step < countDownCaptions.Length) readyCaption.text = countDownCaptions[step];
+    }
+
+    protected override void Update()
+    {
+        if (isCloseObjective && Input.backPressed && !AdOverlay.TookInputThisFrame && !resultShown)
+        {
+            if (isClosePauseDialog)
+            {
+                isClosePauseDialog = false;
+                Time.timeScale = 1f;
+                OnResumePressed();
+            }
+            else
+            {
+                OnPausePressed();
+                isClosePauseDialog = true;
+            }
+        }
+        if (Input.GetKeyDown(KeyCode.R) && GameplayUI != null && GameplayUI.activeInHierarchy && !Paused) Reset();
+        TimeTick();
+        WatchProgress();
+    }
+
+    private bool Paused => PauseDialog != null && PauseDialog.activeSelf;
+
+    public void UpdateScore(int score)
+    {
+        localscore += score;
+        if (CUrrentScore != null) CUrrentScore.text = localscore.ToString(CultureInfo.InvariantCulture);
+        int best = Settings.GetInt(Constant.HighScore, 0);
+        if (localscore > best)
+        {
+            Settings.SetInt(Constant.HighScore, best + score);
+            if (HighScore != null) HighScore.text = (best + score).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void UpdateHeealth(float health)
+    {
+        var bar = HealthBar?.GetComponent<Image>();
+        if (bar != null) bar.fillAmount = health;
+    }
+
+    // ---- freezing the world ----
+
+    private IEnumerator stop_Car()
+    {
+        yield return new WaitForSeconds(1f);
+        SetPlayerKinematic(true);
+        AudioListener.pause = true;
+        Time.timeScale = FrozenTimeScale;
+    }
+
+    private IEnumerator start_Car()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        SetPlayerKinematic(false);
+        Time.timeScale = 1f;
+        AudioListener.pause = false;
+    }
+
+    private void SetPlayerKinematic(bool on)
+    {
+        var rb = Player?.GetComponent<Rigidbody>();
+        if (rb != null) rb.isKinematic = on;
+    }
+
+    // ---- pause ----
+
+    public void OnPausePressed()
+    {
+        StartCoroutine(showAdsOnSomeEvent(0));
+        SetRadar(false);
+        Sound(11);
+        Sound(38);
+        Sound(0);
+        PauseDialog?.SetActive(true);
+        AdController.AdUtility?.DestroyBannerAd();
+        BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
+        CustomAnalytics.logDesignEvent("pause_Pressed");
+        StartCoroutine(stop_Car());
+    }
+
+    public void OnResumePressed()
+    {
+        CustomAnalytics.logDesignEvent("resume_Pressed");
+        Sound(11);
+        Sound(38);
+        Sound(0);
+        SetRadar(true);
+        StartCoroutine(start_Car());
+        PauseDialog?.SetActive(false);
+        isClosePauseDialog = false;
+        RestoreBanner();
+    }
+
+    // ---- leaving the level ----
+
+    public void OnRestartPressed()
+    {
+        CustomAnalytics.logDesignEvent("Restart_Pressed");
+        SetRadar(true);
+        Sound(38);
+        Sound(11);
+        Sound(0);
+        RestoreBanner();
+        Time.timeScale = 1f;
+        PauseDialog?.SetActive(false);
+        if (Constant.isDeadlyMode)
+        {
+            Constant.Selected_Level = SelectedLevel;
+            Constant.CurrentScene = Constant.DeadlyScreen;
+        }
+        else if (Constant.CurrentScene is Constant.GameplayScreen or Constant.FreeModeScreen or Constant.StuntModeScreen)
+        {
+            Constant.Selected_Level = SelectedLevel;
+        }
+        Leave();
+    }
+
+    public void OnHomePressed()
+    {
+        CustomAnalytics.logDesignEvent("Home_Pressed");
+        Sound(11);
+        Sound(38);
+        Sound(0);
+        RestoreBanner();
+        Time.timeScale = 1f;
+        PauseDialog?.SetActive(false);
+        Constant.CurrentScene = Constant.HomeScreen;
+        Leave();
+    }
+
+    public void OnNextPressed()
+    {
+        Sound(11);
+        Sound(38);
+        Sound(0);
+        CustomAnalytics.logDesignEvent("next_Pressed");
+        Constant.Isnext = true;
+        switch (Constant.CurrentScene)
+        {
+            case Constant.GameplayScreen: Constant.currentLevel += 1; break;
+            case Constant.DeadlyScreen: Constant.currentLevelDeadly += 1; break;
+            case Constant.StuntModeScreen: Constant.currentLevelStunt += 1; break;
+            case Constant.TugOffWarScreen: Constant.currentLevelTugOfWar += 1; break;
+            case Constant.RaceModeScreen: Constant.currentLeveRaceMode += 1; break;
+        }
+        Constant.Selected_Level += 1;
+        // Leaving through the loading scene runs at the loop's next load step, so the frozen world must run again.
+        Time.timeScale = 1f;
+        if (SelectedLevel % 5 != 0)
+        {
+            Leave();
+            return;
+        }
+        Constant.CurrentScene = Constant.HomeScreen;
+        Leave();
+        Constant.Isnext = true;
+    }
+
+    private static void Leave()
+    {
+        Constant.PayerCurrentXP = 0;
+        SceneManager.LoadScene(Constant.LoadingScreen);
+    }
+
+    // ---- in-play buttons ----
+
+    public void OnBackCameraPressed()
+    {
+        if (Player == null) return;
+        Player.GetComponent<HealthScript>()?.OnBackCamera();
+        bool wasOn = isBackMirror;
+        BackMirrorButton?.SetActive(wasOn);
+        BackMirrorButtonTransparent?.SetActive(!wasOn);
+        isBackMirror = !wasOn;
+    }
+
+    /// <summary>Rights the player's truck: upright on its current heading, lifted 3 units.</summary>
+    public void Reset()
+    {
+        if (Player == null) return;
+        var t = Player.transform;
+        var rotation = MathUtil.FromEuler(0f, t.eulerAngles.Y, 0f);
+        var position = t.position + new Vector3(0f, 3f, 0f);
+        var rb = Player.GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.position = position;
+            rb.rotation = rotation;
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+        }
+        t.SetPositionAndRotation(position, rotation);
+    }
+
+    public void ButtonClickSound() => Sound(0);
+
+    public void OnBackPressed() { }
+
+    // ---- stunt replay ----
+
+    public void StuntAction() => StartCoroutine(StuntActionCamera());
+
+    private IEnumerator StuntActionCamera()
+    {
+        bool first = Rand.Range(0, 2) == 1;
+        Time.timeScale = StuntTimeScale;
+        var cam = first ? stuntCameraPos1 : stuntCameraPos2;
+        cam?.SetActive(true);
+        stuntChaseCamera?.SetActive(false);
+        stuntEffect?.SetActive(true);
+        yield return new WaitForSecondsRealtime(StuntReplaySeconds);
+        Time.timeScale = 1f;
+        stuntEffect?.SetActive(false);
+        cam?.SetActive(false);
+        stuntChaseCamera?.SetActive(true);
+    }
+
+    public void StuntActionStop()
+    {
+        Time.timeScale = 1f;
+        stuntCameraPos1?.SetActive(false);
+        stuntCameraPos2?.SetActive(false);
+        stuntChaseCamera?.SetActive(true);
+    }
+
+    protected override void OnDisable() => RestoreBanner();
+
+    protected override void OnApplicationQuit() => Settings.DeleteKey(Constant.BackFromGP);
+
+    // ---- helpers ----
+
+    private void Sound(int id) => SoundManager?.GetComponent<SoundBoard>()?.PlaySound(id);
+
+    private static void RestoreBanner()
+    {
+        BigBannerAd.Instance?.hideBigBanner();
+        AdController.AdUtility?.showBannerad();
+    }
+
+    private static void SetRadar(bool on)
+    {
+        var radar = FindObjectOfType<RadarSystem>();
+        if (radar != null) radar.enabled = on;
+    }
 
     private sealed class Holder { public GamePlayHud? value; }
 }

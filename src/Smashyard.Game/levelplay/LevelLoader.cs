@@ -1,18 +1,112 @@
-// Placeholder until the owning branch lands; replaced at merge.
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.Physics;
+using Smashyard.Engine.Vehicles;
+
 namespace Smashyard.Game;
 
+/// <summary>
+/// Builds the level the menus selected: copies (or, in the stunt scene, activates) the level root, gives the
+/// player the truck chosen in the garage at the level's start, and publishes the root's wave controller.
+/// </summary>
 public sealed class LevelLoader : Behaviour
 {
     public static LevelLoader? instance
     {
-        get => GameContext.Current.Slot<Holder>().value;
-        set => GameContext.Current.Slot<Holder>().value = value;
+        get
+        {
+            var h = GameContext.Current.Slot<Holder>();
+            return h.value ? h.value : null;
+        }
+        private set => GameContext.Current.Slot<Holder>().value = value;
     }
 
+    /// <summary>Level root of level L at index L − 1, copied at the origin (every scene but the stunt scene).</summary>
+    public Template[] levelsArray = Array.Empty<Template>();
+    /// <summary>The stunt scene's level roots: objects of the scene itself, index L − 1, activated in place.</summary>
+    public GameObject[] stuntLevels = Array.Empty<GameObject>();
+    public Vector3[] PlayerPOs = Array.Empty<Vector3>();
+    public Template[] PlayerCars = Array.Empty<Template>();
     public GameObject? PlayerCar;
+    public int selectedCar;
+    /// <summary>Start points with rotation: by truck number in the stunt scene, by level − 1 in race mode.</summary>
+    public Transform[] _spawnPos = Array.Empty<Transform>();
+    public bool StuntMode;
     public LevelBaseTask? CurrentLevel;
+    /// <summary>The copied (or activated) root of the level being played.</summary>
+    public GameObject? LevelRoot;
 
-    protected override void Awake() => instance ??= this;
+    protected override void Awake()
+    {
+        if (instance == null) instance = this;
+        selectedCar = Settings.GetInt(Constant.SelectedCarNo, 0);
+        if (Constant.CurrentScene == Constant.FreeModeScreen) Constant.Selected_Level = 1;
+        int count = StuntMode ? stuntLevels.Length : levelsArray.Length;
+        if (count > 0 && (Constant.Selected_Level < 1 || Constant.Selected_Level > count))
+        {
+            // A scene opened without the menus (or a stale level number) plays its first level.
+            Debug.LogWarning($"LevelLoader: level {Constant.Selected_Level} is not one of this scene's {count}; playing level 1.");
+            Constant.Selected_Level = 1;
+        }
+        int level = Constant.Selected_Level - 1;
+
+        if (StuntMode)
+        {
+            LevelRoot = Pick(stuntLevels, level, "stunt level root");
+            LevelRoot?.SetActive(true);
+            var at = Pick(_spawnPos, selectedCar, "stunt start point");
+            var car = Pick(PlayerCars, selectedCar, "player truck");
+            if (car is not null) PlayerCar = Instantiate(car, at?.position ?? Vector3.Zero, at?.rotation ?? Quaternion.Identity);
+            GamePlayHud.instance?.chaseCamera?.AcquireTarget();
+            return;
+        }
+
+        var root = Pick(levelsArray, level, "level root");
+        if (root is not null)
+        {
+            LevelRoot = Instantiate(root, Vector3.Zero, Quaternion.Identity);
+            CurrentLevel = LevelRoot.GetComponent<LevelBaseTask>() ?? LevelRoot.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
+        }
+        if (Constant.IsTugOfWarMode)
+        {
+            PlayerCar = CurrentLevel?.PlayerCar;
+            var bodies = CurrentLevel?.PlayerCarBodies ?? Array.Empty<GameObject>();
+            Pick(bodies, selectedCar, "tug-of-war truck body")?.SetActive(true);
+            return;
+        }
+        var template = Pick(PlayerCars, Settings.GetInt(Constant.SelectedCarNo, 0), "player truck");
+        if (template is not null) PlayerCar = Instantiate(template, GetPlayerPosition(), Quaternion.Identity);
+    }
+
+    protected override void Start()
+    {
+        if (StuntMode || Constant.IsTugOfWarMode || PlayerCar == null) return;
+        if (Constant.IsDerbyRaceMode)
+        {
+            var at = Pick(_spawnPos, Constant.Selected_Level - 1, "race start point");
+            if (at != null) Place(PlayerCar, at.position, at.rotation);
+            return;
+        }
+        Place(PlayerCar, GetPlayerPosition(), PlayerCar.transform.rotation);
+    }
+
+    public Vector3 GetPlayerPosition() =>
+        Constant.Selected_Level - 1 is var i && i >= 0 && i < PlayerPOs.Length ? PlayerPOs[i] : Vector3.Zero;
+
+    private static void Place(GameObject car, Vector3 position, Quaternion rotation)
+    {
+        car.transform.SetPositionAndRotation(position, rotation);
+        var rb = car.GetComponent<Rigidbody>();
+        if (rb != null) { rb.position = position; rb.rotation = rotation; }
+    }
+
+    /// <summary>The scene data must cover every level and truck the menus can pick; a gap is logged and skipped.</summary>
+    private static T? Pick<T>(T[] items, int i, string what) where T : class
+    {
+        if (i >= 0 && i < items.Length && items[i] is not null) return items[i];
+        Debug.LogError($"LevelLoader: no {what} at index {i} (the scene has {items.Length}).");
+        return null;
+    }
 
     private sealed class Holder { public LevelLoader? value; }
 }

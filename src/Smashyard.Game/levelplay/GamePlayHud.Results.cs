@@ -1,0 +1,331 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.Audio;
+using Smashyard.Engine.Physics;
+using Smashyard.Engine.Tweening;
+using Smashyard.Engine.UI;
+
+namespace Smashyard.Game;
+
+/// <summary>The result side of the HUD: completion, failure, continue by video, revive, hit bonus, experience, rating prompt.</summary>
+public sealed partial class GamePlayHud
+{
+    public const int LevelReward = 2000;
+    public const int CoinStep = 100;
+    public const int HitReward = 50;
+    public const float HitBadgeSeconds = 1.5f;
+    /// <summary>Experience paid per opponent destroyed and per level won.</summary>
+    public const float XpPerKill = 20f;
+    public const float XpPerWin = 100f;
+    /// <summary>The rating prompt is offered on a win from this derby level on, until it is answered.</summary>
+    public const int RatePromptFromLevel = 2;
+
+    public Text? playerCoins;
+    public AudioSource? CoinSound;
+    public GameObject? extraPoints;
+    public Button? WatchVideoButton;
+    public bool IsReviveButtonPressed;
+    public Text? PlayerLevel;
+
+    /// <summary>Which result the level has reported: one per attempt, so a late opposite report cannot follow it.</summary>
+    public LevelResult result { get; private set; }
+    private bool resultShown => result != LevelResult.None;
+    private int lastKills;
+
+    public void ShowLevelCompleteDialog()
+    {
+        if (result != LevelResult.None) return;
+        result = LevelResult.Won;
+        // A level won with seconds to spare must not time out behind its own result screen.
+        istime = false;
+        StartCoroutine(DelayedLevelComplete());
+    }
+
+    private IEnumerator DelayedLevelComplete()
+    {
+        GameplayUI?.SetActive(false);
+        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Constant.IsDerbyRaceMode) FinalCameraSwing();
+        yield return new WaitForSecondsRealtime(3f);
+        foreach (var crowd in new[] { Crod1Sound, Crod2Sound, Crod3Sound, Crod4Sound }) crowd?.SetActive(false);
+        StartCoroutine(ShowLevelComplete());
+    }
+
+    /// <summary>The final shot: the far camera swings half a turn around the winning truck in 5 s of real time.</summary>
+    private void FinalCameraSwing()
+    {
+        SetPlayerKinematic(true);
+        var car = LevelLoader.instance?.PlayerCar;
+        if (car == null || farControl == null) return;
+        var pivot = new GameObject("FinalCameraPivot");
+        pivot.transform.SetParent(car.transform, false);
+        pivot.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        var rig = farControl.transform.parent?.parent;
+        farControl.transform.SetParent(pivot.transform, true);
+        rig?.gameObject.SetActive(false);
+        Tween.LocalRotate(pivot.transform, new Vector3(0f, 180f, 0f), 5f).SetUpdate(true);
+    }
+
+    private IEnumerator ShowLevelComplete()
+    {
+        DestroyRadar();
+        istime = false;
+        yield return new WaitForSeconds(2f);
+
+        if (Constant.isDeadlyMode) CustomAnalytics.logDesignEvent("User_Completed_DeadModeLevel_" + levelNo);
+        if (Constant.CurrentScene == Constant.FreeModeScreen) CustomAnalytics.logDesignEvent("User_Completed_FreeMode");
+        if (Constant.CurrentScene == Constant.StuntModeScreen) CustomAnalytics.logDesignEvent("User_Completed_StuntMode_" + levelNo);
+        if (Constant.CurrentScene == Constant.TugOffWarScreen) CustomAnalytics.logDesignEvent("User_Completed_TugOfWarMode_" + levelNo);
+        CustomAnalytics.logDesignEvent((Constant.CurrentScene == Constant.RaceModeScreen ? "User_Completed_RaceMode_" : "User_Completed_RaceModeLevel_") + levelNo);
+
+        if (SoundManager != null)
+        {
+            Sound(11);
+            Sound(1);
+        }
+        GameplayUI?.SetActive(false);
+        LevelComplete?.SetActive(true);
+        UnlockNextLevel();
+        AdController.AdUtility?.DestroyBannerAd();
+        BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
+        StartCoroutine(addCoins());
+        StartCoroutine(showAdsOnSomeEvent(0));
+    }
+
+    /// <summary>Opens the next level of the mode when the level just won is the mode's current one.</summary>
+    private void UnlockNextLevel()
+    {
+        if (Constant.isDeadlyMode)
+        {
+            if (SelectedLevel == Constant.currentLevelDeadly) Constant.setDeadlyUnlockedLevels(1);
+        }
+        else if (Constant.isStuntMode)
+        {
+            if (SelectedLevel == Constant.currentLevelStunt) Settings.SetInt(Constant.levelStunt, Constant.currentLevelStunt + 1);
+        }
+        else if (Constant.IsTugOfWarMode)
+        {
+            if (SelectedLevel == Constant.currentLevelTugOfWar) Settings.SetInt(Constant.levelTugOfWar, Constant.currentLevelTugOfWar + 1);
+        }
+        else if (Constant.IsDerbyRaceMode)
+        {
+            if (SelectedLevel == Constant.currentLeveRaceMode) Settings.SetInt(Constant.levelRaceMode, Constant.currentLeveRaceMode + 1);
+        }
+        else if (SelectedLevel == Constant.currentLevel)
+        {
+            Settings.SetInt(Constant.level, Constant.currentLevel + 1);
+        }
+    }
+
+    private IEnumerator addCoins()
+    {
+        int t = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins);
+        SetCoins(t);
+        // Stored before the count runs, so leaving the dialog early keeps the reward.
+        Settings.SetInt(Constant.PlayerCoins, t + LevelReward);
+        yield return new WaitForSecondsRealtime(1f);
+        for (int i = t; i < t + LevelReward; i += CoinStep)
+        {
+            yield return new WaitForSecondsRealtime(0.05f);
+            if (CoinSound != null && CoinSound.clip != null) CoinSound.PlayOneShot(CoinSound.clip);
+            SetCoins(i);
+        }
+        SetCoins(t + LevelReward);
+        StartCoroutine(stop_Car());
+        Constant.PayerCurrentXP += XpPerWin;
+        ShowLevelUp();
+        if (!Constant.GetRateUsStatus() && Constant.CurrentScene == Constant.GameplayScreen && SelectedLevel >= RatePromptFromLevel)
+            rateUs?.SetActive(true);
+        yield return null;
+    }
+
+    private void SetCoins(int n)
+    {
+        if (playerCoins != null) playerCoins.text = Coins.Grouped(n);
+    }
+
+    public void ShowFailedDialog()
+    {
+        if (result != LevelResult.None) return;
+        result = LevelResult.Failed;
+        DestroyRadar();
+        StartCoroutine(ShowDialog());
+    }
+
+    private IEnumerator ShowDialog()
+    {
+        yield return new WaitForSeconds(2f);
+        if (result != LevelResult.Failed) yield break; // continued meanwhile
+        AdController.AdUtility?.DestroyBannerAd();
+        BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
+        GameplayUI?.SetActive(false);
+        LevelFail?.SetActive(true);
+        if (Constant.isDeadlyMode) CustomAnalytics.logDesignEvent("User_Failed_DeadModeLevel_" + levelNo);
+        if (Constant.CurrentScene == Constant.FreeModeScreen) CustomAnalytics.logDesignEvent("User_Failed_FreeMode");
+        if (Constant.CurrentScene == Constant.StuntModeScreen) CustomAnalytics.logDesignEvent("User_Failed_StuntMode_" + levelNo);
+        CustomAnalytics.logDesignEvent((Constant.CurrentScene == Constant.RaceModeScreen ? "User_Failed_RaceMode_" : "User_Failed_RaceModeLevel_") + levelNo);
+        Sound(11);
+        Sound(2);
+        StartCoroutine(showAdsOnSomeEvent(0));
+        StartCoroutine(stop_Car());
+        ShowLevelUp();
+    }
+
+    // ---- continue after a rewarded video ----
+
+    public void WatchVideoPressed()
+    {
+        AdController.AdUtility?.ShowRewardedAd(this);
+        if (WatchVideoButton != null) WatchVideoButton.interactable = false;
+    }
+
+    public void RewardedVideoComplete()
+    {
+        Time.timeScale = 1f;
+        if (WatchVideoButton != null) WatchVideoButton.interactable = true;
+        Player?.GetComponent<HealthScript>()?.reSpawnPlayerCar();
+        SetPlayerKinematic(false);
+        result = LevelResult.None;
+        GameplayUI?.SetActive(true);
+        RestoreBanner();
+        StartCoroutine(hideLevelfailDialog());
+        StartCoroutine(start_Car());
+    }
+
+    private IEnumerator hideLevelfailDialog()
+    {
+        yield return new WaitForSeconds(1f);
+        LevelFail?.SetActive(false);
+    }
+
+    // ---- revive menu ----
+
+    public void showReviveMenu()
+    {
+        IsReviveButtonPressed = false;
+        ReviveMenu?.SetActive(true);
+        StartCoroutine(WaitReviveButtonToBePressed());
+    }
+
+    public void ReviveButtonPressed() => IsReviveButtonPressed = true;
+
+    private IEnumerator WaitReviveButtonToBePressed()
+    {
+        var tick = new WaitForSeconds(0.000004f);
+        while (!IsReviveButtonPressed) yield return tick;
+        ReviveMenu?.SetActive(false);
+        Time.timeScale = 1f;
+        var health = Player?.GetComponent<HealthScript>();
+        if (health != null) health.StartCoroutine(health.HideCar());
+        // In the scenes where a wreck reports nothing itself, the wreck ends the attempt.
+        ShowFailedDialog();
+    }
+
+    public void HideReviveMenu() => ReviveMenu?.SetActive(false);
+
+    // ---- hit bonus ----
+
+    public void Extra_Points() => StartCoroutine(Hit_Points());
+
+    private IEnumerator Hit_Points()
+    {
+        if (extraPoints != null && !extraPoints.activeSelf)
+        {
+            extraPoints.SetActive(true);
+            yield return new WaitForSeconds(HitBadgeSeconds);
+            extraPoints.SetActive(false);
+        }
+        yield return new WaitForSeconds(0.1f);
+        Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + HitReward);
+    }
+
+    // ---- experience ----
+
+    public void ShowLevelUp()
+    {
+        Constant.CurrentXP = Settings.GetFloat(Constant.XP, 0f);
+        Settings.SetFloat(Constant.XP, Constant.PayerCurrentXP + Constant.CurrentXP);
+        Constant.CurrentXP = Settings.GetFloat(Constant.XP, 0f);
+        Constant.MaxXp = Settings.GetFloat(Constant.MaxXP, 0f);
+        Constant.Playerlevel = Settings.GetInt(Constant.PlayerLevel, 0);
+        if (Constant.CurrentXP >= Constant.MaxXp)
+        {
+            LevelupDialog?.SetActive(true);
+            if (PlayerLevel != null) PlayerLevel.text = Constant.Playerlevel.ToString(CultureInfo.InvariantCulture);
+            Constant.CurrentXP = 0;
+            Constant.PayerCurrentXP = 0;
+            Constant.MaxXp += 150;
+            Constant.Playerlevel += 1;
+            if (PlayerLevel != null) PlayerLevel.text = Constant.Playerlevel.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            Constant.PayerCurrentXP = 0;
+            LevelupDialog?.SetActive(false);
+        }
+        Settings.SetFloat(Constant.MaxXP, Constant.MaxXp);
+        Settings.SetFloat(Constant.XP, Constant.CurrentXP);
+        Settings.SetInt(Constant.PlayerLevel, Constant.Playerlevel);
+    }
+
+    public void CloseLevelUpDialog()
+    {
+        Sound(0);
+        LevelupDialog?.SetActive(false);
+    }
+
+    /// <summary>Kills earn experience as they happen; a wreck in a scene that reports nothing opens the revive menu.</summary>
+    private void WatchProgress()
+    {
+        int kills = Constant.EnemyKilled;
+        if (kills > lastKills) Constant.PayerCurrentXP += (kills - lastKills) * XpPerKill;
+        lastKills = kills;
+
+        if (result != LevelResult.None || reviveOffered || !isCloseObjective) return;
+        if (Constant.CurrentScene is not (Constant.StuntModeScreen or Constant.TugOffWarScreen)) return;
+        var health = Player?.GetComponent<HealthScript>();
+        if (health == null || health.currentHealth > 0f) return;
+        reviveOffered = true;
+        showReviveMenu();
+    }
+
+    private bool reviveOffered;
+
+    // ---- rating prompt ----
+
+    public void RateUs()
+    {
+        Sound(11);
+        Sound(38);
+        SetRadar(true);
+        Sound(0);
+        rateUs?.SetActive(false);
+        Constant.SetRateUsStatus(true);
+        Application.OpenURL("market://details?id=" + Constant.Package_Name);
+    }
+
+    public void RateUsLater()
+    {
+        Sound(11);
+        Sound(38);
+        Sound(0);
+        rateUs?.SetActive(false);
+        Constant.SetRateUsStatus(true);
+    }
+
+    // ---- ads ----
+
+    private IEnumerator showAdsOnSomeEvent(int adID)
+    {
+        _ = adID;
+        yield return new WaitForSecondsRealtime(0f);
+        AdController.AdUtility?.ShowInterstitialAd();
+    }
+
+    private static void DestroyRadar()
+    {
+        var radar = FindObjectOfType<RadarSystem>();
+        if (radar != null) Destroy(radar);
+    }
+}

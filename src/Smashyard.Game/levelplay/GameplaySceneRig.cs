@@ -1,0 +1,206 @@
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.Audio;
+using Smashyard.Engine.UI;
+using Smashyard.Engine.Vehicles;
+using Smashyard.Game.Content;
+using Smashyard.Game.Content.Audio;
+using static Smashyard.Game.MenuWidgets;
+
+namespace Smashyard.Game;
+
+/// <summary>
+/// Everything a single-player gameplay scene has beside its levels: sun and skies, the chase camera rig with the
+/// far camera of the final shot, the intro and stunt replay cameras, music and crowd loops, the level loader
+/// filled from the scene's content, and the HUD. <see cref="Build"/> is what a scene builder calls.
+/// </summary>
+public sealed class GameplaySceneRig
+{
+    public const float IntroCameraDepth = 1f;
+    public const float ReplayCameraDepth = 2f;
+
+    public required string SceneName { get; init; }
+    public required GamePlayHud Hud { get; init; }
+    public required LevelLoader Loader { get; init; }
+    public required ChaseCamera ChaseCamera { get; init; }
+    /// <summary>The chase camera's object (tagged "MainCamera"): the rig that moves and holds the far camera.</summary>
+    public required GameObject MainCamera { get; init; }
+    public required Camera FarControl { get; init; }
+    public required Light Sun { get; init; }
+
+    public static bool IsStuntScene(string scene) => scene == Constant.StuntModeScreen;
+
+    /// <summary>Builds the rig of <paramref name="sceneName"/> around <paramref name="content"/>.</summary>
+    public static GameplaySceneRig Build(string sceneName, GameplaySceneContent content)
+    {
+        bool stunt = IsStuntScene(sceneName);
+        var arena = ArenaScenes.Arena;
+
+        var sunGo = new GameObject("Directional Light");
+        var sun = sunGo.AddComponent<Light>(l => l.type = LightType.Directional);
+
+        // The chase camera moves the rig; the camera sits two levels below it, so the final shot can take the
+        // camera and switch the rig off.
+        var rigGo = new GameObject("CameraRig") { tag = "MainCamera" };
+        var start = content.PlayerPositions.Length > 0 ? content.PlayerPositions[0] : arena.PlayerSpawn.Position;
+        rigGo.transform.position = start + new Vector3(0, 4f, 10f);
+        var mount = new GameObject("CameraMount");
+        mount.transform.SetParent(rigGo.transform, false);
+        var camGo = new GameObject("Main Camera");
+        camGo.transform.SetParent(mount.transform, false);
+        var far = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 900f; });
+        var chase = rigGo.AddComponent<ChaseCamera>();
+
+        var day = Sky(arena.Day, night: false, sun);
+        var night = Sky(arena.Night, night: true, sun);
+        day.Apply(); // until the objective picks the level's sky
+
+        var intro = IntroCamera();
+        var replay1 = ReplayCamera("StuntCameraPos1", new Vector3(9f, 2.5f, 0f));
+        var replay2 = ReplayCamera("StuntCameraPos2", new Vector3(-4f, 1.2f, -11f));
+        var cameras = new[] { far, intro.GetComponentInChildren<Camera>(true)!, replay1.GetComponent<Camera>()!, replay2.GetComponent<Camera>()! };
+        day.Cameras = night.Cameras = cameras;
+
+        var stuntLevels = content.BuildStuntLevels?.Invoke() ?? Array.Empty<GameObject>();
+        foreach (var root in stuntLevels) root.SetActive(false);
+        var spawnRoot = new GameObject("SpawnPoints");
+        var spawns = new Transform[content.SpawnPoints.Length];
+        for (int i = 0; i < spawns.Length; i++)
+        {
+            var sp = new GameObject("SpawnPoint" + i);
+            sp.transform.SetParent(spawnRoot.transform, false);
+            sp.transform.SetPositionAndRotation(content.SpawnPoints[i].Position, content.SpawnPoints[i].Rotation);
+            spawns[i] = sp.transform;
+        }
+
+        var templates = GameContext.Current.Templates;
+        var playerCars = new Template[TruckModels.Count];
+        for (int i = 0; i < playerCars.Length; i++) playerCars[i] = templates.Find(ArenaScenes.PlayerTemplateName(i))!;
+
+        new GameObject("SoundTemp") { tag = "SoundTemp" };
+        var music = Loop("GameplayMusic", ClipLibrary.GameplayMusic, 0.35f, AudioGroup.Music);
+        var crowd = new GameObject?[]
+        {
+            Loop("Crod1Sound", ClipLibrary.CrowdMurmur, 0.4f, AudioGroup.Effects),
+            Loop("Crod2Sound", ClipLibrary.CrowdChant, 0.18f, AudioGroup.Effects),
+            Loop("Crod3Sound", ClipLibrary.CrowdCheer, 0.12f, AudioGroup.Effects),
+            Loop("Crod4Sound", ClipLibrary.CrowdRoar, 0.08f, AudioGroup.Effects),
+        };
+        var coinGo = new GameObject("CoinSound");
+        var coin = coinGo.AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false;
+            a.clip = ClipLibrary.Current.Get(ClipLibrary.CoinTick);
+            a.mute = Constant.GetSoundStatus();
+        });
+
+        // Built before the HUD, so the loader's level set-up (free mode forces level 1) comes first.
+        var loaderGo = new GameObject("LevelLoader");
+        var loader = loaderGo.AddComponent<LevelLoader>(l =>
+        {
+            l.StuntMode = stunt;
+            l.levelsArray = content.LevelRoots;
+            l.stuntLevels = stuntLevels;
+            l.PlayerPOs = content.PlayerPositions;
+            l._spawnPos = spawns;
+            l.PlayerCars = playerCars;
+        });
+
+        var hud = GamePlayHudBuilder.Build(new GamePlayHudSetup
+        {
+            StuntMode = stunt,
+            LevelTimes = content.LevelTimes,
+            ChaseCamera = chase,
+            FarControl = far,
+            Day = day,
+            Night = night,
+            StartAnimCamera = intro,
+            Loader = loader,
+            StuntCameraPos1 = replay1,
+            StuntCameraPos2 = replay2,
+            StuntChaseCamera = rigGo,
+            StuntEffect = SlowMotionEffect(),
+            GameplayMusic = music,
+            Crowd = crowd,
+            CoinSound = coin,
+        });
+
+        var rig = new GameplaySceneRig
+        {
+            SceneName = sceneName,
+            Hud = hud,
+            Loader = loader,
+            ChaseCamera = chase,
+            MainCamera = rigGo,
+            FarControl = far,
+            Sun = sun,
+        };
+        content.Decorate?.Invoke(rig);
+        Debug.Log($"Scene '{sceneName}': {(stunt ? stuntLevels.Length : content.LevelRoots.Length)} level roots.");
+        return rig;
+    }
+
+    private static SkyLook Sky(ArenaLighting l, bool night, Light sun) => new()
+    {
+        Night = night,
+        SkyTop = l.SkyTop,
+        SkyHorizon = l.SkyHorizon,
+        Ambient = l.Ambient,
+        FogColor = l.FogColor,
+        FogDensity = l.FogDensity,
+        SunDirection = l.SunDirection,
+        SunColor = l.SunColor,
+        SunIntensity = l.SunIntensity,
+        Sun = sun,
+    };
+
+    /// <summary>The countdown's camera: placed on the player's truck, it circles in front of it looking back.</summary>
+    private static GameObject IntroCamera()
+    {
+        var root = new GameObject("StartAnimCamera");
+        root.AddComponent<IntroCameraOrbit>();
+        var cam = new GameObject("IntroCamera");
+        cam.transform.SetParent(root.transform, false);
+        cam.transform.localPosition = new Vector3(3f, 2.4f, -9f);
+        cam.transform.LookAt(root.transform.TransformPoint(new Vector3(0, 0.8f, 0)));
+        cam.AddComponent<Camera>(c => { c.depth = IntroCameraDepth; c.fieldOfView = 55f; c.farClipPlane = 900f; });
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject ReplayCamera(string name, Vector3 offset)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Camera>(c => { c.depth = ReplayCameraDepth; c.fieldOfView = 50f; c.farClipPlane = 900f; });
+        go.AddComponent<ReplayCameraFollow>(f => f.offset = offset);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Letterbox bars and a caption while the stunt replay runs in slow motion.</summary>
+    private static GameObject SlowMotionEffect()
+    {
+        var canvas = Canvas("StuntEffect", 9);
+        var bar = new Color(0, 0, 0, 0.85f);
+        Panel("LetterboxTop", canvas, Sprite.Solid(), bar).Rt().Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 90));
+        Panel("LetterboxBottom", canvas, Sprite.Solid(), bar).Rt().Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 90));
+        Label("ReplayCaption", canvas, "STUNT REPLAY", 40, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0, 0, 45, 600, 60);
+        canvas.SetActive(false);
+        return canvas;
+    }
+
+    private static GameObject Loop(string name, string clip, float volume, AudioGroup group)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<AudioSource>(a =>
+        {
+            a.clip = ClipLibrary.Current.Get(clip);
+            a.loop = true;
+            a.volume = volume;
+            a.group = group;
+            a.playOnAwake = false;
+            a.mute = group == AudioGroup.Effects && Constant.GetSoundStatus();
+        });
+        return go;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Testing;
+
+namespace Smashyard.Game.Tests;
+
+public class LevelSetupTests
+{
+    private static void AssertPose(Vector3 position, Quaternion rotation, GameObject car)
+    {
+        Assert.True(Vector3.Distance(position, car.transform.position) < 0.35f, $"truck at {car.transform.position}, expected {position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, car.transform.rotation)) > 0.999f, $"truck turned {car.transform.eulerAngles}");
+    }
+
+    [Theory]
+    [InlineData(Constant.GameplayScreen, 3, 2)]
+    [InlineData(Constant.DeadlyScreen, 4, 5)]
+    [InlineData(Constant.RaceModeScreen, 6, 1)]
+    [InlineData(Constant.StuntModeScreen, 2, 4)]
+    [InlineData(Constant.FreeModeScreen, 4, 3)]
+    public void Player_truck_is_the_chosen_one_at_the_start_of_its_mode(string scene, int level, int truck)
+    {
+        using var g = LevelHarness.Open(scene, level, truck);
+        Assert.Empty(g.LogErrors);
+        var loader = g.Loader();
+        var car = loader.PlayerCar!;
+        Assert.Equal("PlayerTruck" + truck, car.name);
+        Assert.Same(car, g.Hud().Player);
+        g.Do(() =>
+        {
+            switch (scene)
+            {
+                case Constant.RaceModeScreen: // the start point of the level, with its rotation
+                    AssertPose(LevelHarness.SpawnPosition(level - 1), LevelHarness.SpawnRotation(level - 1), car);
+                    break;
+                case Constant.StuntModeScreen: // the start point of the truck, not of the level
+                    AssertPose(LevelHarness.SpawnPosition(truck), LevelHarness.SpawnRotation(truck), car);
+                    Assert.Null(loader.CurrentLevel);
+                    Assert.True(g.Active("StuntRoot" + level));
+                    Assert.False(g.Active("StuntRoot" + (level + 1)));
+                    break;
+                case Constant.FreeModeScreen: // whatever the menu chose, free mode plays level 1
+                    Assert.Equal(1, Constant.Selected_Level);
+                    Assert.Equal("Fixture1", loader.LevelRoot!.name);
+                    AssertPose(LevelHarness.PlayerPosition(1), Quaternion.Identity, car);
+                    break;
+                default:
+                    Assert.Equal("Fixture" + level, loader.LevelRoot!.name);
+                    Assert.NotNull(loader.CurrentLevel);
+                    AssertPose(LevelHarness.PlayerPosition(level), Quaternion.Identity, car);
+                    break;
+            }
+        });
+        Assert.Empty(g.LogErrors);
+    }
+
+    [Fact]
+    public void Tug_of_war_uses_the_roots_own_truck_with_only_the_chosen_body_shown()
+    {
+        using var g = LevelHarness.Open(Constant.TugOffWarScreen, 2, truck: 4);
+        var loader = g.Loader();
+        Assert.Same(loader.CurrentLevel!.PlayerCar, loader.PlayerCar);
+        Assert.Single(g.Do(() => GameObject.FindGameObjectsWithTag("Player")));
+        var bodies = loader.CurrentLevel.PlayerCarBodies;
+        Assert.Equal(new[] { 4 }, Enumerable.Range(0, bodies.Length).Where(i => bodies[i].activeSelf));
+    }
+
+    [Fact]
+    public void A_level_number_the_scene_lacks_plays_its_first_level()
+    {
+        using var g = LevelHarness.Open(Constant.RaceModeScreen, 0);
+        Assert.Equal("Fixture1", g.Loader().LevelRoot!.name);
+        Assert.Equal(1, g.Hud().SelectedLevel);
+    }
+
+    [Fact]
+    public void Intro_camera_toggle_and_stop()
+    {
+        using var g = new TestGame();
+        g.Do(() =>
+        {
+            var go = new GameObject("Intro");
+            var anim = go.AddComponent<Animation>();
+            var cc = go.AddComponent<CameraController>(c => { c.anim = anim; c.CamAnim = go; });
+            var seen = new List<int>();
+            for (int i = 0; i < 5; i++) { cc.CameraToggle(); seen.Add(cc.CurrentCameraNumber); }
+            Assert.Equal(new[] { 1, 2, 3, 0, 1 }, seen);
+            cc.CurrentCameraNumber = 7;
+            cc.CameraToggle();
+            Assert.Equal(7, cc.CurrentCameraNumber);
+            cc.StopAnimation();
+            Assert.False(anim.enabled);
+            Assert.False(go.activeSelf);
+            Assert.Equal(0.7f, Time.timeScale);
+        });
+        Assert.True(g.LogContains("CurrentCameraNumber = 7"));
+    }
+
+    [Fact]
+    public void Crowd_starts_on_texture_one_and_flips_every_half_second()
+    {
+        using var g = new TestGame();
+        var mat = new Material("crowd", Color.white);
+        g.Do(() => new GameObject("Crowd").AddComponent<AudienceController>(a =>
+        {
+            a.mAudienceTextures = new[] { "a", "b", "c" };
+            a.mAudienceMaterial = mat;
+        }));
+        g.Frames(2);
+        Assert.Equal("b", mat.textureName);
+        g.RunSeconds(0.5f);
+        Assert.Equal("c", mat.textureName);
+        g.RunSeconds(0.5f);
+        Assert.Equal("a", mat.textureName);
+    }
+
+    [Fact]
+    public void Start_sweep_reaches_the_last_waypoint_after_5_8_seconds()
+    {
+        using var g = new TestGame();
+        Transform cam = null!;
+        var points = new Vector3[] { new(0, 5, 0), new(10, 5, 0), new(10, 5, 10), new(0, 8, 10) };
+        g.Do(() =>
+        {
+            cam = new GameObject("SweepCam").transform;
+            var waypoints = points.Select((p, i) => { var w = new GameObject("W" + i).transform; w.position = p; return w; }).ToArray();
+            new GameObject("Sweep").AddComponent<StartCamHandler>(s => { s.Camera = cam; s.Scenes = waypoints; });
+        });
+        g.RunSeconds(1.5f);
+        Assert.True(Vector3.Distance(points[0], g.Do(() => cam.position)) < 0.6f);
+        g.RunSeconds(4.45f);
+        Assert.True(Vector3.Distance(points[3], g.Do(() => cam.position)) < 0.01f);
+    }
+}

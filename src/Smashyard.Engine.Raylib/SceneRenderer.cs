@@ -81,6 +81,14 @@ public sealed class SceneRenderer : IDisposable
         };
     }
 
+    /// <summary>
+    /// A factor on the preset's 3D resolution that the host lowers while frames come too slowly
+    /// (dynamic resolution); 1 leaves the preset's own scale.
+    /// </summary>
+    public float DynamicScale { get; set; } = 1f;
+    /// <summary>The share of the window's width and height the 3D view was drawn at in the last frame.</summary>
+    public float RenderScaleLastFrame { get; private set; } = 1f;
+
     /// <summary>Draws every enabled camera of the game into the current frame (inside BeginDrawing).</summary>
     public void Draw(GameContext ctx, int screenWidth, int screenHeight)
     {
@@ -90,11 +98,48 @@ public sealed class SceneRenderer : IDisposable
         var world = ctx.Slot<RenderWorld>();
         var settings = ctx.Slot<RenderSettings>();
         int n = world.SortedCameras(cameraBuf);
-        for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], screenWidth, screenHeight);
+        float scale = Math.Clamp(ctx.Quality.Current.RenderScale * DynamicScale, MinRenderScale, 1f);
+        if (scale < 0.999f && n > 0 && Target((int)MathF.Round(screenWidth * scale), (int)MathF.Round(screenHeight * scale)))
+        {
+            // the 3D view goes into a smaller picture that is then stretched over the window; the UI is drawn after, sharp
+            Rlgl.DrawRenderBatchActive();
+            BeginTextureMode(target);
+            ClearBackground(new RlColor(12, 12, 16, 255));
+            for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], target.Texture.Width, target.Texture.Height);
+            EndTextureMode();
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            RenderScaleLastFrame = target.Texture.Width / (float)Math.Max(1, screenWidth);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], screenWidth, screenHeight);
+            RenderScaleLastFrame = 1f;
+        }
         Array.Clear(cameraBuf, 0, n);
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
         if (frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    private const float MinRenderScale = 0.25f, LodReferenceHeight = 720f;
+    private RenderTexture2D target;
+    private bool targetLoaded, targetBroken;
+
+    /// <summary>Keeps an off-screen picture of the given size for the scaled 3D view; false when there can be none.</summary>
+    private bool Target(int w, int h)
+    {
+        if (targetBroken) return false;
+        w = Math.Max(16, w);
+        h = Math.Max(16, h);
+        if (targetLoaded && target.Texture.Width == w && target.Texture.Height == h) return true;
+        if (targetLoaded) UnloadRenderTexture(target);
+        target = LoadRenderTexture(w, h);
+        targetLoaded = IsRenderTextureValid(target);
+        if (!targetLoaded) { targetBroken = true; warn($"No off-screen picture of {w}x{h} could be made; the 3D view is drawn at full size."); return false; }
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return true;
     }
 
     private void DrawCamera(GameContext ctx, RenderWorld world, RenderSettings rs, Camera cam, int sw, int sh)
@@ -107,6 +152,9 @@ public sealed class SceneRenderer : IDisposable
         var proj = cam.GetProjectionMatrix(pw / (float)ph, far);
         var camPos = cam.transform.position;
         var frustum = Frustum.FromViewProjection(view * proj);
+        // level-of-detail distances are given for a 60° view 720 pixels tall: a narrower or smaller view
+        // shows a mesh smaller, so it reaches them sooner
+        float lodScale = MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Tan(MathF.PI / 6f) * LodReferenceHeight / ph;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(px, py, pw, ph);
@@ -169,6 +217,11 @@ public sealed class SceneRenderer : IDisposable
             var m = r.transform.localToWorldMatrix;
             var wb = Frustum.Transform(gpu.localBounds, m);
             if (!frustum.Intersects(wb)) { culled++; continue; }
+            if (mesh.lodMeshes.Length > 0)
+            {
+                var lod = mesh.ForDistance(wb.DistanceTo(camPos) * lodScale);
+                if (!ReferenceEquals(lod, mesh) && Gpu(lod) is { } lodGpu) gpu = lodGpu;
+            }
             var mat = r.material;
             if (mat is not null && mat.color.a < 0.999f) { transparent.Add((r, gpu, m)); continue; }
             DrawGpu(gpu, mat, m);
@@ -390,6 +443,8 @@ public sealed class SceneRenderer : IDisposable
         meshes.Clear();
         if (!loaded) return;
         textures?.Dispose();
+        if (targetLoaded) UnloadRenderTexture(target);
+        targetLoaded = false;
         UnloadMesh(skyMesh);
         if (litValid) UnloadShader(lit);
         if (skyValid) UnloadShader(sky);

@@ -42,7 +42,9 @@ public sealed class SceneRenderer : IDisposable
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
     public int GpuMeshCount => meshes.Count;
-    private int drawn, culled;
+    private int drawn, culled, lodded;
+    /// <summary>Meshes drawn as one of their coarser stand-ins in the last frame (all cameras).</summary>
+    public int CoarserLastFrame { get; private set; }
 
     private struct Loc
     {
@@ -89,15 +91,24 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The share of the window's width and height the 3D view was drawn at in the last frame.</summary>
     public float RenderScaleLastFrame { get; private set; } = 1f;
 
+    /// <summary>When set, the next drawn frame writes what it draws into it (then it is cleared).</summary>
+    public FrameRecord? Recording { get; set; }
+    private FrameRecord? recording;
+    private ViewRecord? recordView;
+    private bool recordTransparent;
+
     /// <summary>Draws every enabled camera of the game into the current frame (inside BeginDrawing).</summary>
     public void Draw(GameContext ctx, int screenWidth, int screenHeight)
     {
         Load();
         frame++;
-        drawn = culled = 0;
+        drawn = culled = lodded = 0;
         var world = ctx.Slot<RenderWorld>();
         var settings = ctx.Slot<RenderSettings>();
         int n = world.SortedCameras(cameraBuf);
+        recording = Recording;
+        Recording = null;
+        recording?.Views.Clear();
         float scale = Math.Clamp(ctx.Quality.Current.RenderScale * DynamicScale, MinRenderScale, 1f);
         if (scale < 0.999f && n > 0 && Target((int)MathF.Round(screenWidth * scale), (int)MathF.Round(screenHeight * scale)))
         {
@@ -111,14 +122,19 @@ public sealed class SceneRenderer : IDisposable
             DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RlColor.White);
             Rlgl.DrawRenderBatchActive();
             RenderScaleLastFrame = target.Texture.Width / (float)Math.Max(1, screenWidth);
+            if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (target.Texture.Width, target.Texture.Height);
         }
         else
         {
             for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], screenWidth, screenHeight);
             RenderScaleLastFrame = 1f;
+            if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (screenWidth, screenHeight);
         }
         Array.Clear(cameraBuf, 0, n);
+        recording = null;
+        recordView = null;
         DrawnLastFrame = drawn;
+        CoarserLastFrame = lodded;
         CulledLastFrame = culled;
         if (frame % SweepEveryFrames == 0) Sweep();
     }
@@ -154,7 +170,8 @@ public sealed class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(view * proj);
         // level-of-detail distances are given for a 60° view 720 pixels tall: a narrower or smaller view
         // shows a mesh smaller, so it reaches them sooner
-        float lodScale = MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Tan(MathF.PI / 6f) * LodReferenceHeight / ph;
+        float lodScale = MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Tan(MathF.PI / 6f) * LodReferenceHeight / ph
+                         / MathF.Max(0.1f, ctx.Quality.Current.DetailDistance);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(px, py, pw, ph);
@@ -203,6 +220,21 @@ public sealed class SceneRenderer : IDisposable
             SetShaderValue(lit, loc.fogOn, rs.fog ? 1 : 0, ShaderUniformDataType.Int);
             SetPointLights(world, camPos);
         }
+        if (recording is not null)
+        {
+            recordView = new ViewRecord
+            {
+                X = px, Y = py, Width = pw, Height = ph, View = view, Projection = proj, CameraPosition = camPos, Far = far,
+                DrawDistance = drawDistance, SunDirection = sunDir, SunColor = sunCol, Ambient = Rgb(rs.ambientColor),
+                FogColor = Rgb(rs.fogColor), FogDensity = rs.fogDensity, Fog = rs.fog,
+                Sky = cam.clearFlags == CameraClearFlags.Skybox && skyValid, ClearColour = cam.clearFlags == CameraClearFlags.SolidColor,
+                Background = new RlColor(B(cam.backgroundColor.r), B(cam.backgroundColor.g), B(cam.backgroundColor.b), (byte)255),
+                SkyTop = Rgb(rs.skyTopColor), SkyHorizon = Rgb(rs.skyHorizonColor), SkyGround = Rgb(rs.skyGroundColor),
+                PointCount = pointCountLast, PointPositions = (Vector3[])pointPos.Clone(), PointColors = (Vector3[])pointColor.Clone(),
+                PointRanges = (float[])pointRange.Clone(),
+            };
+            recording.Views.Add(recordView);
+        }
 
         transparent.Clear();
         var renderers = world.renderers;
@@ -220,7 +252,7 @@ public sealed class SceneRenderer : IDisposable
             if (mesh.lodMeshes.Length > 0)
             {
                 var lod = mesh.ForDistance(wb.DistanceTo(camPos) * lodScale);
-                if (!ReferenceEquals(lod, mesh) && Gpu(lod) is { } lodGpu) gpu = lodGpu;
+                if (!ReferenceEquals(lod, mesh) && Gpu(lod) is { } lodGpu) { gpu = lodGpu; lodded++; }
             }
             var mat = r.material;
             if (mat is not null && mat.color.a < 0.999f) { transparent.Add((r, gpu, m)); continue; }
@@ -230,7 +262,9 @@ public sealed class SceneRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            recordTransparent = true;
             foreach (var (r, g, m) in transparent) DrawGpu(g, r.material, m);
+            recordTransparent = false;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -283,6 +317,7 @@ public sealed class SceneRenderer : IDisposable
             pointRange[i] = pointBuf[i].range;
         }
         Array.Clear(pointBuf);
+        pointCountLast = count;
         SetShaderValue(lit, loc.pointCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
@@ -291,6 +326,8 @@ public sealed class SceneRenderer : IDisposable
             SetShaderValueV(lit, loc.pointRange, pointRange, ShaderUniformDataType.Float, count);
         }
     }
+
+    private int pointCountLast;
 
     private unsafe void DrawGpu(GpuMesh gpu, Engine.Rendering.Material? mat, Matrix4x4 model)
     {
@@ -311,6 +348,14 @@ public sealed class SceneRenderer : IDisposable
         var t = Matrix4x4.Transpose(model);
         foreach (var p in gpu.Parts) DrawMesh(p.mesh, material, t);
         drawn++;
+        if (recordView is not null)
+        {
+            var parts = new RlMesh[gpu.Parts.Length];
+            for (int i = 0; i < parts.Length; i++) parts[i] = gpu.Parts[i].mesh;
+            recordView.Items.Add(new ItemRecord(parts, model, material.Maps[(int)MaterialMapIndex.Albedo].Color, material.Maps[(int)MaterialMapIndex.Albedo].Texture,
+                tex is null ? 0 : gpu.hasUv ? 1 : 2, 1f / ProceduralTextures.TileMetres(mat?.textureName), mat?.glossiness ?? 0.2f,
+                mat is not null && mat.unlit ? 1 : 0, mat is null ? Vector3.Zero : Rgb(mat.emission), recordTransparent));
+        }
     }
 
     private void SetIfChanged(int location, int value, ref int last)

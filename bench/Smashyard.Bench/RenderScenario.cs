@@ -149,14 +149,19 @@ public sealed class RenderScenario : IScenario
 
         var ms = new double[frames];
         var sw = new Stopwatch();
+        double sceneMs = 0, uiMs = 0;
         for (int f = 0; f < warmup + frames; f++)
         {
             sw.Restart();
             host.BeforeFrame(ctx, dt);
             loop.Frame(dt);
             sw.Stop();
-            if (f >= warmup) ms[f - warmup] = sw.Elapsed.TotalMilliseconds;
+            if (f < warmup) continue;
+            ms[f - warmup] = sw.Elapsed.TotalMilliseconds;
+            sceneMs += host.SceneMilliseconds;
+            uiMs += host.UiMilliseconds;
         }
+        Console.WriteLine($"render: {scene}, {QualitySettingsState.Presets[level].Name}: {ms.Average():F1} ms a frame, of which handing over the 3D views {sceneMs / frames:F1} ms and the canvases {uiMs / frames:F1} ms");
         var record = new FrameRecord();
         host.Renderer!.Recording = record;
         if (shot is not null && !host.TakeScreenshot(shot, out var err)) Console.Error.WriteLine($"render: screenshot failed: {err}");

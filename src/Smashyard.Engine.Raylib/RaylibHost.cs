@@ -39,6 +39,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public bool SoftwareRenderer { get; private set; }
     /// <summary>Whether the window's own framebuffer is multisampled.</summary>
     public bool Multisampled { get; private set; }
+    /// <summary>Time the last frame spent handing its 3D views and its canvases to the driver (not the driver's own work).</summary>
+    public double SceneMilliseconds { get; private set; }
+    public double UiMilliseconds { get; private set; }
     /// <summary>The 3D renderer (for statistics and the benchmark).</summary>
     public SceneRenderer? Renderer => renderer;
 
@@ -240,8 +243,14 @@ public sealed class RaylibHost : IGameHost, IDisposable
         try
         {
             ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
+            long t0 = Stopwatch.GetTimestamp();
             renderer.Draw(context, width, height);
+            long t1 = Stopwatch.GetTimestamp();
             ui.Draw(context, width, height);
+            Rlgl.DrawRenderBatchActive();
+            long t2 = Stopwatch.GetTimestamp();
+            SceneMilliseconds = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            UiMilliseconds = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
             if (options.ShowFps)
             {
                 DrawRectangle(6, 6, MeasureText(fpsText, 18) + 12, 26, new Raylib_cs.Color(0, 0, 0, 150));

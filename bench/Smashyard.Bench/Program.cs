@@ -7,6 +7,7 @@ IScenario[] registry =
     new SimScenario(),
     new RenderScenario(),
     new DeformScenario(),
+    new StartupScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

@@ -22,6 +22,10 @@ public sealed class DesktopPreferences
     public float effectsVolume = 1f;
     /// <summary>Game key → physical key, both by their KeyCode names. Keys not listed drive themselves.</summary>
     public readonly Dictionary<KeyCode, KeyCode> keyBindings = new();
+    /// <summary>The last start drew in software: the next opens its window without multisampling at once.</summary>
+    public bool softwareRenderer;
+    /// <summary>Lower the 3D resolution while frames come too slowly, and raise it again when they don't.</summary>
+    public bool dynamicResolution;
 
     /// <summary>Set by changes; cleared by a save.</summary>
     public bool dirty;
@@ -59,6 +63,8 @@ public sealed class DesktopPreferences
         p.masterVolume = ReadVolume(root, "masterVolume", p.masterVolume, log);
         p.musicVolume = ReadVolume(root, "musicVolume", p.musicVolume, log);
         p.effectsVolume = ReadVolume(root, "effectsVolume", p.effectsVolume, log);
+        p.softwareRenderer = ReadBool(root, "softwareRenderer", p.softwareRenderer, log);
+        p.dynamicResolution = ReadBool(root, "dynamicResolution", p.dynamicResolution, log);
         if (root["keyBindings"] is JsonObject binds)
         {
             foreach (var (gameName, node) in binds)
@@ -113,6 +119,8 @@ public sealed class DesktopPreferences
             ["masterVolume"] = masterVolume,
             ["musicVolume"] = musicVolume,
             ["effectsVolume"] = effectsVolume,
+            ["softwareRenderer"] = softwareRenderer,
+            ["dynamicResolution"] = dynamicResolution,
             ["keyBindings"] = binds,
         };
         try

@@ -35,6 +35,13 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public float Dpi { get; private set; } = 96;
     public bool IsOpen => open;
     public DesktopPreferences Preferences => prefs;
+    public string GraphicsDevice { get; private set; } = "";
+    public bool SoftwareRenderer { get; private set; }
+    /// <summary>Whether the window's own framebuffer is multisampled.</summary>
+    public bool Multisampled { get; private set; }
+    /// <summary>Time the last frame spent handing its 3D views and its canvases to the driver (not the driver's own work).</summary>
+    public double SceneMilliseconds { get; private set; }
+    public double UiMilliseconds { get; private set; }
     /// <summary>The 3D renderer (for statistics and the benchmark).</summary>
     public SceneRenderer? Renderer => renderer;
 
@@ -53,20 +60,42 @@ public sealed class RaylibHost : IGameHost, IDisposable
             prefs = DesktopPreferences.Load(path, (l, t) => earlyLog.Add((l, t)), new SystemWallClock());
         int w = options.PreferencesPath is null ? options.Width : prefs.windowWidth;
         int h = options.PreferencesPath is null ? options.Height : prefs.windowHeight;
-        int aa = options.AntiAliasing ?? QualitySettingsState.Presets[new QualitySettingsState().Level].AntiAliasing;
+        // a machine that drew in software last time, or that has no graphics device at all, opens without
+        // multisampling straight away instead of opening its window twice
+        bool expectSoftware = prefs.softwareRenderer || Raylib.GraphicsDevice.SoftwareExpected();
+        int aa = options.AntiAliasing ?? (expectSoftware ? 0 : QualitySettingsState.Presets[new QualitySettingsState().Level].AntiAliasing);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (aa > 0) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        SetConfigFlags(flags);
-        InitWindow(w, h, options.Title);
-        if (!IsWindowReady())
+        if (!CreateWindow(w, h, flags, aa))
         {
             error = "the window could not be created (no OpenGL 3.3 context?)";
             return false;
         }
+        GraphicsDevice = Raylib.GraphicsDevice.RendererName();
+        SoftwareRenderer = Raylib.GraphicsDevice.IsSoftware(GraphicsDevice);
+        if (SoftwareRenderer && aa > 0 && options.AntiAliasing is null)
+        {
+            // every sample costs a software rasteriser a full pixel: open the window again without them
+            CloseWindow();
+            aa = 0;
+            if (!CreateWindow(w, h, flags, aa))
+            {
+                error = "the window could not be created again without multisampling";
+                return false;
+            }
+        }
+        Multisampled = aa > 0;
+        if (options.PreferencesPath is not null && prefs.softwareRenderer != SoftwareRenderer)
+        {
+            prefs.softwareRenderer = SoftwareRenderer;
+            prefs.dirty = true;
+        }
+        earlyLog.Add((LogLevel.Info, SoftwareRenderer
+            ? $"Graphics: {GraphicsDevice}, a software rasteriser: quality is capped at the {QualitySettingsState.Presets[QualitySettingsState.SoftwareRendererLevel].Name} preset, without multisampling"
+            : $"Graphics: {(GraphicsDevice.Length > 0 ? GraphicsDevice : "unknown renderer")}{(Multisampled ? ", 4x multisampling" : "")}"));
         open = true;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(DesktopPreferences.MinWindowWidth, DesktopPreferences.MinWindowHeight);
@@ -80,6 +109,13 @@ public sealed class RaylibHost : IGameHost, IDisposable
         renderer.Load();
         ui = new UiRenderer();
         return true;
+    }
+
+    private bool CreateWindow(int w, int h, ConfigFlags flags, int antiAliasing)
+    {
+        SetConfigFlags(antiAliasing > 0 ? flags | ConfigFlags.Msaa4xHint : flags);
+        InitWindow(w, h, options.Title);
+        return IsWindowReady();
     }
 
     private void Warn(string text)
@@ -151,12 +187,44 @@ public sealed class RaylibHost : IGameHost, IDisposable
             }
         }
         if (resizeTimer >= 0 && (resizeTimer -= dt) < 0) SavePreferences();
+        AdaptResolution(dt);
         input.Feed(ctx.Input, prefs);
         if (options.ShowFps && (fpsTimer -= dt) <= 0)
         {
             fpsTimer = 0.5f;
-            fpsText = $"{GetFPS()} fps  {GetFrameTime() * 1000f:F1} ms";
+            int scale = (int)MathF.Round((renderer?.RenderScaleLastFrame ?? 1f) * 100f);
+            fpsText = $"{GetFPS()} fps  {GetFrameTime() * 1000f:F1} ms  {ctx.Quality.Current.Name}, 3D at {scale} %";
         }
+    }
+
+    private const float ResolutionCheckSeconds = 1f, ResolutionRaiseAfterSeconds = 5f, LowestDynamicScale = 0.5f;
+    private float resolutionSum, sinceLowered = float.MaxValue;
+    private int resolutionFrames;
+
+    /// <summary>
+    /// Dynamic resolution (a preference): once a second, a frame rate well under the target lowers the 3D
+    /// resolution a step; a frame rate at the target raises it again, but not sooner than a few seconds after
+    /// the last drop, so it does not swing back and forth.
+    /// </summary>
+    private void AdaptResolution(float dt)
+    {
+        if (renderer is null) return;
+        if (!prefs.dynamicResolution) { renderer.DynamicScale = 1f; return; }
+        resolutionSum += dt;
+        resolutionFrames++;
+        if (sinceLowered < float.MaxValue) sinceLowered += dt;
+        if (resolutionSum < ResolutionCheckSeconds) return;
+        float frameMs = resolutionSum / resolutionFrames * 1000f;
+        resolutionSum = 0;
+        resolutionFrames = 0;
+        float budgetMs = 1000f / (SoftwareRenderer ? 30f : 60f);
+        if (frameMs > budgetMs * 1.2f && renderer.DynamicScale > LowestDynamicScale)
+        {
+            renderer.DynamicScale = MathF.Max(LowestDynamicScale, renderer.DynamicScale - 0.1f);
+            sinceLowered = 0;
+        }
+        else if (frameMs < budgetMs * 1.05f && renderer.DynamicScale < 1f && sinceLowered > ResolutionRaiseAfterSeconds)
+            renderer.DynamicScale = MathF.Min(1f, renderer.DynamicScale + 0.05f);
     }
 
     public void SavePreferences()
@@ -175,8 +243,14 @@ public sealed class RaylibHost : IGameHost, IDisposable
         try
         {
             ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
+            long t0 = Stopwatch.GetTimestamp();
             renderer.Draw(context, width, height);
+            long t1 = Stopwatch.GetTimestamp();
             ui.Draw(context, width, height);
+            Rlgl.DrawRenderBatchActive();
+            long t2 = Stopwatch.GetTimestamp();
+            SceneMilliseconds = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            UiMilliseconds = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
             if (options.ShowFps)
             {
                 DrawRectangle(6, 6, MeasureText(fpsText, 18) + 12, 26, new Raylib_cs.Color(0, 0, 0, 150));
@@ -196,6 +270,19 @@ public sealed class RaylibHost : IGameHost, IDisposable
             drawing = false;
             drewThisFrame = true;
         }
+        NoteFirstFrameOfScene(context);
+    }
+
+    private Scene? lastDrawnScene;
+
+    /// <summary>Logs when a scene's first frame is on screen, counted from the process start (start-up and load times).</summary>
+    private void NoteFirstFrameOfScene(GameContext context)
+    {
+        var scene = context.Scenes.Active;
+        if (ReferenceEquals(scene, lastDrawnScene)) return;
+        lastDrawnScene = scene;
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        context.Log.Write(LogLevel.Info, $"First frame of {scene.name} drawn {ms:F0} ms after the process started");
     }
 
     /// <summary>Opens an address (already checked to be http or https) with the desktop's opener, without a shell.</summary>

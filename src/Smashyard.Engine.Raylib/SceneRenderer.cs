@@ -42,7 +42,9 @@ public sealed class SceneRenderer : IDisposable
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
     public int GpuMeshCount => meshes.Count;
-    private int drawn, culled;
+    private int drawn, culled, lodded;
+    /// <summary>Meshes drawn as one of their coarser stand-ins in the last frame (all cameras).</summary>
+    public int CoarserLastFrame { get; private set; }
 
     private struct Loc
     {
@@ -80,21 +82,80 @@ public sealed class SceneRenderer : IDisposable
         };
     }
 
+    /// <summary>
+    /// A factor on the preset's 3D resolution that the host lowers while frames come too slowly
+    /// (dynamic resolution); 1 leaves the preset's own scale.
+    /// </summary>
+    public float DynamicScale { get; set; } = 1f;
+    /// <summary>The share of the window's width and height the 3D view was drawn at in the last frame.</summary>
+    public float RenderScaleLastFrame { get; private set; } = 1f;
+
+    /// <summary>When set, the next drawn frame writes what it draws into it (then it is cleared).</summary>
+    public FrameRecord? Recording { get; set; }
+    private FrameRecord? recording;
+    private ViewRecord? recordView;
+    private bool recordTransparent;
+
     /// <summary>Draws every enabled camera of the game into the current frame (inside BeginDrawing).</summary>
     public void Draw(GameContext ctx, int screenWidth, int screenHeight)
     {
         Load();
         textures!.Library = ctx.Textures;
         frame++;
-        drawn = culled = 0;
+        drawn = culled = lodded = 0;
         var world = ctx.Slot<RenderWorld>();
         var settings = ctx.Slot<RenderSettings>();
         int n = world.SortedCameras(cameraBuf);
-        for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], screenWidth, screenHeight);
+        recording = Recording;
+        Recording = null;
+        recording?.Views.Clear();
+        float scale = Math.Clamp(ctx.Quality.Current.RenderScale * DynamicScale, MinRenderScale, 1f);
+        if (scale < 0.999f && n > 0 && Target((int)MathF.Round(screenWidth * scale), (int)MathF.Round(screenHeight * scale)))
+        {
+            // the 3D view goes into a smaller picture that is then stretched over the window; the UI is drawn after, sharp
+            Rlgl.DrawRenderBatchActive();
+            BeginTextureMode(target);
+            ClearBackground(new RlColor(12, 12, 16, 255));
+            for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], target.Texture.Width, target.Texture.Height);
+            EndTextureMode();
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            RenderScaleLastFrame = target.Texture.Width / (float)Math.Max(1, screenWidth);
+            if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (target.Texture.Width, target.Texture.Height);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], screenWidth, screenHeight);
+            RenderScaleLastFrame = 1f;
+            if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (screenWidth, screenHeight);
+        }
         Array.Clear(cameraBuf, 0, n);
+        recording = null;
+        recordView = null;
         DrawnLastFrame = drawn;
+        CoarserLastFrame = lodded;
         CulledLastFrame = culled;
         if (frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    private const float MinRenderScale = 0.25f, LodReferenceHeight = 720f;
+    private RenderTexture2D target;
+    private bool targetLoaded, targetBroken;
+
+    /// <summary>Keeps an off-screen picture of the given size for the scaled 3D view; false when there can be none.</summary>
+    private bool Target(int w, int h)
+    {
+        if (targetBroken) return false;
+        w = Math.Max(16, w);
+        h = Math.Max(16, h);
+        if (targetLoaded && target.Texture.Width == w && target.Texture.Height == h) return true;
+        if (targetLoaded) UnloadRenderTexture(target);
+        target = LoadRenderTexture(w, h);
+        targetLoaded = IsRenderTextureValid(target);
+        if (!targetLoaded) { targetBroken = true; warn($"No off-screen picture of {w}x{h} could be made; the 3D view is drawn at full size."); return false; }
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return true;
     }
 
     private void DrawCamera(GameContext ctx, RenderWorld world, RenderSettings rs, Camera cam, int sw, int sh)
@@ -107,6 +168,10 @@ public sealed class SceneRenderer : IDisposable
         var proj = cam.GetProjectionMatrix(pw / (float)ph, far);
         var camPos = cam.transform.position;
         var frustum = Frustum.FromViewProjection(view * proj);
+        // level-of-detail distances are given for a 60° view 720 pixels tall: a narrower or smaller view
+        // shows a mesh smaller, so it reaches them sooner
+        float lodScale = MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Tan(MathF.PI / 6f) * LodReferenceHeight / ph
+                         / MathF.Max(0.1f, ctx.Quality.Current.DetailDistance);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(px, py, pw, ph);
@@ -155,6 +220,21 @@ public sealed class SceneRenderer : IDisposable
             SetShaderValue(lit, loc.fogOn, rs.fog ? 1 : 0, ShaderUniformDataType.Int);
             SetPointLights(world, camPos);
         }
+        if (recording is not null)
+        {
+            recordView = new ViewRecord
+            {
+                X = px, Y = py, Width = pw, Height = ph, View = view, Projection = proj, CameraPosition = camPos, Far = far,
+                DrawDistance = drawDistance, SunDirection = sunDir, SunColor = sunCol, Ambient = Rgb(rs.ambientColor),
+                FogColor = Rgb(rs.fogColor), FogDensity = rs.fogDensity, Fog = rs.fog,
+                Sky = cam.clearFlags == CameraClearFlags.Skybox && skyValid, ClearColour = cam.clearFlags == CameraClearFlags.SolidColor,
+                Background = new RlColor(B(cam.backgroundColor.r), B(cam.backgroundColor.g), B(cam.backgroundColor.b), (byte)255),
+                SkyTop = Rgb(rs.skyTopColor), SkyHorizon = Rgb(rs.skyHorizonColor), SkyGround = Rgb(rs.skyGroundColor),
+                PointCount = pointCountLast, PointPositions = (Vector3[])pointPos.Clone(), PointColors = (Vector3[])pointColor.Clone(),
+                PointRanges = (float[])pointRange.Clone(),
+            };
+            recording.Views.Add(recordView);
+        }
 
         transparent.Clear();
         var renderers = world.renderers;
@@ -169,6 +249,11 @@ public sealed class SceneRenderer : IDisposable
             var m = r.transform.localToWorldMatrix;
             var wb = Frustum.Transform(gpu.localBounds, m);
             if (!frustum.Intersects(wb)) { culled++; continue; }
+            if (mesh.lodMeshes.Length > 0)
+            {
+                var lod = mesh.ForDistance(wb.DistanceTo(camPos) * lodScale);
+                if (!ReferenceEquals(lod, mesh) && Gpu(lod) is { } lodGpu) { gpu = lodGpu; lodded++; }
+            }
             var mat = r.material;
             if (mat is not null && mat.color.a < 0.999f) { transparent.Add((r, gpu, m)); continue; }
             DrawGpu(gpu, mat, m);
@@ -177,7 +262,9 @@ public sealed class SceneRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            recordTransparent = true;
             foreach (var (r, g, m) in transparent) DrawGpu(g, r.material, m);
+            recordTransparent = false;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -230,6 +317,7 @@ public sealed class SceneRenderer : IDisposable
             pointRange[i] = pointBuf[i].range;
         }
         Array.Clear(pointBuf);
+        pointCountLast = count;
         SetShaderValue(lit, loc.pointCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
@@ -238,6 +326,8 @@ public sealed class SceneRenderer : IDisposable
             SetShaderValueV(lit, loc.pointRange, pointRange, ShaderUniformDataType.Float, count);
         }
     }
+
+    private int pointCountLast;
 
     private unsafe void DrawGpu(GpuMesh gpu, Engine.Rendering.Material? mat, Matrix4x4 model)
     {
@@ -259,6 +349,14 @@ public sealed class SceneRenderer : IDisposable
         var t = Matrix4x4.Transpose(model);
         foreach (var p in gpu.Parts) DrawMesh(p.mesh, material, t);
         drawn++;
+        if (recordView is not null)
+        {
+            var parts = new RlMesh[gpu.Parts.Length];
+            for (int i = 0; i < parts.Length; i++) parts[i] = gpu.Parts[i].mesh;
+            recordView.Items.Add(new ItemRecord(parts, model, material.Maps[(int)MaterialMapIndex.Albedo].Color, material.Maps[(int)MaterialMapIndex.Albedo].Texture,
+                tex is null ? 0 : gpu.hasUv ? 1 : 2, 1f / textures.TileMetres(mat?.textureName), mat?.glossiness ?? 0.2f,
+                mat is not null && mat.unlit ? 1 : 0, mat is null ? Vector3.Zero : Rgb(mat.emission), recordTransparent));
+        }
     }
 
     private void SetIfChanged(int location, int value, ref int last)
@@ -395,6 +493,8 @@ public sealed class SceneRenderer : IDisposable
         meshes.Clear();
         if (!loaded) return;
         textures?.Dispose();
+        if (targetLoaded) UnloadRenderTexture(target);
+        targetLoaded = false;
         UnloadMesh(skyMesh);
         if (litValid) UnloadShader(lit);
         if (skyValid) UnloadShader(sky);

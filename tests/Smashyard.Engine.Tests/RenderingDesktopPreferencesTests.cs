@@ -36,6 +36,16 @@ public sealed class RenderingDesktopPreferencesTests : IDisposable
         Assert.Empty(log);
     }
 
+    [Fact]
+    public void The_renderer_facts_and_dynamic_resolution_are_remembered()
+    {
+        var p = new DesktopPreferences { softwareRenderer = true, dynamicResolution = true, dirty = true };
+        Assert.True(p.Save(PathOf, (_, t) => log.Add(t)));
+        var q = Load();
+        Assert.Equal((true, true), (q.softwareRenderer, q.dynamicResolution));
+        Assert.Empty(log);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]

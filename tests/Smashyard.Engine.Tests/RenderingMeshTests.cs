@@ -5,6 +5,22 @@ namespace Smashyard.Engine.Tests;
 
 public class RenderingMeshTests
 {
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(16f, 0)]
+    [InlineData(16.1f, 1)]
+    [InlineData(35f, 1)]
+    [InlineData(300f, 2)]
+    public void A_mesh_hands_over_to_its_coarser_stand_ins_past_their_distances(float distance, int expected)
+    {
+        var full = MeshPrimitives.Box(Vector3.One, 4, Color.white);
+        var lods = new[] { MeshPrimitives.Box(Vector3.One, 2, Color.white), MeshPrimitives.Box(Vector3.One, 1, Color.white) };
+        full.lodMeshes = lods;
+        full.lodDistances = new[] { 16f, 35f };
+        Assert.Same(expected == 0 ? full : lods[expected - 1], full.ForDistance(distance));
+        Assert.Same(lods[0], lods[0].ForDistance(1000f)); // a stand-in has none of its own
+    }
+
     public static TheoryData<string, Action<Mesh>, MeshChannels, bool> Edits => new()
     {
         { "new positions, same count", m => m.vertices = (Vector3[])m.vertices.Clone(), MeshChannels.Positions, false },

@@ -36,6 +36,7 @@ public sealed class GameContext
         Settings = new SettingsStore(Path.Combine(options.ProfileDir, "settings.json"), Log, options.WallClock, options.BackgroundSettingsWriter);
         Application = new ApplicationState(this);
         Quality = new QualitySettingsState();
+        if (Host.SoftwareRenderer) Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
         Gui = new GuiRecorder();
         Audio = new AudioSystem();
         UI = new UISystem(this);

@@ -7,6 +7,8 @@ public sealed class HeadlessHost : IGameHost
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public float Dpi { get; set; } = 96;
+    /// <summary>Lets a test pose as a machine that draws in software.</summary>
+    public bool SoftwareRenderer { get; set; }
     public List<string> OpenedUrls { get; } = new();
     public int Vibrations { get; private set; }
 

@@ -14,4 +14,8 @@ public interface IGameHost
     /// <summary>Writes the last drawn frame to a PNG file.</summary>
     bool TakeScreenshot(string path, out string error);
     void Vibrate(float seconds);
+    /// <summary>What draws the frames (the graphics driver's renderer name); empty without a screen.</summary>
+    string GraphicsDevice => "";
+    /// <summary>True when the frames are drawn by a software rasteriser rather than a graphics card.</summary>
+    bool SoftwareRenderer => false;
 }

@@ -24,6 +24,13 @@ public struct Bounds
         return p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y && p.Z >= lo.Z && p.Z <= hi.Z;
     }
 
+    /// <summary>Distance from a point to the box (0 inside it).</summary>
+    public readonly float DistanceTo(Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Abs(p - center) - size * 0.5f);
+        return d.Length();
+    }
+
     public void Encapsulate(Vector3 p)
     {
         var lo = Vector3.Min(min, p); var hi = Vector3.Max(max, p);

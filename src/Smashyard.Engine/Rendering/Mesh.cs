@@ -26,6 +26,23 @@ public sealed class Mesh
     /// <summary>Hint that the vertices will be rewritten often (dents).</summary>
     public bool isDynamic;
 
+    /// <summary>
+    /// Coarser stand-ins for distance: beyond <c>lodDistances[i]</c> metres (seen through a 60° view that is
+    /// 720 pixels tall; narrower or smaller views reach them sooner) <c>lodMeshes[i]</c> is drawn instead of
+    /// this mesh. Both arrays have the same length and the distances grow. Empty: always this mesh.
+    /// </summary>
+    public Mesh[] lodMeshes = Array.Empty<Mesh>();
+    public float[] lodDistances = Array.Empty<float>();
+
+    /// <summary>The mesh to draw at an effective distance (see <see cref="lodMeshes"/>).</summary>
+    public Mesh ForDistance(float distance)
+    {
+        var pick = this;
+        for (int i = 0; i < lodMeshes.Length && i < lodDistances.Length; i++)
+            if (distance > lodDistances[i]) pick = lodMeshes[i];
+        return pick;
+    }
+
     /// <summary>Per-channel change counters, so a renderer re-sends only the buffers that changed.</summary>
     public int positionsVersion { get; private set; }
     public int normalsVersion { get; private set; }

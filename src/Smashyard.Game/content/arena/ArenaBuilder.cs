@@ -31,8 +31,10 @@ internal static class ArenaBuilder
         // walls, ad boards, fence and the tyre barrier, chord by chord round the outline
         var walls = new MeshBuilder(16000);
         var boards = new MeshBuilder(16000);
-        var tyresNorth = new MeshBuilder(40000);
-        var tyresSouth = new MeshBuilder(40000);
+        // the tyre barrier comes in sections along the outline, so one out of view is culled and a far one is
+        // drawn as coarse stacks
+        var tyreSections = new List<(MeshBuilder Near, MeshBuilder Far)>();
+        float sectionRun = float.MaxValue;
         int chordIndex = 0, stack = 0;
         foreach (var (a, c) in Outline())
         {
@@ -64,15 +66,28 @@ internal static class ArenaBuilder
             for (int i = 0; i < count; i++)
             {
                 var at = a + d * ((i + 0.5f) * len / count) + inward * (BarrierDepth * 0.5f + 0.02f);
-                var tb = at.Z > 0 ? tyresNorth : tyresSouth;
-                TyreStack(tb, at, 0.4f, 3, stack++ % 6 == 0 ? new Color(0.85f, 0.85f, 0.82f) : (Color?)null);
+                if ((sectionRun += len / count) > TyreSectionMetres)
+                {
+                    tyreSections.Add((new MeshBuilder(4000), new MeshBuilder(1200)));
+                    sectionRun = 0;
+                }
+                var band = stack++ % 6 == 0 ? new Color(0.85f, 0.85f, 0.82f) : (Color?)null;
+                TyreStack(tyreSections[^1].Near, at, 0.4f, 3, band);
+                TyreStack(tyreSections[^1].Far, at, 0.4f, 3, band, coarse: true);
             }
             chordIndex++;
         }
         Add("walls", walls, plain);
         Add("ad boards", boards, new Material("boards", Color.white) { glossiness = 0.3f });
-        Add("tyre barrier north", tyresNorth, new Material("tyres", Color.white) { glossiness = 0.05f });
-        Add("tyre barrier south", tyresSouth, new Material("tyres", Color.white) { glossiness = 0.05f });
+        var tyres = new Material("tyres", Color.white) { glossiness = 0.05f };
+        for (int k = 0; k < tyreSections.Count; k++)
+        {
+            string name = $"tyre barrier {k + 1}";
+            var mesh = tyreSections[k].Near.ToMesh(name);
+            mesh.lodMeshes = new[] { tyreSections[k].Far.ToMesh(name + " (far)") };
+            mesh.lodDistances = new[] { TyreFarMetres };
+            visuals.Add(new ArenaVisualPart(name, mesh, tyres, Vector3.Zero, Quaternion.Identity));
+        }
 
         // ramps: two kickers and a table in the middle, all rotated boxes drawn as they collide
         var ramps = new MeshBuilder(8000);
@@ -264,8 +279,13 @@ internal static class ArenaBuilder
         return p.Y < 0.15f ? c * 0.7f : c;
     }
 
-    /// <summary>A stack of tyres: grooved sides, a rubber rim on top and a dark hole.</summary>
-    internal static void TyreStack(MeshBuilder b, Vector3 foot, float radius, int tyres, Color? band)
+    private const float TyreSectionMetres = 16f, TyreFarMetres = 30f;
+
+    /// <summary>
+    /// A stack of tyres: grooved sides, a rubber rim on top and a dark hole. The coarse one, for distance, has
+    /// six sides and no grooves.
+    /// </summary>
+    internal static void TyreStack(MeshBuilder b, Vector3 foot, float radius, int tyres, Color? band, bool coarse = false)
     {
         float h = tyres * 0.28f;
         var top = foot + new Vector3(0, h, 0);
@@ -274,6 +294,13 @@ internal static class ArenaBuilder
             int which = (int)MathF.Floor((p.Y - foot.Y) / 0.28f);
             var rubber = TruckKit.Rubber * (1.1f + 0.4f * MathF.Abs(n.Y));
             return band.HasValue && (which & 1) == 0 ? band.Value : rubber;
+        }
+        if (coarse)
+        {
+            // one band per tyre, so the painted bands stay where they were
+            b.Revolve(foot, top, new[] { new Vector2(0, radius * 0.93f), new Vector2(1f, radius * 0.93f) }, 6, Side, bandSteps: tyres);
+            b.Revolve(foot, top, new[] { new Vector2(1f, radius * 0.93f), new Vector2(1f, 0f) }, 6, (p, n) => Side(p, n) * 0.5f);
+            return;
         }
         b.Revolve(foot, top, new[] { new Vector2(0, radius * 0.85f), new Vector2(1f, radius * 0.85f) }, 8, Side,
             (ang, t, r) =>

@@ -28,9 +28,21 @@ internal static class ArenaStands
                  })
         {
             var place = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
-            var people = new MeshBuilder(48000);
-            Stand(stands, people, place, length, rows, seed++);
-            visuals.Add(new ArenaVisualPart($"crowd {seed - 1}", people.ToMesh($"crowd {seed - 1}"), crowd, Vector3.Zero, Quaternion.Identity));
+            // the crowd comes in sections along the stand, so a section out of view is culled and a far one is
+            // drawn as its coarser stand-in
+            int sections = Math.Max(1, (int)MathF.Round(length / CrowdSectionMetres));
+            var people = new MeshBuilder[sections];
+            var far = new MeshBuilder[sections];
+            for (int k = 0; k < sections; k++) { people[k] = new MeshBuilder(8000); far[k] = new MeshBuilder(4000); }
+            Stand(stands, people, far, place, length, rows, seed++);
+            for (int k = 0; k < sections; k++)
+            {
+                string name = $"crowd {seed - 1}.{k + 1}";
+                var mesh = people[k].ToMesh(name);
+                mesh.lodMeshes = new[] { far[k].ToMesh(name + " (far)") };
+                mesh.lodDistances = new[] { CrowdFarMetres };
+                visuals.Add(new ArenaVisualPart(name, mesh, crowd, Vector3.Zero, Quaternion.Identity));
+            }
         }
         visuals.Add(new ArenaVisualPart("stands", stands.ToMesh("stands"), structure, Vector3.Zero, Quaternion.Identity));
     }
@@ -39,12 +51,15 @@ internal static class ArenaStands
     /// One stand in its own frame: the front edge along X at z = 0 and the rows climbing towards +Z, so
     /// its local -Z looks at the arena once placed.
     /// </summary>
-    private static void Stand(MeshBuilder b, MeshBuilder people, Matrix4x4 place, float length, int rows, int seed)
+    private const float CrowdSectionMetres = 16f, CrowdFarMetres = 40f;
+
+    private static void Stand(MeshBuilder b, MeshBuilder[] people, MeshBuilder[] far, Matrix4x4 place, float length, int rows, int seed)
     {
         const float depth = 1.2f, rise = 0.55f, first = 3.0f;
         float hl = length * 0.5f;
         b.Placement = place;
-        people.Placement = place;
+        foreach (var p in people) p.Placement = place;
+        foreach (var p in far) p.Placement = place;
         var concrete = new Color(0.55f, 0.55f, 0.53f);
         var seatA = new Color(0.15f, 0.3f, 0.65f);
         var seatB = new Color(0.75f, 0.15f, 0.12f);
@@ -66,8 +81,13 @@ internal static class ArenaStands
                 var hair = rng.NextDouble() < 0.3 ? Shirts[rng.Next(Shirts.Length)] : rng.NextDouble() < 0.5 ? skin : skin * 0.35f;
                 float px = x + (float)(rng.NextDouble() - 0.5) * 0.12f;
                 var foot = new Vector3(px, y, z + depth * 0.55f);
-                // from the floor a spectator is a shirt with a head of hair on top; five faces are enough
-                people.Box(foot + new Vector3(0, h * 0.5f, 0), new Vector3(0.42f, h, 0.32f), 2f, (p, n) => n.Y > 0.5f ? hair : shirt, bottom: false);
+                // from the floor a spectator is a shirt with a head of hair on top; five faces are enough, and from
+                // afar the two that face the arena
+                int section = Math.Clamp((int)((px + hl) / length * people.Length), 0, people.Length - 1);
+                people[section].Box(foot + new Vector3(0, h * 0.5f, 0), new Vector3(0.42f, h, 0.32f), 2f, (p, n) => n.Y > 0.5f ? hair : shirt, bottom: false);
+                var face = foot + new Vector3(-0.21f, 0, -0.16f);
+                far[section].Panel(face, new Vector3(0.42f, 0, 0), new Vector3(0, h, 0), -Vector3.UnitZ, 2f, (p, n) => shirt);
+                far[section].Panel(face + new Vector3(0, h, 0), new Vector3(0.42f, 0, 0), new Vector3(0, 0, 0.32f), Vector3.UnitY, 2f, (p, n) => hair);
             }
         }
         float topY = first + rows * rise, backZ = rows * depth;
@@ -88,6 +108,7 @@ internal static class ArenaStands
         for (float x = -hl; x <= hl + 0.1f; x += length / 6f)
             b.Box(new Vector3(x, (topY + 3.4f) * 0.5f, backZ + 0.3f), new Vector3(0.4f, topY + 3.4f, 0.4f), 8f, (p, n) => new Color(0.4f, 0.4f, 0.42f), bottom: false);
         b.Placement = Matrix4x4.Identity;
-        people.Placement = Matrix4x4.Identity;
+        foreach (var p in people) p.Placement = Matrix4x4.Identity;
+        foreach (var p in far) p.Placement = Matrix4x4.Identity;
     }
 }

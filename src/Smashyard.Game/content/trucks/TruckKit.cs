@@ -183,13 +183,29 @@ internal static class TruckKit
     /// </summary>
     public static Mesh Wheel(string name, float radius, float width, Color rim, int spokes, float treadDepth)
     {
+        var wheel = Wheel(name, radius, width, rim, spokes, treadDepth, WheelSegments, WheelTreadSteps);
+        // past the chase camera's distance a wheel is a few dozen pixels tall: half and a quarter of the steps
+        wheel.lodMeshes = new[]
+        {
+            Wheel(name + " (far)", radius, width, rim, spokes, treadDepth, WheelSegments / 2, WheelTreadSteps / 2),
+            Wheel(name + " (distant)", radius, width, rim, spokes, treadDepth, WheelSegments / 4, 1),
+        };
+        wheel.lodDistances = new[] { WheelFarMetres, WheelDistantMetres };
+        return wheel;
+    }
+
+    /// <summary>Three steps per tread block: enough for the chevrons, a quarter fewer triangles than 96.</summary>
+    private const int WheelSegments = 72, WheelTreadSteps = 6;
+    private const float WheelFarMetres = 16f, WheelDistantMetres = 35f;
+
+    private static Mesh Wheel(string name, float radius, float width, Color rim, int spokes, float treadDepth, int seg, int treadSteps)
+    {
         var b = new MeshBuilder(2048);
         float hw = width * 0.5f;
         float rr = radius * 0.62f;            // rim radius, where the sidewall meets the rim
         float bulge = radius * 0.05f;
         var a = new Vector3(-hw, 0, 0);
         var z = new Vector3(hw, 0, 0);
-        const int seg = 72; // three steps per tread block: enough for the chevrons, a quarter fewer triangles than 96
         // chevron blocks across the tread; the radius function leaves the sidewalls untouched
         float Tread(float ang, float t, float r)
         {
@@ -208,7 +224,7 @@ internal static class TruckKit
             new Vector2(0.04f, rr), new Vector2(0f, rr + (radius - rr) * 0.5f), new Vector2(0.06f, radius - bulge),
         }, seg, TyrePaint, bandSteps: 2);
         b.Revolve(a, z, new[] { new Vector2(0.06f, radius - bulge), new Vector2(0.94f, radius - bulge) }, seg, TyrePaint,
-            (ang, t, r) => Tread(ang, (t - 0.06f) / 0.88f, r + bulge), bandSteps: 6);
+            (ang, t, r) => Tread(ang, (t - 0.06f) / 0.88f, r + bulge), bandSteps: treadSteps);
         b.Revolve(a, z, new[]
         {
             new Vector2(0.94f, radius - bulge), new Vector2(1f, rr + (radius - rr) * 0.5f), new Vector2(0.96f, rr),

@@ -1,6 +1,3 @@
-using System.Reflection;
-using System.Runtime.ExceptionServices;
-
 namespace Smashyard.Engine.Objects;
 
 /// <summary>An object in a scene: a name, a tag, a transform and components.</summary>
@@ -51,14 +48,7 @@ public sealed class GameObject : EngineObject
         GameContext.Current.Objects.RefreshActive(this);
     }
 
-    public T AddComponent<T>() where T : Component, new()
-    {
-        T component;
-        // `new T()` runs the constructor through reflection, which wraps what it throws; the caller gets it as thrown.
-        try { component = new T(); }
-        catch (TargetInvocationException e) when (e.InnerException is { } inner) { ExceptionDispatchInfo.Throw(inner); throw; }
-        return (T)AddComponentInstance(component);
-    }
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(GameContext.Current.Objects.Factory.Create<T>());
 
     public Component AddComponent(Type type)
     {

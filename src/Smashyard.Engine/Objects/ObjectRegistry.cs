@@ -21,6 +21,7 @@ public sealed class ObjectRegistry
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, float At)> delayed = new();
     private int buildDepth;
+    internal readonly ComponentFactory Factory = new();
 
     internal ObjectRegistry(GameContext ctx) { this.ctx = ctx; }
 

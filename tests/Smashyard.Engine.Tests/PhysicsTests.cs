@@ -1,7 +1,7 @@
 using System.Numerics;
 using Smashyard.Engine;
 using Smashyard.Engine.Physics;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -52,7 +52,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Dropped_box_reports_one_landing_on_the_ground_surface_at_its_falling_speed()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Recorder boxRec = null!, groundRec = null!;
         t.Do(() =>
         {
@@ -86,7 +86,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Bodies_meeting_side_on_report_their_closing_speed_and_separate_with_an_exit()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Recorder a = null!, b = null!;
         t.Do(() =>
         {
@@ -111,7 +111,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Trigger_reports_enter_and_exit_once_and_does_not_push()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Recorder zone = null!, car = null!;
         Rigidbody carBody = null!;
         t.Do(() =>
@@ -140,7 +140,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Body_resting_asleep_in_a_trigger_stays_inside()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Recorder zone = null!;
         Rigidbody crate = null!;
         t.Do(() =>
@@ -161,7 +161,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Kinematic_body_ignores_gravity_and_falls_once_simulated_again()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody rb = null!;
         t.Do(() =>
         {
@@ -186,7 +186,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Moving_a_body_by_its_transform_teleports_it()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody rb = null!;
         t.Do(() =>
         {
@@ -204,7 +204,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Compound_body_turns_about_its_centre_of_mass()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody rb = null!;
         t.Do(() =>
         {
@@ -238,7 +238,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Raycast_honours_layer_mask_ignored_body_and_filter()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         t.Do(() =>
         {
             Ground();
@@ -266,7 +266,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Ignored_layer_pair_passes_through()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody ghost = null!;
         t.Do(() =>
         {
@@ -283,7 +283,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Mesh_collider_holds_a_body_and_answers_rays()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody rb = null!;
         t.Do(() =>
         {
@@ -322,7 +322,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Kinematic_body_moved_by_code_lands_on_its_targets_and_pushes_what_is_in_the_way()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody pusher = null!, turner = null!, crate = null!;
         Mover push = null!, turn = null!;
         t.Do(() =>
@@ -359,7 +359,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Moving_a_dynamic_body_by_code_puts_it_there_at_once()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         t.Do(() =>
         {
             Ground();

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         }
         col.shapes.Clear();
     }
+
     internal void MarkDirty(PhysicsBody link)
     {
         if (link.dirty || link.removed) return;

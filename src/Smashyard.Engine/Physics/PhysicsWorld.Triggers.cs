@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld
         var oOwner = other.link?.rigidbody?.gameObject;
         if (oOwner is not null && oOwner != other.gameObject) objects.SendTrigger(oOwner, phase, trigger);
     }
+
     private sealed class TriggerFilter : INarrowPhaseFilter
     {
         private readonly PhysicsWorld owner;

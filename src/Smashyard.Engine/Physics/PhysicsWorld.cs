@@ -125,7 +125,6 @@ public sealed partial class PhysicsWorld
         if (!link.removed) MarkDirty(link);
     }
 
-
     private void DestroyLink(PhysicsBody link)
     {
         foreach (var col in link.colliders)

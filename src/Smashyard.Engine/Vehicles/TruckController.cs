@@ -43,6 +43,10 @@ public sealed class TruckController : Behaviour
     private const float FlippedUpright = 0.35f, FlippedSpeed = 4f, RightedUpright = 0.9f;
     // Self-righting: turning pull and damping (1/s², 1/s) and lift as multiples of gravity, on the roof and on the side.
     private const float RightingPull = 6f, RightingDamping = 2.5f, RoofLift = 1.15f, SideLift = 0.6f;
+    /// <summary>Hit speed (m/s) that dents the body in by one metre at a damage multiplier of 1.</summary>
+    private const float DentSpeedPerMetre = 50f;
+    /// <summary>Repair: share of each dent taken back per second, and the distance (m) at which a vertex is home.</summary>
+    private const float RepairRate = 3f, RepairDoneDistance = 0.002f;
 
     // ---- set by the scene or template
     /// <summary>The local player drives this truck from the "Horizontal" and "Vertical" axes and the handbrake.</summary>
@@ -463,7 +467,7 @@ public sealed class TruckController : Behaviour
         var impact = collision.relativeVelocity * (1f - MathF.Abs(Vector3.Dot(up, normal)));
         if (impact.Length() < minimumCollisionForce * 0.5f) return;
         var meshTransform = bodyMeshFilter.transform;
-        var push = meshTransform.InverseTransformVector(impact) * (damageMultiplier / 50f);
+        var push = meshTransform.InverseTransformVector(impact) * (damageMultiplier / DentSpeedPerMetre);
         var verts = bodyMesh.vertices;
         float radius = MathF.Max(0.01f, damageRadius);
         bool moved = false;
@@ -499,13 +503,13 @@ public sealed class TruckController : Behaviour
         }
         var verts = bodyMesh.vertices;
         // About 95 % of a dent is gone after one second, all of it after about two.
-        float f = MathF.Min(1f, 3f * dt);
+        float f = MathF.Min(1f, RepairRate * dt);
         bool done = true;
         for (int i = 0; i < verts.Length; i++)
         {
             var o = originalVertices[i];
             var v = verts[i] + (o - verts[i]) * f;
-            if ((v - o).LengthSquared() < 0.002f * 0.002f) v = o;
+            if ((v - o).LengthSquared() < RepairDoneDistance * RepairDoneDistance) v = o;
             else done = false;
             verts[i] = v;
         }

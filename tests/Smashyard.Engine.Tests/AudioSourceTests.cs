@@ -1,6 +1,6 @@
 using Smashyard.Engine;
 using Smashyard.Engine.Audio;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -10,9 +10,9 @@ public class AudioSourceTests
         new(name, new float[(int)(seconds * 1000)], 1000, 1);
 
     /// <summary>A game with one source on an object, woken and started.</summary>
-    private static (TestGame Game, AudioSource Source) Setup(Action<AudioSource>? setup = null)
+    private static (HeadlessGame Game, AudioSource Source) Setup(Action<AudioSource>? setup = null)
     {
-        var g = new TestGame(install: false);
+        var g = new HeadlessGame();
         AudioSource? src = null;
         g.Context.Scenes.Register("S", _ =>
         {

@@ -1,6 +1,6 @@
 using Smashyard.Engine.Automation;
 using Smashyard.Engine.UI;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -42,7 +42,7 @@ public class AutomationTests
     [Fact]
     public void RunnerPressesWaitsAndReportsWhatItFound()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         int clicks = 0;
         g.Context.Scenes.Register("S", _ =>
         {
@@ -57,7 +57,7 @@ public class AutomationTests
         int frames = 0;
         while (!runner.Finished && frames++ < 200)
         {
-            runner.BeforeFrame(TestGame.FrameTime);
+            runner.BeforeFrame(HeadlessGame.FrameTime);
             g.Frames(1);
         }
         Assert.Equal(2, clicks);
@@ -70,14 +70,14 @@ public class AutomationTests
     [Fact]
     public void DumpSettingsWritesARelativePathIntoTheProfileAndAnAbsoluteOneWhereItSays()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         g.SetInt("Coins", 42);
         var elsewhere = Path.Combine(Path.GetTempPath(), "smashyard-dump-" + Guid.NewGuid().ToString("N"), "all.json");
         var cmds = ScriptParser.Parse(new[] { "dump-settings dumps/settings.json", "dump-settings " + elsewhere }, out _);
         var runner = new ScriptRunner(g.Context, cmds, new StringWriter(), quitAtEnd: true);
         for (int frames = 0; !runner.Finished && frames < 20; frames++)
         {
-            runner.BeforeFrame(TestGame.FrameTime);
+            runner.BeforeFrame(HeadlessGame.FrameTime);
             g.Frames(1);
         }
         Assert.Equal(0, runner.ExitCode);

@@ -1,6 +1,6 @@
 using System.Collections;
 using Smashyard.Engine;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -21,7 +21,7 @@ public class CoreSmokeTests
     [Fact]
     public void LifecycleRunsInOrder()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         Probe? p = null;
         g.Context.Scenes.Register("S", _ => { p = new GameObject("p").AddComponent<Probe>(); });
         g.LoadScene("S");

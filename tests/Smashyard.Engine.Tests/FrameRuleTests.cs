@@ -1,5 +1,5 @@
 using System.Collections;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -34,9 +34,9 @@ public class FrameRuleTests
         }
     }
 
-    private static TestGame GameWith(Action build, string scene = "S")
+    private static HeadlessGame GameWith(Action build, string scene = "S")
     {
-        var g = new TestGame(install: false);
+        var g = new HeadlessGame();
         g.Context.Scenes.Register(scene, _ => build());
         g.Context.Scenes.Register("Other", _ => new GameObject("other"));
         g.LoadScene(scene);
@@ -47,7 +47,7 @@ public class FrameRuleTests
     public void MessagesRunInFrameOrderObjectByObject()
     {
         var log = new List<string>();
-        using var g = new TestGame(install: false, fixedDeltaTime: 0.02f);
+        using var g = new HeadlessGame(fixedDeltaTime: 0.02f);
         g.Context.Scenes.Register("S", _ =>
         {
             new GameObject("a").AddComponent<Recorder>(r => { r.log = log; r.id = "a"; });

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -36,7 +36,7 @@ public class GameIsolationTests
         var sync = new Barrier(2);
         Seen Run(string scene, string key, string otherKey, float scale, int frameCount)
         {
-            using var g = new TestGame(install: false);
+            using var g = new HeadlessGame();
             g.Context.Scenes.Register(scene, _ =>
             {
                 new GameObject(scene) { tag = "Player" }.AddComponent<Writer>(w => { w.scale = scale; w.key = key; });
@@ -87,7 +87,7 @@ public class GameIsolationTests
 
     private static string RunScripted(int seed)
     {
-        using var g = new TestGame(install: false, seed: seed);
+        using var g = new HeadlessGame(seed: seed);
         Wanderer? w = null;
         g.Context.Scenes.Register("S", _ => w = new GameObject("wanderer").AddComponent<Wanderer>());
         g.LoadScene("S");

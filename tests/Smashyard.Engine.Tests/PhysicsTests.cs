@@ -1,7 +1,7 @@
 using System.Numerics;
 using Smashyard.Engine;
 using Smashyard.Engine.Physics;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -52,7 +52,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Dropped_box_reports_one_landing_on_the_ground_surface_at_its_falling_speed()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Recorder boxRec = null!, groundRec = null!;
         t.Do(() =>
         {
@@ -86,7 +86,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Bodies_meeting_side_on_report_their_closing_speed_and_separate_with_an_exit()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Recorder a = null!, b = null!;
         t.Do(() =>
         {
@@ -111,7 +111,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Trigger_reports_enter_and_exit_once_and_does_not_push()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Recorder zone = null!, car = null!;
         Rigidbody carBody = null!;
         t.Do(() =>
@@ -140,7 +140,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Body_resting_asleep_in_a_trigger_stays_inside()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Recorder zone = null!;
         Rigidbody crate = null!;
         t.Do(() =>
@@ -161,7 +161,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Kinematic_body_ignores_gravity_and_falls_once_simulated_again()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody rb = null!;
         t.Do(() =>
         {
@@ -186,7 +186,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Moving_a_body_by_its_transform_teleports_it()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody rb = null!;
         t.Do(() =>
         {
@@ -204,7 +204,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Compound_body_turns_about_its_centre_of_mass()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody rb = null!;
         t.Do(() =>
         {
@@ -238,7 +238,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Raycast_honours_layer_mask_ignored_body_and_filter()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         t.Do(() =>
         {
             Ground();
@@ -266,7 +266,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Ignored_layer_pair_passes_through()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody ghost = null!;
         t.Do(() =>
         {
@@ -283,7 +283,7 @@ public sealed class PhysicsTests
     [Fact]
     public void Mesh_collider_holds_a_body_and_answers_rays()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         Rigidbody rb = null!;
         t.Do(() =>
         {
@@ -301,5 +301,73 @@ public sealed class PhysicsTests
         });
         t.RunSeconds(2);
         Assert.InRange(t.Do(() => rb.position.Y), 1.45f, 1.52f);
+    }
+
+    /// <summary>Moves and turns its kinematic body by code on every fixed step, as a lift or a door would.</summary>
+    private sealed class Mover : Behaviour
+    {
+        public Vector3 step;
+        public float turnDegrees;
+        public int steps;
+
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            if (step != Vector3.Zero) rb.MovePosition(rb.position + step);
+            if (turnDegrees != 0f) rb.MoveRotation(rb.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathUtil.Deg2Rad));
+            steps++;
+        }
+    }
+
+    [Fact]
+    public void Kinematic_body_moved_by_code_lands_on_its_targets_and_pushes_what_is_in_the_way()
+    {
+        using var t = new HeadlessGame();
+        Rigidbody pusher = null!, turner = null!, crate = null!;
+        Mover push = null!, turn = null!;
+        t.Do(() =>
+        {
+            Ground();
+            crate = Box("Crate", new Vector3(3, 0.5f, 0), Vector3.One, mass: 200f).GetComponent<Rigidbody>()!;
+            var p = Box("Pusher", new Vector3(0, 0.61f, 0), new Vector3(1, 1.2f, 3));
+            pusher = p.GetComponent<Rigidbody>()!;
+            pusher.isKinematic = true;
+            push = p.AddComponent<Mover>(m => m.step = new Vector3(0.04f, 0, 0));
+            var r = Box("Turner", new Vector3(0, 0.61f, 20), new Vector3(4, 1.2f, 1));
+            turner = r.GetComponent<Rigidbody>()!;
+            turner.isKinematic = true;
+            turn = r.AddComponent<Mover>(m => m.turnDegrees = 1f);
+        });
+        t.RunSeconds(2);
+        t.Do(() =>
+        {
+            Assert.True(push.steps > 60, $"only {push.steps} steps");
+            var expected = new Vector3(0.04f * push.steps, 0.61f, 0);
+            Assert.True(Vector3.Distance(expected, pusher.position) < 1e-3f, $"pusher at {pusher.position}, expected {expected}");
+            Assert.True(Vector3.Distance(expected, pusher.transform.position) < 0.05f, $"its transform at {pusher.transform.position}");
+            Assert.Equal(Vector3.Zero, pusher.velocity); // held still between the moves
+            // The crate was in the way: it is ahead of the pusher's front face, not inside it or left behind.
+            Assert.InRange(crate.position.X - (pusher.position.X + 0.5f), 0.4f, 1.5f);
+            Assert.InRange(MathF.Abs(crate.position.Z), 0f, 0.5f);
+
+            var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn.steps * MathUtil.Deg2Rad);
+            Assert.True(MathF.Abs(Quaternion.Dot(turned, turner.rotation)) > 0.99999f, $"turned to {turner.rotation}, expected {turned}");
+            Assert.True(Vector3.Distance(new Vector3(0, 0.61f, 20), turner.position) < 1e-3f, "turning in place");
+        });
+    }
+
+    [Fact]
+    public void Moving_a_dynamic_body_by_code_puts_it_there_at_once()
+    {
+        using var t = new HeadlessGame();
+        t.Do(() =>
+        {
+            Ground();
+            var rb = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 50).GetComponent<Rigidbody>()!;
+            rb.MovePosition(new Vector3(5, 3, -2));
+            rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+            Assert.Equal(new Vector3(5, 3, -2), rb.position);
+            Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f), rb.rotation)) > 0.99999f);
+        });
     }
 }

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
 public class RenderingAnimationTests
 {
-    private static (TestGame g, Animation anim, List<string> fired) Setup(AnimationWrap wrap, AnimationInterpolation interp = AnimationInterpolation.Linear, bool unscaled = false)
+    private static (HeadlessGame g, Animation anim, List<string> fired) Setup(AnimationWrap wrap, AnimationInterpolation interp = AnimationInterpolation.Linear, bool unscaled = false)
     {
-        var g = new TestGame(install: false);
+        var g = new HeadlessGame();
         var fired = new List<string>();
         var anim = g.Do(() =>
         {
@@ -94,7 +94,7 @@ public class RenderingAnimationTests
         Assert.Equal(Vector3.Zero, clip.SamplePosition(-1f));
         Assert.Equal(new Vector3(0, 0, 10), clip.SamplePosition(9f));
 
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var calls = 0;
         var anim = g.Do(() => new GameObject("a").AddComponent<Animation>());
         var c2 = new AnimationClip("c") { wrapMode = AnimationWrap.Loop }.AddPosition(0, Vector3.Zero).AddPosition(1, Vector3.One);

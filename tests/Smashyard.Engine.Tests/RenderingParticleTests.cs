@@ -1,5 +1,5 @@
 using System.Numerics;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -8,7 +8,7 @@ public class RenderingParticleTests
     [Fact]
     public void AllSystemsShareTheQualityBudget()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         g.Do(() => QualitySettings.SetQualityLevel(0)); // budget 64
         int budget = g.Do(() => QualitySettings.current.ParticleBudget);
         var systems = g.Do(() => Enumerable.Range(0, 3).Select(i => new GameObject("fx" + i).AddComponent<ParticleSystem>(p =>
@@ -32,7 +32,7 @@ public class RenderingParticleTests
     [Fact]
     public void BurstsLifetimeGravityAndColourOverLife()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var ps = g.Do(() => new GameObject("sparks").AddComponent<ParticleSystem>(p =>
         {
             p.emissionRate = 0; p.loop = false; p.duration = 1;
@@ -63,7 +63,7 @@ public class RenderingParticleTests
     {
         float[] Draws(bool withEffects)
         {
-            using var g = new TestGame(install: false, seed: 7);
+            using var g = new HeadlessGame(seed: 7);
             if (withEffects)
                 g.Do(() => new GameObject("smoke").AddComponent<ParticleSystem>(p => p.ApplyPreset(ParticlePreset.Explosion)));
             g.RunSeconds(0.3f);
@@ -79,7 +79,7 @@ public class RenderingParticleTests
     [InlineData(ParticlePreset.Fireworks)]
     public void PresetsEmitAndSettle(ParticlePreset preset)
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var ps = g.Do(() =>
         {
             var go = new GameObject("fx");

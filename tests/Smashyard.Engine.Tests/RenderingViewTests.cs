@@ -1,11 +1,11 @@
 using System.Numerics;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
 public class RenderingViewTests
 {
-    private static Camera MakeCamera(TestGame g, Vector3 pos, Vector3 lookAt, ViewportRect? rect = null, float depth = 0)
+    private static Camera MakeCamera(HeadlessGame g, Vector3 pos, Vector3 lookAt, ViewportRect? rect = null, float depth = 0)
     {
         return g.Do(() =>
         {
@@ -29,7 +29,7 @@ public class RenderingViewTests
     [InlineData(6.5f, 0, -10, true)]  // just inside the right edge by its extent
     public void FrustumKeepsOnlyBoxesInTheView(float x, float y, float z, bool visible)
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var cam = MakeCamera(g, Vector3.Zero, -Vector3.UnitZ);
         var f = Frustum.FromViewProjection(g.Do(() => cam.GetViewMatrix() * cam.GetProjectionMatrix(16f / 9f)));
         Assert.Equal(visible, f.Intersects(new Bounds(new Vector3(x, y, z), new Vector3(2, 2, 2))));
@@ -38,7 +38,7 @@ public class RenderingViewTests
     [Fact]
     public void FrustumFollowsTheCameraAndTheObjectMatrix()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         // camera at +X looking back at the origin: a box at the origin is seen, one behind the camera is not
         var cam = MakeCamera(g, new Vector3(20, 5, 0), Vector3.Zero);
         var f = Frustum.FromViewProjection(g.Do(() => cam.GetViewMatrix() * cam.GetProjectionMatrix(1.5f)));
@@ -54,7 +54,7 @@ public class RenderingViewTests
     [Fact]
     public void WorldToScreenLandsInTheCameraViewport()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var full = MakeCamera(g, Vector3.Zero, -Vector3.UnitZ);
         var inset = MakeCamera(g, Vector3.Zero, -Vector3.UnitZ, new ViewportRect(0.5f, 0.75f, 0.25f, 0.25f));
         var ahead = new Vector3(0, 0, -10);
@@ -72,7 +72,7 @@ public class RenderingViewTests
     [Fact]
     public void RenderListsFollowEnableDisableAndDestroy()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         Camera back = null!, front = null!, off = null!;
         Light dim = null!, bright = null!;
         g.Do(() =>
@@ -107,7 +107,7 @@ public class RenderingViewTests
     [InlineData(1.2f, 0f, 0.5f, 1f, 1280, 0, 0, 720)]        // wholly off screen: empty
     public void PixelRectClampsToTheScreen(float x, float y, float w, float h, int px, int py, int pw, int ph)
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var cam = MakeCamera(g, Vector3.Zero, -Vector3.UnitZ, new ViewportRect(x, y, w, h));
         Assert.Equal((px, py, pw, ph), cam.PixelRect(1280, 720));
     }
@@ -135,7 +135,7 @@ public class RenderingViewTests
     [Fact]
     public void BlobShadowLiesFlatAndFadesWithHeight()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var s = g.Do(() => new GameObject("truck").AddComponent<BlobShadow>(b => { b.radiusX = 1; b.radiusZ = 2; b.opacity = 0.5f; b.fadeHeight = 4; }));
         g.Do(() => s.transform.SetPositionAndRotation(new Vector3(3, 0, 4), Quaternion.CreateFromYawPitchRoll(0.5f, 0.4f, 0.6f)));
         Assert.True(s.Footprint(out var c, out var ax, out var az, out float a0));

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Smashyard.Engine.Tweening;
 using Smashyard.Engine.UI;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
 public class TweenTests
 {
-    private static (TestGame g, RectTransform rt) Setup()
+    private static (HeadlessGame g, RectTransform rt) Setup()
     {
-        var g = new TestGame(install: false);
+        var g = new HeadlessGame();
         var rt = g.Do(() => new GameObject("e", rectTransform: true).rectTransform!);
         return (g, rt);
     }
@@ -107,7 +107,7 @@ public class TweenTests
     [Fact]
     public void RealTimeTweensRunWhileTheGameIsPausedAndScaledOnesWait()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         Transform a = null!, b = null!;
         g.Do(() =>
         {

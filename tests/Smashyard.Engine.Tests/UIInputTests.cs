@@ -1,6 +1,6 @@
 using System.Numerics;
 using Smashyard.Engine.UI;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 using static Smashyard.Engine.Tests.UITestKit;
 
 namespace Smashyard.Engine.Tests;
@@ -15,7 +15,7 @@ public class UIInputTests
     [InlineData("labelOnTop", "top")]
     public void PointerHitsTheTopmostInteractableElement(string setup, string expected)
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var clicks = new List<string>();
         g.Do(() =>
         {
@@ -40,7 +40,7 @@ public class UIInputTests
     [Fact]
     public void HigherCanvasWinsAndAClickNeedsPressAndReleaseOnTheSameButton()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var clicks = new List<string>();
         g.Do(() =>
         {
@@ -59,7 +59,7 @@ public class UIInputTests
     [Fact]
     public void KeyboardMovesBetweenReachableButtonsByPositionAndPresses()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var clicks = new List<string>();
         Button blocked = null!;
         g.Do(() =>
@@ -97,7 +97,7 @@ public class UIInputTests
     [Fact]
     public void SliderFollowsThePointerAndTheArrowKeys()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         Slider s = null!;
         RectTransform fill = null!;
         var values = new List<float>();
@@ -127,7 +127,7 @@ public class UIInputTests
     [Fact]
     public void ScrollRectScrollsByWheelAndDragStaysInBoundsAndADragIsNotAClick()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var clicks = new List<string>();
         ScrollRect sr = null!;
         g.Do(() =>

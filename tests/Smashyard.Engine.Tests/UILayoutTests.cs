@@ -1,6 +1,6 @@
 using System.Numerics;
 using Smashyard.Engine.UI;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 using static Smashyard.Engine.Tests.UITestKit;
 
 namespace Smashyard.Engine.Tests;
@@ -27,7 +27,7 @@ public class UILayoutTests
     [MemberData(nameof(Cases))]
     public void AnchorsAndPivotsPlaceElementsOnScreens(int w, int h, float[] e, float[] expected)
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var r = g.Do(() =>
         {
             var c = Canvas();
@@ -45,7 +45,7 @@ public class UILayoutTests
     [InlineData(2560, 720)]
     public void StretchedElementKeepsItsMarginsInReferencePixels(int w, int h)
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var (r, scale) = g.Do(() =>
         {
             var c = Canvas();
@@ -62,7 +62,7 @@ public class UILayoutTests
     [Fact]
     public void ChildrenFollowTheParentsScaleAndRotationAboutItsPivot()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         g.Do(() =>
         {
             var c = Canvas();
@@ -85,7 +85,7 @@ public class UILayoutTests
     [Fact]
     public void OffsetsAndSizeAgreeForAnyPivot()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         g.Do(() =>
         {
             var rt = Element(Canvas().transform, "e", new(0.2f, 0.3f), new(0.6f, 0.9f), new(0.25f, 0.75f), new(7, -3), new(20, 10));

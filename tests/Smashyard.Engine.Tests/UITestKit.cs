@@ -1,6 +1,6 @@
 using System.Numerics;
 using Smashyard.Engine.UI;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -30,9 +30,9 @@ internal static class UITestKit
     /// <summary>Screen point (pixels, y down) of a reference position on a 1280 x 720 screen.</summary>
     public static Vector2 Screen(Vector2 refPos) => new(640 + refPos.X, 360 - refPos.Y);
 
-    public static void Click(TestGame g, Vector2 screenPoint) => Click(g, screenPoint, screenPoint);
+    public static void Click(HeadlessGame g, Vector2 screenPoint) => Click(g, screenPoint, screenPoint);
 
-    public static void Click(TestGame g, Vector2 down, Vector2 up)
+    public static void Click(HeadlessGame g, Vector2 down, Vector2 up)
     {
         var input = g.Context.Input;
         input.mousePosition = down;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Smashyard.Engine.UI;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 using static Smashyard.Engine.Tests.UITestKit;
 
 namespace Smashyard.Engine.Tests;
@@ -52,7 +52,7 @@ public class UIWidgetTests
     [Fact]
     public void FillAmountIsClampedAndNativeSizeFollowsTheSprite()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         g.Do(() =>
         {
             var rt = Element(Canvas().transform, "i", default, Vector2.One, default, default, default);
@@ -65,9 +65,9 @@ public class UIWidgetTests
         });
     }
 
-    private static (TestGame g, InputField f, List<string> ends) Field(int limit)
+    private static (HeadlessGame g, InputField f, List<string> ends) Field(int limit)
     {
-        var g = new TestGame(install: false);
+        var g = new HeadlessGame();
         var ends = new List<string>();
         var f = g.Do(() =>
         {
@@ -81,7 +81,7 @@ public class UIWidgetTests
         return (g, f, ends);
     }
 
-    private static void Type(TestGame g, string s) { g.Context.Input.AddTypedText(s); g.Frames(1); }
+    private static void Type(HeadlessGame g, string s) { g.Context.Input.AddTypedText(s); g.Frames(1); }
 
     [Fact]
     public void InputFieldTakesPrintableTextUpToItsLimitWithCaretEditingAndPaste()
@@ -130,7 +130,7 @@ public class UIWidgetTests
     [Fact]
     public void ToggleFlipsOnClickAndShowsItsCheckMark()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         Toggle t = null!;
         Image check = null!;
         var seen = new List<bool>();
@@ -153,7 +153,7 @@ public class UIWidgetTests
     [Fact]
     public void GuiRecordsTheFramesCallsWithGroupsColourAndRotation()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var sprite = Sprite.Circle(Color.white, 16);
         var ctx = g.Context;
         g.Do(() =>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.Vehicles;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;
 
@@ -62,7 +62,7 @@ public sealed class VehicleTests
     [InlineData(150f, 6f, 1800f)]
     public void Full_throttle_reaches_90_percent_of_top_speed_in_time_and_weaving_stays_upright(float topSpeed, float seconds, float mass)
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         TruckController truck = null!;
         t.Do(() =>
         {
@@ -93,7 +93,7 @@ public sealed class VehicleTests
     [Fact]
     public void Speed_reading_is_body_speed_in_km_per_hour()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         TruckController truck = null!;
         t.Do(() =>
         {
@@ -110,7 +110,7 @@ public sealed class VehicleTests
     [InlineData(6f, true)]
     public void Only_contacts_at_the_minimum_collision_force_reach_the_hit_event(float closingSpeed, bool expected)
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         int hits = 0, crashes = 0;
         float strength = 0;
         t.Do(() =>
@@ -131,7 +131,7 @@ public sealed class VehicleTests
     [Fact]
     public void Damage_switch_off_keeps_the_crash_but_skips_the_hit()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         int hits = 0, crashes = 0;
         t.Do(() =>
         {
@@ -148,7 +148,7 @@ public sealed class VehicleTests
     [Fact]
     public void Hard_hit_dents_the_body_within_the_cap_and_repair_restores_it()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         TruckController player = null!;
         Vector3[] original = null!;
         t.Do(() =>
@@ -182,7 +182,7 @@ public sealed class VehicleTests
     [Fact]
     public void Truck_on_its_roof_rights_itself()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         TruckController truck = null!;
         t.Do(() =>
         {
@@ -195,7 +195,7 @@ public sealed class VehicleTests
     [Fact]
     public void Ai_pushing_into_a_wall_backs_out()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         AiDriver ai = null!;
         bool reversed = false;
         t.Do(() =>
@@ -218,7 +218,7 @@ public sealed class VehicleTests
     [Fact]
     public void Chase_camera_takes_the_player_and_stays_inside_the_walls()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         ChaseCamera cam = null!;
         TruckController truck = null!;
         t.Do(() =>
@@ -240,7 +240,7 @@ public sealed class VehicleTests
     [Fact]
     public void Chase_camera_rises_over_a_truck_that_comes_between_and_drops_back_when_it_leaves()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         ChaseCamera cam = null!;
         TruckController other = null!;
         t.Do(() =>
@@ -265,7 +265,7 @@ public sealed class VehicleTests
     [Fact]
     public void Chase_camera_backed_against_a_low_wall_looks_down_from_above_instead_of_sitting_on_the_truck()
     {
-        using var t = new TestGame(install: false);
+        using var t = new HeadlessGame();
         ChaseCamera cam = null!;
         TruckController truck = null!;
         t.Do(() =>

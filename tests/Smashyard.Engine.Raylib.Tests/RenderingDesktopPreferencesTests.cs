@@ -1,6 +1,6 @@
 using Smashyard.Engine.Raylib;
 
-namespace Smashyard.Engine.Tests;
+namespace Smashyard.Engine.Raylib.Tests;
 
 public sealed class RenderingDesktopPreferencesTests : IDisposable
 {

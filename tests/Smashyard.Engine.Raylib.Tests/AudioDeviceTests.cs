@@ -1,9 +1,9 @@
 using Smashyard.Engine;
 using Smashyard.Engine.Audio;
 using Smashyard.Engine.Raylib;
-using Smashyard.Testing;
+using Smashyard.Engine.Testing;
 
-namespace Smashyard.Engine.Tests;
+namespace Smashyard.Engine.Raylib.Tests;
 
 /// <summary>The device backend with whatever this machine has: no device must be as safe as a real one.</summary>
 public class AudioDeviceTests
@@ -11,7 +11,7 @@ public class AudioDeviceTests
     [Fact]
     public void BackendMirrorsSourcesSafelyWithOrWithoutADevice()
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var clip = new AudioClip("beep", Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.06f) * 0.3f).ToArray(), 44100, 1);
         var deferred = AudioClip.Deferred("later", 4410, 44100, 1, () => new float[4410]);
         AudioSource[] sources = [];

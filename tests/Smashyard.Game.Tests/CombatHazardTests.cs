@@ -7,10 +7,11 @@ namespace Smashyard.Game.Tests;
 
 public sealed class CombatHazardTests
 {
-    /// <summary>Drives the truck nose first at 6 m/s into whatever stands at the origin, then takes it well away.</summary>
-    private static void HitOrigin(CombatRig rig, GameObject truck)
+    /// <summary>Puts the drum back at the origin, drives the truck nose first at 6 m/s into it, then takes it well away.</summary>
+    private static void HitOrigin(CombatRig rig, GameObject truck, GameObject drum)
     {
         var t = rig.Game;
+        rig.Place(drum, Vector3.Zero);
         var controller = t.Do(() => truck.GetComponent<TruckController>()!);
         float before = t.Do(() => controller.lastCrashTime);
         rig.Launch(truck, new Vector3(0, 0, 3.6f), new Vector3(0, 0, -6f));
@@ -29,18 +30,18 @@ public sealed class CombatHazardTests
         t.Frames(2);
         var explosion = t.Do(() => drum.transform.Find("Explosion")!.gameObject);
 
-        HitOrigin(rig, player);
+        HitOrigin(rig, player, drum);
         Assert.Equal(100f - CombatHazards.DrumDamage, rig.HealthOf(player));
         Assert.True(t.Do(() => explosion.activeSelf), "the drum went off");
         Assert.Equal(1, rig.Vibrations);
 
         t.RunSeconds(0.5f);
-        HitOrigin(rig, player); // within the cool-down
+        HitOrigin(rig, player, drum); // within the cool-down
         Assert.Equal(100f - CombatHazards.DrumDamage, rig.HealthOf(player));
         Assert.Equal(1, rig.Vibrations);
 
         t.RunSeconds(1.6f);
-        HitOrigin(rig, player); // after it
+        HitOrigin(rig, player, drum); // after it
         Assert.Equal(100f - 2f * CombatHazards.DrumDamage, rig.HealthOf(player));
         Assert.Equal(2, rig.Vibrations);
         Assert.True(drum.activeSelf, "a drum set off by a solid contact stays");

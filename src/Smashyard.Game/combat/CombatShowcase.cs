@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Smashyard.Game;
 
 /// <summary>
-/// The combat props of the development arena: the start point, two drums, a spike strip, a health pickup and a
-/// checkpoint gate on the way ahead of the player's start, and the repair button. The "CombatArena" scene (for
-/// development: --scene CombatArena) is that arena with two opponents set out in view, one smoking, one wrecked.
+/// The development combat arena (--scene CombatArena): the test arena with a start point, two drums, a spike
+/// strip, a health pickup and a checkpoint gate on the way ahead of the player's start, and two opponents set out
+/// in view, one smoking, one wrecked.
 /// </summary>
 public static class CombatShowcase
 {
@@ -14,6 +14,8 @@ public static class CombatShowcase
     public static void BuildScene()
     {
         Content.ArenaScenes.BuildTestArena();
+        var spawn = Content.ArenaScenes.Arena.PlayerSpawn;
+        Place(spawn.Position, spawn.Rotation);
         new GameObject("CombatShowcaseDirector").AddComponent<CombatShowcaseDirector>();
     }
 
@@ -32,7 +34,6 @@ public static class CombatShowcase
         Place(templates.Find(CombatHazards.SpikeStripTemplate), root, Ahead(11f, 6f), facing);
         Place(templates.Find(CombatHazards.HealthPickupTemplate), root, Ahead(5f, 3f), facing);
         CombatVolumes.CheckpointGate(root, Ahead(20f, -7f), facing, 9f);
-        RepairVehcile.BuildButton();
     }
 
     private static void Place(Template? template, GameObject parent, Vector3 at, Quaternion facing)

@@ -34,6 +34,10 @@ public static class CombatShowcase
         Place(templates.Find(CombatHazards.SpikeStripTemplate), root, Ahead(11f, 6f), facing);
         Place(templates.Find(CombatHazards.HealthPickupTemplate), root, Ahead(5f, 3f), facing);
         CombatVolumes.CheckpointGate(root, Ahead(20f, -7f), facing, 9f);
+        CombatVolumes.FinishArch(root, Ahead(26f, 9f), facing, 10f);
+        CombatVolumes.FallPit(root, Ahead(6f, -9f), facing, new Vector3(5f, 3f, 5f));
+        CombatVolumes.TugOfWarWinZone(root, Ahead(3f, 9f), facing, new Vector2(6f, 4f));
+        CombatVolumes.LethalVolume(root, Ahead(14f, -12f), facing, new Vector3(4f, 0.3f, 4f));
     }
 
     private static void Place(Template? template, GameObject parent, Vector3 at, Quaternion facing)

@@ -128,11 +128,11 @@ public static class CombatVolumes
 
     /// <summary>The tug-of-war win zone (<see cref="completeScript"/>): a green pad on the player's side of the line.</summary>
     public static GameObject TugOfWarWinZone(GameObject? parent, Vector3 position, Quaternion rotation, Vector2 size) =>
-        Zone<completeScript>("TugOfWarWinZone", parent, position, rotation, size, new Color(0.25f, 0.9f, 0.35f, 0.35f));
+        Zone<completeScript>("TugOfWarWinZone", parent, position, rotation, size, new Color(0.25f, 0.9f, 0.35f, 0.26f));
 
     /// <summary>The tug-of-war loss zone (<see cref="FailScript"/>): a red pad on the opponent's side of the line.</summary>
     public static GameObject TugOfWarLossZone(GameObject? parent, Vector3 position, Quaternion rotation, Vector2 size) =>
-        Zone<FailScript>("TugOfWarLossZone", parent, position, rotation, size, new Color(1f, 0.25f, 0.2f, 0.35f));
+        Zone<FailScript>("TugOfWarLossZone", parent, position, rotation, size, new Color(1f, 0.25f, 0.2f, 0.26f));
 
     /// <summary>
     /// The tug-of-war markers (<see cref="CheckPointMap"/>, disabled until the HUD starts the pull): a blue ring

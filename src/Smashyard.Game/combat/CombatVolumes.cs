@@ -66,12 +66,20 @@ public static class CombatVolumes
         fireworks.transform.SetParent(arch.transform, false);
         for (int i = -1; i <= 1; i++)
         {
-            var burst = CombatTruckKit.Child(fireworks, "Burst" + (i + 1), new Vector3(i * width * 0.35f, GateHeight + 5f + MathF.Abs(i) * 1.5f, 0));
+            // Ahead of the arch, where the camera behind the truck that drove through looks; solid colours, as
+            // glowing ones vanish against a day sky.
+            var burst = CombatTruckKit.Child(fireworks, "Burst" + (i + 1), new Vector3(i * width * 0.45f, GateHeight + 1.5f + MathF.Abs(i) * 1.5f, -12f));
             burst.AddComponent<ParticleSystem>(p =>
             {
                 p.ApplyPreset(ParticlePreset.Fireworks);
                 p.duration = 1.2f + 0.3f * (i + 1);
                 p.useUnscaledTime = true;
+                p.additive = false;
+                p.startSize = 0.75f;
+                p.endSize = 0.3f;
+                p.startColor = new Color(1f, 0.85f, 0.25f, 1f);
+                p.endColor = new Color(1f, 0.25f, 0.55f, 0f);
+                p.colorVariation = 0.9f;
             });
         }
         fireworks.SetActive(false);

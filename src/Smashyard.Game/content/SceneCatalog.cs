@@ -29,8 +29,8 @@ public static class SceneCatalog
             ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
         }
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
-        ctx.Scenes.Register(CombatShowcase.SceneName, _ => CombatShowcase.BuildScene());
         ctx.Scenes.Register(GalleryScene, _ => MenuScenes.BuildGallery());
+        ctx.Scenes.Register(CombatShowcase.SceneName, _ => CombatShowcase.BuildScene());
         ArenaScenes.RegisterTemplates(ctx.Templates);
         CombatHazards.RegisterTemplates(ctx.Templates);
     }

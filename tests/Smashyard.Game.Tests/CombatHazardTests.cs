@@ -160,4 +160,29 @@ public sealed class CombatHazardTests
         Assert.False(pickup, "collected");
         Assert.Equal(70f, rig.HealthOf(player));
     }
+
+    [Theory]
+    [InlineData(false, 1, 1)]   // the chosen pickup
+    [InlineData(false, 7, -1)]  // an index past the list draws one at random
+    [InlineData(false, -2, -1)] // and so does a negative one
+    [InlineData(true, 0, -1)]
+    public void Pickup_spawner_creates_the_chosen_pickup_or_a_random_one_at_its_pose(bool isRandom, int index, int expected)
+    {
+        using var t = new Smashyard.Testing.TestGame();
+        var (spawned, chosen) = t.Do(() =>
+        {
+            var names = new[] { "PickupA", "PickupB", "PickupC" };
+            var templates = names.Select(n => new Template(n, () => new GameObject(n))).ToArray();
+            var spawner = new GameObject("Spawner").AddComponent<PickupSpawner>(p => { p.isRandom = isRandom; p.pickupIndex = index; p.pickups = templates; });
+            spawner.transform.SetPositionAndRotation(new Vector3(3, 1, -4), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+            var go = spawner.SpawnPickup()!;
+            Assert.Equal(spawner.transform.position, go.transform.position);
+            Assert.Equal(spawner.transform.rotation, go.transform.rotation);
+            return (go.name, spawner.pickupIndex);
+        });
+        Assert.InRange(chosen, 0, 2);
+        if (expected >= 0) Assert.Equal(expected, chosen);
+        Assert.Equal(new[] { "PickupA", "PickupB", "PickupC" }[chosen], spawned);
+        Assert.Null(t.Do(() => new GameObject("Empty").AddComponent<PickupSpawner>().SpawnPickup()));
+    }
 }

@@ -6,7 +6,7 @@ namespace Smashyard.Game;
 
 /// <summary>
 /// Sets out the development combat arena: every opponent parked, one beside the way ahead at 45 % health (smoking),
-/// one ahead on the other side hit below zero (wrecked, and gone 3.3 s later).
+/// one ahead on the other side hit below zero (wrecked, and gone 3.3 s later); the guide arrow points at the gate.
 /// </summary>
 public sealed class CombatShowcaseDirector : Behaviour
 {
@@ -18,6 +18,10 @@ public sealed class CombatShowcaseDirector : Behaviour
         yield return null;
         var player = GameObject.FindWithTag(CombatTags.Player);
         if (player is null) yield break;
+        // The guide arrow points at the checkpoint gate.
+        var controller = player.GetComponent<playerController>();
+        var gate = GameObject.Find("CheckpointGate");
+        if (controller is not null && gate is not null) controller.target = gate.transform;
         var at = player.transform.position;
         var fwd = player.transform.forward;
         var right = player.transform.right;

@@ -86,7 +86,7 @@ public static class CombatTruckKit
         if (player)
         {
             truck.AddComponent<RepairVehcile>();
-            var arrow = GuideArrow(truck, top + 1.4f);
+            var arrow = GuideArrow(truck, top + 1.1f);
             truck.AddComponent<playerController>(p => p.arrow = arrow);
         }
     }
@@ -120,14 +120,14 @@ public static class CombatTruckKit
         var arrow = Child(truck, "GuideArrow", new Vector3(0, height, 0));
         var mat = new Material("guide arrow", new Color(1f, 0.78f, 0.1f)) { unlit = true };
         // A chevron along -Z (the way a transform looks): a shaft and a head of two angled bars.
-        var shaft = Child(arrow, "Shaft", new Vector3(0, 0, 0.25f));
-        shaft.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.22f, 0.08f, 0.9f), name: "arrow shaft");
+        var shaft = Child(arrow, "Shaft", new Vector3(0, 0, 0.35f));
+        shaft.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.34f, 0.16f, 1.3f), name: "arrow shaft");
         shaft.AddComponent<MeshRenderer>(r => { r.material = mat; r.castShadows = false; });
         for (int side = -1; side <= 1; side += 2)
         {
-            var head = Child(arrow, side < 0 ? "HeadL" : "HeadR", new Vector3(side * 0.2f, 0, -0.3f));
+            var head = Child(arrow, side < 0 ? "HeadL" : "HeadR", new Vector3(side * 0.3f, 0, -0.42f));
             head.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * -0.7f);
-            head.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.2f, 0.08f, 0.6f), name: "arrow head");
+            head.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.3f, 0.16f, 0.95f), name: "arrow head");
             head.AddComponent<MeshRenderer>(r => { r.material = mat; r.castShadows = false; });
         }
         arrow.SetActive(false);

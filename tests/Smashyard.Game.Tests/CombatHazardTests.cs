@@ -7,10 +7,11 @@ namespace Smashyard.Game.Tests;
 
 public sealed class CombatHazardTests
 {
-    /// <summary>Drives the truck nose first at 6 m/s into whatever stands at the origin, then takes it well away.</summary>
-    private static void HitOrigin(CombatRig rig, GameObject truck)
+    /// <summary>Puts the drum back at the origin, drives the truck nose first at 6 m/s into it, then takes it well away.</summary>
+    private static void HitOrigin(CombatRig rig, GameObject truck, GameObject drum)
     {
         var t = rig.Game;
+        rig.Place(drum, Vector3.Zero);
         var controller = t.Do(() => truck.GetComponent<TruckController>()!);
         float before = t.Do(() => controller.lastCrashTime);
         rig.Launch(truck, new Vector3(0, 0, 3.6f), new Vector3(0, 0, -6f));
@@ -29,18 +30,18 @@ public sealed class CombatHazardTests
         t.Frames(2);
         var explosion = t.Do(() => drum.transform.Find("Explosion")!.gameObject);
 
-        HitOrigin(rig, player);
+        HitOrigin(rig, player, drum);
         Assert.Equal(100f - CombatHazards.DrumDamage, rig.HealthOf(player));
         Assert.True(t.Do(() => explosion.activeSelf), "the drum went off");
         Assert.Equal(1, rig.Vibrations);
 
         t.RunSeconds(0.5f);
-        HitOrigin(rig, player); // within the cool-down
+        HitOrigin(rig, player, drum); // within the cool-down
         Assert.Equal(100f - CombatHazards.DrumDamage, rig.HealthOf(player));
         Assert.Equal(1, rig.Vibrations);
 
         t.RunSeconds(1.6f);
-        HitOrigin(rig, player); // after it
+        HitOrigin(rig, player, drum); // after it
         Assert.Equal(100f - 2f * CombatHazards.DrumDamage, rig.HealthOf(player));
         Assert.Equal(2, rig.Vibrations);
         Assert.True(drum.activeSelf, "a drum set off by a solid contact stays");
@@ -158,5 +159,30 @@ public sealed class CombatHazardTests
         t.RunSeconds(0.2f);
         Assert.False(pickup, "collected");
         Assert.Equal(70f, rig.HealthOf(player));
+    }
+
+    [Theory]
+    [InlineData(false, 1, 1)]   // the chosen pickup
+    [InlineData(false, 7, -1)]  // an index past the list draws one at random
+    [InlineData(false, -2, -1)] // and so does a negative one
+    [InlineData(true, 0, -1)]
+    public void Pickup_spawner_creates_the_chosen_pickup_or_a_random_one_at_its_pose(bool isRandom, int index, int expected)
+    {
+        using var t = new Smashyard.Testing.TestGame();
+        var (spawned, chosen) = t.Do(() =>
+        {
+            var names = new[] { "PickupA", "PickupB", "PickupC" };
+            var templates = names.Select(n => new Template(n, () => new GameObject(n))).ToArray();
+            var spawner = new GameObject("Spawner").AddComponent<PickupSpawner>(p => { p.isRandom = isRandom; p.pickupIndex = index; p.pickups = templates; });
+            spawner.transform.SetPositionAndRotation(new Vector3(3, 1, -4), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+            var go = spawner.SpawnPickup()!;
+            Assert.Equal(spawner.transform.position, go.transform.position);
+            Assert.Equal(spawner.transform.rotation, go.transform.rotation);
+            return (go.name, spawner.pickupIndex);
+        });
+        Assert.InRange(chosen, 0, 2);
+        if (expected >= 0) Assert.Equal(expected, chosen);
+        Assert.Equal(new[] { "PickupA", "PickupB", "PickupC" }[chosen], spawned);
+        Assert.Null(t.Do(() => new GameObject("Empty").AddComponent<PickupSpawner>().SpawnPickup()));
     }
 }

@@ -172,4 +172,23 @@ public sealed class CombatHealthTests
         Assert.True(t.RunUntil(() => !controller.isDented, 4f), "the body is repaired");
         Assert.Equal(health, rig.HealthOf(player));
     }
+
+    [Fact]
+    public void Development_combat_arena_sets_out_a_smoking_opponent_and_a_wreck_beside_its_hazards()
+    {
+        using var t = new TestGame();
+        t.LoadScene(CombatShowcase.SceneName);
+        t.RunSeconds(1f);
+        t.Do(() =>
+        {
+            var enemies = GameObject.FindGameObjectsWithTag(CombatTags.Enemy);
+            Assert.Contains(enemies, e => e.transform.Find("Smoke")!.gameObject.activeSelf && e.GetComponent<HealthScript>()!.enabled);
+            Assert.Contains(enemies, e => e.GetComponent<TruckWreckLook>()!.isWrecked);
+            Assert.Equal(2, GameObject.FindGameObjectsWithTag(CombatTags.Drum).Length);
+            Assert.NotNull(GameObject.FindWithTag(CombatTags.Start));
+            Assert.NotNull(GameObject.Find("CheckpointGate"));
+            Assert.NotNull(GameObject.Find("RepairButton"));
+        });
+        Assert.Empty(t.LogErrors);
+    }
 }

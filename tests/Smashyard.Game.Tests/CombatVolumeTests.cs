@@ -218,4 +218,54 @@ public sealed class CombatVolumeTests
             Assert.True(MathF.Abs(Quaternion.Dot(model.rotation, deco.transform.rotation)) > 0.99999f);
         });
     }
+
+    [Fact]
+    public void Guide_arrow_points_at_its_target_and_the_finish_trigger_plays_the_slow_motion_camera()
+    {
+        using var rig = new CombatRig();
+        var t = rig.Game;
+        var player = rig.Player(Away);
+        var (arrow, finishCamera) = t.Do(() =>
+        {
+            var target = new GameObject("Target");
+            target.transform.position = Away + new Vector3(50, 0, 0);
+            var pc = player.GetComponent<playerController>()!;
+            pc.target = target.transform;
+            var trigger = CombatVolumes.FinalSlowMotion(null, Vector3.Zero, Quaternion.Identity, new Vector3(10, 4, 4), new Vector3(8, 3, -6), new Vector3(-8, 3, -6));
+            return (pc.arrow!, trigger.transform.Find("FinishCamera")!.gameObject);
+        });
+        t.Frames(2);
+        t.Do(() =>
+        {
+            Assert.True(arrow.activeSelf);
+            Assert.True(Vector3.Dot(arrow.transform.forward, Vector3.UnitX) > 0.99f, $"arrow looks along {arrow.transform.forward}");
+            Assert.False(finishCamera.activeSelf);
+        });
+        rig.Place(player, Vector3.Zero);
+        t.Frames(3);
+        t.Do(() =>
+        {
+            Assert.True(finishCamera.activeSelf);
+            Assert.True(finishCamera.GetComponent<Animation>()!.IsPlaying(playerController.FinishAnimation));
+            Assert.Equal(playerController.FinishTimeScale, Time.timeScale, 5);
+        });
+    }
+
+    [Fact]
+    public void Rear_view_and_radar_are_never_on_together()
+    {
+        using var rig = new CombatRig();
+        var t = rig.Game;
+        var player = rig.Player(Away);
+        var radar = t.Do(() => player.AddComponent<RadarSystem>());
+        t.Frames(1);
+        var rear = t.Do(() => player.transform.Find("BackCamera")!.gameObject);
+        for (int i = 0; i < 2; i++)
+        {
+            t.Do(() => rig.Health(player).OnBackCamera());
+            Assert.True(t.Do(() => rear.activeSelf && !radar.enabled && rig.Health(player).isBackCameraOn));
+            t.Do(() => rig.Health(player).OnBackCamera());
+            Assert.True(t.Do(() => !rear.activeSelf && radar.enabled && !rig.Health(player).isBackCameraOn));
+        }
+    }
 }

@@ -18,7 +18,7 @@ public static class CombatHazards
 
     public const float DrumDamage = 15f;
     public const float SpikeDamage = 8f;
-    public const float DrumRadius = 0.45f, DrumHeight = 1.2f;
+    public const float DrumRadius = 0.45f, DrumHeight = 1.2f, DrumMass = 90f;
     public const float SpikeStripLength = 4f;
 
     public static void RegisterTemplates(TemplateRegistry templates)
@@ -32,7 +32,7 @@ public static class CombatHazards
     }
 
     /// <summary>
-    /// A red oil drum standing on its base: solid (a truck hitting it is hurt, once per 2 s) and wrapped in a trigger
+    /// A loose red oil drum standing on its base: solid (a truck hitting it is hurt, once per 2 s) and wrapped in a trigger
     /// that an opponent driving through sets off, after which the drum is gone.
     /// </summary>
     public static GameObject BuildDrum()
@@ -51,13 +51,16 @@ public static class CombatHazards
         lid.AddComponent<MeshFilter>().mesh = MeshPrimitives.Disc(DrumRadius * 0.8f, 0.02f, 24, "drum lid");
         lid.AddComponent<MeshRenderer>(r => r.material = new Material("drum lid", new Color(0.25f, 0.24f, 0.22f)));
 
-        drum.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, DrumHeight * 0.5f, 0); b.size = new Vector3(DrumRadius * 1.8f, DrumHeight, DrumRadius * 1.8f); });
+        // Upright capsule: its round foot slides over the arena's floor mesh where a box would catch on the edges.
+        drum.AddComponent<CapsuleCollider>(c => { c.center = new Vector3(0, DrumHeight * 0.5f, 0); c.radius = DrumRadius; c.height = DrumHeight; c.direction = 1; });
         drum.AddComponent<BoxCollider>(b =>
         {
             b.center = new Vector3(0, DrumHeight * 0.5f + 0.2f, 0);
             b.size = new Vector3(DrumRadius * 3.2f, DrumHeight + 0.8f, DrumRadius * 3.2f);
             b.isTrigger = true;
         });
+        // Loose, so a truck knocks it flying rather than stopping dead against it.
+        drum.AddComponent<Rigidbody>(r => { r.mass = DrumMass; r.angularDrag = 0.8f; });
         var explosion = Explosion(drum, new Vector3(0, DrumHeight * 0.6f, 0));
         drum.AddComponent<ProbesDamage>(p =>
         {

@@ -12,7 +12,7 @@ public static class CombatTruckKit
     /// <summary>Health of a truck with no armour; armour (0..1) adds up to the same again.</summary>
     public const float PlayerBaseHealth = 200f;
     public const float EnemyBaseHealth = 100f;
-    public const float HealthBarLength = 2.2f;
+    public const float HealthBarLength = 2.4f;
 
     /// <param name="boxes">The truck's collision boxes (centre, size), in its own space facing -Z.</param>
     public static void Equip(GameObject truck, bool player, float armour, (Vector3 Center, Vector3 Size)[] boxes)
@@ -29,11 +29,13 @@ public static class CombatTruckKit
         wreck.AddComponent<ParticleSystem>(p =>
         {
             p.ApplyPreset(ParticlePreset.Smoke);
-            p.emissionRate = 22f;
-            p.startColor = new Color(0.12f, 0.11f, 0.1f, 0.9f);
-            p.endColor = new Color(0.35f, 0.33f, 0.32f, 0f);
-            p.startSize = 0.9f;
-            p.endSize = 3.4f;
+            p.emissionRate = 26f;
+            p.minSpeed = 1.4f; p.maxSpeed = 2.6f;
+            p.minLifetime = 2.4f; p.maxLifetime = 3.6f;
+            p.startColor = new Color(0.08f, 0.075f, 0.07f, 0.95f);
+            p.endColor = new Color(0.3f, 0.29f, 0.28f, 0f);
+            p.startSize = 1.1f;
+            p.endSize = 4.2f;
         });
         var flames = Child(wreck, "Flames", new Vector3(0, -0.1f, 0));
         flames.AddComponent<ParticleSystem>(p =>
@@ -41,16 +43,17 @@ public static class CombatTruckKit
             p.ApplyPreset(ParticlePreset.Sparks);
             p.loop = true;
             p.bursts.Clear();
-            p.emissionRate = 30f;
+            p.emissionRate = 45f;
+            p.shapeRadius = 0.5f;
             p.minSpeed = 0.8f; p.maxSpeed = 2.2f; p.coneAngle = 20f;
             p.gravityModifier = -0.3f;
-            p.startSize = 0.45f; p.endSize = 0.15f;
+            p.startSize = 0.6f; p.endSize = 0.2f;
             p.minLifetime = 0.3f; p.maxLifetime = 0.7f;
         });
         wreck.SetActive(false);
 
         GameObject? bar = null;
-        if (!player) bar = AddHealthBar(truck, top + 0.9f);
+        if (!player) bar = AddHealthBar(truck, top + 0.7f);
 
         GameObject? rear = null;
         if (player)
@@ -83,7 +86,7 @@ public static class CombatTruckKit
         if (player)
         {
             truck.AddComponent<RepairVehcile>();
-            var arrow = GuideArrow(truck, top + 1.4f);
+            var arrow = GuideArrow(truck, top + 1.1f);
             truck.AddComponent<playerController>(p => p.arrow = arrow);
         }
     }
@@ -117,14 +120,14 @@ public static class CombatTruckKit
         var arrow = Child(truck, "GuideArrow", new Vector3(0, height, 0));
         var mat = new Material("guide arrow", new Color(1f, 0.78f, 0.1f)) { unlit = true };
         // A chevron along -Z (the way a transform looks): a shaft and a head of two angled bars.
-        var shaft = Child(arrow, "Shaft", new Vector3(0, 0, 0.25f));
-        shaft.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.22f, 0.08f, 0.9f), name: "arrow shaft");
+        var shaft = Child(arrow, "Shaft", new Vector3(0, 0, 0.35f));
+        shaft.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.34f, 0.16f, 1.3f), name: "arrow shaft");
         shaft.AddComponent<MeshRenderer>(r => { r.material = mat; r.castShadows = false; });
         for (int side = -1; side <= 1; side += 2)
         {
-            var head = Child(arrow, side < 0 ? "HeadL" : "HeadR", new Vector3(side * 0.2f, 0, -0.3f));
+            var head = Child(arrow, side < 0 ? "HeadL" : "HeadR", new Vector3(side * 0.3f, 0, -0.42f));
             head.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * -0.7f);
-            head.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.2f, 0.08f, 0.6f), name: "arrow head");
+            head.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.3f, 0.16f, 0.95f), name: "arrow head");
             head.AddComponent<MeshRenderer>(r => { r.material = mat; r.castShadows = false; });
         }
         arrow.SetActive(false);

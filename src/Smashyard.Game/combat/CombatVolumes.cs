@@ -66,12 +66,20 @@ public static class CombatVolumes
         fireworks.transform.SetParent(arch.transform, false);
         for (int i = -1; i <= 1; i++)
         {
-            var burst = CombatTruckKit.Child(fireworks, "Burst" + (i + 1), new Vector3(i * width * 0.35f, GateHeight + 5f + MathF.Abs(i) * 1.5f, 0));
+            // Ahead of the arch, where the camera behind the truck that drove through looks; solid colours, as
+            // glowing ones vanish against a day sky.
+            var burst = CombatTruckKit.Child(fireworks, "Burst" + (i + 1), new Vector3(i * width * 0.45f, GateHeight + 1.5f + MathF.Abs(i) * 1.5f, -12f));
             burst.AddComponent<ParticleSystem>(p =>
             {
                 p.ApplyPreset(ParticlePreset.Fireworks);
                 p.duration = 1.2f + 0.3f * (i + 1);
                 p.useUnscaledTime = true;
+                p.additive = false;
+                p.startSize = 0.75f;
+                p.endSize = 0.3f;
+                p.startColor = new Color(1f, 0.85f, 0.25f, 1f);
+                p.endColor = new Color(1f, 0.25f, 0.55f, 0f);
+                p.colorVariation = 0.9f;
             });
         }
         fireworks.SetActive(false);
@@ -128,11 +136,11 @@ public static class CombatVolumes
 
     /// <summary>The tug-of-war win zone (<see cref="completeScript"/>): a green pad on the player's side of the line.</summary>
     public static GameObject TugOfWarWinZone(GameObject? parent, Vector3 position, Quaternion rotation, Vector2 size) =>
-        Zone<completeScript>("TugOfWarWinZone", parent, position, rotation, size, new Color(0.25f, 0.9f, 0.35f, 0.35f));
+        Zone<completeScript>("TugOfWarWinZone", parent, position, rotation, size, new Color(0.25f, 0.9f, 0.35f, 0.26f));
 
     /// <summary>The tug-of-war loss zone (<see cref="FailScript"/>): a red pad on the opponent's side of the line.</summary>
     public static GameObject TugOfWarLossZone(GameObject? parent, Vector3 position, Quaternion rotation, Vector2 size) =>
-        Zone<FailScript>("TugOfWarLossZone", parent, position, rotation, size, new Color(1f, 0.25f, 0.2f, 0.35f));
+        Zone<FailScript>("TugOfWarLossZone", parent, position, rotation, size, new Color(1f, 0.25f, 0.2f, 0.26f));
 
     /// <summary>
     /// The tug-of-war markers (<see cref="CheckPointMap"/>, disabled until the HUD starts the pull): a blue ring

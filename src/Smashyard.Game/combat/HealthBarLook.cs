@@ -9,6 +9,9 @@ public sealed class HealthBarLook : Behaviour
     public GameObject? bar;
     public MeshRenderer? backing;
 
+    private Camera? cam;
+    private float nextLookup;
+
     private static readonly Color Full = new(0.25f, 0.9f, 0.3f);
     private static readonly Color Half = new(1f, 0.82f, 0.15f);
     private static readonly Color Low = new(0.95f, 0.2f, 0.15f);
@@ -16,8 +19,15 @@ public sealed class HealthBarLook : Behaviour
     protected override void LateUpdate()
     {
         if (backing is not null && bar is not null) backing.enabled = bar.activeSelf;
-        var cam = Camera.main;
-        if (cam is null) return;
+        // The main camera is looked up (a walk over the scene) only when the one held is gone or switched off, and
+        // without one at most twice a second.
+        if (cam is null || !cam.isActiveAndEnabled)
+        {
+            if (Time.unscaledTime < nextLookup) return;
+            cam = Camera.main;
+            nextLookup = Time.unscaledTime + 0.5f;
+            if (cam is null) return;
+        }
         transform.rotation = cam.transform.rotation;
     }
 

@@ -194,8 +194,7 @@ public static class ArenaScenes
             enemy.name = "Enemy" + i;
         }
 
-        if (sceneName == TestArena) CombatShowcase.Place(arena.PlayerSpawn.Position, arena.PlayerSpawn.Rotation);
-        else RepairVehcile.BuildButton();
+        RepairVehcile.BuildButton();
 
         var crowd = new GameObject("CrowdSound");
         crowd.AddComponent<AudioSource>(a =>

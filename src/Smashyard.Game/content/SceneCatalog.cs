@@ -30,6 +30,7 @@ public static class SceneCatalog
         }
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
         ctx.Scenes.Register(GalleryScene, _ => WidgetGallery.Build());
+        ctx.Scenes.Register(CombatShowcase.SceneName, _ => CombatShowcase.BuildScene());
         ArenaScenes.RegisterTemplates(ctx.Templates);
         SurfaceTextures.Register(ctx.Textures);
         CombatHazards.RegisterTemplates(ctx.Templates);

@@ -77,6 +77,7 @@ public sealed class SimScenario : IScenario
     {
         var t = new TestGame(seed: 7);
         int crashes = 0;
+        World jitter = null!;
         t.Do(() =>
         {
             ArenaScenes.BuildArena();
@@ -94,6 +95,7 @@ public sealed class SimScenario : IScenario
             }
             // Each truck rams the next one round the ring, so every truck keeps driving and hitting.
             for (int i = 0; i < list.Count; i++) list[i].GetComponent<AiDriver>()!.SetTarget(list[(i + 1) % list.Count].transform);
+            jitter = BodyCopies.WorldOf(list[0].body!);
         });
         t.Frames(warmupFrames); // warm up: JIT, pools, first contacts
         int frames = (int)(seconds / Frame);
@@ -104,7 +106,6 @@ public sealed class SimScenario : IScenario
         // Bytes allocated between the step's start and end events: the physics engine's own (our contact callbacks run
         // inside it too, and allocate nothing).
         long stepBytes = 0, stepStart = 0;
-        var jitter = t.Context.Physics.JitterWorld;
         jitter.PreStep += _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
         jitter.PostStep += _ => stepBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
         for (int f = 0; f < frames; f++)
@@ -126,18 +127,16 @@ public sealed class SimScenario : IScenario
     private static Result RunBare(TestGame source, int trucks, float seconds)
     {
         var world = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2, SolverIterations = (6, 4) };
-        List<RigidBody> copies = null!;
         var cars = new List<BareTruck>();
         source.Do(() =>
         {
-            var physics = source.Context.Physics;
-            copies = physics.CopyBodiesTo(world);
-            for (int i = 0; i < physics.Bodies.Count; i++)
+            var trucks = source.Context.Objects.All.Select(go => go.GetComponent<TruckController>()).OfType<TruckController>().ToList();
+            var copies = BodyCopies.CopyTo(source.Context.Physics, BodyCopies.WorldOf(trucks[0].body!), world);
+            foreach (var (link, copy) in copies)
             {
-                var link = physics.Bodies[i];
                 var truck = link.root.gameObject.GetComponent<TruckController>();
                 if (truck is null) continue;
-                cars.Add(new BareTruck(copies[i], truck.Wheels.Select(w => (w.anchor - link.com, w.radius, w.suspensionDistance)).ToArray(),
+                cars.Add(new BareTruck(copy, truck.Wheels.Select(w => (w.anchor - link.com, w.radius, w.suspensionDistance)).ToArray(),
                     truck.topSpeedKmh / 3.6f));
             }
         });

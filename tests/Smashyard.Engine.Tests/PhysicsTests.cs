@@ -302,4 +302,72 @@ public sealed class PhysicsTests
         t.RunSeconds(2);
         Assert.InRange(t.Do(() => rb.position.Y), 1.45f, 1.52f);
     }
+
+    /// <summary>Moves and turns its kinematic body by code on every fixed step, as a lift or a door would.</summary>
+    private sealed class Mover : Behaviour
+    {
+        public Vector3 step;
+        public float turnDegrees;
+        public int steps;
+
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            if (step != Vector3.Zero) rb.MovePosition(rb.position + step);
+            if (turnDegrees != 0f) rb.MoveRotation(rb.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathUtil.Deg2Rad));
+            steps++;
+        }
+    }
+
+    [Fact]
+    public void Kinematic_body_moved_by_code_lands_on_its_targets_and_pushes_what_is_in_the_way()
+    {
+        using var t = new TestGame(install: false);
+        Rigidbody pusher = null!, turner = null!, crate = null!;
+        Mover push = null!, turn = null!;
+        t.Do(() =>
+        {
+            Ground();
+            crate = Box("Crate", new Vector3(3, 0.5f, 0), Vector3.One, mass: 200f).GetComponent<Rigidbody>()!;
+            var p = Box("Pusher", new Vector3(0, 0.61f, 0), new Vector3(1, 1.2f, 3));
+            pusher = p.GetComponent<Rigidbody>()!;
+            pusher.isKinematic = true;
+            push = p.AddComponent<Mover>(m => m.step = new Vector3(0.04f, 0, 0));
+            var r = Box("Turner", new Vector3(0, 0.61f, 20), new Vector3(4, 1.2f, 1));
+            turner = r.GetComponent<Rigidbody>()!;
+            turner.isKinematic = true;
+            turn = r.AddComponent<Mover>(m => m.turnDegrees = 1f);
+        });
+        t.RunSeconds(2);
+        t.Do(() =>
+        {
+            Assert.True(push.steps > 60, $"only {push.steps} steps");
+            var expected = new Vector3(0.04f * push.steps, 0.61f, 0);
+            Assert.True(Vector3.Distance(expected, pusher.position) < 1e-3f, $"pusher at {pusher.position}, expected {expected}");
+            Assert.True(Vector3.Distance(expected, pusher.transform.position) < 0.05f, $"its transform at {pusher.transform.position}");
+            Assert.Equal(Vector3.Zero, pusher.velocity); // held still between the moves
+            // The crate was in the way: it is ahead of the pusher's front face, not inside it or left behind.
+            Assert.InRange(crate.position.X - (pusher.position.X + 0.5f), 0.4f, 1.5f);
+            Assert.InRange(MathF.Abs(crate.position.Z), 0f, 0.5f);
+
+            var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn.steps * MathUtil.Deg2Rad);
+            Assert.True(MathF.Abs(Quaternion.Dot(turned, turner.rotation)) > 0.99999f, $"turned to {turner.rotation}, expected {turned}");
+            Assert.True(Vector3.Distance(new Vector3(0, 0.61f, 20), turner.position) < 1e-3f, "turning in place");
+        });
+    }
+
+    [Fact]
+    public void Moving_a_dynamic_body_by_code_puts_it_there_at_once()
+    {
+        using var t = new TestGame(install: false);
+        t.Do(() =>
+        {
+            Ground();
+            var rb = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 50).GetComponent<Rigidbody>()!;
+            rb.MovePosition(new Vector3(5, 3, -2));
+            rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+            Assert.Equal(new Vector3(5, 3, -2), rb.position);
+            Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f), rb.rotation)) > 0.99999f);
+        });
+    }
 }

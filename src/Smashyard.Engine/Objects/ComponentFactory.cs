@@ -8,6 +8,14 @@ namespace Smashyard.Engine.Objects;
 /// the heap: their memory is taken in runs, and each constructor runs when its component is added. A frame
 /// pass then walks neighbouring memory instead of hopping over the objects, transforms and lists made between them.
 /// </summary>
+/// <remarks>
+/// Why it stays: the bench <c>core</c> scenario (10,000 updating components) has a goal of at most twice the cost of
+/// plain virtual calls over an array. With runs an update costs about 1.1x that; with plain <c>new T()</c> it costs
+/// 1.6x to 2.1x on a busy machine, past the goal in some runs. Kinds walked by no frame pass, kinds with a finalizer
+/// and kinds without a parameterless constructor are made with <c>new</c>, as are components added by type.
+/// What callers see is what <c>new</c> gives: the constructor runs at the add, field initialisers included, and its
+/// exception reaches the caller unwrapped (FrameRuleTests.EachComponentIsConstructedWhenItIsAddedAndAConstructorThrowReachesTheCaller).
+/// </remarks>
 internal sealed class ComponentFactory
 {
     private const int RunBytes = 4096, MaxRun = 128;

@@ -259,8 +259,8 @@ public sealed class ObjectRegistry
         }
     }
 
-    /// <summary>Sends a collision message to the behaviours of an active object. kind: 0 enter, 1 stay, 2 exit.</summary>
-    public void SendCollision(GameObject go, int kind, Collision collision)
+    /// <summary>Sends a collision message to the behaviours of an active object.</summary>
+    public void SendCollision(GameObject go, ContactPhase phase, Collision collision)
     {
         if (go.destroyed || !go.activeInHierarchy) return;
         var comps = go.components;
@@ -269,16 +269,19 @@ public sealed class ObjectRegistry
             if (comps[i] is not Behaviour b || !b.awoken || b.destroyed || (b.mask & CallbackMask.Collision) == 0) continue;
             try
             {
-                if (kind == 0) b.CallOnCollisionEnter(collision);
-                else if (kind == 1) b.CallOnCollisionStay(collision);
-                else b.CallOnCollisionExit(collision);
+                switch (phase)
+                {
+                    case ContactPhase.Enter: b.CallOnCollisionEnter(collision); break;
+                    case ContactPhase.Stay: b.CallOnCollisionStay(collision); break;
+                    default: b.CallOnCollisionExit(collision); break;
+                }
             }
             catch (Exception e) { Report(b, "OnCollision", e); }
         }
     }
 
-    /// <summary>Sends a trigger message to the behaviours of an active object. kind: 0 enter, 1 stay, 2 exit.</summary>
-    public void SendTrigger(GameObject go, int kind, Collider other)
+    /// <summary>Sends a trigger message to the behaviours of an active object.</summary>
+    public void SendTrigger(GameObject go, ContactPhase phase, Collider other)
     {
         if (go.destroyed || !go.activeInHierarchy) return;
         var comps = go.components;
@@ -287,9 +290,12 @@ public sealed class ObjectRegistry
             if (comps[i] is not Behaviour b || !b.awoken || b.destroyed || (b.mask & CallbackMask.Trigger) == 0) continue;
             try
             {
-                if (kind == 0) b.CallOnTriggerEnter(other);
-                else if (kind == 1) b.CallOnTriggerStay(other);
-                else b.CallOnTriggerExit(other);
+                switch (phase)
+                {
+                    case ContactPhase.Enter: b.CallOnTriggerEnter(other); break;
+                    case ContactPhase.Stay: b.CallOnTriggerStay(other); break;
+                    default: b.CallOnTriggerExit(other); break;
+                }
             }
             catch (Exception e) { Report(b, "OnTrigger", e); }
         }

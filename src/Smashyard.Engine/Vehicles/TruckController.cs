@@ -13,6 +13,37 @@ public sealed class TruckController : Behaviour
 {
     private const float Gravity = 9.81f;
 
+    // ---- tuning: the figures the handling was set up with
+    // Tune: air drag takes this share of the weight at top speed, rolling resistance and the brakes these shares of it;
+    // the drive force is solved for a little under the asked acceleration time, as the 1D model ignores grip.
+    private const float AeroShareAtTopSpeed = 0.1f, RollingShare = 0.015f, BrakeShare = 1.1f, AccelerationTimeFactor = 0.85f;
+    /// <summary>Pedal travel ignored, and the speed (m/s) against the pedal above which it brakes instead of driving.</summary>
+    private const float PedalDeadZone = 0.01f, PedalSwitchSpeed = 1f;
+    /// <summary>Reverse pulls with this share of the forward drive force, up to this share of the top speed.</summary>
+    private const float ReverseForceShare = 0.6f, ReverseSpeedShare = 0.35f;
+    /// <summary>Steering speed in degrees per second, and what full handling adds to it.</summary>
+    private const float SteerRate = 90f, SteerRateFromHandling = 90f;
+    /// <summary>Tyre friction coefficient, and what full handling adds to it.</summary>
+    private const float TyreFriction = 0.95f, TyreFrictionFromHandling = 0.3f;
+    /// <summary>Side grip kept by a wheel locked by the handbrake (the tail swings out).</summary>
+    private const float LockedSideGrip = 0.45f;
+    /// <summary>Share of a wheel's slip speed its tyre force takes away per step.</summary>
+    private const float SlipCancelPerStep = 0.5f;
+    /// <summary>Bump stop past full travel: stiffness and damping as multiples of the spring's and the damper's.</summary>
+    private const float BumpStopStiffness = 8f, BumpStopDamping = 2f;
+    /// <summary>Largest tyre load as a multiple of the wheel's share of the weight.</summary>
+    private const float MaxLoadPerStaticLoad = 6f;
+    /// <summary>Below this speed (m/s) with no pedal a wheel holds the truck still; above it engine braking takes this share of the weight.</summary>
+    private const float HoldBelowSpeed = 1.5f, EngineBrakingShare = 0.05f;
+    /// <summary>A driven wheel in the air spins towards this speed (rad/s at full throttle), speeding up at this rate (rad/s²).</summary>
+    private const float AirborneSpin = 40f, AirborneSpinUp = 60f;
+    /// <summary>Smallest suspension travel and wheel radius (m) the step works with.</summary>
+    private const float MinTravel = 0.01f, MinSpinRadius = 0.05f;
+    // Self-righting: it counts as flipped below this up component and speed (m/s), and as upright again above the next one.
+    private const float FlippedUpright = 0.35f, FlippedSpeed = 4f, RightedUpright = 0.9f;
+    // Self-righting: turning pull and damping (1/s², 1/s) and lift as multiples of gravity, on the roof and on the side.
+    private const float RightingPull = 6f, RightingDamping = 2.5f, RoofLift = 1.15f, SideLift = 0.6f;
+
     // ---- set by the scene or template
     /// <summary>The local player drives this truck from the "Horizontal" and "Vertical" axes and the handbrake.</summary>
     public bool canControl;
@@ -116,11 +147,10 @@ public sealed class TruckController : Behaviour
     {
         float mass = rb?.mass ?? 1500f;
         topSpeed = MathF.Max(1f, topSpeedKmh / 3.6f);
-        // Air drag takes a tenth of the weight at top speed; rolling resistance 1.5 % of it.
-        aeroCoefficient = 0.1f * mass * Gravity / (topSpeed * topSpeed);
-        rollingForce = 0.015f * mass * Gravity;
-        brakeForce = 1.1f * mass * Gravity;
-        driveForce = SolveDriveForce(mass, topSpeed, MathF.Max(0.5f, secondsTo90Percent) * 0.85f, aeroCoefficient, rollingForce);
+        aeroCoefficient = AeroShareAtTopSpeed * mass * Gravity / (topSpeed * topSpeed);
+        rollingForce = RollingShare * mass * Gravity;
+        brakeForce = BrakeShare * mass * Gravity;
+        driveForce = SolveDriveForce(mass, topSpeed, MathF.Max(0.5f, secondsTo90Percent) * AccelerationTimeFactor, aeroCoefficient, rollingForce);
     }
 
     /// <summary>Engine pull from 0 to 1 over speed / top speed: strong low down, fading into a governor at the top.</summary>
@@ -187,153 +217,177 @@ public sealed class TruckController : Behaviour
         Simulate(vertical, steer, handbrake, dt);
     }
 
+    /// <summary>One physics step of the truck: pedals and steering, each wheel, then the forces on the whole body.</summary>
     private void Simulate(float vertical, float steer, bool handbrake, float dt)
     {
         var body = rb!;
         float mass = body.mass;
-        Vector3 pos = body.position;
         Quaternion rot = body.rotation;
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
-        Vector3 fwd = Vector3.Transform(-Vector3.UnitZ, rot);
-        Vector3 right = Vector3.Transform(Vector3.UnitX, rot);
+        var step = new WheelStep
+        {
+            Position = body.position,
+            Rotation = rot,
+            Up = Vector3.Transform(Vector3.UnitY, rot),
+            Forward = Vector3.Transform(-Vector3.UnitZ, rot),
+            Right = Vector3.Transform(Vector3.UnitX, rot),
+            CenterOfMass = body.worldCenterOfMass,
+            Dt = dt,
+            Handbrake = handbrake,
+        };
         Vector3 vel = body.velocity;
-        Vector3 com = body.worldCenterOfMass;
-        float vf = Vector3.Dot(vel, fwd);
+        float vf = Vector3.Dot(vel, step.Forward);
         forwardSpeed = vf;
         float absSpeed = vel.Length();
 
         // Pedals: forward throttle brakes while rolling backwards, and the other way round.
         float drive = 0f, brake = 0f;
-        if (vertical > 0.01f) { if (vf < -1f) brake = vertical; else drive = vertical; }
-        else if (vertical < -0.01f) { if (vf > 1f) brake = -vertical; else drive = vertical; }
+        if (vertical > PedalDeadZone) { if (vf < -PedalSwitchSpeed) brake = vertical; else drive = vertical; }
+        else if (vertical < -PedalDeadZone) { if (vf > PedalSwitchSpeed) brake = -vertical; else drive = vertical; }
         throttle = drive;
         isBraking = brake > 0f || handbrake;
 
         float speedFrac = MathF.Min(1f, absSpeed / topSpeed);
         float lockAngle = MathUtil.LerpUnclamped(maxSteerAngle, highSpeedSteerAngle, speedFrac);
         float targetSteer = steer * lockAngle;
-        float steerRate = 90f + 90f * handling;
+        float steerRate = SteerRate + SteerRateFromHandling * handling;
         steerCurrent = MathUtil.MoveTowards(steerCurrent, targetSteer, steerRate * dt);
 
         int n = wheels.Length;
         if (n == 0) return;
-        int driven = 0;
-        foreach (var w in wheels) if (w.drive) driven++;
-        float massShare = mass / n;
-        float k = massShare * MathF.Pow(MathF.Tau * springFrequency, 2);
-        float damper = 2f * dampingRatio * MathF.Sqrt(k * massShare);
-        float mu = 0.95f + 0.3f * handling;
-        float engine = 0f;
-        if (drive > 0f) engine = driveForce * drive * TorqueCurve(MathF.Max(0f, vf) / topSpeed);
-        else if (drive < 0f) engine = 0.6f * driveForce * drive * TorqueCurve(MathF.Max(0f, -vf) / (0.35f * topSpeed));
-        bool idle = drive == 0f && brake == 0f;
+        foreach (var w in wheels) if (w.drive) step.Driven++;
+        step.MassShare = mass / n;
+        step.Stiffness = step.MassShare * MathF.Pow(MathF.Tau * springFrequency, 2);
+        step.Damper = 2f * dampingRatio * MathF.Sqrt(step.Stiffness * step.MassShare);
+        step.Friction = TyreFriction + TyreFrictionFromHandling * handling;
+        if (drive > 0f) step.Engine = driveForce * drive * TorqueCurve(MathF.Max(0f, vf) / topSpeed);
+        else if (drive < 0f) step.Engine = ReverseForceShare * driveForce * drive * TorqueCurve(MathF.Max(0f, -vf) / (ReverseSpeedShare * topSpeed));
+        step.Drive = drive;
+        step.Brake = brake;
         int grounded = 0;
-
         for (int i = 0; i < n; i++)
-        {
-            var w = wheels[i];
-            float travelMax = MathF.Max(0.01f, w.suspensionDistance);
-            Vector3 origin = pos + Vector3.Transform(w.anchor + new Vector3(0, travelMax * 0.5f, 0), rot);
-            float rayLength = travelMax + w.radius;
-            w.steerAngle = w.steer ? steerCurrent : 0f;
-            if (!Smashyard.Engine.Physics.Physics.Raycast(origin, -up, out var hit, rayLength, wheelLayerMask, body))
-            {
-                w.isGrounded = false;
-                w.travel = 0f;
-                w.compression = 0f;
-                w.load = 0f;
-                w.sideSlip = 0f;
-                w.groundCollider = null;
-                w.centerOffset = -travelMax * 0.5f;
-                if (w.drive && drive != 0f) w.spinSpeed = MathUtil.MoveTowards(w.spinSpeed, -drive * 40f, 60f * dt);
-                else w.spinSpeed *= MathF.Max(0f, 1f - dt);
-                if (handbrake && w.handbrake) w.spinSpeed = 0f;
-                continue;
-            }
-            grounded++;
-            float travel = rayLength - hit.distance;
-            float travelSpeed = (travel - w.travel) / dt;
-            w.travel = travel;
-            w.compression = Math.Clamp(travel / travelMax, 0f, 1f);
-            // Past the bump stop (pushed onto another truck) the drawn wheel stays in its arch.
-            w.centerOffset = Math.Clamp(travelMax * 0.5f - (hit.distance - w.radius), -travelMax * 0.5f, travelMax * 0.5f);
-            w.isGrounded = true;
-            w.contactPoint = hit.point;
-            w.contactNormal = hit.normal;
-            w.groundCollider = hit.collider;
-
-            // Spring preloaded so the static load sits at half travel; a stiff bump stop past full travel.
-            float preload = massShare * Gravity - k * travelMax * 0.5f;
-            float spring = preload + k * travel + damper * travelSpeed;
-            if (travel > travelMax) spring += 8f * k * (travel - travelMax) + 2f * damper * MathF.Max(0f, travelSpeed);
-            float load = Math.Clamp(spring, 0f, massShare * Gravity * 6f);
-            w.load = load;
-            body.AddForceAtPosition(up * load, hit.point);
-
-            // Tyre: the wheel's heading and side on the ground plane.
-            Vector3 nrm = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
-            float steerRad = w.steerAngle * MathUtil.Deg2Rad;
-            Vector3 heading = fwd * MathF.Cos(steerRad) + right * MathF.Sin(steerRad);
-            heading -= nrm * Vector3.Dot(heading, nrm);
-            if (heading.LengthSquared() < 1e-6f) continue;
-            heading = Vector3.Normalize(heading);
-            Vector3 side = Vector3.Cross(heading, nrm);
-            Vector3 pv = body.GetPointVelocity(hit.point);
-            float vLong = Vector3.Dot(pv, heading);
-            float vSide = Vector3.Dot(pv, side);
-            w.sideSlip = vSide;
-
-            bool locked = handbrake && w.handbrake;
-            float grip = mu * load;
-            float sideGrip = locked ? grip * 0.45f : grip;
-            // Velocity-cancelling forces (half the slip per step) stay stable at any load; grip caps them.
-            float cancel = massShare / dt * 0.5f;
-            float fSide = Math.Clamp(-vSide * cancel, -sideGrip, sideGrip);
-            float fLong = w.drive && driven > 0 ? engine / driven : 0f;
-            float stopLong = MathF.Abs(vLong) * cancel;
-            if (brake > 0f) fLong -= MathF.Sign(vLong) * MathF.Min(brakeForce / n * brake, stopLong);
-            if (locked) fLong -= MathF.Sign(vLong) * MathF.Min(grip, stopLong);
-            if (idle)
-            {
-                // Rolling resistance and engine braking; held still when nearly stopped, so it does not creep.
-                float hold = MathF.Abs(vLong) < 1.5f ? grip : rollingForce / n + 0.05f * mass * Gravity / n;
-                fLong -= MathF.Sign(vLong) * MathF.Min(hold, stopLong);
-            }
-            else fLong -= MathF.Sign(vLong) * MathF.Min(rollingForce / n, stopLong);
-            float total = MathF.Sqrt(fLong * fLong + fSide * fSide);
-            if (total > grip && total > 0f)
-            {
-                float s = grip / total;
-                fLong *= s;
-                fSide *= s;
-            }
-            float lift = Vector3.Dot(com - hit.point, up) * Math.Clamp(tyreForceHeight, 0f, 1f);
-            body.AddForceAtPosition(heading * fLong + side * fSide, hit.point + up * lift);
-
-            w.spinSpeed = locked ? 0f : -vLong / MathF.Max(0.05f, w.radius);
-        }
+            if (StepWheel(wheels[i], in step)) grounded++;
         groundedWheels = grounded;
 
         // Anti-roll bars between the two wheels of each axle (wheel pairs in order: left, right).
-        float bar = k * antiRoll;
+        float bar = step.Stiffness * antiRoll;
         for (int i = 0; i + 1 < n; i += 2)
         {
             var l = wheels[i];
             var r = wheels[i + 1];
             if (!l.isGrounded || !r.isGrounded) continue;
             float f = bar * (l.travel - r.travel);
-            body.AddForceAtPosition(up * f, l.contactPoint);
-            body.AddForceAtPosition(-up * f, r.contactPoint);
+            body.AddForceAtPosition(step.Up * f, l.contactPoint);
+            body.AddForceAtPosition(-step.Up * f, r.contactPoint);
         }
 
         if (absSpeed > 0.1f)
         {
             body.AddForce(-vel * (aeroCoefficient * absSpeed));
-            if (grounded > 0) body.AddForce(-up * (downforce * mass * Gravity * speedFrac * speedFrac));
+            if (grounded > 0) body.AddForce(-step.Up * (downforce * mass * Gravity * speedFrac * speedFrac));
         }
 
-        SelfRight(up, fwd, absSpeed, mass, dt);
+        SelfRight(step.Up, step.Forward, absSpeed, mass, dt);
         UpdateGearAndRpm(vf, drive);
+    }
+
+    /// <summary>What every wheel of one step shares: the body's pose, the suspension and tyre figures, the pedals.</summary>
+    private struct WheelStep
+    {
+        public Vector3 Position, Up, Forward, Right, CenterOfMass;
+        public Quaternion Rotation;
+        public float Dt, MassShare, Stiffness, Damper, Friction, Engine, Drive, Brake;
+        public int Driven;
+        public bool Handbrake;
+        public readonly bool Idle => Drive == 0f && Brake == 0f;
+    }
+
+    /// <summary>One wheel: its ray to the ground, the spring and damper, then the tyre's grip along and across it.</summary>
+    /// <returns>Whether the wheel stands on something.</returns>
+    private bool StepWheel(TruckWheel w, in WheelStep s)
+    {
+        var body = rb!;
+        float dt = s.Dt;
+        int n = wheels.Length;
+        float travelMax = MathF.Max(MinTravel, w.suspensionDistance);
+        Vector3 origin = s.Position + Vector3.Transform(w.anchor + new Vector3(0, travelMax * 0.5f, 0), s.Rotation);
+        float rayLength = travelMax + w.radius;
+        w.steerAngle = w.steer ? steerCurrent : 0f;
+        if (!Smashyard.Engine.Physics.Physics.Raycast(origin, -s.Up, out var hit, rayLength, wheelLayerMask, body))
+        {
+            w.isGrounded = false;
+            w.travel = 0f;
+            w.compression = 0f;
+            w.load = 0f;
+            w.sideSlip = 0f;
+            w.groundCollider = null;
+            w.centerOffset = -travelMax * 0.5f;
+            if (w.drive && s.Drive != 0f) w.spinSpeed = MathUtil.MoveTowards(w.spinSpeed, -s.Drive * AirborneSpin, AirborneSpinUp * dt);
+            else w.spinSpeed *= MathF.Max(0f, 1f - dt);
+            if (s.Handbrake && w.handbrake) w.spinSpeed = 0f;
+            return false;
+        }
+        float travel = rayLength - hit.distance;
+        float travelSpeed = (travel - w.travel) / dt;
+        w.travel = travel;
+        w.compression = Math.Clamp(travel / travelMax, 0f, 1f);
+        // Past the bump stop (pushed onto another truck) the drawn wheel stays in its arch.
+        w.centerOffset = Math.Clamp(travelMax * 0.5f - (hit.distance - w.radius), -travelMax * 0.5f, travelMax * 0.5f);
+        w.isGrounded = true;
+        w.contactPoint = hit.point;
+        w.contactNormal = hit.normal;
+        w.groundCollider = hit.collider;
+
+        // Spring preloaded so the static load sits at half travel; a stiff bump stop past full travel.
+        float k = s.Stiffness, damper = s.Damper;
+        float preload = s.MassShare * Gravity - k * travelMax * 0.5f;
+        float spring = preload + k * travel + damper * travelSpeed;
+        if (travel > travelMax) spring += BumpStopStiffness * k * (travel - travelMax) + BumpStopDamping * damper * MathF.Max(0f, travelSpeed);
+        float load = Math.Clamp(spring, 0f, s.MassShare * Gravity * MaxLoadPerStaticLoad);
+        w.load = load;
+        body.AddForceAtPosition(s.Up * load, hit.point);
+
+        // Tyre: the wheel's heading and side on the ground plane.
+        Vector3 nrm = hit.normal.LengthSquared() > 0.5f ? hit.normal : s.Up;
+        float steerRad = w.steerAngle * MathUtil.Deg2Rad;
+        Vector3 heading = s.Forward * MathF.Cos(steerRad) + s.Right * MathF.Sin(steerRad);
+        heading -= nrm * Vector3.Dot(heading, nrm);
+        if (heading.LengthSquared() < 1e-6f) return true;
+        heading = Vector3.Normalize(heading);
+        Vector3 side = Vector3.Cross(heading, nrm);
+        Vector3 pv = body.GetPointVelocity(hit.point);
+        float vLong = Vector3.Dot(pv, heading);
+        float vSide = Vector3.Dot(pv, side);
+        w.sideSlip = vSide;
+
+        bool locked = s.Handbrake && w.handbrake;
+        float grip = s.Friction * load;
+        float sideGrip = locked ? grip * LockedSideGrip : grip;
+        // Velocity-cancelling forces (half the slip per step) stay stable at any load; grip caps them.
+        float cancel = s.MassShare / dt * SlipCancelPerStep;
+        float fSide = Math.Clamp(-vSide * cancel, -sideGrip, sideGrip);
+        float fLong = w.drive && s.Driven > 0 ? s.Engine / s.Driven : 0f;
+        float stopLong = MathF.Abs(vLong) * cancel;
+        if (s.Brake > 0f) fLong -= MathF.Sign(vLong) * MathF.Min(brakeForce / n * s.Brake, stopLong);
+        if (locked) fLong -= MathF.Sign(vLong) * MathF.Min(grip, stopLong);
+        if (s.Idle)
+        {
+            // Rolling resistance and engine braking; held still when nearly stopped, so it does not creep.
+            float hold = MathF.Abs(vLong) < HoldBelowSpeed ? grip : rollingForce / n + EngineBrakingShare * body.mass * Gravity / n;
+            fLong -= MathF.Sign(vLong) * MathF.Min(hold, stopLong);
+        }
+        else fLong -= MathF.Sign(vLong) * MathF.Min(rollingForce / n, stopLong);
+        float total = MathF.Sqrt(fLong * fLong + fSide * fSide);
+        if (total > grip && total > 0f)
+        {
+            float scale = grip / total;
+            fLong *= scale;
+            fSide *= scale;
+        }
+        float lift = Vector3.Dot(s.CenterOfMass - hit.point, s.Up) * Math.Clamp(tyreForceHeight, 0f, 1f);
+        body.AddForceAtPosition(heading * fLong + side * fSide, hit.point + s.Up * lift);
+
+        w.spinSpeed = locked ? 0f : -vLong / MathF.Max(MinSpinRadius, w.radius);
+        return true;
     }
 
     private void SelfRight(Vector3 up, Vector3 fwd, float absSpeed, float mass, float dt)
@@ -341,12 +395,12 @@ public sealed class TruckController : Behaviour
         float upright = up.Y;
         if (!righting)
         {
-            if (upright < 0.35f && absSpeed < 4f) flipTimer += dt;
+            if (upright < FlippedUpright && absSpeed < FlippedSpeed) flipTimer += dt;
             else flipTimer = 0f;
             if (flipTimer >= selfRightDelay) righting = true;
             return;
         }
-        if (upright > 0.9f || rb!.isKinematic)
+        if (upright > RightedUpright || rb!.isKinematic)
         {
             righting = false;
             flipTimer = 0f;
@@ -357,11 +411,11 @@ public sealed class TruckController : Behaviour
         if (axis.LengthSquared() < 0.01f) axis = fwd;
         axis = Vector3.Normalize(axis);
         var w = rb.angularVelocity;
-        var alpha = axis * 6f - w * 2.5f;
+        var alpha = axis * RightingPull - w * RightingDamping;
         rb.AddTorque(alpha, ForceMode.Acceleration);
         // Flat on its roof the ground holds the body against the roll, so first lift it clear (a little more than
         // its weight), then let it fall back onto its wheels once it has turned past its side.
-        if (upright < 0.5f) rb.AddForce(Vector3.UnitY * (Gravity * (upright < 0f ? 1.15f : 0.6f)), ForceMode.Acceleration);
+        if (upright < 0.5f) rb.AddForce(Vector3.UnitY * (Gravity * (upright < 0f ? RoofLift : SideLift)), ForceMode.Acceleration);
     }
 
     private void UpdateGearAndRpm(float vf, float drive)

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Smashyard.Engine.Physics;
+
+// Rays: casts against the broad-phase tree that skip triggers, masked layers and an ignored body.
+public sealed partial class PhysicsWorld
+{
+    // Ray state read by the cached filters, so a ray costs no allocation.
+    private int rayMask;
+    private PhysicsBody? rayIgnore;
+    private Func<Collider, bool>? rayFilter;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Rigidbody? ignore, Func<Collider, bool>? filter)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || float.IsNaN(len) || maxDistance <= 0f) return false;
+        RebuildDirty();
+        var dir = direction / len;
+        rayMask = layerMask;
+        rayIgnore = ignore?.link;
+        rayFilter = filter;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector n;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance)) found = world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out proxy, out n, out lambda);
+        else found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out n, out lambda);
+        rayIgnore = null;
+        rayFilter = null;
+        if (!found || proxy is not IColliderShape cs) return false;
+        hit.point = origin + dir * lambda;
+        hit.normal = n;
+        hit.distance = lambda;
+        hit.collider = cs.Collider;
+        return true;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs) return false;
+        var col = cs.Collider;
+        if (col.isTrigger || col.link is null || col.link == rayIgnore) return false;
+        if ((rayMask & (1 << (col.gameObject.layer & 31))) == 0) return false;
+        return rayFilter is null || rayFilter(col);
+    }
+
+    // A ray that starts inside a shape reports it at distance 0 with no normal; it does not count as a hit.
+    private static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
+}

@@ -80,9 +80,16 @@ public sealed class CoreScenario : IScenario
         }
         int collections = GC.CollectionCount(0) - gcBefore;
         double resumesPerFrame = (double)(Waiter.Resumes(ctx) - resumesBefore) / frames;
-        // median pass: robust against the odd preempted pass
-        double updateNs = Median(passTicks) * 1e9 / Stopwatch.Frequency / updates;
-        double baseUpdateNs = Median(basePassTicks) * 1e9 / Stopwatch.Frequency / updates;
+        // The frames fall into rounds; each side's cost is the median pass of its quietest round, since a busy
+        // neighbour only ever makes a round slower
+        int rounds = Math.Clamp(args.Int("rounds", 5), 1, frames);
+        double updateNs = double.MaxValue, baseUpdateNs = double.MaxValue;
+        int perRound = frames / rounds;
+        for (int k = 0; k < rounds; k++)
+        {
+            updateNs = Math.Min(updateNs, Median(passTicks[(k * perRound)..((k + 1) * perRound)]) * 1e9 / Stopwatch.Frequency / updates);
+            baseUpdateNs = Math.Min(baseUpdateNs, Median(basePassTicks[(k * perRound)..((k + 1) * perRound)]) * 1e9 / Stopwatch.Frequency / updates);
+        }
         enter.Dispose();
         loop.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }

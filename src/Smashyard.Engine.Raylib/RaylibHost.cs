@@ -56,6 +56,8 @@ public sealed class RaylibHost : IGameHost, IDisposable
             error = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
             return false;
         }
+        // fonts are looked up and rasterised on worker threads while the window opens and the game boots
+        ui ??= new UiRenderer();
         if (options.PreferencesPath is { } path)
             prefs = DesktopPreferences.Load(path, (l, t) => earlyLog.Add((l, t)), new SystemWallClock());
         int w = options.PreferencesPath is null ? options.Width : prefs.windowWidth;
@@ -107,7 +109,6 @@ public sealed class RaylibHost : IGameHost, IDisposable
         ReadScreen();
         renderer = new SceneRenderer(Warn);
         renderer.Load();
-        ui = new UiRenderer();
         return true;
     }
 

@@ -20,7 +20,8 @@ public sealed class UiRenderer : IDisposable
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.707f, 0.707f), new(-0.707f, 0.707f), new(0.707f, -0.707f), new(-0.707f, -0.707f),
     };
 
-    private FontLibrary? fonts;
+    // made with the renderer, so the fonts are looked up and rasterised while the game boots
+    private readonly FontLibrary fonts = new();
     private readonly SpriteTextures textures = new();
     private readonly Dictionary<Text, TextLayout> layouts = new();
     private readonly List<Text> deadLayouts = new();
@@ -35,12 +36,13 @@ public sealed class UiRenderer : IDisposable
         // Widgets read their game's clocks while drawn; the host may call from outside a frame.
         using var scope = ctx.Enter();
         this.ctx = ctx;
-        fonts ??= new FontLibrary(ctx.Log);
+        fonts.FlushWarnings(ctx.Log);
         screenW = screenWidth;
         screenH = screenHeight;
         frame++;
         textures.BeginFrame();
         if (frame % 600 == 0) ForgetDeadTexts();
+        if (frame == 2) fonts.PrepareTheRest();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored and rotated elements keep their faces
@@ -236,7 +238,7 @@ public sealed class UiRenderer : IDisposable
         var col = ToRaylib(t.drawColor, alpha);
         if (col.A == 0) return;
         float w = rect.width, h = rect.height;
-        var font = fonts!.Get(t.bold, t.fontSize * AxisScale(a, true));
+        var font = fonts.Get(t.bold, t.fontSize * AxisScale(a, true));
         if (!layouts.TryGetValue(t, out var layout)) layouts[t] = layout = new TextLayout();
         if (!layout.Matches(s, font, t.fontSize, w, h, t.wrap, t.shrinkToFit, t.minFontSize))
             layout.Build(s, font, t.fontSize, w, h, t.wrap, t.shrinkToFit, t.minFontSize, t.lineSpacing);
@@ -346,7 +348,7 @@ public sealed class UiRenderer : IDisposable
 
     private unsafe void GuiLabel(string s, float size, Matrix3x2 a, RColor col)
     {
-        var font = fonts!.Get(true, size);
+        var font = fonts.Get(true, size);
         float k = size / font.BaseSize, pad = font.GlyphPadding, x = 0, y = 0;
         float tw = font.Texture.Width, th = font.Texture.Height;
         foreach (char ch in s)
@@ -402,8 +404,7 @@ public sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
-        fonts?.Dispose();
-        fonts = null;
+        fonts.Dispose();
         layouts.Clear();
     }
 }

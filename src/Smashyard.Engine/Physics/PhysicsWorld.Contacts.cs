@@ -8,10 +8,11 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Steps a lost contact may stay lost and still count as the same contact (bouncing, settling).</summary>
     internal const int ContactGraceSteps = 3;
-    // Sized for a full derby up front, so contacts in play do not grow them.
-    private readonly Dictionary<ulong, ContactPair> pairs = new(256);
-    private readonly List<ContactPair> pairList = new(256);
-    private readonly Stack<ContactPair> pairPool = new();
+    // Sized up front for a pile-up of 64 trucks (the sim benchmark's largest), so contacts in play never grow them.
+    private const int PairCapacity = 1024;
+    private readonly Dictionary<ulong, ContactPair> pairs = new(PairCapacity);
+    private readonly List<ContactPair> pairList = new(PairCapacity);
+    private readonly Stack<ContactPair> pairPool = new(PairCapacity);
 
     private static ulong PairKey(PhysicsBody a, PhysicsBody b) => a.body.RigidBodyId * 0x9E3779B97F4A7C15UL ^ b.body.RigidBodyId;
 

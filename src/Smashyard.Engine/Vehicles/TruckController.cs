@@ -100,6 +100,8 @@ public sealed class TruckController : Behaviour
     private Rigidbody? rb;
     private TruckWheel[] wheels = Array.Empty<TruckWheel>();
     private float driveForce, aeroCoefficient, rollingForce, brakeForce;
+    /// <summary>The forces tuned from the truck's figures (newtons; aero in N per (m/s)²), for the bare-world benchmark.</summary>
+    internal (float Drive, float Brake, float Rolling, float Aero) TunedForces => (driveForce, brakeForce, rollingForce, aeroCoefficient);
     private float topSpeed;
     private float steerCurrent;
     private float flipTimer;

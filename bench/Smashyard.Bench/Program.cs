@@ -6,6 +6,7 @@ IScenario[] registry =
     new CoreScenario(),
     new SimScenario(),
     new RenderScenario(),
+    new KillStoreScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

@@ -69,6 +69,22 @@ public class DesktopProgramSafetyTests : IDisposable
         Assert.Equal(0, RunHere("--headless", "--profile", dir, "--seconds", "0.5").Code);
     }
 
+    [SkippableFact]
+    public void AWindowedSecondCopyIsRefusedToo()
+    {
+        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
+        Skip.If(xvfb is null, "xvfb-run is not installed (.ci/run installs it)");
+        Assert.Equal(Engine.Storage.ProfileLock.Outcome.Acquired, Engine.Storage.ProfileLock.TryAcquire(dir, out var held, out _));
+        using (held)
+        {
+            // the message window closes by itself after --seconds
+            using var second = Child.StartTool(xvfb!, "-a", "-s", "-screen 0 1280x720x24", "dotnet", Child.ProgramPath, "--profile", dir, "--seconds", "1");
+            Assert.Equal(3, second.WaitForExit());
+            Assert.Contains($"is in use by another copy of Smashyard (process {Environment.ProcessId})", second.Output);
+            Assert.Equal(new[] { Path.Combine(dir, "smashyard.lock") }, Directory.GetFileSystemEntries(dir));
+        }
+    }
+
     [SkippableTheory]
     [InlineData(Signal.Term, "SIGTERM")]
     [InlineData(Signal.Hup, "SIGHUP")]
@@ -216,10 +232,15 @@ public class DesktopProgramSafetyTests : IDisposable
         public int Id => process.Id;
         public string Output { get { lock (output) return output.ToString(); } }
 
-        public static Child Start(params string[] args)
+        public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Smashyard.dll");
+
+        /// <summary>Starts the program with <paramref name="args"/>.</summary>
+        public static Child Start(params string[] args) => StartTool(Smashyard.SettingsStress.StressChild.DotnetHost(), new[] { ProgramPath }.Concat(args).ToArray());
+
+        /// <summary>Starts <paramref name="tool"/> (a wrapper such as xvfb-run) with <paramref name="args"/>.</summary>
+        public static Child StartTool(string tool, params string[] args)
         {
-            var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Smashyard.dll"));
+            var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in args) psi.ArgumentList.Add(a);
             var c = new Child(new Process { StartInfo = psi });
             c.process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (c.output) c.output.AppendLine(e.Data); };
@@ -243,13 +264,19 @@ public class DesktopProgramSafetyTests : IDisposable
             return false;
         }
 
+        /// <summary>Waits (a minute at most, a guard against hanging) for the end and returns the exit code.</summary>
+        public int WaitForExit()
+        {
+            Assert.True(process.WaitForExit(60_000), "the program did not end by itself\n" + Output);
+            process.WaitForExit(); // drains the output
+            return process.ExitCode;
+        }
+
         /// <summary>Sends the signal and returns the exit code.</summary>
         public int Stop(Signal signal)
         {
             Assert.Equal(0, Kill(process.Id, (int)signal));
-            Assert.True(process.WaitForExit(60_000), "the game did not end after " + signal);
-            process.WaitForExit(); // drains the output
-            return process.ExitCode;
+            return WaitForExit();
         }
 
         public void Dispose()
@@ -260,15 +287,6 @@ public class DesktopProgramSafetyTests : IDisposable
 
         [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
         private static extern int Kill(int pid, int signal);
-
-        private static string DotnetHost()
-        {
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-            var self = Environment.ProcessPath;
-            if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-            return "dotnet";
-        }
     }
 }
 

@@ -133,13 +133,11 @@ public static class Program
                 if (elapsed >= limit) ctx.Application.Quit();
             });
         }
-        if (script is not null && !script.Finished)
-        {
-            string by = signals.Received
-                        ?? (elapsed >= limit ? $"--seconds {cl.Seconds!.Value.ToString(CultureInfo.InvariantCulture)}"
-                        : loop.QuitRequested ? "the game quitting" : "closing the window");
-            using (ctx.Enter()) script.Stop(by);
-        }
+        string how = signals.Received
+                     ?? (elapsed >= limit ? $"--seconds {cl.Seconds!.Value.ToString(CultureInfo.InvariantCulture)}"
+                     : loop.QuitRequested ? "quit" : "closing the window");
+        if (signals.Received is null) ctx.Log.Write(LogLevel.Info, $"Smashyard ending on {how}."); // a signal was logged when it came
+        if (script is not null && !script.Finished) using (ctx.Enter()) script.Stop(how == "quit" ? "the game quitting" : how);
         loop.Shutdown();
         window?.Dispose();
         return script?.ExitCode ?? Ok;

@@ -15,6 +15,7 @@ public sealed partial class ProfileLock : IDisposable
     private const int SharingViolation = 32, LockViolation = 33; // Windows: the low word of the HResult
     private const int LinuxWouldBlock = 11, BsdWouldBlock = 35; // Unix: .NET gives the flock errno as the HResult
     private const int ReadOnly = 0; // O_RDONLY
+    private const int LockExclusive = 2, LockNonBlocking = 4; // LOCK_EX, LOCK_NB
     private FileStream? stream;
 
     private ProfileLock(FileStream stream, string path)
@@ -52,6 +53,13 @@ public sealed partial class ProfileLock : IDisposable
         {
             detail = e.Message;
             return Outcome.Failed;
+        }
+        // .NET's own lock can be switched off (DOTNET_SYSTEM_IO_DISABLEFILELOCKING); ask for it once more ourselves
+        if (!OperatingSystem.IsWindows() && Flock(fs.SafeFileHandle, LockExclusive | LockNonBlocking) != 0)
+        {
+            fs.Dispose();
+            detail = HolderOf(path);
+            return Outcome.InUse;
         }
         try
         {
@@ -98,6 +106,9 @@ public sealed partial class ProfileLock : IDisposable
 
     [LibraryImport("libc", EntryPoint = "read", SetLastError = true)]
     private static partial int Read(int fd, byte[] buffer, nint count);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(Microsoft.Win32.SafeHandles.SafeFileHandle fd, int operation);
 
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int Close(int fd);

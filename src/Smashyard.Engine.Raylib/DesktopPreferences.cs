@@ -53,7 +53,6 @@ public sealed class DesktopPreferences
             foreach (var w in warnings) log(LogLevel.Warning, w);
             return p;
         }
-        // a name given twice shows as ArgumentException once the object is first looked into
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             string outcome = DurableFile.MoveAside(path, clock);
@@ -64,9 +63,13 @@ public sealed class DesktopPreferences
 
     private static DesktopPreferences Parse(byte[] bytes, Action<LogLevel, string> log)
     {
-        var text = bytes.AsSpan();
-        if (text.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
-        if (JsonNode.Parse(text) is not JsonObject root) throw new JsonException("the top level is not an object");
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        // JSON allows a name twice, but which one counts is anybody's guess (and JsonObject throws on it)
+        if (DuplicateName(doc.RootElement) is { } twice) throw new JsonException($"'{twice}' is given twice");
+        var root = JsonObject.Create(doc.RootElement)!;
         var p = new DesktopPreferences();
         p.windowWidth = ReadInt(root, "windowWidth", p.windowWidth, MinWindowWidth, 16384, log);
         p.windowHeight = ReadInt(root, "windowHeight", p.windowHeight, MinWindowHeight, 16384, log);
@@ -90,6 +93,24 @@ public sealed class DesktopPreferences
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static string? DuplicateName(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+                if (DuplicateName(item) is { } d) return d;
+            return null;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) return p.Name;
+            if (DuplicateName(p.Value) is { } d) return d;
+        }
+        return null;
+    }
 
     private static bool IsKey(KeyCode k) => k > KeyCode.None && k < KeyCode.Count && Enum.IsDefined(k);
 

@@ -128,7 +128,8 @@ public static class DurableFile
 
     /// <summary>
     /// Moves an unusable file to <c>&lt;path&gt;.corrupt-&lt;UTC time&gt;</c> (numbered when that name is taken) so that
-    /// nothing is lost, and removes the oldest such copies beyond <see cref="KeptAside"/>; returns what happened, for the log line.
+    /// nothing is lost, and removes the oldest such copies beyond <see cref="KeptAside"/>; returns what happened, for the
+    /// log line ("was moved to settings.json.corrupt-20260101T120000Z" or "could not be moved aside (why)").
     /// </summary>
     public static string MoveAside(string path, IWallClock clock) => Aside(path, clock, copy: false, out _);
 
@@ -156,11 +157,11 @@ public static class DurableFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"and could not be {(copy ? "copied" : "moved")} aside ({e.Message})";
+            return $"could not be {(copy ? "copied" : "moved")} aside ({e.Message})";
         }
         done = true;
         PruneAside(path);
-        return $"{(copy ? "copied" : "moved")} to {Path.GetFileName(target)}";
+        return $"was {(copy ? "copied" : "moved")} to {Path.GetFileName(target)}";
     }
 
     /// <summary>Removes the oldest plain-file copies kept aside beyond <see cref="KeptAside"/>.</summary>

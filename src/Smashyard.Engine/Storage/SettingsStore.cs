@@ -298,7 +298,7 @@ public sealed class SettingsStore
                 bool isInts = section.NameEquals(IntsSection);
                 if (!isInts && !section.NameEquals(FloatsSection))
                 {
-                    dropped.Add($"the section \"{section.Name}\"");
+                    dropped.Add($"the section \"{LogText.Printable(section.Name, 60)}\"");
                     continue;
                 }
                 if (section.Value.ValueKind != JsonValueKind.Object) throw new JsonException($"\"{section.Name}\" is not an object");
@@ -335,9 +335,10 @@ public sealed class SettingsStore
             return;
         }
         if (dropped.Count == 0) return;
-        string names = string.Join(", ", dropped);
+        const int Named = 20;
+        string names = string.Join(", ", dropped.Take(Named)) + (dropped.Count > Named ? $" and {dropped.Count - Named} more" : "");
         droppedOnWrite = names;
-        string kept = KeepOriginalAside(out string outcome) ? $"the file as it was is {outcome}" : $"the file as it was {outcome}; it is not overwritten until it can be kept";
+        string kept = KeepOriginalAside(out string outcome) ? $"the original {outcome}" : $"the original {outcome} and is not overwritten until it can be kept";
         log.Write(LogLevel.Warning, $"Settings: {path} holds {dropped.Count} {(dropped.Count == 1 ? "entry" : "entries")} that {(dropped.Count == 1 ? "is not a 32-bit value and is" : "are not 32-bit values and are")} left out: {names}; {kept}.");
     }
 
@@ -348,10 +349,7 @@ public sealed class SettingsStore
 
     private static string Described(string section, string name, float value) => Described(section, name, value.ToString("R", CultureInfo.InvariantCulture));
 
-    private static string Described(string section, string name, string raw)
-    {
-        return $"{section}.{LogText.Printable(name, 60)} ({LogText.Printable(raw, 60)})";
-    }
+    private static string Described(string section, string name, string raw) => $"{section}.{LogText.Printable(name, 60)} ({LogText.Printable(raw, 60)})";
 
     /// <summary>Copies the file as it was found aside, once, before a write drops entries of it.</summary>
     private bool KeepOriginalAside() => KeepOriginalAside(out _);
@@ -369,6 +367,6 @@ public sealed class SettingsStore
     private void MoveAside(string why)
     {
         string outcome = DurableFile.MoveAside(path, clock);
-        log.Write(LogLevel.Error, $"Settings: {path} {why}; {outcome}. Starting from defaults.");
+        log.Write(LogLevel.Error, $"Settings: {path} {why}; it {outcome}. Starting from defaults.");
     }
 }

@@ -28,6 +28,8 @@ public sealed class CommandLine
           --seed N           seed of the game's random numbers
           --scene NAME       go straight to a scene once the game has booted (for development)
           --help             this text
+        exit codes: 0 a normal end, 1 a script failed or was cut short, 2 a bad command line,
+                    3 the profile is in use by another copy of the game
         """;
 
     public static string DefaultProfileDir()

@@ -31,18 +31,18 @@ public static class Program
         }
 
         // one game per profile: taken before anything in the profile is read or written
-        ProfileLock? profileLock = null;
-        switch (ProfileLock.TryAcquire(cl.ProfileDir, out profileLock, out string holder))
+        ProfileLock? profileLock;
+        switch (ProfileLock.TryAcquire(cl.ProfileDir, out profileLock, out string detail))
         {
             case ProfileLock.Outcome.InUse:
-                string refusal = $"the profile {cl.ProfileDir} is in use by another copy of Smashyard ({holder}); " +
+                string refusal = $"the profile {cl.ProfileDir} is in use by another copy of Smashyard ({detail}); " +
                                  "close that one first, or start this one with another --profile.";
                 Console.Error.WriteLine("Smashyard: " + refusal);
                 // a windowed start may have no terminal to read: the player sees it in a window
                 if (!cl.Headless) MessageWindow.Show("Smashyard is already running", char.ToUpperInvariant(refusal[0]) + refusal[1..], cl.Seconds);
                 return ProfileInUse;
             case ProfileLock.Outcome.Failed:
-                Console.Error.WriteLine($"Smashyard: warning: cannot lock the profile {cl.ProfileDir} ({holder}); another copy could use it at the same time.");
+                Console.Error.WriteLine($"Smashyard: warning: cannot lock the profile {cl.ProfileDir} ({detail}); another copy could use it at the same time.");
                 break;
         }
         using (profileLock)

@@ -166,7 +166,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>
-    /// The run ends before the script did (<paramref name="by"/>: "--seconds 5", "SIGINT", "the window was closed"):
+    /// The run ends before the script did (<paramref name="by"/>: "--seconds 5", "SIGINT", "closing the window"):
     /// a script whose every step ran counts as finished; otherwise it fails, naming the line it stopped at.
     /// </summary>
     public void Stop(string by)

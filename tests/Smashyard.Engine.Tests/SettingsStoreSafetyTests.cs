@@ -149,6 +149,23 @@ public sealed class SettingsStoreSafetyTests : IDisposable
         Assert.Equal(3, Open().Store.GetInt("Coins"));
     }
 
+    [SkippableFact]
+    public void APipeOrADirectoryWhereTheLogBelongsNeitherHangsNorStopsTheGame()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "named pipes in the file system are a Unix thing");
+        foreach (var make in new Action<string>[] { MakeFifo, p => Directory.CreateDirectory(p) })
+        {
+            var profile = Path.Combine(dir, Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(profile);
+            make(Path.Combine(profile, "smashyard.log"));
+            var open = Task.Run(() => new Logger(profile, echoToConsole: false, new SystemWallClock()));
+            Assert.True(open.Wait(TimeSpan.FromSeconds(30)), "opening the log hangs");
+            using var log = open.Result;
+            log.Write(LogLevel.Info, "still going");
+            Assert.True(log.Contains("still going"));
+        }
+    }
+
     [Fact]
     public void APreferencesFileWithADuplicateKeyIsABadFile()
     {

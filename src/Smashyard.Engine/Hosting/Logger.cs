@@ -20,13 +20,19 @@ public sealed class Logger : IDisposable
         {
             Directory.CreateDirectory(profileDir);
             FilePath = Path.Combine(profileDir, "smashyard.log");
+            // opening a pipe for writing waits for a reader, for ever at start-up
+            switch (Storage.DurableFile.KindOf(FilePath))
+            {
+                case Storage.FileKind.Directory: throw new IOException($"{FilePath} is a directory, not a file");
+                case Storage.FileKind.Special: throw new IOException($"{FilePath} is not a regular file (a pipe, device or socket)");
+            }
             // unbuffered below the writer: after a failed write nothing is left for a finalizer to flush
             stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
             file = new StreamWriter(stream) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[warning] cannot open the log file in {profileDir}: {e.Message}");
+            Console.Error.WriteLine($"[warning] cannot open the log file in {profileDir}: {e.Message}; the game runs without a log file");
         }
     }
 

@@ -8,6 +8,7 @@ IScenario[] registry =
     new RenderScenario(),
     new DeformScenario(),
     new StartupScenario(),
+    new KillStoreScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

@@ -7,7 +7,11 @@ public sealed class CommandLine
 {
     public bool Headless { get; private set; }
     public string ProfileDir { get; private set; } = DefaultProfileDir();
-    public float Seconds { get; private set; } = float.PositiveInfinity;
+    /// <summary>The longest run --seconds asks for (about three years); beyond it the loop clock would lose its precision.</summary>
+    public const double MaxSeconds = 1e8;
+
+    /// <summary>Seconds of game-loop time after which the run stops; null: no limit.</summary>
+    public double? Seconds { get; private set; }
     public string? Script { get; private set; }
     public bool ShowFps { get; private set; }
     public int Seed { get; private set; } = 20261222;
@@ -18,12 +22,14 @@ public sealed class CommandLine
         usage: Smashyard [options]
           --headless         run without a window, at a fixed 1/60 s frame, as fast as it can
           --profile DIR      the profile directory (default: $XDG_DATA_HOME/smashyard or ~/.local/share/smashyard)
-          --seconds N        stop after N seconds of game-loop time
+          --seconds N        stop after N seconds of game-loop time (a script not finished by then fails)
           --script FILE      run an automation script (one command a line; see README.md)
           --show-fps         draw frame time and frames per second in a corner
           --seed N           seed of the game's random numbers
           --scene NAME       go straight to a scene once the game has booted (for development)
           --help             this text
+        exit codes: 0 a normal end, 1 a script failed or was cut short, 2 a bad command line,
+                    3 the profile is in use by another copy of the game
         """;
 
     public static string DefaultProfileDir()
@@ -57,7 +63,12 @@ public sealed class CommandLine
                     c.ProfileDir = Path.GetFullPath(p);
                     break;
                 case "--seconds":
-                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0)) { error = "--seconds needs a number of seconds"; return null; }
+                    // double.TryParse takes "Infinity" and "NaN", and 1e39 is infinite as a float: all refused
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0 && s <= MaxSeconds))
+                    {
+                        error = $"--seconds needs a number of seconds from 0 to {MaxSeconds.ToString("0", CultureInfo.InvariantCulture)}";
+                        return null;
+                    }
                     c.Seconds = s;
                     break;
                 case "--script":

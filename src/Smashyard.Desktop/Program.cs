@@ -1,3 +1,4 @@
+using System.Globalization;
 using Smashyard.Engine;
 using Smashyard.Engine.Automation;
 using Smashyard.Engine.Raylib;
@@ -9,6 +10,9 @@ public static class Program
 {
     private const float HeadlessFrame = 1f / 60f;
 
+    /// <summary>Exit codes (README "Exit codes" lists them for players and CI).</summary>
+    public const int Ok = 0, ScriptFailed = 1, BadCommandLine = 2, ProfileInUse = 3;
+
     public static int Main(string[] args)
     {
         var cl = CommandLine.Parse(args, out string? error);
@@ -16,16 +20,38 @@ public static class Program
         {
             Console.Error.WriteLine($"Smashyard: {error}");
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return BadCommandLine;
         }
-        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return Ok; }
         try { Directory.CreateDirectory(cl.ProfileDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Smashyard: cannot use the profile directory '{cl.ProfileDir}': {e.Message}");
-            return 2;
+            return BadCommandLine;
         }
 
+        // one game per profile: taken before anything in the profile is read or written
+        ProfileLock? profileLock;
+        switch (ProfileLock.TryAcquire(cl.ProfileDir, out profileLock, out string detail))
+        {
+            case ProfileLock.Outcome.InUse:
+                string refusal = $"the profile {cl.ProfileDir} is in use by another copy of Smashyard ({detail}); " +
+                                 "close that one first, or start this one with another --profile.";
+                Console.Error.WriteLine("Smashyard: " + refusal);
+                // a windowed start may have no terminal to read: the player sees it in a window
+                if (!cl.Headless) MessageWindow.Show("Smashyard is already running", char.ToUpperInvariant(refusal[0]) + refusal[1..], cl.Seconds);
+                return ProfileInUse;
+            case ProfileLock.Outcome.Failed:
+                Console.Error.WriteLine($"Smashyard: warning: cannot lock the profile {cl.ProfileDir} ({detail}); another copy could use it at the same time.");
+                break;
+        }
+        using (profileLock)
+        using (var signals = new QuitSignals())
+            return Run(cl, signals);
+    }
+
+    private static int Run(CommandLine cl, QuitSignals signals)
+    {
         RaylibHost? window = null;
         if (!cl.Headless)
         {
@@ -54,28 +80,41 @@ public static class Program
             script = ScriptRunner.Load(ctx, cl.Script, Console.Out, quitAtEnd: window is null, out string? scriptError);
             if (script is null)
             {
+                scriptError = LogText.Printable(scriptError ?? "the script could not be loaded");
                 Console.Error.WriteLine(scriptError);
+                ctx.Log.Write(LogLevel.Error, scriptError, echo: false);
                 loop.Shutdown();
                 window?.Dispose();
-                return 1;
+                return ScriptFailed;
             }
         }
 
         if (cl.StartScene is not null && ctx.Scenes.IndexOf(cl.StartScene) < 0)
         {
-            Console.Error.WriteLine($"Smashyard: there is no scene called '{cl.StartScene}'; scenes: {string.Join(", ", ctx.Scenes.Names)}");
+            Console.Error.WriteLine(LogText.Printable($"Smashyard: there is no scene called '{cl.StartScene}'; scenes: {string.Join(", ", ctx.Scenes.Names)}"));
             loop.Shutdown();
             window?.Dispose();
-            return 2;
+            return BadCommandLine;
         }
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; ctx.Application.Quit(); };
         ctx.Scenes.LoadScene(0);
         string? startScene = cl.StartScene;
         double elapsed = 0;
+        double limit = cl.Seconds ?? double.PositiveInfinity;
+        // a signal is noted by its own thread and acted on here, between frames
+        void HeedSignal()
+        {
+            if (signals.Received is { } name && !loop.QuitRequested)
+            {
+                ctx.Log.Write(LogLevel.Info, $"Smashyard ending on {name}: saving and shutting down.");
+                ctx.Application.Quit();
+            }
+        }
         if (window is null)
         {
-            while (!loop.QuitRequested && elapsed < cl.Seconds)
+            while (!loop.QuitRequested && elapsed < limit)
             {
+                HeedSignal();
+                if (loop.QuitRequested) break;
                 startScene = GoToStartScene(ctx, startScene);
                 script?.BeforeFrame(HeadlessFrame);
                 if (loop.QuitRequested) break;
@@ -87,15 +126,21 @@ public static class Program
         {
             window.Run(loop, dt =>
             {
+                HeedSignal();
                 startScene = GoToStartScene(ctx, startScene);
                 script?.BeforeFrame(dt);
                 elapsed += dt;
-                if (elapsed >= cl.Seconds) ctx.Application.Quit();
+                if (elapsed >= limit) ctx.Application.Quit();
             });
         }
+        string how = signals.Received
+                     ?? (elapsed >= limit ? $"--seconds {cl.Seconds!.Value.ToString(CultureInfo.InvariantCulture)}"
+                     : loop.QuitRequested ? "quit" : "closing the window");
+        if (signals.Received is null) ctx.Log.Write(LogLevel.Info, $"Smashyard ending on {how}."); // a signal was logged when it came
+        if (script is not null && !script.Finished) using (ctx.Enter()) script.Stop(how == "quit" ? "the game quitting" : how);
         loop.Shutdown();
         window?.Dispose();
-        return script?.ExitCode ?? 0;
+        return script?.ExitCode ?? Ok;
     }
 
     /// <summary>Once boot has opened the menu, jumps to the scene asked for on the command line (then forgets it).</summary>

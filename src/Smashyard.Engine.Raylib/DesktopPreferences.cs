@@ -33,30 +33,48 @@ public sealed class DesktopPreferences
     /// <summary>The physical key that drives a game key.</summary>
     public KeyCode PhysicalKeyFor(KeyCode gameKey) => keyBindings.TryGetValue(gameKey, out var k) ? k : gameKey;
 
-    /// <summary>Reads the file; a missing file gives the defaults, a bad one the defaults and a log line (and is moved aside).</summary>
+    /// <summary>
+    /// Reads the file; a missing file gives the defaults, a bad one (not JSON, a name given twice, a directory or a
+    /// special file in its place) the defaults, one log line, and is moved aside.
+    /// </summary>
     public static DesktopPreferences Load(string path, Action<LogLevel, string> log, IWallClock clock)
     {
-        var p = new DesktopPreferences();
-        string text;
+        DurableFile.RemoveStaleTemps(path);
+        switch (DurableFile.Read(path, out byte[] bytes, out string problem))
+        {
+            case ReadOutcome.Missing: return new DesktopPreferences();
+            case ReadOutcome.Unreadable:
+                log(LogLevel.Warning, $"Desktop preferences in {path} {problem}; using the defaults.");
+                return new DesktopPreferences();
+            case ReadOutcome.NotAFile:
+                log(LogLevel.Warning, $"Desktop preferences: {path} {problem}; using the defaults (it {DurableFile.MoveAside(path, clock)}).");
+                return new DesktopPreferences();
+        }
+        var warnings = new List<string>();
         try
         {
-            if (!File.Exists(path)) return p;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(LogLevel.Warning, $"Desktop preferences could not be read ({e.Message}); using the defaults.");
+            var p = Parse(bytes, (_, text) => warnings.Add(text));
+            foreach (var w in warnings) log(LogLevel.Warning, w);
             return p;
         }
-        JsonObject? root;
-        try { root = JsonNode.Parse(text) as JsonObject; }
-        catch (JsonException) { root = null; }
-        if (root is null)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             string outcome = DurableFile.MoveAside(path, clock);
-            log(LogLevel.Warning, $"Desktop preferences in {path} are not valid JSON; using the defaults (the old file {outcome}).");
-            return p;
+            log(LogLevel.Warning, $"Desktop preferences in {path} are not valid JSON ({LogText.Printable(e.Message, 120)}); using the defaults (the old file {outcome}).");
+            return new DesktopPreferences();
         }
+    }
+
+    private static DesktopPreferences Parse(byte[] bytes, Action<LogLevel, string> log)
+    {
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        // JSON allows a name twice, but which one counts is anybody's guess (and JsonObject throws on it)
+        if (DuplicateName(doc.RootElement) is { } twice) throw new JsonException($"'{twice}' is given twice");
+        var root = JsonObject.Create(doc.RootElement)!;
+        var p = new DesktopPreferences();
         p.windowWidth = ReadInt(root, "windowWidth", p.windowWidth, MinWindowWidth, 16384, log);
         p.windowHeight = ReadInt(root, "windowHeight", p.windowHeight, MinWindowHeight, 16384, log);
         p.fullscreen = ReadBool(root, "fullscreen", p.fullscreen, log);
@@ -74,10 +92,30 @@ public sealed class DesktopPreferences
                     && Enum.TryParse(physName, out KeyCode phys) && IsKey(phys))
                     p.keyBindings[game] = phys;
                 else
-                    log(LogLevel.Warning, $"Desktop preferences: ignored the key binding '{gameName}' -> '{node?.ToJsonString()}'.");
+                    log(LogLevel.Warning, $"Desktop preferences: ignored the key binding '{LogText.Printable(gameName, 60)}' -> '{LogText.Printable(node?.ToJsonString() ?? "null", 60)}'.");
             }
         }
         return p;
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static string? DuplicateName(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+                if (DuplicateName(item) is { } d) return d;
+            return null;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) return p.Name;
+            if (DuplicateName(p.Value) is { } d) return d;
+        }
+        return null;
     }
 
     private static bool IsKey(KeyCode k) => k > KeyCode.None && k < KeyCode.Count && Enum.IsDefined(k);
@@ -125,7 +163,7 @@ public sealed class DesktopPreferences
         };
         try
         {
-            DurableFile.Replace(path, path + ".tmp", Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            DurableFile.Replace(path, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             dirty = false;
             return true;
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Smashyard.Engine.Storage;
 using Smashyard.SettingsStress;
@@ -50,45 +49,9 @@ public sealed class SettingsKillTests : IDisposable
     /// <summary>Starts the child, waits until it has reported a flush, lets it run a while more and kills it.</summary>
     private (int Started, int Flushed) RunAndKill(TimeSpan after)
     {
-        var child = typeof(StressKeys).Assembly.Location;
-        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(child);
-        info.ArgumentList.Add(dir);
-        int started = -1, flushed = -1;
-        using var firstFlush = new ManualResetEventSlim();
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            var parts = e.Data.Split(' ');
-            if (parts.Length != 2 || !int.TryParse(parts[1], out int n)) return;
-            if (parts[0] == "start") Volatile.Write(ref started, n);
-            else if (parts[0] == "flushed") { Volatile.Write(ref flushed, n); firstFlush.Set(); }
-        };
-        p.ErrorDataReceived += (_, _) => { };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        try
-        {
-            Assert.True(firstFlush.Wait(TimeSpan.FromSeconds(30)), "the child never reported a flush");
-            Thread.Sleep(after);
-        }
-        finally
-        {
-            p.Kill(); // SIGKILL: no handler, no finally, no flush in the child
-            p.WaitForExit();
-        }
-        Assert.NotEqual(0, p.ExitCode);
-        return (Volatile.Read(ref started), Volatile.Read(ref flushed));
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
+        var (wrote, started, flushed, exitCode) = StressChild.RunAndKill(dir, after);
+        Assert.True(wrote, "the child never reported a flush");
+        Assert.NotEqual(0, exitCode);
+        return (started, flushed);
     }
 }

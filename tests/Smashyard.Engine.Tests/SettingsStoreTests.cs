@@ -184,17 +184,19 @@ public sealed class SettingsStoreTests : IDisposable
     public void AFailedWriteIsReportedOnceAndTheNextWriteRecovers()
     {
         var (s, log) = Open();
-        Directory.CreateDirectory(FilePath + ".tmp"); // the temp file cannot be created
+        Directory.CreateDirectory(FilePath); // something else took the file's name: the rename fails
         s.SetInt("Coins", 10);
         s.Save();
         s.Save();
         Assert.Equal(1, Count(log, LogLevel.Error));
+        Assert.Contains("progress of this session is not being kept", log.Lines.Single(l => l.Level == LogLevel.Error).Text);
         Assert.True(s.DurableGeneration < s.Generation);
-        Assert.False(File.Exists(FilePath));
+        Assert.Empty(Directory.GetFiles(dir, "settings.json.*tmp")); // a failed write leaves no temp file behind
 
-        Directory.Delete(FilePath + ".tmp");
+        Directory.Delete(FilePath);
         s.Save();
         Assert.Equal(s.Generation, s.DurableGeneration);
+        Assert.Contains(log.Lines, l => l.Text.Contains("progress is being kept again", StringComparison.Ordinal));
         Assert.Equal(10, Open().Store.GetInt("Coins"));
     }
 

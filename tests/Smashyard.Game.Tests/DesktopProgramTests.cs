@@ -5,6 +5,7 @@ using Smashyard.Game.Tests.Support;
 namespace Smashyard.Game.Tests;
 
 /// <summary>The program people run, started the way they start it.</summary>
+[Collection(ConsoleCollection.Name)]
 public class DesktopProgramTests
 {
     private static string NewDir()

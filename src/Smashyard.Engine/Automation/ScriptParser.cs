@@ -23,8 +23,15 @@ public static class ScriptParser
         ["quit"] = (0, 0, false),
     };
 
-    /// <summary>Parses a whole script; the error names the line and what is wrong.</summary>
+    /// <summary>Parses a whole script; the error names the line and what is wrong (printable: control characters escaped, cut).</summary>
     public static List<ScriptCommand> Parse(IEnumerable<string> lines, out string? error, ScriptCommandTable? extra = null)
+    {
+        var result = ParseLines(lines, out error, extra);
+        if (error is not null) error = LogText.Printable(error);
+        return result;
+    }
+
+    private static List<ScriptCommand> ParseLines(IEnumerable<string> lines, out string? error, ScriptCommandTable? extra)
     {
         var result = new List<ScriptCommand>();
         error = null;
@@ -87,6 +94,9 @@ public static class ScriptParser
                 return TryParseSeconds(c.Args[1], out _) ? null : $"'{c.Args[1]}' is not a number of seconds";
             case "key":
                 return TryParseKey(c.Args[0], out _) ? null : $"'{c.Args[0]}' is not a key";
+            case "screenshot" or "dump-settings":
+                if (c.Args[0].Length == 0) return $"{c.Verb} needs a file name";
+                return c.Args[0].AsSpan().IndexOfAny(Path.GetInvalidPathChars()) < 0 ? null : $"'{c.Args[0]}' is not a usable file name";
         }
         return null;
     }

@@ -27,7 +27,7 @@ public sealed class ScriptRunner
     }
 
     public bool Finished { get; private set; }
-    /// <summary>Null while running; 0 after quit or the end of the script, 1 after a failure.</summary>
+    /// <summary>Null while running; 0 after quit or the end of the script, 1 after a failure or when cut short (<see cref="Stop"/>).</summary>
     public int? ExitCode { get; private set; }
     public string? Failure { get; private set; }
 
@@ -115,8 +115,7 @@ public sealed class ScriptRunner
                 DumpSettings(c);
                 return false;
             case "screenshot":
-                if (!ctx.Host.TakeScreenshot(Path.GetFullPath(c.Args[0]), out string err)) Fail(c, $"screenshot failed: {err}");
-                else output.WriteLine($"screenshot written to {Path.GetFullPath(c.Args[0])}");
+                Screenshot(c);
                 return true;
             case "quit":
                 Finished = true;
@@ -158,6 +157,37 @@ public sealed class ScriptRunner
         if (!t.text.Contains(want, StringComparison.Ordinal)) Fail(c, $"text of '{name}' is \"{t.text}\", which does not contain \"{want}\"");
     }
 
+    private void Screenshot(ScriptCommand c)
+    {
+        string path;
+        try { path = Path.GetFullPath(c.Args[0]); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Fail(c, $"screenshot failed: '{c.Args[0]}' is not a usable file name ({e.Message})");
+            return;
+        }
+        if (!ctx.Host.TakeScreenshot(path, out string err)) Fail(c, $"screenshot failed: {err}");
+        else output.WriteLine(LogText.Printable($"screenshot written to {path}"));
+    }
+
+    /// <summary>
+    /// The run ends before the script did (<paramref name="by"/>: "--seconds 5", "SIGINT", "closing the window"):
+    /// a script whose every step ran counts as finished; otherwise it fails, naming the line it stopped at.
+    /// </summary>
+    public void Stop(string by)
+    {
+        if (Finished) return;
+        bool waiting = waitLeft > 1e-5f && next > 0;
+        int at = waiting ? next - 1 : next;
+        if (at >= commands.Count)
+        {
+            Finished = true;
+            ExitCode = 0;
+            return;
+        }
+        Fail(commands[at], $"stopped by {by} before the script finished");
+    }
+
     private void DumpSettings(ScriptCommand c)
     {
         var (ints, floats) = ctx.Settings.Snapshot();
@@ -183,9 +213,10 @@ public sealed class ScriptRunner
     private void Fail(ScriptCommand c, string what)
     {
         if (Finished) return;
-        Failure = $"script line {c.Line}: {c.Text}: {what}";
+        Failure = LogText.Printable($"script line {c.Line}: {c.Text}: {what}");
+        // printed once: the log keeps it but does not echo it to the console a second time
         output.WriteLine(Failure);
-        ctx.Log.Write(LogLevel.Error, Failure);
+        ctx.Log.Write(LogLevel.Error, Failure, echo: false);
         Finished = true;
         ExitCode = 1;
         ctx.Application.Quit();

@@ -7,6 +7,7 @@ public sealed class Logger : IDisposable
 {
     private readonly object gate = new();
     private readonly StreamWriter? file;
+    private readonly FileStream? stream;
     private readonly bool echo;
     private readonly IWallClock clock;
     private readonly List<(LogLevel Level, string Text)> lines = new();
@@ -19,11 +20,19 @@ public sealed class Logger : IDisposable
         {
             Directory.CreateDirectory(profileDir);
             FilePath = Path.Combine(profileDir, "smashyard.log");
-            file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // opening a pipe for writing waits for a reader, for ever at start-up
+            switch (Storage.DurableFile.KindOf(FilePath))
+            {
+                case Storage.FileKind.Directory: throw new IOException($"{FilePath} is a directory, not a file");
+                case Storage.FileKind.Special: throw new IOException($"{FilePath} is not a regular file (a pipe, device or socket)");
+            }
+            // unbuffered below the writer: after a failed write nothing is left for a finalizer to flush
+            stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+            file = new StreamWriter(stream) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[warning] cannot open the log file in {profileDir}: {e.Message}");
+            Console.Error.WriteLine($"[warning] cannot open the log file in {profileDir}: {e.Message}; the game runs without a log file");
         }
     }
 
@@ -42,7 +51,10 @@ public sealed class Logger : IDisposable
         return false;
     }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, echo: true);
+
+    /// <summary>Writes a line; <paramref name="echo"/> false keeps it off the console (for a line the caller prints itself).</summary>
+    public void Write(LogLevel level, string text, bool echo)
     {
         string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
         string line = $"{clock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] {text}";
@@ -53,15 +65,25 @@ public sealed class Logger : IDisposable
             if (lines.Count > 20000) lines.RemoveRange(0, 10000);
             try { file?.WriteLine(line); } catch (IOException) { }
         }
-        if (echo)
+        if (echo && this.echo)
         {
-            if (level == LogLevel.Info) Console.Out.WriteLine(line);
-            else Console.Error.WriteLine(line);
+            // a closed terminal (after SIGHUP) or a full pipe must not end the game
+            try
+            {
+                if (level == LogLevel.Info) Console.Out.WriteLine(line);
+                else Console.Error.WriteLine(line);
+            }
+            catch (IOException) { }
         }
     }
 
+    /// <summary>Closes the file. On a full disk the last flush may fail; that is not worth a crash at the very end.</summary>
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (IOException) { stream?.Dispose(); }
+        }
     }
 }

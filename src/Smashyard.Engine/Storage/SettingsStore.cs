@@ -19,7 +19,6 @@ public sealed class SettingsStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly HashSet<string> warnedNonFinite = new(StringComparer.Ordinal);
     private readonly string path;
-    private readonly string tempPath;
     private readonly Logger log;
     private readonly IWallClock clock;
 
@@ -43,11 +42,12 @@ public sealed class SettingsStore
     private Utf8JsonWriter? jsonWriter;
     private long durableGeneration;
     private bool failing;
+    // entries of the file as found that the next write drops: the file is copied aside before that write
+    private string? droppedOnWrite;
 
     public SettingsStore(string path, Logger log, IWallClock clock, bool backgroundWriter)
     {
         this.path = path;
-        tempPath = path + ".tmp";
         this.log = log;
         this.clock = clock;
         Load();
@@ -253,34 +253,36 @@ public sealed class SettingsStore
     {
         try
         {
-            DurableFile.Replace(path, tempPath, json.WrittenSpan);
-            if (failing) log.Write(LogLevel.Info, $"Settings: writing {path} works again.");
+            if (droppedOnWrite is not null && !KeepOriginalAside())
+                throw new IOException($"the original file could not be kept aside before dropping {droppedOnWrite}");
+            DurableFile.Replace(path, json.WrittenSpan);
+            if (failing) log.Write(LogLevel.Info, $"Settings: writing {path} works again; the progress is being kept again.");
             failing = false;
             if (gen > DurableGeneration) Interlocked.Exchange(ref durableGeneration, gen);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // one line per run of failures; the writer tries again about once a second
-            if (!failing) log.Write(LogLevel.Error, $"Settings: cannot write {path}: {e.Message}");
+            if (!failing)
+                log.Write(LogLevel.Error, $"Settings: cannot write {path} ({e.Message}): the progress of this session is not being kept " +
+                                          "until the file can be written again. The game goes on and tries again every second.");
             failing = true;
         }
     }
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        // the profile is ours alone now (the program holds its lock), so temp files under our names are leftovers
+        DurableFile.RemoveStaleTemps(path);
+        switch (DurableFile.Read(path, out byte[] bytes, out string problem))
         {
-            if (!File.Exists(path)) return; // a fresh profile
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside($"cannot be read ({e.Message})");
-            return;
+            case ReadOutcome.Missing: return; // a fresh profile
+            case ReadOutcome.NotAFile or ReadOutcome.Unreadable:
+                MoveAside(problem);
+                return;
         }
 
-        var skipped = new List<string>();
+        var dropped = new List<string>();
         try
         {
             var text = bytes.AsMemory();
@@ -290,22 +292,39 @@ public sealed class SettingsStore
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             var loadedInts = new Dictionary<string, int>(StringComparer.Ordinal);
             var loadedFloats = new Dictionary<string, float>(StringComparer.Ordinal);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var section in root.EnumerateObject())
             {
                 bool isInts = section.NameEquals(IntsSection);
-                if (!isInts && !section.NameEquals(FloatsSection)) continue; // room for later additions
+                if (!isInts && !section.NameEquals(FloatsSection))
+                {
+                    dropped.Add($"the section \"{LogText.Printable(section.Name, 60)}\"");
+                    continue;
+                }
                 if (section.Value.ValueKind != JsonValueKind.Object) throw new JsonException($"\"{section.Name}\" is not an object");
+                seen.Clear();
                 foreach (var entry in section.Value.EnumerateObject())
                 {
                     var v = entry.Value;
-                    if (isInts && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int iv)) loadedInts[entry.Name] = iv;
-                    else if (!isInts && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float fv) && float.IsFinite(fv)) loadedFloats[entry.Name] = fv;
-                    else skipped.Add($"{section.Name}.{entry.Name}");
+                    string name = entry.Name;
+                    // a name given twice: the last one counts, the earlier ones are dropped
+                    if (!seen.Add(name))
+                    {
+                        if (isInts && loadedInts.TryGetValue(name, out int earlierInt)) dropped.Add(Described(section.Name, name, earlierInt));
+                        else if (!isInts && loadedFloats.TryGetValue(name, out float earlierFloat)) dropped.Add(Described(section.Name, name, earlierFloat));
+                    }
+                    if (isInts && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int iv)) loadedInts[name] = iv;
+                    else if (!isInts && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float fv) && float.IsFinite(fv)) loadedFloats[name] = fv;
+                    else
+                    {
+                        if (isInts) loadedInts.Remove(name); else loadedFloats.Remove(name);
+                        dropped.Add(Described(section.Name, name, v));
+                    }
                 }
             }
             // a key in both sections was written by something else; the float copy is dropped
             foreach (var k in loadedInts.Keys)
-                if (loadedFloats.Remove(k)) skipped.Add($"{FloatsSection}.{k}");
+                if (loadedFloats.Remove(k, out float f)) dropped.Add(Described(FloatsSection, k, f));
             foreach (var kv in loadedInts) ints[kv.Key] = kv.Value;
             foreach (var kv in loadedFloats) floats[kv.Key] = kv.Value;
         }
@@ -315,14 +334,39 @@ public sealed class SettingsStore
             MoveAside($"does not parse ({e.Message})");
             return;
         }
-        if (skipped.Count > 0)
-            log.Write(LogLevel.Warning, $"Settings: ignored {skipped.Count} entries of {path} that are not valid 32-bit values: {string.Join(", ", skipped)}");
+        if (dropped.Count == 0) return;
+        const int Named = 20;
+        string names = string.Join(", ", dropped.Take(Named)) + (dropped.Count > Named ? $" and {dropped.Count - Named} more" : "");
+        droppedOnWrite = names;
+        string kept = KeepOriginalAside(out string outcome) ? $"the original {outcome}" : $"the original {outcome} and is not overwritten until it can be kept";
+        log.Write(LogLevel.Warning, $"Settings: {path} holds {dropped.Count} {(dropped.Count == 1 ? "entry" : "entries")} that {(dropped.Count == 1 ? "is not a 32-bit value and is" : "are not 32-bit values and are")} left out: {names}; {kept}.");
+    }
+
+    /// <summary>One dropped entry for the log: its section, its name and its value as written (cut, control characters escaped).</summary>
+    private static string Described(string section, string name, JsonElement value) => Described(section, name, value.GetRawText());
+
+    private static string Described(string section, string name, int value) => Described(section, name, value.ToString(CultureInfo.InvariantCulture));
+
+    private static string Described(string section, string name, float value) => Described(section, name, value.ToString("R", CultureInfo.InvariantCulture));
+
+    private static string Described(string section, string name, string raw) => $"{section}.{LogText.Printable(name, 60)} ({LogText.Printable(raw, 60)})";
+
+    /// <summary>Copies the file as it was found aside, once, before a write drops entries of it.</summary>
+    private bool KeepOriginalAside() => KeepOriginalAside(out _);
+
+    private bool KeepOriginalAside(out string outcome)
+    {
+        outcome = "";
+        if (droppedOnWrite is null) return true;
+        if (!DurableFile.TryCopyAside(path, clock, out outcome)) return false;
+        droppedOnWrite = null;
+        return true;
     }
 
     /// <summary>Keeps an unusable file for inspection and starts from fallbacks; says so in exactly one error line.</summary>
     private void MoveAside(string why)
     {
         string outcome = DurableFile.MoveAside(path, clock);
-        log.Write(LogLevel.Error, $"Settings: {path} {why}; {outcome}. Starting from defaults.");
+        log.Write(LogLevel.Error, $"Settings: {path} {why}; it {outcome}. Starting from defaults.");
     }
 }

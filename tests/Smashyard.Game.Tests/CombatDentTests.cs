@@ -240,7 +240,7 @@ public sealed class CombatDentTests
     }
 
     [Fact]
-    public void A_real_crash_into_a_wall_dents_the_side_that_hit()
+    public void A_real_crash_into_a_wall_dents_the_side_that_hit_even_on_a_wreck()
     {
         using var t = new TestGame();
         t.Do(() =>
@@ -259,7 +259,12 @@ public sealed class CombatDentTests
         t.RunSeconds(0.5f);
         var damage = t.Do(() => truck.GetComponent<EnemyDamage>()!);
         var before = t.Do(() => (Vector3[])damage.deformableMeshFilters[0].mesh!.vertices.Clone());
-        t.Do(() => truck.GetComponent<Rigidbody>()!.velocity = new Vector3(14, 0, 0));
+        t.Do(() =>
+        {
+            // switched off as a kill does: the repair step stops, the denting does not
+            damage.enabled = false;
+            truck.GetComponent<Rigidbody>()!.velocity = new Vector3(14, 0, 0);
+        });
         Assert.True(t.RunUntil(() => !damage.sleep, 2f), "the crash dents");
         var after = t.Do(() => damage.deformableMeshFilters[0].mesh!.vertices);
         // facing +X, the nose is at local -Z: the front vertices moved back (towards +Z), the rear ones did not

@@ -172,6 +172,24 @@ public sealed class CombatDentTests
     }
 
     [Fact]
+    public void A_dented_wreck_changes_only_its_colours_so_its_dents_keep_their_shading()
+    {
+        using var t = new TestGame();
+        var o = SpawnOpponent(t, 0, new Vector3(0, 20, 0));
+        SideHit(t, o, o.Undamaged[SideVertex(o.Body)], speed: 20f);
+        var look = t.Do(() => o.Root.GetComponent<TruckWreckLook>()!);
+        var before = (o.Body.positionsVersion, o.Body.normalsVersion, o.Body.colorsVersion);
+        var dented = (Vector3[])o.Body.vertices.Clone();
+        t.Do(() => look.SetWrecked(true));
+        t.Do(() => look.SetWrecked(false));
+        Assert.Equal(before.positionsVersion, o.Body.positionsVersion);
+        Assert.Equal(before.normalsVersion, o.Body.normalsVersion);
+        Assert.True(o.Body.colorsVersion > before.colorsVersion);
+        Assert.Same(o.Body, o.Damage.deformableMeshFilters[0].mesh);
+        Assert.Equal(dented, o.Body.vertices);
+    }
+
+    [Fact]
     public void Repair_brings_the_body_back_within_0_002_and_then_clears_itself()
     {
         using var t = new TestGame();

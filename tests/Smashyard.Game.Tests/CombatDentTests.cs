@@ -172,6 +172,24 @@ public sealed class CombatDentTests
     }
 
     [Fact]
+    public void A_dented_wreck_changes_only_its_colours_so_its_dents_keep_their_shading()
+    {
+        using var t = new TestGame();
+        var o = SpawnOpponent(t, 0, new Vector3(0, 20, 0));
+        SideHit(t, o, o.Undamaged[SideVertex(o.Body)], speed: 20f);
+        var look = t.Do(() => o.Root.GetComponent<TruckWreckLook>()!);
+        var before = (o.Body.positionsVersion, o.Body.normalsVersion, o.Body.colorsVersion);
+        var dented = (Vector3[])o.Body.vertices.Clone();
+        t.Do(() => look.SetWrecked(true));
+        t.Do(() => look.SetWrecked(false));
+        Assert.Equal(before.positionsVersion, o.Body.positionsVersion);
+        Assert.Equal(before.normalsVersion, o.Body.normalsVersion);
+        Assert.True(o.Body.colorsVersion > before.colorsVersion);
+        Assert.Same(o.Body, o.Damage.deformableMeshFilters[0].mesh);
+        Assert.Equal(dented, o.Body.vertices);
+    }
+
+    [Fact]
     public void Repair_brings_the_body_back_within_0_002_and_then_clears_itself()
     {
         using var t = new TestGame();
@@ -240,7 +258,7 @@ public sealed class CombatDentTests
     }
 
     [Fact]
-    public void A_real_crash_into_a_wall_dents_the_side_that_hit()
+    public void A_real_crash_into_a_wall_dents_the_side_that_hit_even_on_a_wreck()
     {
         using var t = new TestGame();
         t.Do(() =>
@@ -259,7 +277,12 @@ public sealed class CombatDentTests
         t.RunSeconds(0.5f);
         var damage = t.Do(() => truck.GetComponent<EnemyDamage>()!);
         var before = t.Do(() => (Vector3[])damage.deformableMeshFilters[0].mesh!.vertices.Clone());
-        t.Do(() => truck.GetComponent<Rigidbody>()!.velocity = new Vector3(14, 0, 0));
+        t.Do(() =>
+        {
+            // switched off as a kill does: the repair step stops, the denting does not
+            damage.enabled = false;
+            truck.GetComponent<Rigidbody>()!.velocity = new Vector3(14, 0, 0);
+        });
         Assert.True(t.RunUntil(() => !damage.sleep, 2f), "the crash dents");
         var after = t.Do(() => damage.deformableMeshFilters[0].mesh!.vertices);
         // facing +X, the nose is at local -Z: the front vertices moved back (towards +Z), the rear ones did not

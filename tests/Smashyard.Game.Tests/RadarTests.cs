@@ -150,14 +150,15 @@ public sealed class RadarTests
     }
 
     [Theory]
-    [InlineData(41f, true)]
-    [InlineData(43f, false)]   // in range, but its blip would cross the scope's edge
-    public void The_level_radar_is_a_fifth_of_a_720_window_and_draws_only_blips_that_fit(float distance, bool drawn)
+    [InlineData(67f, true)]
+    [InlineData(67.5f, false)]   // in range (80), but its blip would cross the scope's edge
+    public void The_level_radar_is_200_pixels_on_a_1280_window_and_draws_only_blips_that_fit(float distance, bool drawn)
     {
         var (t, _, radar) = Scene(1280, 720, helper: true);
         using (t)
         {
             Near(200f, radar.Size);
+            Near(80f, radar.Distance * radar.Scale);
             Near(16f, radar.inposition.X);           // 12 reference pixels from the left
             Near(720f - 200f - 13.5f, radar.inposition.Y);
             Enemy(t, new Vector3(distance, 0, 0));

@@ -38,7 +38,7 @@ public sealed class TruckWreckLook : Component
             if (mesh is not null && savedColors is not null && mesh.colors.Length == savedColors.Length)
             {
                 Array.Copy(savedColors, mesh.colors, savedColors.Length);
-                mesh.MarkChanged();
+                mesh.MarkChanged(MeshChannels.Colors);
             }
             if (bodyRenderer is not null && intactMaterial is not null) bodyRenderer.material = intactMaterial;
         }

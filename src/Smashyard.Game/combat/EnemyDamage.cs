@@ -54,7 +54,8 @@ public sealed class EnemyDamage : Behaviour
         public required Mesh mesh;
         public required Vector3[] original;
         public VertexGrid? grid;
-        public float gridCell;
+        /// <summary>The dent radius the grid was built for.</summary>
+        public float gridRadius;
         /// <summary>No vertex is farther than this from its undamaged place (an upper bound).</summary>
         public float maxDisplacement;
         public int[] found = Array.Empty<int>();
@@ -120,7 +121,9 @@ public sealed class EnemyDamage : Behaviour
             var mesh = f.mesh;
             var original = (Vector3[])mesh.vertices.Clone();
             data[i] = original;
-            list.Add(new Dentable { filter = f, mesh = mesh, original = original });
+            var body = new Dentable { filter = f, mesh = mesh, original = original };
+            BuildGrid(body);
+            list.Add(body);
         }
         originalMeshData = data;
         bodies = list.ToArray();
@@ -188,6 +191,15 @@ public sealed class EnemyDamage : Behaviour
         return length * cos >= minimumCollisionForce;
     }
 
+    /// <summary>Cells of half the dent radius: a search touches a few dozen cells around each contact.</summary>
+    private void BuildGrid(Dentable b)
+    {
+        float r = damageRadius > 0f ? damageRadius : 0.5f;
+        b.grid = new VertexGrid(b.original, r * 0.5f);
+        b.gridRadius = damageRadius;
+        if (b.found.Length != b.original.Length) b.found = new int[b.original.Length];
+    }
+
     private bool Usable(Dentable b)
     {
         if (b.filter.mesh == b.mesh && b.mesh.vertexCount == b.original.Length) return true;
@@ -210,19 +222,15 @@ public sealed class EnemyDamage : Behaviour
         float limit = maximumDamage;
         var push = localVector;
         var turn = rot;
-        if (b.grid is null || b.gridCell != r)
-        {
-            b.grid = new VertexGrid(original, r * 0.5f);
-            b.gridCell = r;
-            b.found = new int[original.Length];
-        }
+        if (b.grid is null || b.gridRadius != r) BuildGrid(b);
+        var grid = b.grid!;
         var meshTransform = b.filter.transform;
         bool moved = false;
         foreach (var c in contacts)
         {
             var p = meshTransform.InverseTransformPoint(c.point);
             // a vertex within r of p now is within r + its displacement of p where it started
-            int n = b.grid.Query(p, r + b.maxDisplacement + SearchSlack, b.found);
+            int n = grid.Query(p, r + b.maxDisplacement + SearchSlack, b.found);
             for (int j = 0; j < n; j++)
             {
                 int k = b.found[j];

@@ -3,15 +3,16 @@ using Smashyard.Engine;
 namespace Smashyard.Game;
 
 /// <summary>
-/// The radar as the level scenes use it on the player's truck: bottom-left, a fifth of a 1280 × 720 window
-/// high, showing opponents ("Enemy") up to 50 world units away on a 1280-wide screen.
+/// The radar as the level scenes use it on the player's truck: bottom-left, 200 pixels of a 1280 × 720 window,
+/// its circle reaching 80 world units (most of the arena) and showing opponents ("Enemy") as far as that on a
+/// 1280-wide screen.
 /// </summary>
 public static class PlayerRadar
 {
     /// <summary>Side in pixels on the 640-wide reference screen: 200 pixels on a 1280 × 720 window.</summary>
     public const float Size = 100f;
-    /// <summary>World units per reference pixel: the scope's circle reaches 50 world units from the player.</summary>
-    public const float Scale = 1f;
+    /// <summary>World units per reference pixel: the scope's circle reaches Size × Scale / 2 = 80 world units.</summary>
+    public const float Scale = 1.6f;
     /// <summary>Gap from the window's bottom-left corner in 960 × 640 reference pixels.</summary>
     public const float Margin = 12f;
     /// <summary>The blip is painted at twice the size it is drawn.</summary>

@@ -11,7 +11,7 @@ namespace Smashyard.Game;
 /// </summary>
 public sealed class RadarArt
 {
-    public const int ScopeSize = 256, BlipSize = 32, MarkerSize = 24;
+    public const int ScopeSize = 256, BlipSize = 32, MarkerSize = 20;
 
     private static readonly Color ScopeFill = new(0.03f, 0.09f, 0.07f, 0.72f);
     private static readonly Color ScopeLine = new(0.35f, 0.95f, 0.6f, 0.35f);

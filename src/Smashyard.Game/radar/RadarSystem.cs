@@ -146,7 +146,7 @@ public sealed class RadarSystem : Behaviour
         {
             Gui.BeginGroup(new Rect(0, 0, Screen.width, Screen.height));
             rotationAngle++;
-            Gui.RotateAroundPivot(rotationAngle, centre);
+            Gui.RotateAroundPivot(rotationAngle % 360, centre);
             Gui.DrawTexture(new Rect(inposition.X, inposition.Y, Size, Size), radarRotate);
             Gui.EndGroup();
         }

@@ -57,7 +57,7 @@ public static class TruckModels
             var c = colors[i];
             colors[i] = new Color(c.r * f, c.g * f * 0.88f, c.b * f * 0.75f, c.a);
         }
-        mesh.MarkChanged();
+        mesh.MarkChanged(MeshChannels.Colors);
     }
 
     /// <summary>The material colour of a wreck: a dark, slightly warm soot that multiplies the paint.</summary>

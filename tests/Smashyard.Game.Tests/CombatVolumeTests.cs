@@ -257,7 +257,7 @@ public sealed class CombatVolumeTests
         using var rig = new CombatRig();
         var t = rig.Game;
         var player = rig.Player(Away);
-        var radar = t.Do(() => player.AddComponent<RadarSystem>());
+        var radar = t.Do(() => player.GetComponent<RadarSystem>() ?? player.AddComponent<RadarSystem>());
         t.Frames(1);
         var rear = t.Do(() => player.transform.Find("BackCamera")!.gameObject);
         for (int i = 0; i < 2; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Smashyard.Engine;
+using Smashyard.Game.Content;
 using Smashyard.Testing;
 
 namespace Smashyard.Game.Tests;
@@ -130,5 +131,25 @@ public class LevelSetupTests
         Assert.True(Vector3.Distance(points[0], g.Do(() => cam.position)) < 0.6f);
         g.RunSeconds(4.45f);
         Assert.True(Vector3.Distance(points[3], g.Do(() => cam.position)) < 0.01f);
+    }
+
+    [Fact]
+    public void Every_single_player_scene_opens_every_level_the_menus_offer_on_its_objective()
+    {
+        using var g = new TestGame();
+        foreach (var scene in SceneCatalog.GameplayScenes.Where(s => s != Constant.MultiplayScreen))
+        {
+            foreach (int level in new[] { 1, StandInLevels.LevelCount(scene) })
+            {
+                g.Do(() => LevelHarness.SetMode(scene, level));
+                g.LoadScene(scene);
+                g.Frames(1);
+                Assert.True(g.Active("ObjectiveDialog"), $"{scene} {level}: no objective");
+                Assert.Single(g.Do(() => GameObject.FindGameObjectsWithTag("Player")));
+                Assert.Equal(level, g.Hud().SelectedLevel);
+                Assert.Equal(scene is Constant.DeadlyScreen or Constant.TugOffWarScreen or Constant.RaceModeScreen, g.Hud().istime);
+            }
+        }
+        Assert.Empty(g.LogErrors);
     }
 }

@@ -47,6 +47,7 @@ public sealed partial class GamePlayHud
         var parent = Timebar?.transform.parent;
         if (parent == null || parent.childCount < 2) return;
         var label = parent.GetChild(1).GetComponent<Text>();
-        if (label != null) label.text = ((int)secondsLeft).ToString(CultureInfo.InvariantCulture);
+        // The last tick of a long limit can come after its full time: the label stops at 0.
+        if (label != null) label.text = Math.Max(0, (int)secondsLeft).ToString(CultureInfo.InvariantCulture);
     }
 }

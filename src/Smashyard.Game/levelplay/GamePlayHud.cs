@@ -74,6 +74,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     protected override void Awake()
     {
         instance = this;
+        // A scene opened straight from the command line has no menu behind it: it stands for itself.
+        Constant.CurrentScene ??= SceneManager.GetActiveScene().name;
         SelectedLevel = Constant.Selected_Level;
         Time.timeScale = 1f;
         ShowObjective(Constant.Selected_Level);
@@ -201,7 +203,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
             yield return new WaitForSecondsRealtime(CountdownStepSeconds);
         }
         ready?.gameObject.SetActive(false);
-        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Constant.IsDerbyRaceMode) loader?.CurrentLevel?.EnemyCarStart();
+        // The deadly ladder's opponents start too: its menu card leaves the single-mode setting as the last mode left it.
+        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Constant.IsDerbyRaceMode || Constant.isDeadlyMode) loader?.CurrentLevel?.EnemyCarStart();
         StartAnimcamera?.SetActive(false);
         GameplayUI?.SetActive(true);
         LoaderLevelScript?.gameObject.SetActive(true);

@@ -74,6 +74,11 @@ public class HudFlowTests
         Assert.False(g.Do(() => AudioListener.pause));
         Assert.False(g.Do(() => g.Hud().Player!.GetComponent<Rigidbody>()!.isKinematic));
         Assert.Equal(new[] { "pause_Pressed", "resume_Pressed" }, g.Do(() => CustomAnalytics.SentEvents.Where(e => e.EndsWith("_Pressed")).ToArray()));
+
+        g.Press("PauseButton"); // opened by its button, closed by the back key
+        g.Key(KeyCode.Escape);
+        Assert.False(g.Active("PauseDialog"));
+        Assert.Equal(2, g.Do(() => CustomAnalytics.SentEvents.Count(e => e == "pause_Pressed")));
     }
 
     [Fact]

@@ -231,7 +231,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     {
         if (isCloseObjective && Input.backPressed && !AdOverlay.TookInputThisFrame && !resultShown)
         {
-            if (isClosePauseDialog)
+            // The back key closes the pause dialog however it was opened, so a second pause cannot stack on the first.
+            if (isClosePauseDialog || Paused)
             {
                 isClosePauseDialog = false;
                 Time.timeScale = 1f;

@@ -152,4 +152,35 @@ public class LevelSetupTests
         }
         Assert.Empty(g.LogErrors);
     }
+
+    [Fact]
+    public void Cinematic_camera_finds_the_chase_cameras_truck_then_stands_in_front_of_it_looking_back()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        var truck = g.Hud().Player!.transform;
+        GameObject camGo = null!;
+        CinematicCamera cine = null!;
+        g.Do(() =>
+        {
+            camGo = new GameObject("Cinematic");
+            cine = camGo.AddComponent<CinematicCamera>();
+        });
+        g.Frames(1);
+        Assert.Same(truck, cine.currentCar);
+        Assert.NotNull(camGo.transform.Find("Pivot"));
+        for (int i = 0; i < 120; i++)
+        {
+            g.Do(() => { camGo.SetActive(false); camGo.SetActive(true); });
+            g.Frames(1);
+        }
+        g.Do(() =>
+        {
+            var offset = camGo.transform.position - truck.position;
+            Assert.InRange(offset.Length(), 9.9f, 10.1f);
+            // It faces the truck's front: its view and the truck's heading are opposite.
+            Assert.True(Vector3.Dot(camGo.transform.forward, truck.forward) < -0.95f);
+            Assert.True(Vector3.Dot(offset, truck.forward) > 9f);
+        });
+    }
 }

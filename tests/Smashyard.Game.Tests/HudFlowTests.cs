@@ -246,4 +246,17 @@ public class HudFlowTests
         Assert.Equal(new[] { "User_Started_FreeMode", "User_Started_RaceModeLevel_1" }, g.Do(() => CustomAnalytics.SentEvents.ToArray()));
         Assert.False(g.Hud().istime);
     }
+
+    [Theory]
+    [InlineData(Constant.DeadlyScreen)]
+    [InlineData(Constant.TugOffWarScreen)]
+    public void Frames_of_play_under_a_running_clock_allocate_nothing(string scene)
+    {
+        using var g = LevelHarness.Open(scene, 1);
+        g.StartPlay();
+        g.RunSeconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -206,6 +206,7 @@ public class HudFlowTests
         Assert.Equal(1f, g.TimeScale());
         Assert.True(g.Active("CameraRig"));
         Assert.False(g.Active("StuntCameraPos1") || g.Active("StuntCameraPos2"));
+        Assert.False(g.Active("KillCounter")); // nothing to wreck on a stunt course
     }
 
     [Fact]

@@ -177,10 +177,16 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         Sound(0);
         Time.timeScale = 1f;
         Objectivedialog?.SetActive(false);
-        if (Constant.CurrentScene != Constant.FreeModeScreen && LevelLoader.instance?.CurrentLevel is { TotalEnemies: not 0 } level)
+        bool freeMode = Constant.CurrentScene == Constant.FreeModeScreen;
+        if (!freeMode && LevelLoader.instance?.CurrentLevel is { TotalEnemies: not 0 } level)
         {
             if (EnemyCountText != null) EnemyCountText.text = Constant.EnemyKilled.ToString(CultureInfo.InvariantCulture);
             if (TotalEnemy != null) TotalEnemy.text = " / " + level.TotalEnemies.ToString(CultureInfo.InvariantCulture);
+        }
+        else if (!freeMode)
+        {
+            // A level with nothing to wreck (a race, a stunt course) shows no kill counter.
+            EnemyCountText?.transform.parent?.gameObject.SetActive(false);
         }
         StartCoroutine(ReadyOneTwoThreeGo());
     }

@@ -86,4 +86,27 @@ public class AutomationTests
         Assert.Contains("\"Coins\": 42", File.ReadAllText(elsewhere));
         Directory.Delete(Path.GetDirectoryName(elsewhere)!, recursive: true);
     }
+
+    [Fact]
+    public void A_command_the_game_registers_parses_by_its_shape_and_reports_its_failure()
+    {
+        using var g = new HeadlessGame();
+        var seen = new List<string>();
+        var table = ScriptCommandTable.Of(g.Context);
+        table.Register("gear", 1, 2, args => { seen.Add(string.Join(",", args)); return args[0] == "bad" ? "no such gear" : null; });
+        g.Context.Scenes.Register("S", _ => { });
+        g.LoadScene("S");
+
+        ScriptParser.Parse(new[] { "gear 1 2 3" }, out var shapeError, table);
+        Assert.Contains("'gear' takes 1 to 2 arguments, found 3", shapeError);
+        ScriptParser.Parse(new[] { "gear 1" }, out var unknown);
+        Assert.Contains("unknown command 'gear'", unknown); // another game's table knows nothing of it
+
+        var cmds = ScriptParser.Parse(new[] { "gear 2 low", "gear bad", "gear 3" }, out var error, table);
+        Assert.Null(error);
+        var runner = new ScriptRunner(g.Context, cmds, new StringWriter(), quitAtEnd: false);
+        for (int i = 0; i < 10 && !runner.Finished; i++) { runner.BeforeFrame(HeadlessGame.FrameTime); g.Frames(1); }
+        Assert.Equal(new[] { "2,low", "bad" }, seen);
+        Assert.Equal("script line 2: gear bad: no such gear", runner.Failure);
+    }
 }

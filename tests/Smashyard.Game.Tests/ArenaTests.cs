@@ -56,10 +56,10 @@ public sealed class ArenaTests
     }
 
     [Fact]
-    public void Every_gameplay_scene_is_a_derby_for_now()
+    public void Online_scene_is_a_derby_for_now()
     {
         using var t = new TestGame();
-        foreach (var scene in SceneCatalog.GameplayScenes)
+        foreach (var scene in new[] { Constant.MultiplayScreen })
         {
             t.LoadScene(scene);
             Assert.Single(t.Do(() => GameObject.FindGameObjectsWithTag("Player")));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Smashyard.Engine;
+using Smashyard.Game.Content;
 using Smashyard.Testing;
 
 namespace Smashyard.Game.Tests;
@@ -130,5 +131,56 @@ public class LevelSetupTests
         Assert.True(Vector3.Distance(points[0], g.Do(() => cam.position)) < 0.6f);
         g.RunSeconds(4.45f);
         Assert.True(Vector3.Distance(points[3], g.Do(() => cam.position)) < 0.01f);
+    }
+
+    [Fact]
+    public void Every_single_player_scene_opens_every_level_the_menus_offer_on_its_objective()
+    {
+        using var g = new TestGame();
+        foreach (var scene in SceneCatalog.GameplayScenes.Where(s => s != Constant.MultiplayScreen))
+        {
+            foreach (int level in new[] { 1, StandInLevels.LevelCount(scene) })
+            {
+                g.Do(() => LevelHarness.SetMode(scene, level));
+                g.LoadScene(scene);
+                g.Frames(1);
+                Assert.True(g.Active("ObjectiveDialog"), $"{scene} {level}: no objective");
+                Assert.Single(g.Do(() => GameObject.FindGameObjectsWithTag("Player")));
+                Assert.Equal(level, g.Hud().SelectedLevel);
+                Assert.Equal(scene is Constant.DeadlyScreen or Constant.TugOffWarScreen or Constant.RaceModeScreen, g.Hud().istime);
+            }
+        }
+        Assert.Empty(g.LogErrors);
+    }
+
+    [Fact]
+    public void Cinematic_camera_finds_the_chase_cameras_truck_then_stands_in_front_of_it_looking_back()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        var truck = g.Hud().Player!.transform;
+        GameObject camGo = null!;
+        CinematicCamera cine = null!;
+        g.Do(() =>
+        {
+            camGo = new GameObject("Cinematic");
+            cine = camGo.AddComponent<CinematicCamera>();
+        });
+        g.Frames(1);
+        Assert.Same(truck, cine.currentCar);
+        Assert.NotNull(camGo.transform.Find("Pivot"));
+        for (int i = 0; i < 120; i++)
+        {
+            g.Do(() => { camGo.SetActive(false); camGo.SetActive(true); });
+            g.Frames(1);
+        }
+        g.Do(() =>
+        {
+            var offset = camGo.transform.position - truck.position;
+            Assert.InRange(offset.Length(), 9.9f, 10.1f);
+            // It faces the truck's front: its view and the truck's heading are opposite.
+            Assert.True(Vector3.Dot(camGo.transform.forward, truck.forward) < -0.95f);
+            Assert.True(Vector3.Dot(offset, truck.forward) > 9f);
+        });
     }
 }

@@ -226,7 +226,16 @@ public sealed partial class GamePlayHud
 
     // ---- hit bonus ----
 
-    public void Extra_Points() => StartCoroutine(Hit_Points());
+    public void Extra_Points()
+    {
+        // While a cut-scene hides the HUD its sequences cannot run; the hit still pays, without the badge.
+        if (!gameObject.activeInHierarchy)
+        {
+            Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + HitReward);
+            return;
+        }
+        StartCoroutine(Hit_Points());
+    }
 
     private IEnumerator Hit_Points()
     {

@@ -47,6 +47,17 @@ public sealed partial class GamePlayHud
         var parent = Timebar?.transform.parent;
         if (parent == null || parent.childCount < 2) return;
         var label = parent.GetChild(1).GetComponent<Text>();
-        if (label != null) label.text = ((int)secondsLeft).ToString(CultureInfo.InvariantCulture);
+        if (label == null) return;
+        // The last tick of a long limit can come after its full time: the label stops at 0.
+        int whole = Math.Max(0, (int)secondsLeft);
+        // The texts are made once, so a ticking clock allocates nothing.
+        if (secondTexts.Length <= whole)
+        {
+            secondTexts = new string[whole + 1];
+            for (int i = 0; i <= whole; i++) secondTexts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+        label.text = secondTexts[whole];
     }
+
+    private string[] secondTexts = Array.Empty<string>();
 }

@@ -74,6 +74,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     protected override void Awake()
     {
         instance = this;
+        // A scene opened straight from the command line has no menu behind it: it stands for itself.
+        Constant.CurrentScene ??= SceneManager.GetActiveScene().name;
         SelectedLevel = Constant.Selected_Level;
         Time.timeScale = 1f;
         ShowObjective(Constant.Selected_Level);
@@ -175,10 +177,16 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         Sound(0);
         Time.timeScale = 1f;
         Objectivedialog?.SetActive(false);
-        if (Constant.CurrentScene != Constant.FreeModeScreen && LevelLoader.instance?.CurrentLevel is { TotalEnemies: not 0 } level)
+        bool freeMode = Constant.CurrentScene == Constant.FreeModeScreen;
+        if (!freeMode && LevelLoader.instance?.CurrentLevel is { TotalEnemies: not 0 } level)
         {
             if (EnemyCountText != null) EnemyCountText.text = Constant.EnemyKilled.ToString(CultureInfo.InvariantCulture);
             if (TotalEnemy != null) TotalEnemy.text = " / " + level.TotalEnemies.ToString(CultureInfo.InvariantCulture);
+        }
+        else if (!freeMode)
+        {
+            // A level with nothing to wreck (a race, a stunt course) shows no kill counter.
+            EnemyCountText?.transform.parent?.gameObject.SetActive(false);
         }
         StartCoroutine(ReadyOneTwoThreeGo());
     }
@@ -201,7 +209,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
             yield return new WaitForSecondsRealtime(CountdownStepSeconds);
         }
         ready?.gameObject.SetActive(false);
-        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Constant.IsDerbyRaceMode) loader?.CurrentLevel?.EnemyCarStart();
+        // The deadly ladder's opponents start too: its menu card leaves the single-mode setting as the last mode left it.
+        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Constant.IsDerbyRaceMode || Constant.isDeadlyMode) loader?.CurrentLevel?.EnemyCarStart();
         StartAnimcamera?.SetActive(false);
         GameplayUI?.SetActive(true);
         LoaderLevelScript?.gameObject.SetActive(true);
@@ -228,7 +237,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     {
         if (isCloseObjective && Input.backPressed && !AdOverlay.TookInputThisFrame && !resultShown)
         {
-            if (isClosePauseDialog)
+            // The back key closes the pause dialog however it was opened, so a second pause cannot stack on the first.
+            if (isClosePauseDialog || Paused)
             {
                 isClosePauseDialog = false;
                 Time.timeScale = 1f;

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.Automation;
+using Smashyard.Engine.Vehicles;
+using Smashyard.Testing;
+
+namespace Smashyard.Game.Tests;
+
+public class AutopilotTests
+{
+    private static ScriptRunner Run(TestGame g, params string[] lines)
+    {
+        var cmds = ScriptParser.Parse(lines, out var error, ScriptCommandTable.Of(g.Context));
+        Assert.Null(error);
+        var runner = new ScriptRunner(g.Context, cmds, new StringWriter(), quitAtEnd: false);
+        for (int i = 0; i < 600 && !runner.Finished; i++) { runner.BeforeFrame(TestGame.FrameTime); g.Frames(1); }
+        Assert.True(runner.ExitCode == 0, runner.Failure);
+        return runner;
+    }
+
+    [Fact]
+    public void Autopilot_drives_at_the_nearest_opponent_and_gives_the_truck_back_when_off()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        var player = g.Hud().Player!;
+        var enemy = g.Loader().CurrentLevel!.EnemyCar[0];
+        float before = g.Do(() => Vector3.Distance(player.transform.position, enemy.transform.position));
+        Run(g, "autopilot on", "wait 4");
+        var truck = g.Do(() => player.GetComponent<TruckController>()!);
+        Assert.False(truck.canControl);
+        Assert.Same(enemy.transform, g.Do(() => player.GetComponent<AiDriver>()!.target));
+        Assert.True(g.Do(() => Vector3.Distance(player.transform.position, enemy.transform.position)) < before - 10f);
+
+        Run(g, "autopilot off");
+        Assert.True(truck.canControl);
+        Assert.False(g.Do(() => player.GetComponent<AiDriver>()!.enabled));
+    }
+
+    [Fact]
+    public void Autopilot_carries_over_to_the_next_level_and_pulls_flat_out_in_tug_of_war()
+    {
+        using var g = LevelHarness.Open(Constant.TugOffWarScreen, 1);
+        Run(g, "autopilot on");
+        g.Do(() => g.Hud().OnRestartPressed());
+        var old = g.Hud();
+        Assert.True(g.RunUntil(() => g.Do(() => GamePlayHud.instance) is { } h && !ReferenceEquals(h, old), 10f));
+        g.StartPlay();
+        g.Frames(3);
+        var truck = g.Do(() => g.Hud().Player!.GetComponent<TruckController>()!);
+        Assert.False(truck.canControl);
+        Assert.Equal(1f, truck.throttleInput);
+        Assert.False(g.Do(() => truck.GetComponent<AiDriver>()!.enabled));
+    }
+
+    [Fact]
+    public void Autopilot_follows_the_waypoints_of_a_race_in_order()
+    {
+        using var g = LevelHarness.Open(Constant.RaceModeScreen, 1);
+        var start = g.Do(() => g.Hud().Player!.transform.position);
+        Transform first = null!, second = null!;
+        g.Do(() =>
+        {
+            second = new GameObject("Gate2").AddComponent<AutopilotWaypoint>(w => w.order = 2).transform;
+            second.position = start + new Vector3(-30, 0, 0);
+            first = new GameObject("Gate1").AddComponent<AutopilotWaypoint>(w => w.order = 1).transform;
+            first.position = start + new Vector3(0, 0, -30);
+        });
+        g.StartPlay();
+        Run(g, "autopilot on", "wait 1");
+        var ai = g.Do(() => g.Hud().Player!.GetComponent<AiDriver>()!);
+        Assert.Same(first, ai.target);
+        Assert.True(g.RunUntil(() => ai.target == second, 20f));
+    }
+
+    [Theory]
+    [InlineData("autopilot maybe", "'maybe' is neither on nor off")]
+    [InlineData("level-result draw", "'draw' is neither win nor fail")]
+    public void Bad_arguments_stop_the_script_with_their_reason(string line, string reason)
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        var cmds = ScriptParser.Parse(new[] { line }, out var error, ScriptCommandTable.Of(g.Context));
+        Assert.Null(error);
+        var runner = new ScriptRunner(g.Context, cmds, new StringWriter(), quitAtEnd: false);
+        runner.BeforeFrame(TestGame.FrameTime);
+        Assert.Contains(reason, runner.Failure);
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.Physics;
+using Smashyard.Engine.UI;
+using Smashyard.Engine.Vehicles;
+using Smashyard.Testing;
+
+namespace Smashyard.Game.Tests;
+
+public class HudFlowTests
+{
+    [Theory]
+    [InlineData(2, true, "Destroy opponent cars and smash them")]
+    [InlineData(13, true, "Begin your Demolition Derby Survival Challenge. Destroy opponent cars.")]
+    [InlineData(14, false, "Three waves are coming")]
+    [InlineData(17, true, "Survive the waves")]
+    public void Every_derby_level_opens_with_its_objective_and_sky(int level, bool night, string text)
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, level);
+        Assert.True(g.Active("ObjectiveDialog"));
+        Assert.StartsWith(text, g.TextOf("Objective"));
+        var sky = g.Do(() => RenderSettings.current.skyTopColor);
+        var hud = g.Hud();
+        Assert.Equal((night ? hud.NightSkyBox : hud.DaySkyBox)!.SkyTop, sky);
+        // The objective is read while the world runs; the countdown waits for the dialog.
+        Assert.Equal(1f, g.TimeScale());
+        g.RunSeconds(10f);
+        Assert.False(g.Active("GameplayUI"));
+    }
+
+    [Fact]
+    public void Countdown_shows_four_frames_over_six_real_seconds_then_starts_play()
+    {
+        using var g = LevelHarness.Open(Constant.RaceModeScreen, 2);
+        var hud = g.Hud();
+        var enemy = g.Loader().CurrentLevel!.EnemyCar[0];
+        g.Press("ObjectivePlayButton");
+        var frames = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            frames.Add(g.Do(() => Array.IndexOf(hud.countDown, hud.ready!.sprite) + ":" + hud.readyCaption!.text));
+            Assert.True(g.Active("StartAnimCamera"));
+            g.RunSeconds(1.5f);
+        }
+        Assert.Equal(new[] { "0:3", "1:2", "2:1", "3:GO!" }, frames);
+        g.Frames(2);
+        Assert.True(g.Active("GameplayUI"));
+        Assert.False(g.Active("ready"));
+        Assert.False(g.Active("StartAnimCamera"));
+        // Race mode starts the opponents whatever the single-mode setting says.
+        Assert.False(g.Do(() => enemy.GetComponent<Rigidbody>()!.isKinematic));
+        Assert.Equal(" / " + LevelHarness.FixtureTotalEnemies, g.TextOf("TotalEnemy"));
+    }
+
+    [Fact]
+    public void Back_key_is_dead_under_the_objective_then_pauses_and_resumes()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.Key(KeyCode.Escape);
+        Assert.False(g.Active("PauseDialog"));
+        g.StartPlay();
+
+        g.Key(KeyCode.Escape);
+        Assert.True(g.Active("PauseDialog"));
+        g.RunSeconds(1.1f);
+        Assert.Equal(GamePlayHud.FrozenTimeScale, g.TimeScale());
+        Assert.True(g.Do(() => AudioListener.pause));
+        Assert.True(g.Do(() => g.Hud().Player!.GetComponent<Rigidbody>()!.isKinematic));
+
+        g.Key(KeyCode.Escape);
+        Assert.False(g.Active("PauseDialog"));
+        g.RunSeconds(1.1f);
+        Assert.Equal(1f, g.TimeScale());
+        Assert.False(g.Do(() => AudioListener.pause));
+        Assert.False(g.Do(() => g.Hud().Player!.GetComponent<Rigidbody>()!.isKinematic));
+        Assert.Equal(new[] { "pause_Pressed", "resume_Pressed" }, g.Do(() => CustomAnalytics.SentEvents.Where(e => e.EndsWith("_Pressed")).ToArray()));
+
+        g.Press("PauseButton"); // opened by its button, closed by the back key
+        g.Key(KeyCode.Escape);
+        Assert.False(g.Active("PauseDialog"));
+        Assert.Equal(2, g.Do(() => CustomAnalytics.SentEvents.Count(e => e == "pause_Pressed")));
+    }
+
+    [Fact]
+    public void A_resume_within_the_pauses_second_still_freezes_then_unfreezes()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        g.Press("PauseButton");
+        g.RunSeconds(0.5f);
+        g.Press("ResumeButton");
+        g.RunSeconds(0.6f); // the pause's freeze comes due inside the resume's wait
+        Assert.Equal(GamePlayHud.FrozenTimeScale, g.TimeScale());
+        g.RunSeconds(0.5f);
+        Assert.Equal(1f, g.TimeScale());
+        Assert.False(g.Active("PauseDialog"));
+    }
+
+    [Theory]
+    [InlineData(Constant.GameplayScreen, 3, false, Constant.GameplayScreen, 4)]
+    [InlineData(Constant.GameplayScreen, 5, true, Constant.HomeScreen, 6)]
+    [InlineData(Constant.RaceModeScreen, 10, true, Constant.HomeScreen, 11)]
+    [InlineData(Constant.DeadlyScreen, 7, false, Constant.DeadlyScreen, 8)]
+    [InlineData(Constant.FreeModeScreen, 1, false, Constant.FreeModeScreen, 2)]
+    public void Next_plays_the_next_level_or_returns_to_the_menu_after_each_fifth(string scene, int level, bool toMenu, string target, int selected)
+    {
+        using var g = LevelHarness.Open(scene, level);
+        g.Do(() => Constant.PayerCurrentXP = 40);
+        var old = g.Hud();
+        g.Do(() => old.OnNextPressed());
+        Assert.Equal(target, g.Do(() => Constant.CurrentScene));
+        Assert.Equal(selected, g.Do(() => Constant.Selected_Level));
+        Assert.Equal(0f, g.Do(() => Constant.PayerCurrentXP));
+        Assert.True(g.Do(() => Constant.Isnext));
+        Assert.True(g.RunUntil(() => g.ActiveScene == target && (toMenu || g.Do(() => GamePlayHud.instance) is { } h && !ReferenceEquals(h, old)), 10f));
+        if (toMenu) Assert.False(g.Do(() => Constant.Isnext)); // the menu has taken it and opened the level grid
+        else if (scene == Constant.FreeModeScreen) Assert.Equal(1, g.Do(() => Constant.Selected_Level)); // free mode is always level 1
+    }
+
+    [Fact]
+    public void Next_advances_the_modes_current_level_in_memory()
+    {
+        using var g = LevelHarness.Open(Constant.StuntModeScreen, 2);
+        g.Do(() => Constant.currentLevelStunt = 2);
+        g.Do(() => g.Hud().OnNextPressed());
+        Assert.Equal(3, g.Do(() => Constant.currentLevelStunt));
+        Assert.Equal(1, g.Do(() => Constant.currentLevel));
+    }
+
+    [Theory]
+    [InlineData(Constant.TugOffWarScreen, Constant.TugOffWarScreen)]
+    [InlineData(Constant.RaceModeScreen, Constant.RaceModeScreen)]
+    [InlineData(Constant.DeadlyScreen, Constant.DeadlyScreen)]
+    [InlineData(Constant.GameplayScreen, Constant.GameplayScreen)]
+    public void Restart_plays_the_same_level_of_the_same_scene(string scene, string target)
+    {
+        using var g = LevelHarness.Open(scene, 4);
+        // A level number changed behind the HUD's back is put right in the scenes that keep their own copy.
+        g.StartPlay();
+        g.Do(() => Constant.Selected_Level = 9);
+        g.Press("PauseButton");
+        var old = g.Hud();
+        g.Press("RestartButton");
+        Assert.True(g.RunUntil(() => g.ActiveScene == target && g.Do(() => GamePlayHud.instance) is { } h && !ReferenceEquals(h, old), 10f));
+        int expected = scene is Constant.TugOffWarScreen or Constant.RaceModeScreen ? 9 : 4;
+        Assert.Equal(expected, g.Do(() => Constant.Selected_Level));
+    }
+
+    [Fact]
+    public void Home_leaves_for_the_main_menu_with_the_world_running()
+    {
+        using var g = LevelHarness.Open(Constant.DeadlyScreen, 2);
+        g.StartPlay();
+        g.Press("PauseButton");
+        g.RunSeconds(1.2f);
+        g.Press("HomeButton");
+        Assert.True(g.RunUntil(() => g.ActiveScene == Constant.HomeScreen, 10f));
+        Assert.Equal(1f, g.TimeScale());
+        Assert.Contains("Home_Pressed", g.Do(() => CustomAnalytics.SentEvents.ToArray()));
+    }
+
+    [Fact]
+    public void Reset_button_and_R_right_the_truck_on_its_heading_and_lift_it()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        var player = g.Hud().Player!;
+        Vector3 before = default;
+        g.Do(() =>
+        {
+            var rb = player.GetComponent<Rigidbody>()!;
+            rb.rotation = MathUtil.FromEuler(0, 40, 170); // on its roof
+            player.transform.rotation = rb.rotation;
+            before = player.transform.position;
+        });
+        g.Key(KeyCode.R);
+        g.Do(() =>
+        {
+            var e = player.transform.eulerAngles;
+            Assert.True(Vector3.Dot(player.transform.up, Vector3.UnitY) > 0.99f, $"still tipped: {e}");
+            Assert.InRange(player.transform.position.Y, before.Y + 2.5f, before.Y + 3.1f);
+        });
+        g.Press("ResetButton");
+        Assert.True(g.Do(() => player.transform.position.Y) > before.Y + 4f);
+    }
+
+    [Fact]
+    public void Stunt_replay_slows_the_world_on_a_replay_camera_for_two_and_a_half_real_seconds()
+    {
+        using var g = LevelHarness.Open(Constant.StuntModeScreen, 1);
+        g.StartPlay();
+        g.Do(() => g.Hud().StuntAction());
+        g.Frames(1);
+        Assert.Equal(GamePlayHud.StuntTimeScale, g.TimeScale());
+        Assert.True(g.Active("StuntCameraPos1") ^ g.Active("StuntCameraPos2"));
+        Assert.False(g.Active("CameraRig"));
+        Assert.True(g.Active("StuntEffect"));
+        g.RunSeconds(2.5f);
+        Assert.Equal(1f, g.TimeScale());
+        Assert.False(g.Active("StuntCameraPos1") || g.Active("StuntCameraPos2") || g.Active("StuntEffect"));
+        Assert.True(g.Active("CameraRig"));
+
+        g.Do(() => g.Hud().StuntAction());
+        g.Frames(2);
+        g.Do(() => g.Hud().StuntActionStop());
+        Assert.Equal(1f, g.TimeScale());
+        Assert.True(g.Active("CameraRig"));
+        Assert.False(g.Active("StuntCameraPos1") || g.Active("StuntCameraPos2"));
+        Assert.False(g.Active("KillCounter")); // nothing to wreck on a stunt course
+    }
+
+    [Fact]
+    public void Level_13_shows_the_score_panels_and_keeps_the_high_score_up_with_the_score()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 13, profile: t => t.SetInt(Constant.HighScore, 2));
+        g.StartPlay();
+        Assert.True(g.Active("HighestScore") && g.Active("CurrentScore"));
+        Assert.Equal("2", g.TextOf("HighestScoreValue"));
+        for (int i = 0; i < 4; i++) g.Do(() => g.Hud().UpdateScore(1));
+        Assert.Equal("4", g.TextOf("CurrentScoreValue"));
+        Assert.Equal(4, g.GetInt(Constant.HighScore));
+        Assert.Equal("4", g.TextOf("HighestScoreValue"));
+
+        using var other = LevelHarness.Open(Constant.GameplayScreen, 12);
+        other.StartPlay();
+        Assert.False(other.Active("HighestScore"));
+    }
+
+    [Fact]
+    public void Rear_view_button_swaps_its_two_looks()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        g.Press("BackMirrorButton");
+        Assert.True(g.Active("BackMirrorButtonTransparent"));
+        Assert.False(g.Active("BackMirrorButton"));
+        Assert.True(g.Hud().isBackMirror);
+        g.Press("BackMirrorButtonTransparent");
+        Assert.True(g.Active("BackMirrorButton"));
+        Assert.False(g.Hud().isBackMirror);
+    }
+
+    [Fact]
+    public void Free_mode_start_sends_both_start_events()
+    {
+        using var g = LevelHarness.Open(Constant.FreeModeScreen, 1);
+        Assert.Equal(new[] { "User_Started_FreeMode", "User_Started_RaceModeLevel_1" }, g.Do(() => CustomAnalytics.SentEvents.ToArray()));
+        Assert.False(g.Hud().istime);
+    }
+
+    [Theory]
+    [InlineData(Constant.DeadlyScreen)]
+    [InlineData(Constant.TugOffWarScreen)]
+    public void Frames_of_play_under_a_running_clock_allocate_nothing(string scene)
+    {
+        using var g = LevelHarness.Open(scene, 1);
+        g.StartPlay();
+        g.RunSeconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,285 @@
+using Smashyard.Engine;
+using Smashyard.Engine.Physics;
+using Smashyard.Testing;
+
+namespace Smashyard.Game.Tests;
+
+public class LevelResultTests
+{
+    /// <summary>Reports a win and runs until the frozen result screen (3 s real + 2 s game + 1 s + 1 s count + 1 s game).</summary>
+    private static void Win(TestGame g, float seconds = 9f)
+    {
+        g.Do(() => g.Hud().ShowLevelCompleteDialog());
+        g.RunSeconds(seconds);
+    }
+
+    private static string[] Events(TestGame g) => g.Do(() => CustomAnalytics.SentEvents.Where(e => !e.StartsWith("User_Started")).ToArray());
+
+    [Theory]
+    // scene, level played, the mode's current level, key, stored before, expected after
+    [InlineData(Constant.GameplayScreen, 3, 3, Constant.level, 3, 4)]
+    [InlineData(Constant.GameplayScreen, 2, 3, Constant.level, 3, 3)]
+    [InlineData(Constant.DeadlyScreen, 3, 3, Constant.deadlyUnlockedLevels, 3, 4)]
+    [InlineData(Constant.DeadlyScreen, 3, 3, Constant.level, 3, 3)]
+    [InlineData(Constant.StuntModeScreen, 4, 4, Constant.levelStunt, 4, 5)]
+    [InlineData(Constant.TugOffWarScreen, 1, 1, Constant.levelTugOfWar, 1, 2)]
+    [InlineData(Constant.RaceModeScreen, 6, 6, Constant.levelRaceMode, 6, 7)]
+    [InlineData(Constant.RaceModeScreen, 5, 6, Constant.levelRaceMode, 6, 6)]
+    public void Winning_the_current_level_opens_the_next_and_a_replay_opens_nothing(string scene, int level, int current, string key, int before, int after)
+    {
+        using var g = LevelHarness.Open(scene, level, profile: t => t.Do(() =>
+        {
+            Settings.SetInt(key, before);
+            Constant.currentLevel = Constant.currentLevelDeadly = Constant.currentLevelStunt = Constant.currentLevelTugOfWar = Constant.currentLeveRaceMode = current;
+        }));
+        Win(g);
+        Assert.True(g.Active("LevelComplete"));
+        Assert.Equal(after, g.GetInt(key));
+        Assert.Equal(current, g.Do(() => scene switch
+        {
+            Constant.DeadlyScreen => Constant.currentLevelDeadly,
+            Constant.StuntModeScreen => Constant.currentLevelStunt,
+            _ => Constant.currentLevel,
+        }));
+    }
+
+    [Theory]
+    [InlineData("count")]
+    [InlineData("home")]
+    [InlineData("next")]
+    [InlineData("restart")]
+    public void A_win_pays_exactly_2000_coins_however_the_dialog_is_left(string leave)
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 2, profile: t => t.SetInt(Constant.PlayerCoins, 750));
+        if (leave == "count")
+        {
+            Win(g);
+            Assert.Equal("2,750", g.TextOf("playerCoins"));
+        }
+        else
+        {
+            Win(g, 5.6f); // the dialog is up and counting
+            Assert.True(g.Active("LevelComplete"));
+            g.Press(leave switch { "home" => "CompleteHomeButton", "next" => "NextButton", _ => "CompleteRestartButton" });
+            g.RunSeconds(3f);
+        }
+        Assert.Equal(2750, g.Coins());
+    }
+
+    [Fact]
+    public void Coin_counter_climbs_by_hundreds_then_the_world_freezes()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1, profile: t => t.SetInt(Constant.PlayerCoins, 300));
+        g.Do(() => g.Hud().ShowLevelCompleteDialog());
+        g.RunSeconds(5.1f); // 3 s real + 2 s game: the dialog opens with the old balance
+        Assert.Equal("300", g.TextOf("playerCoins"));
+        Assert.Equal(2300, g.Coins());
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 150; i++) { g.Frames(1); seen.Add(g.TextOf("playerCoins")!); }
+        Assert.Contains("1,300", seen);
+        Assert.DoesNotContain("1,350", seen);
+        Assert.Equal("2,300", g.TextOf("playerCoins"));
+        g.RunSeconds(1.2f);
+        Assert.Equal(GamePlayHud.FrozenTimeScale, g.TimeScale());
+    }
+
+    [Fact]
+    public void Completion_hides_the_hud_swings_the_far_camera_and_logs_in_order()
+    {
+        using var g = LevelHarness.Open(Constant.TugOffWarScreen, 3, profile: t => t.SetInt(Constant.SingleMode, 1));
+        g.StartPlay();
+        g.Do(() => g.Hud().ShowLevelCompleteDialog());
+        g.Frames(2);
+        Assert.False(g.Active("GameplayUI"));
+        Assert.False(g.Active("CameraRig"));
+        var pivot = g.FindOrFail("FinalCameraPivot");
+        Assert.Same(g.Loader().PlayerCar!.transform, g.Do(() => pivot.transform.parent));
+        Assert.True(g.Do(() => g.Hud().farControl!.isActiveAndEnabled));
+        g.RunSeconds(5.1f);
+        Assert.InRange(g.Do(() => MathUtil.Wrap360(pivot.transform.localEulerAngles.Y)), 179f, 181f);
+        Assert.Equal(new[] { "User_Completed_TugOfWarMode_3", "User_Completed_RaceModeLevel_3" }, Events(g));
+        Assert.False(g.Active("Crod1Sound"));
+    }
+
+    [Fact]
+    public void A_failure_in_the_deadly_scene_sends_two_events_and_freezes_the_world()
+    {
+        using var g = LevelHarness.Open(Constant.DeadlyScreen, 4);
+        g.StartPlay();
+        g.Do(() => g.Hud().ShowFailedDialog());
+        g.RunSeconds(1.9f);
+        Assert.False(g.Active("LevelFail"));
+        g.RunSeconds(0.2f);
+        Assert.True(g.Active("LevelFail"));
+        Assert.Equal(new[] { "User_Failed_DeadModeLevel_4", "User_Failed_RaceModeLevel_4" }, Events(g));
+        g.RunSeconds(1.1f);
+        Assert.Equal(GamePlayHud.FrozenTimeScale, g.TimeScale());
+    }
+
+    [Fact]
+    public void A_level_reports_one_result_so_a_late_opposite_report_changes_nothing()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        g.Do(() => g.Hud().ShowFailedDialog());
+        g.Do(() => g.Hud().ShowFailedDialog()); // a second hit on the wreck
+        g.Do(() => g.Hud().ShowLevelCompleteDialog()); // the last opponent dies after the player
+        g.RunSeconds(10f);
+        Assert.True(g.Active("LevelFail"));
+        Assert.False(g.Active("LevelComplete"));
+        Assert.Equal(0, g.Coins());
+        Assert.Single(Events(g));
+    }
+
+    [Fact]
+    public void A_continue_after_the_video_resumes_the_level_with_its_clock_running()
+    {
+        using var g = LevelHarness.Open(Constant.RaceModeScreen, 2);
+        g.Do(() => g.Hud().Player!.AddComponent<HealthScript>());
+        g.StartPlay();
+        g.Do(() => g.Hud().ShowFailedDialog());
+        g.RunSeconds(3.5f);
+        Assert.Equal(GamePlayHud.FrozenTimeScale, g.TimeScale());
+        g.Press("WatchVideoButton"); // no video is loaded: nothing happens and the button waits
+        Assert.False(g.Interactable("WatchVideoButton"));
+
+        g.Do(() => g.Hud().RewardedVideoComplete());
+        Assert.True(g.Interactable("WatchVideoButton"));
+        g.RunSeconds(1.1f);
+        Assert.False(g.Active("LevelFail"));
+        Assert.True(g.Active("GameplayUI"));
+        Assert.Equal(1f, g.TimeScale());
+        Assert.False(g.Do(() => g.Hud().Player!.GetComponent<Rigidbody>()!.isKinematic));
+        Assert.True(g.Hud().istime);
+        // The level can be failed (or won) again.
+        g.Do(() => g.Hud().ShowLevelCompleteDialog());
+        g.RunSeconds(9f);
+        Assert.True(g.Active("LevelComplete"));
+    }
+
+    [Theory]
+    [InlineData(30f, 30)]
+    [InlineData(60f, 61)]
+    public void The_time_bar_fails_the_level_on_its_last_tick_and_cannot_be_continued(float limit, int ticks)
+    {
+        using var g = LevelHarness.Open(Constant.DeadlyScreen, 1, times: new[] { limit });
+        string Label() => g.Do(() => g.Hud().Timebar!.transform.parent!.GetChild(1).GetComponent<Engine.UI.Text>()!.text);
+        Assert.Equal(((int)limit).ToString(), Label()); // the clock runs under the objective and the countdown too
+        g.RunSeconds(1.02f);
+        Assert.Contains(Label(), new[] { ((int)limit - 1).ToString(), ((int)limit - 2).ToString() }); // whole seconds, truncated
+        g.StartPlay();
+        Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.Failed, limit + 5f));
+        Assert.Equal(ticks, g.Hud().ticks);
+        Assert.False(g.Hud().istime);
+        Assert.Equal("0", Label());
+        g.RunSeconds(2.5f);
+        Assert.True(g.Active("LevelFail"));
+        Assert.False(g.Interactable("WatchVideoButton"));
+    }
+
+    [Fact]
+    public void Untimed_scenes_never_count_down_and_a_win_stops_the_clock()
+    {
+        using (var derby = LevelHarness.Open(Constant.GameplayScreen, 1, times: new[] { 5f }))
+        {
+            derby.RunSeconds(8f);
+            Assert.Equal(LevelResult.None, derby.Hud().result);
+            Assert.False(derby.Active("TimePanel"));
+        }
+        using var race = LevelHarness.Open(Constant.RaceModeScreen, 1, times: new[] { 8f });
+        race.StartPlay(); // 6 s of the 8 have gone: the clock runs under the objective too
+        race.Do(() => race.Hud().ShowLevelCompleteDialog());
+        race.RunSeconds(9f);
+        Assert.Equal(LevelResult.Won, race.Hud().result);
+        Assert.True(race.Active("LevelComplete"));
+        Assert.False(race.Active("LevelFail"));
+    }
+
+    [Fact]
+    public void Five_hits_in_one_second_pay_250_coins_and_show_the_badge_once()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        int shown = 0;
+        bool was = false;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            if (frame % 12 == 0 && frame < 60) g.Do(() => g.Hud().Extra_Points());
+            g.Frames(1);
+            bool now = g.Active("extraPoints");
+            if (now && !was) shown++;
+            was = now;
+        }
+        Assert.Equal(1, shown);
+        Assert.Equal(250, g.Coins());
+    }
+
+    [Theory]
+    [InlineData(90f, false, 90f, 100f, 3)]
+    [InlineData(120f, true, 0f, 250f, 4)]
+    public void Level_up_needs_the_threshold_and_raises_it_by_150(float xp, bool up, float xpAfter, float maxAfter, int levelAfter)
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1, profile: t => t.Do(() =>
+        {
+            Settings.SetFloat(Constant.XP, xp);
+            Settings.SetFloat(Constant.MaxXP, 100f);
+            Settings.SetInt(Constant.PlayerLevel, 3);
+        }));
+        g.Do(() => g.Hud().ShowLevelUp());
+        Assert.Equal(up, g.Active("LevelupDialog"));
+        Assert.Equal(xpAfter, g.GetFloat(Constant.XP));
+        Assert.Equal(maxAfter, g.GetFloat(Constant.MaxXP));
+        Assert.Equal(levelAfter, g.GetInt(Constant.PlayerLevel));
+        if (up)
+        {
+            Assert.Equal("4", g.TextOf("PlayerLevel"));
+            g.Press("LevelUpCloseButton");
+            Assert.False(g.Active("LevelupDialog"));
+        }
+    }
+
+    [Fact]
+    public void Kills_and_the_win_earn_experience_that_the_result_banks()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 2, profile: t => t.Do(() =>
+        {
+            Settings.SetFloat(Constant.MaxXP, 1000f);
+            Constant.SetRateUsStatus(true);
+        }));
+        g.StartPlay();
+        g.Do(() => Constant.EnemyKilled += 2);
+        g.Frames(1);
+        Win(g);
+        Assert.Equal(2 * GamePlayHud.XpPerKill + GamePlayHud.XpPerWin, g.GetFloat(Constant.XP));
+        Assert.False(g.Active("LevelupDialog"));
+        Assert.False(g.Active("RateUsPrompt"));
+    }
+
+    [Fact]
+    public void The_rating_prompt_follows_a_derby_win_until_it_is_answered()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 2, profile: t => t.Do(() => Settings.SetFloat(Constant.MaxXP, 1000f)));
+        Win(g);
+        Assert.True(g.Active("RateUsPrompt"));
+        g.Press("RateLaterButton");
+        Assert.False(g.Active("RateUsPrompt"));
+        Assert.True(g.Do(() => Constant.GetRateUsStatus()));
+    }
+
+    [Fact]
+    public void A_wreck_in_tug_of_war_opens_the_revive_menu_whose_button_ends_the_attempt()
+    {
+        using var g = LevelHarness.Open(Constant.TugOffWarScreen, 1);
+        var health = g.Do(() => g.Hud().Player!.AddComponent<HealthScript>());
+        g.StartPlay();
+        g.Do(() => health.currentHealth = -5f);
+        g.Frames(1);
+        Assert.True(g.Active("ReviveMenu"));
+        g.Press("ReviveButton");
+        g.Frames(1);
+        Assert.False(g.Active("ReviveMenu"));
+        Assert.Equal(LevelResult.Failed, g.Hud().result);
+        g.RunSeconds(2.2f);
+        Assert.True(g.Active("LevelFail"));
+    }
+}

@@ -31,5 +31,7 @@ public static class SceneCatalog
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
         ctx.Scenes.Register(GalleryScene, _ => MenuScenes.BuildGallery());
         ArenaScenes.RegisterTemplates(ctx.Templates);
+        ctx.Scenes.Register(LevelPreview.SceneName, _ => LevelPreview.Build());
+        LevelRoots.RegisterTemplates(ctx.Templates);
     }
 }

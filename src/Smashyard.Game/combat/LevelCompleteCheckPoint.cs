@@ -1,0 +1,9 @@
+// Placeholder until the owning branch lands; replaced at merge.
+using Smashyard.Engine;
+
+namespace Smashyard.Game;
+
+public sealed class LevelCompleteCheckPoint : Behaviour
+{
+    public GameObject? firWorks;
+}

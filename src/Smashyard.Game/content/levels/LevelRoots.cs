@@ -115,7 +115,7 @@ public static class LevelRoots
         var cars = new GameObject[trucks.Length];
         for (int i = 0; i < trucks.Length; i++)
         {
-            var car = Opponent(root, trucks[i], at[i].Position, at[i].Rotation, level.Skill, $"Enemy w{w + 1} {i + 1}", w * 7 + i);
+            var car = Opponent(root, trucks[i], at[i].Position, at[i].Rotation, level.Skill, $"Enemy w{w + 1} {i + 1} truck {trucks[i]}", w * 7 + i);
             var ai = car.GetComponent<AiDriver>()!;
             ai.rivalTag = "Enemy";
             ai.hazards = level.Arena == ArenaLayout.PitRing ? PitHazards : Array.Empty<Vector3>();

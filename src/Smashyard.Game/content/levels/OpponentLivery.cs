@@ -14,7 +14,7 @@ public static class OpponentLivery
     public static readonly Color[] Paints =
     {
         new(0.48f, 0.16f, 0.62f), new(0.05f, 0.55f, 0.55f), new(0.9f, 0.9f, 0.87f), new(0.86f, 0.3f, 0.56f),
-        new(0.5f, 0.82f, 0.16f), new(0.12f, 0.12f, 0.14f), new(0.3f, 0.75f, 0.95f),
+        new(0.5f, 0.82f, 0.16f), new(0.12f, 0.12f, 0.14f),
     };
 
     /// <summary>The garage paint of each truck number, read once per game.</summary>

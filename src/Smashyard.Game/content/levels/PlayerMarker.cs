@@ -6,7 +6,7 @@ namespace Smashyard.Game.Content;
 /// <summary>A bright chevron that floats and turns above the player's truck, so it is found at a glance.</summary>
 public sealed class PlayerMarker : Behaviour
 {
-    public const float Height = 3.6f;
+    public const float Height = 3.4f;
     private float t;
 
     public static GameObject Attach(GameObject truck)
@@ -15,7 +15,7 @@ public sealed class PlayerMarker : Behaviour
         go.transform.SetParent(truck.transform, false);
         go.transform.localPosition = new Vector3(0, Height, 0);
         var colour = new Color(0.35f, 1f, 0.3f);
-        var mesh = MeshPrimitives.Box(new Vector3(0.7f, 0.7f, 0.7f));
+        var mesh = MeshPrimitives.Box(new Vector3(0.42f, 0.42f, 0.42f));
         var gem = new GameObject("Gem");
         gem.transform.SetParent(go.transform, false);
         gem.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 0, 1)), MathF.Atan(MathF.Sqrt(2f)));

@@ -16,6 +16,7 @@ public static class TugOfWar
     /// <summary>The strip runs along X at this Z; the player pulls towards −X.</summary>
     public const float StripZ = 30f;
     public const float StartGap = 7f, ChainSlack = 0.5f;
+    public const float DeckRise = 0.06f;
     /// <summary>Distance from the centre line to each zone's near edge.</summary>
     public const float ZoneDistance = 16f;
     /// <summary>The truck whose chassis carries every body of the root's player truck.</summary>
@@ -65,6 +66,7 @@ public static class TugOfWar
         Zone<completeScript>(root, "WinZone", -ZoneDistance - 6f, new Color(0.2f, 0.8f, 0.25f), level);
         Zone<FailScript>(root, "LossZone", ZoneDistance + 6f, new Color(0.9f, 0.15f, 0.1f), level);
 
+        root.AddComponent<TugCamera>();
         root.AddComponent<LevelBaseTask>(t =>
         {
             t.EnemyWaves = 1;
@@ -79,7 +81,7 @@ public static class TugOfWar
     }
 
     /// <summary>Height of the strip at <paramref name="x"/>: it rises towards the opponent's side on sloped levels.</summary>
-    public static Vector3 Lift(float x, TugLevel level) => new(0, MathF.Tan(level.Slope * MathUtil.Deg2Rad) * x, 0);
+    public static Vector3 Lift(float x, TugLevel level) => new(0, MathF.Tan(level.Slope * MathUtil.Deg2Rad) * x + DeckRise, 0);
 
     private static void Strip(GameObject layout, TugLevel level)
     {
@@ -87,7 +89,8 @@ public static class TugOfWar
         var ground = level.Mud ? new Color(0.3f, 0.22f, 0.14f) : new Color(0.5f, 0.47f, 0.42f);
         var deck = ArenaVariants.Solid(layout, "tug strip", new Vector3(0, -0.5f, StripZ), new Vector3(64f, 1f, 11f), 0f, ground, 0.05f, level.Mud ? "dirt" : "asphalt");
         deck.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt);
-        deck.transform.localPosition = new Vector3(0, -0.5f / MathF.Cos(tilt), StripZ);
+        // Its top a hand's breadth over the floor, so the two never fight over the same pixels.
+        deck.transform.localPosition = new Vector3(0, -0.5f / MathF.Cos(tilt) + DeckRise, StripZ);
         foreach (float s in new[] { -1f, 1f })
             for (int i = 0; i < 8; i++)
             {

@@ -17,11 +17,11 @@ public sealed class TugPull : Behaviour
     public GameObject? player;
     /// <summary>The heave: seconds per surge, and how far the pull swings either side of its average.</summary>
     public float heavePeriod = 4f;
-    public float heaveSwing = 0.3f;
+    public float heaveSwing = 0.35f;
     /// <summary>The opponent's own throttle: just enough to keep its wheels rolling free.</summary>
     public const float OwnThrottle = 0.05f;
     /// <summary>The heave averages this fraction of its peak.</summary>
-    private const float HeaveBase = 0.85f;
+    private const float HeaveBase = 0.75f;
 
     private Rigidbody? body;
     private TruckController? truck;

@@ -157,8 +157,8 @@ public sealed class LevelContentTests
     [Fact]
     public void Stunt_jumps_clear_their_gap_at_run_up_speed_and_the_finish_lies_beyond()
     {
-        // A truck leaves the lip at 20 m/s (about 72 km/h, reached by every truck on the run-up).
-        const float lipSpeed = 20f, g = 9.81f;
+        // A truck leaves the lip at 14 m/s (about 50 km/h: the slowest truck at full throttle after the run-up and the climb).
+        const float lipSpeed = 14f, g = 9.81f;
         using var t = new TestGame();
         var arena = t.Do(() => ArenaScenes.Arena);
         foreach (var level in LevelTables.Stunt)
@@ -168,7 +168,7 @@ public sealed class LevelContentTests
             float drop = level.RampHeight - StuntCourse.DeckHeight(level);
             float flight = (vy + MathF.Sqrt(vy * vy + 2 * g * drop)) / g;
             float reach = vx * flight;
-            Assert.True(reach > level.Gap + 2f, $"stunt {level.Number}: reaches {reach:F1} m over a {level.Gap} m gap");
+            Assert.True(reach > level.Gap + 1f, $"stunt {level.Number}: reaches {reach:F1} m over a {level.Gap} m gap");
             Assert.True(reach < level.Gap + StuntCourse.DeckLength + StuntCourse.DownRun + 25f, $"stunt {level.Number}: overshoots");
             Assert.True(StuntCourse.FinishX > StuntCourse.LipX + level.Gap + StuntCourse.DeckLength + StuntCourse.DownRun, $"stunt {level.Number}: finish before the landing");
             Assert.True(arena.IsInsideWalls(new Vector3(StuntCourse.FinishX + 2f, 0, StuntCourse.LaneZ), 1f));

@@ -150,6 +150,43 @@ public sealed class LevelPlayTests
         });
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(10, 0)]
+    [InlineData(10, 4)]
+    [InlineData(10, 5)]
+    public void A_truck_at_full_throttle_clears_the_stunt_gap_and_reaches_the_finish(int level, int truck)
+    {
+        using var t = new TestGame();
+        var preview = LevelHarness.Open(t, Constant.StuntModeScreen, level);
+        var course = LevelTables.Stunt[level - 1];
+        AiDriver ai = null!;
+        t.Do(() =>
+        {
+            // An AI truck in the player's start, driving straight down the lane.
+            preview.player!.SetActive(false);
+            var car = EngineObject.Instantiate(t.Context.Templates.Find(ArenaScenes.EnemyTemplateName(truck))!, StuntCourse.StartPosition, StuntCourse.StartRotation);
+            ai = car.GetComponent<AiDriver>()!;
+            ai.path = new[] { new Vector3(StuntCourse.FinishX + 5f, 0, StuntCourse.LaneZ) };
+            ai.loopPath = false;
+            ai.skill = 1f;
+            ai.avoidLedges = false;
+        });
+        float top = 0f;
+        bool fell = false;
+        float gapFrom = StuntCourse.LipX + 0.5f, gapTo = StuntCourse.LipX + course.Gap - 0.5f;
+        bool done = t.RunUntil(() =>
+        {
+            var p = ai.transform.position;
+            top = MathF.Max(top, p.Y);
+            if (p.X > gapFrom && p.X < gapTo && p.Y < 0.8f) fell = true;
+            return p.X > StuntCourse.FinishX || fell;
+        }, 25f);
+        Assert.False(fell, $"stunt {level}, truck {truck}: fell into the gap (highest {top:F1} m)");
+        Assert.True(done, $"stunt {level}, truck {truck}: at {t.Do(() => ai.transform.position)}");
+        Assert.True(top > course.RampHeight, $"stunt {level}: highest point {top:F1} m");
+    }
+
     private static float Distance(Color a, Color b) => MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
 
     /// <summary>Vertices within a little wear of the paint itself.</summary>

@@ -55,7 +55,7 @@ public static class ArenaVariants
 
     /// <summary>
     /// A ramp rising along +X after <paramref name="yaw"/>: <paramref name="run"/> metres on the ground up to
-    /// <paramref name="height"/> at its lip, which stands at <paramref name="lip"/>.
+    /// <paramref name="height"/> at its lip, which stands over the floor point <paramref name="lip"/>.
     /// </summary>
     public static GameObject Ramp(GameObject parent, string name, Vector3 lip, float yaw, float run, float width, float height, Color color)
     {
@@ -65,7 +65,7 @@ public static class ArenaVariants
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         var rot = heading * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         // The top face's middle sits halfway up the slope; the box hangs below it.
-        var topMid = lip + Vector3.Transform(new Vector3(-run * 0.5f, -height * 0.5f, 0), heading);
+        var topMid = lip + Vector3.Transform(new Vector3(-run * 0.5f, height * 0.5f, 0), heading);
         var centre = topMid - Vector3.Transform(new Vector3(0, thickness * 0.5f, 0), rot);
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);

@@ -149,16 +149,16 @@ public static class LevelTables
     /// <summary>Stunt ("GamePlayStunt"): the ramp grows and the gap widens.</summary>
     public static readonly IReadOnlyList<StuntLevel> Stunt = new StuntLevel[]
     {
-        new(1, false, 2.2f, 8f, 0),
-        new(2, true, 2.4f, 9f, 0),
-        new(3, false, 2.6f, 10f, 1),
-        new(4, true, 2.8f, 11f, 1),
-        new(5, false, 3.0f, 12f, 1),
-        new(6, true, 3.2f, 13f, 2),
-        new(7, false, 3.4f, 14f, 2),
-        new(8, true, 3.6f, 15f, 2),
-        new(9, false, 3.8f, 16f, 3),
-        new(10, true, 4.0f, 17f, 3),
+        new(1, false, 1.80f, 6.0f, 0),
+        new(2, true, 1.96f, 6.5f, 0),
+        new(3, false, 2.11f, 7.0f, 1),
+        new(4, true, 2.27f, 7.5f, 1),
+        new(5, false, 2.42f, 8.0f, 1),
+        new(6, true, 2.58f, 8.5f, 2),
+        new(7, false, 2.73f, 9.0f, 2),
+        new(8, true, 2.88f, 9.5f, 2),
+        new(9, false, 3.04f, 10.0f, 3),
+        new(10, true, 3.20f, 10.5f, 3),
     };
 
     /// <summary>

@@ -44,13 +44,14 @@ public sealed class GarageSet
         var shows = new GameObject[trucks.Count];
         for (int i = 0; i < shows.Length; i++)
         {
-            var model = TruckModels.Build(trucks[i]);
+            var model = OpponentLivery.Model(trucks[i]);
             var show = new GameObject($"GarageTruck {i} ({model.Stats.Name})");
             show.transform.SetParent(table.transform, false);
             show.transform.localPosition = new Vector3(0, 0.25f, 0);
-            show.AddComponent<MeshFilter>(f => f.mesh = model.Body);
+            var body = MeshPrimitives.Clone(model.Body);
+            OpponentLivery.RepaintMesh(body, model.PaintColor, OpponentLivery.Paints[i % OpponentLivery.Paints.Length]);
+            show.AddComponent<MeshFilter>(f => f.mesh = body);
             show.AddComponent<MeshRenderer>(r => r.material = model.BodyMaterial);
-            OpponentLivery.RepaintMesh(model.Body, model.PaintColor, OpponentLivery.Paints[i % OpponentLivery.Paints.Length]);
             for (int w = 0; w < model.WheelPositions.Length; w++)
             {
                 var wheel = new GameObject("Wheel " + w);

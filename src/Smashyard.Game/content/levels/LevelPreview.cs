@@ -16,6 +16,8 @@ public sealed class LevelPreview : Behaviour
 {
     public const string SceneName = "LevelPreview";
     public const string SceneKey = "PreviewScene", LevelKey = "Selected_Level";
+    /// <summary>Setting: waves the preview clears by itself, 2 s after they start (to look at the cut-scene).</summary>
+    public const string ClearKey = "PreviewClearWaves";
     /// <summary>Seconds of the stand-in countdown.</summary>
     public const float Countdown = 1f;
 
@@ -86,5 +88,16 @@ public sealed class LevelPreview : Behaviour
     {
         yield return new WaitForSeconds(Countdown);
         task?.EnemyCarStart();
+        int clear = Settings.GetInt(ClearKey, 0);
+        for (int w = 0; w < clear; w++)
+        {
+            yield return new WaitForSeconds(2f);
+            foreach (var car in GameObject.FindGameObjectsWithTag("Enemy"))
+            {
+                car.SetActive(false);
+                Constant.EnemyTaskLevelBase -= 1;
+            }
+            yield return new WaitUntil(() => GameObject.FindGameObjectsWithTag("Enemy").Length > 0);
+        }
     }
 }

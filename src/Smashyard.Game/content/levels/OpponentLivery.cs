@@ -17,8 +17,11 @@ public static class OpponentLivery
         new(0.5f, 0.82f, 0.16f), new(0.12f, 0.12f, 0.14f),
     };
 
-    /// <summary>The garage paint of each truck number, read once per game.</summary>
-    public static Color GaragePaint(int truck) => GameContext.Current.Slot<PaintCache>().Get(truck);
+    /// <summary>The garage paint of each truck number.</summary>
+    public static Color GaragePaint(int truck) => Model(truck).PaintColor;
+
+    /// <summary>Truck <paramref name="truck"/>'s model, built once per game: copy its meshes before changing them.</summary>
+    public static TruckModel Model(int truck) => GameContext.Current.Slot<ModelCache>().Get(truck);
 
     /// <summary>Repaints the truck's body: every vertex whose colour is a shade of the old paint takes the same shade of the new one.</summary>
     public static void Repaint(GameObject truck, Color oldPaint, Color newPaint)
@@ -45,13 +48,13 @@ public static class OpponentLivery
         mesh.MarkChanged(MeshChannels.Colors);
     }
 
-    private sealed class PaintCache
+    private sealed class ModelCache
     {
-        private readonly Dictionary<int, Color> paints = new();
-        public Color Get(int truck)
+        private readonly Dictionary<int, TruckModel> models = new();
+        public TruckModel Get(int truck)
         {
-            if (!paints.TryGetValue(truck, out var c)) paints[truck] = c = TruckModels.Build(truck).PaintColor;
-            return c;
+            if (!models.TryGetValue(truck, out var m)) models[truck] = m = TruckModels.Build(truck);
+            return m;
         }
     }
 }

@@ -118,7 +118,7 @@ public static class TugOfWar
     /// </summary>
     private static GameObject PlayerTruck(GameObject root, out GameObject[] bodies)
     {
-        var chassis = TruckModels.Build(Chassis);
+        var chassis = OpponentLivery.Model(Chassis);
         var go = TruckFactory.Build(ArenaScenes.Blueprint(chassis), c => { c.canControl = true; c.deformBody = false; });
         go.name = "TugPlayerTruck";
         go.tag = "Player";
@@ -128,7 +128,8 @@ public static class TugOfWar
         bodies = new GameObject[LevelTables.TruckCount];
         for (int n = 0; n < bodies.Length; n++)
         {
-            var model = TruckModels.Build(n);
+            // Never dented (the chassis does not deform), so the bodies share the models' meshes.
+            var model = OpponentLivery.Model(n);
             var body = new GameObject("Body " + n);
             body.transform.SetParent(go.transform, false);
             body.AddComponent<MeshFilter>().mesh = model.Body;

@@ -102,6 +102,37 @@ public sealed class LevelContentTests
         Assert.Empty(t.LogErrors);
     }
 
+    [Fact]
+    public void Derby_day_and_night_follow_the_objectives_sky()
+    {
+        bool[] fixedSky = { false, true, false, true, false, true, false, true, false, true, false, true, true };
+        foreach (var level in LevelTables.Derby)
+            Assert.True(level.Night == (level.Number <= 13 ? fixedSky[level.Number - 1] : level.Number % 2 == 1), $"derby {level.Number}");
+    }
+
+    [Fact]
+    public void The_stunt_scene_holds_its_courses_as_scene_objects_built_when_switched_on()
+    {
+        using var t = new TestGame();
+        t.LoadScene("Loading");
+        t.Do(() =>
+        {
+            var content = LevelScenes.For(Constant.StuntModeScreen)!;
+            var roots = content.BuildStuntLevels!();
+            Assert.Equal(LevelTables.Stunt.Count, roots.Length);
+            Assert.Equal(LevelTables.TruckCount, content.SpawnPoints.Length);
+            Assert.All(roots, r => Assert.Null(r.GetComponent<LazyLevelRoot>()!.content));
+            roots[2].SetActive(true);
+            var built = roots[2].GetComponent<LazyLevelRoot>()!.content!;
+            Assert.Contains(built.GetComponentsInChildren<LevelCompleteCheckPoint>(true), v => v.gameObject.CompareTag("Stunt"));
+            roots[2].SetActive(false);
+            roots[2].SetActive(true);
+            Assert.Same(built, roots[2].GetComponent<LazyLevelRoot>()!.content);
+            Assert.Null(roots[3].GetComponent<LazyLevelRoot>()!.content);
+            Assert.Null(LevelScenes.For(Constant.MultiplayScreen));
+        });
+    }
+
     [Theory]
     [InlineData(Constant.DeadlyScreen)]
     [InlineData(Constant.TugOffWarScreen)]

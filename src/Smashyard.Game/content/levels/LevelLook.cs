@@ -11,7 +11,16 @@ public sealed class LevelLook : Behaviour
 {
     public bool night;
 
-    protected override void Awake() => Apply(night);
+    protected override void Awake()
+    {
+        Apply(night);
+        // A scene that brings its own sun keeps it: two suns would light everything twice.
+        var mine = GetComponentsInChildren<Light>(includeInactive: true);
+        bool other = FindObjectsOfType<Light>().Any(l => l.type == LightType.Directional && !mine.Contains(l));
+        if (!other) return;
+        foreach (var l in mine)
+            if (l.type == LightType.Directional) l.gameObject.SetActive(false);
+    }
 
     protected override void Start()
     {

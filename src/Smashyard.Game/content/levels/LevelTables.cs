@@ -60,7 +60,11 @@ public static class LevelTables
 
     private static int[] W(params int[] trucks) => trucks;
 
-    /// <summary>The 30 levels of the derby ("GamePlay"). Levels 1 to 5 have at most two waves: the wave rule brings the second list in at every change there.</summary>
+    /// <summary>
+    /// The 30 levels of the derby ("GamePlay"). Levels 1 to 5 have at most two waves: the wave rule brings the
+    /// second list in at every change there. Day and night follow the objective's sky: the fixed table for
+    /// levels 1 to 13, night on odd levels after that.
+    /// </summary>
     public static readonly IReadOnlyList<WaveLevel> Derby = new WaveLevel[]
     {
         new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.3f, 0, false),
@@ -78,21 +82,21 @@ public static class LevelTables
         new(13, ArenaLayout.Stadium, true, new[] { W(Pickup, Bus, TowTruck), W(StockCar, OffRoader, Bus, TowTruck), W(Bus, TowTruck, OffRoader, Bus) }, 0.58f, 0, true),
         new(14, ArenaLayout.Stadium, false, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, Bus, OffRoader), W(TowTruck, Bus, OffRoader, Bus) }, 0.6f, 0, true),
         new(15, ArenaLayout.PitRing, true, new[] { W(OffRoader, TowTruck, Bus), W(TowTruck, Bus, OffRoader, TowTruck), W(Bus, Bus, TowTruck, OffRoader) }, 0.62f, 0, true),
-        new(16, ArenaLayout.Stadium, true, new[] { W(Bus, TowTruck, Bus), W(TowTruck, OffRoader, Bus, Bus), W(Bus, TowTruck, Bus, TowTruck) }, 0.64f, 0, true),
-        new(17, ArenaLayout.PitRing, false, new[] { W(TowTruck, Bus, TowTruck), W(Bus, OffRoader, Bus, TowTruck), W(TowTruck, Bus, Bus, OffRoader) }, 0.66f, 0, true),
-        new(18, ArenaLayout.Scrapyard, true, new[] { W(Bus, Bus, TowTruck), W(TowTruck, Bus, TowTruck, Bus), W(Bus, TowTruck, Bus, Bus) }, 0.68f, 0, true),
-        new(19, ArenaLayout.FigureEight, false, new[] { W(TowTruck, Bus, Bus), W(Bus, TowTruck, Bus, OffRoader), W(Bus, Bus, TowTruck, Bus) }, 0.7f, 0, true),
-        new(20, ArenaLayout.PitRing, true, new[] { W(Bus, TowTruck, Bus), W(Bus, Bus, TowTruck, Bus), W(TowTruck, Bus, Bus, Bus) }, 0.72f, 0, true),
-        new(21, ArenaLayout.Stadium, false, new[] { W(Hauler, TowTruck, Bus, OffRoader), W(Bus, TowTruck, Bus, Hauler), W(TowTruck, Bus, Hauler, Bus, OffRoader) }, 0.74f, 0, true),
-        new(22, ArenaLayout.Scrapyard, true, new[] { W(Bus, Hauler, TowTruck, Bus), W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, Bus, TowTruck, Bus) }, 0.76f, 0, true),
-        new(23, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, TowTruck, Bus), W(TowTruck, Hauler, Bus, Hauler), W(Bus, TowTruck, Hauler, Bus, TowTruck) }, 0.78f, 0, true),
-        new(24, ArenaLayout.FigureEight, true, new[] { W(Bus, Hauler, Bus, TowTruck), W(Hauler, TowTruck, Hauler, Bus), W(Hauler, Bus, TowTruck, Bus, Hauler) }, 0.8f, 0, true),
+        new(16, ArenaLayout.Stadium, false, new[] { W(Bus, TowTruck, Bus), W(TowTruck, OffRoader, Bus, Bus), W(Bus, TowTruck, Bus, TowTruck) }, 0.64f, 0, true),
+        new(17, ArenaLayout.PitRing, true, new[] { W(TowTruck, Bus, TowTruck), W(Bus, OffRoader, Bus, TowTruck), W(TowTruck, Bus, Bus, OffRoader) }, 0.66f, 0, true),
+        new(18, ArenaLayout.Scrapyard, false, new[] { W(Bus, Bus, TowTruck), W(TowTruck, Bus, TowTruck, Bus), W(Bus, TowTruck, Bus, Bus) }, 0.68f, 0, true),
+        new(19, ArenaLayout.FigureEight, true, new[] { W(TowTruck, Bus, Bus), W(Bus, TowTruck, Bus, OffRoader), W(Bus, Bus, TowTruck, Bus) }, 0.7f, 0, true),
+        new(20, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, Bus), W(Bus, Bus, TowTruck, Bus), W(TowTruck, Bus, Bus, Bus) }, 0.72f, 0, true),
+        new(21, ArenaLayout.Stadium, true, new[] { W(Hauler, TowTruck, Bus, OffRoader), W(Bus, TowTruck, Bus, Hauler), W(TowTruck, Bus, Hauler, Bus, OffRoader) }, 0.74f, 0, true),
+        new(22, ArenaLayout.Scrapyard, false, new[] { W(Bus, Hauler, TowTruck, Bus), W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, Bus, TowTruck, Bus) }, 0.76f, 0, true),
+        new(23, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, TowTruck, Bus), W(TowTruck, Hauler, Bus, Hauler), W(Bus, TowTruck, Hauler, Bus, TowTruck) }, 0.78f, 0, true),
+        new(24, ArenaLayout.FigureEight, false, new[] { W(Bus, Hauler, Bus, TowTruck), W(Hauler, TowTruck, Hauler, Bus), W(Hauler, Bus, TowTruck, Bus, Hauler) }, 0.8f, 0, true),
         new(25, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Bus, Hauler, TowTruck, Hauler), W(Hauler, Bus, Hauler, TowTruck, Bus) }, 0.82f, 0, true),
         new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler, Bus), W(Hauler, TowTruck, Hauler, Bus), W(Bus, Hauler, Hauler, TowTruck, Hauler) }, 0.84f, 0, true),
-        new(27, ArenaLayout.Scrapyard, false, new[] { W(Hauler, Hauler, TowTruck, Bus), W(Hauler, Bus, Hauler, Hauler), W(Hauler, Hauler, Bus, Hauler, TowTruck) }, 0.87f, 0, true),
-        new(28, ArenaLayout.FigureEight, true, new[] { W(Hauler, Bus, Hauler, Hauler), W(Hauler, Hauler, Bus, Hauler), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 0.9f, 0, true),
+        new(27, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Hauler, TowTruck, Bus), W(Hauler, Bus, Hauler, Hauler), W(Hauler, Hauler, Bus, Hauler, TowTruck) }, 0.87f, 0, true),
+        new(28, ArenaLayout.FigureEight, false, new[] { W(Hauler, Bus, Hauler, Hauler), W(Hauler, Hauler, Bus, Hauler), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 0.9f, 0, true),
         new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler, Bus), W(Bus, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler, Bus) }, 0.94f, 0, true),
-        new(30, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler, Hauler) }, 1f, 0, true),
+        new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler, Hauler) }, 1f, 0, true),
     };
 
     /// <summary>The deadly ladder ("GamePlay 2"): one or two big waves against the clock, from 4 opponents in 150 s to 10 in 180 s.</summary>

@@ -155,29 +155,30 @@ public sealed class LevelPlayTests
     [InlineData(10, 0)]
     [InlineData(10, 4)]
     [InlineData(10, 5)]
-    public void A_truck_at_full_throttle_clears_the_stunt_gap_and_reaches_the_finish(int level, int truck)
+    public void A_truck_driven_down_the_route_clears_the_stunt_gap_and_reaches_the_finish(int level, int truck)
     {
         using var t = new TestGame();
         var preview = LevelHarness.Open(t, Constant.StuntModeScreen, level);
         var course = LevelTables.Stunt[level - 1];
         AiDriver ai = null!;
+        AutopilotWaypoint[] route = null!;
         t.Do(() =>
         {
-            // An AI truck in the player's start, driving straight down the lane.
+            // An AI truck with its everyday settings in the player's start, steered from waypoint to waypoint as a script's autopilot does.
             preview.player!.SetActive(false);
             var car = EngineObject.Instantiate(t.Context.Templates.Find(ArenaScenes.EnemyTemplateName(truck))!, StuntCourse.StartPosition, StuntCourse.StartRotation);
             ai = car.GetComponent<AiDriver>()!;
-            ai.path = new[] { new Vector3(StuntCourse.FinishX + 5f, 0, StuntCourse.LaneZ) };
-            ai.loopPath = false;
-            ai.skill = 1f;
-            ai.avoidLedges = false;
+            route = preview.root!.GetComponentsInChildren<AutopilotWaypoint>().OrderBy(w => w.order).ToArray();
         });
         float top = 0f;
         bool fell = false;
+        int next = 0;
         float gapFrom = StuntCourse.LipX + 0.5f, gapTo = StuntCourse.LipX + course.Gap - 0.5f;
         bool done = t.RunUntil(() =>
         {
             var p = ai.transform.position;
+            while (next < route.Length - 1 && Vector3.Distance(route[next].transform.position, p) < route[next].radius) next++;
+            if (ai.target != route[next].transform) ai.SetTarget(route[next].transform);
             top = MathF.Max(top, p.Y);
             if (p.X > gapFrom && p.X < gapTo && p.Y < 0.8f) fell = true;
             return p.X > StuntCourse.FinishX || fell;

@@ -45,6 +45,8 @@ public sealed class AiDriver : Behaviour
     private float backOffTimer;
     private Vector3 backOffPoint;
     private int waypoint;
+    /// <summary>The target was chosen by the driver itself (not given through <see cref="SetTarget"/>), so it may change its mind.</summary>
+    private bool picked;
     private readonly Func<Collider, bool> groundOnly;
 
     public AiDriver()
@@ -86,12 +88,13 @@ public sealed class AiDriver : Behaviour
         Quaternion rot = self?.rotation ?? transform.rotation;
 
         Vector3 aim;
-        float throttle = aggression * (0.72f + 0.28f * Math.Clamp(skill, 0f, 1f));
+        // Only the weakest drivers hold back on the throttle.
+        float throttle = aggression * MathF.Min(1f, 0.8f + 0.4f * Math.Clamp(skill, 0f, 1f));
         if (path is { Length: > 0 }) aim = FollowPath(pos, rot, ref throttle);
         else
         {
             if (!TargetValid()) FindTarget(dt);
-            else if (path is null) RethinkTarget(dt);
+            else if (picked) RethinkTarget(dt);
             if (target == null)
             {
                 truck.throttleInput = 0f;
@@ -127,7 +130,9 @@ public sealed class AiDriver : Behaviour
         if (MathF.Abs(angle) > 100f && Vector3.Distance(pos, aim) < 12f) throttle *= 0.6f;
 
         steer = AvoidHazards(pos, rot, steer);
-        if (avoidLedges && self is not null && LedgeAhead(pos, rot, truck.forwardSpeed))
+        // Nose up on a ramp, the drop past the lip is the jump, not a ledge.
+        bool climbing = Vector3.Transform(-Vector3.UnitZ, rot).Y > 0.08f;
+        if (avoidLedges && !climbing && self is not null && LedgeAhead(pos, rot, truck.forwardSpeed))
         {
             bool leftOk = !Drop(pos, rot, -1f, truck.forwardSpeed), rightOk = !Drop(pos, rot, 1f, truck.forwardSpeed);
             steer = rightOk ? 1f : leftOk ? -1f : steer;
@@ -215,9 +220,10 @@ public sealed class AiDriver : Behaviour
         return steer;
     }
 
+    /// <summary>A given target holds while it is active; one the driver picked also while it still carries its tag (a wreck may lose it).</summary>
     private bool TargetValid() =>
         target != null && target.gameObject.activeInHierarchy &&
-        (target.gameObject.CompareTag(targetTag) || (rivalTag.Length > 0 && target.gameObject.CompareTag(rivalTag)));
+        (!picked || target.gameObject.CompareTag(targetTag) || (rivalTag.Length > 0 && target.gameObject.CompareTag(rivalTag)));
 
     private void FindTarget(float dt)
     {
@@ -243,7 +249,7 @@ public sealed class AiDriver : Behaviour
         if (player == gameObject) player = null;
         if (player is not null && (rivalTag.Length == 0 || ChasingPlayer(player.transform) < MaxChasingPlayer))
         {
-            SetTarget(player.transform);
+            Assign(player.transform, byItself: true);
             return;
         }
         // Enough drivers on the player already: the nearest rival instead.
@@ -256,7 +262,7 @@ public sealed class AiDriver : Behaviour
                 float d = Vector3.DistanceSquared(other.transform.position, transform.position);
                 if (d < bestD) { bestD = d; best = other; }
             }
-        SetTarget(best?.transform ?? player?.transform);
+        Assign(best?.transform ?? player?.transform, byItself: true);
     }
 
     private int ChasingPlayer(Transform player)
@@ -267,10 +273,14 @@ public sealed class AiDriver : Behaviour
         return n;
     }
 
-    public void SetTarget(Transform? t)
+    /// <summary>Chases <paramref name="t"/> until it is switched off or gone (then the driver picks its own again).</summary>
+    public void SetTarget(Transform? t) => Assign(t, byItself: false);
+
+    private void Assign(Transform? t, bool byItself)
     {
         target = t;
         targetBody = t?.gameObject.GetComponent<Rigidbody>();
+        picked = byItself;
     }
 
     protected override void OnCollisionEnter(Collision collision)

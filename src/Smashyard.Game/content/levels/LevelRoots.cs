@@ -149,6 +149,22 @@ public static class LevelRoots
         car.GetComponent<AiDriver>()!.enabled = false;
     }
 
+    /// <summary>The route a script's autopilot drives through, in order (race laps, the stunt lane).</summary>
+    public static void Route(GameObject root, IEnumerable<Vector3> points, float radius)
+    {
+        var parent = new GameObject("AutopilotRoute");
+        parent.transform.SetParent(root.transform, false);
+        int i = 0;
+        foreach (var p in points)
+        {
+            var go = new GameObject("Waypoint " + i);
+            go.transform.SetParent(parent.transform, false);
+            go.transform.localPosition = p;
+            int order = i++;
+            go.AddComponent<AutopilotWaypoint>(w => { w.order = order; w.radius = radius; });
+        }
+    }
+
     /// <summary>Hazard drums on the arena's clear spots.</summary>
     private static void Drums(GameObject root)
     {

@@ -84,6 +84,9 @@ public static class RaceTrack
         for (int k = 0; k < 12; k++)
             ArenaVariants.Decal(layout, "finish check " + k, new Vector3(FinishX + (k % 2 == 0 ? -0.5f : 0.5f), 0.005f, 14.75f + k * 3f), new Vector2(1f, 1.5f), new Color(0.08f, 0.08f, 0.08f));
         root.AddComponent<FinishGate>(f => { f.finish = finish; f.laps = level.Laps; });
+        // Every lap of the line, then through the finish.
+        var route = Enumerable.Range(0, level.Laps).SelectMany(_ => RacingLine(level.Track)).Append(new Vector3(FinishX - 6f, 0, 32f));
+        LevelRoots.Route(root, route, 8f);
 
         var line = RacingLine(level.Track);
         var racers = new GameObject[level.Racers.Length];

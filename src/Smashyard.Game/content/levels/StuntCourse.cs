@@ -13,13 +13,13 @@ namespace Smashyard.Game.Content;
 public static class StuntCourse
 {
     public const float LaneZ = 30f, LaneWidth = 12f;
-    public const float LipX = 20f, RampRun = 14f, DeckLength = 8f, DownRun = 8f;
+    public const float LipX = 24f, RampRun = 14f, DeckLength = 8f, DownRun = 8f;
     public static readonly Vector3 StartPosition = new(-58f, ArenaScenes.SpawnLift, LaneZ);
     /// <summary>Facing +X, down the lane.</summary>
     public static Quaternion StartRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
     public const float FinishX = 59f;
 
-    public static float DeckHeight(StuntLevel level) => level.RampHeight * 0.6f;
+    public static float DeckHeight(StuntLevel level) => level.RampHeight * 0.5f;
 
     public static GameObject BuildRoot(StuntLevel level)
     {
@@ -56,6 +56,8 @@ public static class StuntCourse
         fireworks.SetActive(false);
         finish.GetComponent<LevelCompleteCheckPoint>()!.firWorks = fireworks;
         ArenaVariants.Decal(layout, "finish line", new Vector3(FinishX, 0, LaneZ), new Vector2(2f, LaneWidth + 4f), Color.white);
+        // Straight down the lane, over the lip and the deck, through the finish.
+        LevelRoots.Route(root, new[] { new Vector3(-20f, 0, LaneZ), new Vector3(LipX - 2f, 0, LaneZ), new Vector3(deckX + DeckLength * 0.5f, h, LaneZ), new Vector3(FinishX + 4f, 0, LaneZ) }, 6f);
         return root;
     }
 

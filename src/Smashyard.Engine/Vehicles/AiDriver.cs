@@ -4,27 +4,49 @@ using Smashyard.Engine.Physics;
 namespace Smashyard.Engine.Vehicles;
 
 /// <summary>
-/// Drives a <see cref="TruckController"/> at a target to ram it: by default the object tagged "Player". It leads
-/// a moving target, backs out when stuck against a wall or a truck, and turns away from ledges it would drive off.
-/// Switching it off (enabled = false) lets the truck coast to a stop.
+/// Drives a <see cref="TruckController"/> without a player. Two ways to drive:
+/// <list type="bullet">
+/// <item>Ramming (no <see cref="path"/>): it picks a target (the object tagged <see cref="targetTag"/>, or another
+/// truck tagged <see cref="rivalTag"/> when enough drivers already chase the player), leads it, and after a hit
+/// backs off and circles out for a fresh run instead of pinning it. Only a few drivers chase the player at once.</item>
+/// <item>Racing (a <see cref="path"/> of waypoints): it follows the waypoints in order, slowing for sharp turns.</item>
+/// </list>
+/// In both it backs out when stuck against a wall or a truck, turns away from ledges and from the scene's hazard
+/// circles, and drives as well as its <see cref="skill"/>. Switching it off (enabled = false) lets the truck coast to a stop.
 /// </summary>
 public sealed class AiDriver : Behaviour
 {
     public Transform? target;
     /// <summary>Tag of the object chased when no target is set.</summary>
     public string targetTag = "Player";
+    /// <summary>Tag of the other trucks a driver may pick on instead; empty to chase only the player.</summary>
+    public string rivalTag = "";
     /// <summary>Throttle while chasing, 0..1.</summary>
     public float aggression = 1f;
+    /// <summary>0..1: how well it drives: throttle, aim, how soon it comes back after a hit, how many drivers gang up on the player.</summary>
+    public float skill = 0.7f;
     public bool avoidLedges = true;
     /// <summary>A drop deeper than this ahead counts as a ledge.</summary>
     public float ledgeDepth = 2.5f;
     /// <summary>Seconds of pushing without moving before backing out, and seconds spent backing out.</summary>
     public float stuckTime = 1.2f;
     public float reverseTime = 1.4f;
+    /// <summary>Racing line: waypoints on the floor, driven in order; null to ram.</summary>
+    public Vector3[]? path;
+    public bool loopPath = true;
+    /// <summary>A waypoint counts as reached within this distance.</summary>
+    public float waypointRadius = 9f;
+    /// <summary>Circles on the floor (x, z, radius) to keep out of: fire pits, holes.</summary>
+    public Vector3[] hazards = Array.Empty<Vector3>();
 
     private TruckController? truck;
     private Rigidbody? targetBody;
     private float searchTimer, stuckTimer, reverseTimer, reverseSteer;
+    private float backOffTimer;
+    private Vector3 backOffPoint;
+    private int waypoint;
+    /// <summary>The target was chosen by the driver itself (not given through <see cref="SetTarget"/>), so it may change its mind.</summary>
+    private bool picked;
     private readonly Func<Collider, bool> groundOnly;
 
     public AiDriver()
@@ -33,43 +55,58 @@ public sealed class AiDriver : Behaviour
     }
 
     public bool isReversing => reverseTimer > 0f;
+    /// <summary>Driving away for a fresh run after a hit.</summary>
+    public bool isBackingOff => backOffTimer > 0f;
+    /// <summary>Index of the waypoint being driven to, and laps of the path completed.</summary>
+    public int currentWaypoint => waypoint;
+    public int lapsDone { get; private set; }
 
     protected override void Awake() => truck = GetComponent<TruckController>();
 
+    protected override void OnEnable() => Pack.drivers.Add(this);
+
     protected override void OnDisable()
     {
+        Pack.drivers.Remove(this);
         if (truck is null) return;
         truck.throttleInput = 0f;
         truck.steerInput = 0f;
         truck.handbrakeInput = false;
     }
 
+    private static DriverPack Pack => GameContext.Current.Slot<DriverPack>();
+
+    /// <summary>How many drivers may chase the player at one time: one for a novice, three for the best.</summary>
+    public int MaxChasingPlayer => 1 + (int)MathF.Round(2f * Math.Clamp(skill, 0f, 1f));
+
     protected override void FixedUpdate()
     {
         if (truck is null || truck.canControl) return;
         float dt = Time.fixedDeltaTime;
-        if (target == null || !target.gameObject.activeInHierarchy) FindTarget(dt);
-        if (target == null)
-        {
-            truck.throttleInput = 0f;
-            truck.steerInput = 0f;
-            return;
-        }
-
         var self = truck.body;
         Vector3 pos = self?.position ?? transform.position;
         Quaternion rot = self?.rotation ?? transform.rotation;
-        Vector3 targetPos = targetBody is not null ? targetBody.position : target.position;
-        Vector3 targetVel = targetBody?.velocity ?? Vector3.Zero;
-        float dist = Vector3.Distance(pos, targetPos);
-        float speed = MathF.Max(5f, MathF.Abs(truck.forwardSpeed));
-        float lead = Math.Clamp(dist / speed, 0f, 1.5f);
-        Vector3 aim = targetPos + targetVel * lead;
+
+        Vector3 aim;
+        // Only the weakest drivers hold back on the throttle.
+        float throttle = aggression * MathF.Min(1f, 0.8f + 0.4f * Math.Clamp(skill, 0f, 1f));
+        if (path is { Length: > 0 }) aim = FollowPath(pos, rot, ref throttle);
+        else
+        {
+            if (!TargetValid()) FindTarget(dt);
+            else if (picked) RethinkTarget(dt);
+            if (target == null)
+            {
+                truck.throttleInput = 0f;
+                truck.steerInput = 0f;
+                return;
+            }
+            aim = Chase(pos, dt, ref throttle);
+        }
+
         Vector3 local = Vector3.Transform(aim - pos, Quaternion.Inverse(rot));
         float angle = MathF.Atan2(local.X, -local.Z) * MathUtil.Rad2Deg; // positive: to the right
-
-        float throttle = aggression;
-        float steer = Math.Clamp(angle / 25f, -1f, 1f);
+        float steer = Math.Clamp(angle / (34f - 12f * skill), -1f, 1f);
 
         // Pushing hard but not moving: a wall or another truck. Back out turning the other way.
         if (reverseTimer > 0f)
@@ -90,9 +127,12 @@ public sealed class AiDriver : Behaviour
         }
 
         // Target behind and close: a tight turn goes better at lower throttle.
-        if (MathF.Abs(angle) > 100f && dist < 12f) throttle *= 0.6f;
+        if (MathF.Abs(angle) > 100f && Vector3.Distance(pos, aim) < 12f) throttle *= 0.6f;
 
-        if (avoidLedges && self is not null && LedgeAhead(pos, rot, truck.forwardSpeed))
+        steer = AvoidHazards(pos, rot, steer);
+        // Nose up on a ramp, the drop past the lip is the jump, not a ledge.
+        bool climbing = Vector3.Transform(-Vector3.UnitZ, rot).Y > 0.08f;
+        if (avoidLedges && !climbing && self is not null && LedgeAhead(pos, rot, truck.forwardSpeed))
         {
             bool leftOk = !Drop(pos, rot, -1f, truck.forwardSpeed), rightOk = !Drop(pos, rot, 1f, truck.forwardSpeed);
             steer = rightOk ? 1f : leftOk ? -1f : steer;
@@ -104,20 +144,161 @@ public sealed class AiDriver : Behaviour
         truck.handbrakeInput = false;
     }
 
+    /// <summary>The point to drive at while ramming: the target's lead, or the way out after a hit.</summary>
+    private Vector3 Chase(Vector3 pos, float dt, ref float throttle)
+    {
+        Vector3 targetPos = targetBody is not null ? targetBody.position : target!.position;
+        if (backOffTimer > 0f)
+        {
+            backOffTimer -= dt;
+            throttle *= 0.85f;
+            return backOffPoint;
+        }
+        Vector3 targetVel = targetBody?.velocity ?? Vector3.Zero;
+        float dist = Vector3.Distance(pos, targetPos);
+        float speed = MathF.Max(5f, MathF.Abs(truck!.forwardSpeed));
+        // A better driver leads further: it aims where the target will be.
+        float lead = Math.Clamp(dist / speed, 0f, 1.5f) * (0.4f + 0.6f * skill);
+        return targetPos + targetVel * lead;
+    }
+
+    /// <summary>The next waypoint; reached ones advance the index (and the lap count at the end of a loop).</summary>
+    private Vector3 FollowPath(Vector3 pos, Quaternion rot, ref float throttle)
+    {
+        var p = path!;
+        if (waypoint >= p.Length)
+        {
+            if (!loopPath) { throttle = 0f; return p[^1]; }
+            waypoint = 0;
+        }
+        var to = p[waypoint] - pos;
+        to.Y = 0;
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        // Reached, or already past it (a wide line): on to the next.
+        bool passed = to.Length() < waypointRadius * 2f && Vector3.Dot(to, fwd) < 0f;
+        if (to.Length() < waypointRadius || passed)
+        {
+            waypoint++;
+            if (waypoint >= p.Length)
+            {
+                lapsDone++;
+                if (!loopPath) { throttle = 0f; return p[^1]; }
+                waypoint = 0;
+            }
+        }
+        var next = p[waypoint];
+        var after = p[(waypoint + 1) % p.Length];
+        // Slow for the corner coming up: the sharper the bend at the next waypoint, the more.
+        var a = Vector3.Normalize(Flat(next - pos) + new Vector3(1e-4f, 0, 0));
+        var b = Vector3.Normalize(Flat(after - next) + new Vector3(1e-4f, 0, 0));
+        float bend = 1f - Vector3.Dot(a, b);
+        float near = 1f - Math.Clamp(Vector3.Distance(pos, next) / 30f, 0f, 1f);
+        float top = truck!.topSpeedKmh / 3.6f;
+        if (truck.forwardSpeed > top * (0.85f - 0.5f * bend * near)) throttle *= 0.3f;
+        return next;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>Steers away from a hazard circle that lies across the way ahead.</summary>
+    private float AvoidHazards(Vector3 pos, Quaternion rot, float steer)
+    {
+        if (hazards.Length == 0) return steer;
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        float look = 6f + MathF.Max(0f, truck!.forwardSpeed) * 0.8f;
+        foreach (var h in hazards)
+        {
+            var c = new Vector3(h.X, pos.Y, h.Y);
+            var rel = c - pos;
+            float along = Vector3.Dot(rel, fwd);
+            if (along < 0f || along > look + h.Z) continue;
+            float side = Vector3.Dot(rel, right);
+            if (MathF.Abs(side) > h.Z + 2.5f) continue;
+            return side > 0f ? -1f : 1f;
+        }
+        return steer;
+    }
+
+    /// <summary>A given target holds while it is active; one the driver picked also while it still carries its tag (a wreck may lose it).</summary>
+    private bool TargetValid() =>
+        target != null && target.gameObject.activeInHierarchy &&
+        (!picked || target.gameObject.CompareTag(targetTag) || (rivalTag.Length > 0 && target.gameObject.CompareTag(rivalTag)));
+
     private void FindTarget(float dt)
     {
         searchTimer -= dt;
         if (searchTimer > 0f) return;
         searchTimer = 0.5f;
-        var go = GameObject.FindWithTag(targetTag);
-        if (go is null || go == gameObject) { target = null; targetBody = null; return; }
-        SetTarget(go.transform);
+        PickTarget();
     }
 
-    public void SetTarget(Transform? t)
+    /// <summary>Every few seconds a driver that is not chasing the player looks again: the player may be free by now.</summary>
+    private void RethinkTarget(float dt)
+    {
+        searchTimer -= dt;
+        if (searchTimer > 0f) return;
+        searchTimer = 3.5f - 1.5f * skill;
+        if (target != null && target.gameObject.CompareTag(targetTag)) return;
+        PickTarget();
+    }
+
+    private void PickTarget()
+    {
+        var player = GameObject.FindWithTag(targetTag);
+        if (player == gameObject) player = null;
+        if (player is not null && (rivalTag.Length == 0 || ChasingPlayer(player.transform) < MaxChasingPlayer))
+        {
+            Assign(player.transform, byItself: true);
+            return;
+        }
+        // Enough drivers on the player already: the nearest rival instead.
+        GameObject? best = null;
+        float bestD = float.MaxValue;
+        if (rivalTag.Length > 0)
+            foreach (var other in GameObject.FindGameObjectsWithTag(rivalTag))
+            {
+                if (other == gameObject) continue;
+                float d = Vector3.DistanceSquared(other.transform.position, transform.position);
+                if (d < bestD) { bestD = d; best = other; }
+            }
+        Assign(best?.transform ?? player?.transform, byItself: true);
+    }
+
+    private int ChasingPlayer(Transform player)
+    {
+        int n = 0;
+        foreach (var d in Pack.drivers)
+            if (d != this && d.target == player && d.path is null) n++;
+        return n;
+    }
+
+    /// <summary>Chases <paramref name="t"/> until it is switched off or gone (then the driver picks its own again).</summary>
+    public void SetTarget(Transform? t) => Assign(t, byItself: false);
+
+    private void Assign(Transform? t, bool byItself)
     {
         target = t;
         targetBody = t?.gameObject.GetComponent<Rigidbody>();
+        picked = byItself;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (path is not null || target == null || truck is null || !enabled) return;
+        var other = collision.rigidbody?.gameObject;
+        if (other is null || other.transform != target) return;
+        if (collision.relativeVelocity.Length() < 4f) return;
+        // A hit landed: pull away to a point past the target's side, then come round again. Weaker drivers take longer.
+        var away = transform.position - target.position;
+        away.Y = 0;
+        if (away.LengthSquared() < 0.01f) away = -transform.forward;
+        away = Vector3.Normalize(away);
+        var side = new Vector3(-away.Z, 0, away.X) * (GameContext.Current.Random.NextFloat() < 0.5f ? -1f : 1f);
+        backOffPoint = target.position + (away + side * 0.8f) * 22f;
+        backOffTimer = 2.6f - 1.4f * Math.Clamp(skill, 0f, 1f);
+        reverseTimer = 0.5f;
+        reverseSteer = 0f;
     }
 
     private bool LedgeAhead(Vector3 pos, Quaternion rot, float forwardSpeed) => Drop(pos, rot, 0f, forwardSpeed);
@@ -131,5 +312,11 @@ public sealed class AiDriver : Behaviour
         float ahead = 4f + forwardSpeed * 0.45f;
         var probe = pos + fwd * ahead + right * (sideways * 4f) + Vector3.UnitY * 2f;
         return !Smashyard.Engine.Physics.Physics.Raycast(probe, -Vector3.UnitY, out _, 2f + ledgeDepth, Smashyard.Engine.Physics.Physics.DefaultRaycastLayers, truck!.body, groundOnly);
+    }
+
+    /// <summary>The drivers of one game that are switched on, for sharing out the targets.</summary>
+    private sealed class DriverPack
+    {
+        public readonly List<AiDriver> drivers = new();
     }
 }

@@ -26,6 +26,8 @@ public sealed class ChaseCamera : Behaviour
     public float maxRise = 4f;
     /// <summary>Look-ahead never aims further than this from the truck, so a shove sideways keeps it in view.</summary>
     public float maxLookAhead = 4f;
+    /// <summary>Degrees the camera stands round from straight behind the truck (90: on its left); a side view shows what the truck tows.</summary>
+    public float yawOffset;
 
     private Transform? target;
     private TruckController? targetTruck;
@@ -90,7 +92,7 @@ public sealed class ChaseCamera : Behaviour
         var vel = targetBody?.velocity ?? Vector3.Zero;
         var fwd = target.forward;
         // Yaw follows the truck's heading; when reversing fast it keeps looking the way the truck faces.
-        float targetYaw = MathF.Atan2(-fwd.X, -fwd.Z) * MathUtil.Rad2Deg;
+        float targetYaw = MathF.Atan2(-fwd.X, -fwd.Z) * MathUtil.Rad2Deg + yawOffset;
         if (!snapped) { yaw = targetYaw; }
         else yaw = MathUtil.LerpAngle(yaw, targetYaw, rotationDamping * dt);
         var yawRot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);

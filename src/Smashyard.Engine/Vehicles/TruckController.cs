@@ -110,6 +110,8 @@ public sealed class TruckController : Behaviour
     private Mesh? bodyMesh;
 
     public Rigidbody? body => rb;
+    /// <summary>Engine pull at full throttle from rest, in newtons (before the tyres' grip limits it).</summary>
+    public float maxDriveForce => driveForce;
     public IReadOnlyList<TruckWheel> Wheels => wheels;
     /// <summary>Speed in km/h: the body's speed (m/s) × 3.6.</summary>
     public float speed => rb is null ? 0f : rb.velocity.Length() * 3.6f;

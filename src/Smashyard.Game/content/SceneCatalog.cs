@@ -35,5 +35,7 @@ public static class SceneCatalog
         SurfaceTextures.Register(ctx.Textures);
         CombatHazards.RegisterTemplates(ctx.Templates);
         Autopilot.RegisterScriptCommand(ctx);
+        ctx.Scenes.Register(LevelPreview.SceneName, _ => LevelPreview.Build());
+        LevelRoots.RegisterTemplates(ctx.Templates);
     }
 }

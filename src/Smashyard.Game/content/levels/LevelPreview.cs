@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.Physics;
+using Smashyard.Engine.Vehicles;
+
+namespace Smashyard.Game.Content;
+
+/// <summary>
+/// A development scene ("LevelPreview", for --scene) that plays one level root without the HUD: the settings
+/// "PreviewScene" (index into <see cref="LevelTables.Scenes"/>) and "Selected_Level" of the profile pick the
+/// level; the player's truck is placed as the level loader places it, and the opponents start after a short
+/// stand-in countdown. Tests use it to play the roots through their real controllers.
+/// </summary>
+public sealed class LevelPreview : Behaviour
+{
+    public const string SceneName = "LevelPreview";
+    public const string SceneKey = "PreviewScene", LevelKey = "Selected_Level";
+    /// <summary>Setting: waves the preview clears by itself, 2 s after they start (to look at the cut-scene).</summary>
+    public const string ClearKey = "PreviewClearWaves";
+    /// <summary>Seconds of the stand-in countdown.</summary>
+    public const float Countdown = 1f;
+
+    public string scene = Constant.GameplayScreen;
+    public int level = 1;
+    public GameObject? root;
+    public GameObject? player;
+    public LevelBaseTask? task;
+
+    public static void Build()
+    {
+        var scenes = LevelTables.Scenes;
+        int s = Math.Clamp(Settings.GetInt(SceneKey, 0), 0, scenes.Length - 1);
+        string scene = scenes[s];
+        int level = Constant.Selected_Level > 0 ? Constant.Selected_Level : Settings.GetInt(LevelKey, 1);
+        Build(scene, level);
+    }
+
+    /// <summary>Builds the preview of level <paramref name="level"/> of <paramref name="scene"/> in the current scene.</summary>
+    public static LevelPreview Build(string scene, int level)
+    {
+        level = Math.Clamp(level, 1, LevelTables.LevelCount(scene));
+        Constant.CurrentScene = scene;
+        Constant.Selected_Level = level;
+        Constant.IsTugOfWarMode = scene == Constant.TugOffWarScreen;
+        Constant.IsDerbyRaceMode = scene == Constant.RaceModeScreen;
+        Constant.isStuntMode = scene == Constant.StuntModeScreen;
+        Constant.isDeadlyMode = scene == Constant.DeadlyScreen;
+
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 900f; });
+        var chase = camGo.AddComponent<ChaseCamera>();
+
+        var loaderGo = new GameObject("LevelData");
+        var loader = loaderGo.AddComponent<LevelLoader>();
+        LevelScenes.Fill(scene, loader);
+        int c = Math.Clamp(Settings.GetInt(Constant.SelectedCarNo, 0), 0, LevelTables.TruckCount - 1);
+
+        var root = EngineObject.Instantiate(loader.levelsArray[level - 1], Vector3.Zero, Quaternion.Identity);
+        var task = root.GetComponent<LevelBaseTask>();
+        GameObject player;
+        if (Constant.IsTugOfWarMode)
+        {
+            player = task!.PlayerCar!;
+            task.PlayerCarBodies[c].SetActive(true);
+        }
+        else if (loader.StuntMode) player = EngineObject.Instantiate(loader.PlayerCars[c], loader._spawnPos[c].position, loader._spawnPos[c].rotation);
+        else if (Constant.IsDerbyRaceMode) player = EngineObject.Instantiate(loader.PlayerCars[c], loader._spawnPos[level - 1].position, loader._spawnPos[level - 1].rotation);
+        else player = EngineObject.Instantiate(loader.PlayerCars[c], loader.PlayerPOs[level - 1], Quaternion.Identity);
+        chase.SetTarget(player);
+
+        var go = new GameObject(SceneName);
+        var preview = go.AddComponent<LevelPreview>(p =>
+        {
+            p.scene = scene;
+            p.level = level;
+            p.root = root;
+            p.player = player;
+            p.task = task;
+        });
+        Debug.Log($"Level preview: {scene} level {level}, truck {c}.");
+        return preview;
+    }
+
+    protected override void Start() => StartCoroutine(StartOpponents());
+
+    private IEnumerator StartOpponents()
+    {
+        yield return new WaitForSeconds(Countdown);
+        task?.EnemyCarStart();
+        int clear = Settings.GetInt(ClearKey, 0);
+        for (int w = 0; w < clear; w++)
+        {
+            yield return new WaitForSeconds(2f);
+            foreach (var car in GameObject.FindGameObjectsWithTag("Enemy"))
+            {
+                car.SetActive(false);
+                Constant.EnemyTaskLevelBase -= 1;
+            }
+            yield return new WaitUntil(() => GameObject.FindGameObjectsWithTag("Enemy").Length > 0);
+        }
+    }
+}

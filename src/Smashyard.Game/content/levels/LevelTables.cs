@@ -1,0 +1,220 @@
+namespace Smashyard.Game.Content;
+
+/// <summary>The arenas a level can stand on; each is the derby bowl with its own layout on top.</summary>
+public enum ArenaLayout
+{
+    /// <summary>The open bowl with its kickers and centre table.</summary>
+    Bowl,
+    /// <summary>A wall across the middle with two gaps: two rooms joined in a figure of eight.</summary>
+    FigureEight,
+    /// <summary>Wrecks and containers scattered as cover.</summary>
+    Scrapyard,
+    /// <summary>Extra ramps round the centre table and a ring of blocks.</summary>
+    Stadium,
+    /// <summary>A raised ring round a pit: falling in is fatal.</summary>
+    PitRing,
+    /// <summary>A loop track round a long island.</summary>
+    LoopTrack,
+    /// <summary>A twisting track with chicanes round a double island.</summary>
+    ChicaneTrack,
+    /// <summary>A straight lane for tug of war.</summary>
+    TugStrip,
+    /// <summary>A run-up, ramps and a gap over a pit.</summary>
+    StuntCourse,
+}
+
+/// <summary>A wave level (derby, deadly, free mode): the trucks of each wave by truck number.</summary>
+/// <param name="Skill">0..1: the opponents' driving (0.3 is forgiving, 1 is the best the AI drives).</param>
+/// <param name="TimeLimit">Seconds, 0 for no limit (the derby and free mode have none).</param>
+/// <param name="Drums">Hazard drums on the floor.</param>
+public sealed record WaveLevel(int Number, ArenaLayout Arena, bool Night, int[][] Waves, float Skill, float TimeLimit, bool Drums)
+{
+    public int WaveCount => Waves.Length;
+    public int TotalEnemies => Waves.Sum(w => w.Length);
+}
+
+/// <summary>A tug-of-war level: the opponent's truck and how hard it pulls against the player's.</summary>
+/// <param name="Pull">The opponent's pull as a fraction of the player's truck's full drive.</param>
+/// <param name="Slope">Degrees the strip rises towards the opponent's side (0 flat).</param>
+/// <param name="Mud">Softer ground that takes grip from both trucks.</param>
+public sealed record TugLevel(int Number, bool Night, int OpponentTruck, float Pull, float TimeLimit, float Slope, bool Mud);
+
+/// <summary>A race level: the track, the AI racers and the time allowed.</summary>
+/// <param name="Pits">Fall pits beside the racing line (from level 4).</param>
+public sealed record RaceLevel(int Number, ArenaLayout Track, bool Night, int[] Racers, float Skill, float TimeLimit, int Laps, bool Pits);
+
+/// <summary>A stunt course: how high the take-off ramp is and how wide the gap to clear.</summary>
+/// <param name="Kickers">Small ramps on the run-up before the big jump.</param>
+public sealed record StuntLevel(int Number, bool Night, float RampHeight, float Gap, int Kickers);
+
+/// <summary>
+/// Every level of every single-player mode in one place: the level roots are built from these tables, and
+/// the content lint checks the built roots against them.
+/// </summary>
+public static class LevelTables
+{
+    /// <summary>How many trucks the garage has (one template and one start point per truck).</summary>
+    public static int TruckCount => TruckModels.Count;
+
+    public const int Pickup = 0, StockCar = 1, OffRoader = 2, TowTruck = 3, Bus = 4, Hauler = 5;
+
+    private static int[] W(params int[] trucks) => trucks;
+
+    /// <summary>
+    /// The 30 levels of the derby ("GamePlay"). Levels 1 to 5 have at most two waves: the wave rule brings the
+    /// second list in at every change there. Day and night follow the objective's sky: the fixed table for
+    /// levels 1 to 13, night on odd levels after that.
+    /// </summary>
+    public static readonly IReadOnlyList<WaveLevel> Derby = new WaveLevel[]
+    {
+        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.3f, 0, false),
+        new(2, ArenaLayout.Bowl, true, new[] { W(StockCar, Pickup, StockCar) }, 0.33f, 0, false),
+        new(3, ArenaLayout.Bowl, false, new[] { W(Pickup, OffRoader, StockCar), W(OffRoader, Pickup) }, 0.36f, 0, true),
+        new(4, ArenaLayout.Bowl, true, new[] { W(StockCar, OffRoader, Pickup), W(OffRoader, OffRoader) }, 0.39f, 0, true),
+        new(5, ArenaLayout.Stadium, false, new[] { W(OffRoader, StockCar, OffRoader), W(Pickup, OffRoader) }, 0.42f, 0, true),
+        new(6, ArenaLayout.FigureEight, true, new[] { W(StockCar, TowTruck), W(OffRoader, Pickup, TowTruck), W(TowTruck, OffRoader, StockCar) }, 0.45f, 0, true),
+        new(7, ArenaLayout.FigureEight, false, new[] { W(TowTruck, Pickup), W(OffRoader, TowTruck, StockCar), W(TowTruck, OffRoader, TowTruck) }, 0.47f, 0, true),
+        new(8, ArenaLayout.Scrapyard, true, new[] { W(OffRoader, TowTruck), W(StockCar, TowTruck, OffRoader), W(TowTruck, TowTruck, Pickup) }, 0.49f, 0, true),
+        new(9, ArenaLayout.Scrapyard, false, new[] { W(TowTruck, StockCar), W(TowTruck, OffRoader, TowTruck), W(OffRoader, TowTruck, OffRoader) }, 0.51f, 0, true),
+        new(10, ArenaLayout.Bowl, true, new[] { W(OffRoader, TowTruck, Bus), W(StockCar, Bus, TowTruck), W(Bus, OffRoader, TowTruck, Pickup) }, 0.53f, 0, true),
+        new(11, ArenaLayout.FigureEight, false, new[] { W(Bus, TowTruck, OffRoader), W(TowTruck, Bus, StockCar), W(Bus, OffRoader, Bus, TowTruck) }, 0.55f, 0, true),
+        new(12, ArenaLayout.Scrapyard, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, Bus), W(OffRoader, Bus, TowTruck, Bus) }, 0.57f, 0, true),
+        new(13, ArenaLayout.Stadium, true, new[] { W(Pickup, Bus, TowTruck), W(StockCar, OffRoader, Bus, TowTruck), W(Bus, TowTruck, OffRoader, Bus) }, 0.58f, 0, true),
+        new(14, ArenaLayout.Stadium, false, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, Bus, OffRoader), W(TowTruck, Bus, OffRoader, Bus) }, 0.6f, 0, true),
+        new(15, ArenaLayout.PitRing, true, new[] { W(OffRoader, TowTruck, Bus), W(TowTruck, Bus, OffRoader, TowTruck), W(Bus, Bus, TowTruck, OffRoader) }, 0.62f, 0, true),
+        new(16, ArenaLayout.Stadium, false, new[] { W(Bus, TowTruck, Bus), W(TowTruck, OffRoader, Bus, Bus), W(Bus, TowTruck, Bus, TowTruck) }, 0.64f, 0, true),
+        new(17, ArenaLayout.PitRing, true, new[] { W(TowTruck, Bus, TowTruck), W(Bus, OffRoader, Bus, TowTruck), W(TowTruck, Bus, Bus, OffRoader) }, 0.66f, 0, true),
+        new(18, ArenaLayout.Scrapyard, false, new[] { W(Bus, Bus, TowTruck), W(TowTruck, Bus, TowTruck, Bus), W(Bus, TowTruck, Bus, Bus) }, 0.68f, 0, true),
+        new(19, ArenaLayout.FigureEight, true, new[] { W(TowTruck, Bus, Bus), W(Bus, TowTruck, Bus, OffRoader), W(Bus, Bus, TowTruck, Bus) }, 0.7f, 0, true),
+        new(20, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, Bus), W(Bus, Bus, TowTruck, Bus), W(TowTruck, Bus, Bus, Bus) }, 0.72f, 0, true),
+        new(21, ArenaLayout.Stadium, true, new[] { W(Hauler, TowTruck, Bus, OffRoader), W(Bus, TowTruck, Bus, Hauler), W(TowTruck, Bus, Hauler, Bus, OffRoader) }, 0.74f, 0, true),
+        new(22, ArenaLayout.Scrapyard, false, new[] { W(Bus, Hauler, TowTruck, Bus), W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, Bus, TowTruck, Bus) }, 0.76f, 0, true),
+        new(23, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, TowTruck, Bus), W(TowTruck, Hauler, Bus, Hauler), W(Bus, TowTruck, Hauler, Bus, TowTruck) }, 0.78f, 0, true),
+        new(24, ArenaLayout.FigureEight, false, new[] { W(Bus, Hauler, Bus, TowTruck), W(Hauler, TowTruck, Hauler, Bus), W(Hauler, Bus, TowTruck, Bus, Hauler) }, 0.8f, 0, true),
+        new(25, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Bus, Hauler, TowTruck, Hauler), W(Hauler, Bus, Hauler, TowTruck, Bus) }, 0.82f, 0, true),
+        new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler, Bus), W(Hauler, TowTruck, Hauler, Bus), W(Bus, Hauler, Hauler, TowTruck, Hauler) }, 0.84f, 0, true),
+        new(27, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Hauler, TowTruck, Bus), W(Hauler, Bus, Hauler, Hauler), W(Hauler, Hauler, Bus, Hauler, TowTruck) }, 0.87f, 0, true),
+        new(28, ArenaLayout.FigureEight, false, new[] { W(Hauler, Bus, Hauler, Hauler), W(Hauler, Hauler, Bus, Hauler), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 0.9f, 0, true),
+        new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler, Bus), W(Bus, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler, Bus) }, 0.94f, 0, true),
+        new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler, Hauler) }, 1f, 0, true),
+    };
+
+    /// <summary>The deadly ladder ("GamePlay 2"): one or two big waves against the clock, from 4 opponents in 150 s to 10 in 180 s.</summary>
+    public static readonly IReadOnlyList<WaveLevel> Deadly = new WaveLevel[]
+    {
+        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar, OffRoader, StockCar) }, 0.45f, 150, true),
+        new(2, ArenaLayout.FigureEight, true, new[] { W(StockCar, OffRoader, TowTruck, Pickup, OffRoader) }, 0.5f, 150, true),
+        new(3, ArenaLayout.Scrapyard, false, new[] { W(OffRoader, TowTruck, StockCar), W(TowTruck, OffRoader, OffRoader) }, 0.55f, 160, true),
+        new(4, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, OffRoader, StockCar) }, 0.6f, 160, true),
+        new(5, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, OffRoader, TowTruck), W(Bus, OffRoader, Bus) }, 0.65f, 165, true),
+        new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, Bus, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.7f, 170, true),
+        new(7, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.75f, 170, true),
+        new(8, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.8f, 175, true),
+        new(9, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Hauler, Bus, Hauler, Bus, TowTruck) }, 0.88f, 180, true),
+        new(10, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Bus, Hauler, Bus), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 1f, 180, true),
+    };
+
+    /// <summary>Free mode's one level: the bowl, a first wave of two, then two new trucks a wave from eight templates in turn.</summary>
+    public static readonly WaveLevel FreeMode = new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.5f, 0, true);
+    /// <summary>Free mode's wave counts (the first is played once, then the other four over and over) and its eight templates.</summary>
+    public static readonly int[] FreeModeWaveTask = { 2, 2, 2, 2, 2 };
+    public static readonly int[] FreeModeTemplates = { Pickup, StockCar, OffRoader, TowTruck, Bus, OffRoader, TowTruck, Hauler };
+
+    /// <summary>Tug of war ("GamePlay tug of war"): the pull grows from about 60 % to about 110 % of the player's truck.</summary>
+    public static readonly IReadOnlyList<TugLevel> Tug = new TugLevel[]
+    {
+        new(1, false, Pickup, 0.6f, 60, 0, false),
+        new(2, true, StockCar, 0.66f, 60, 0, false),
+        new(3, false, OffRoader, 0.72f, 65, 0, false),
+        new(4, true, TowTruck, 0.78f, 70, 0, false),
+        new(5, false, OffRoader, 0.84f, 70, 2f, false),
+        new(6, true, Bus, 0.88f, 75, 2f, false),
+        new(7, false, TowTruck, 0.93f, 80, 3f, true),
+        new(8, true, Bus, 0.98f, 80, 3f, true),
+        new(9, false, Hauler, 1.04f, 85, 4f, true),
+        new(10, true, Hauler, 1.1f, 90, 4f, true),
+    };
+
+    /// <summary>Race ("GamePlayRace"): loop and chicane tracks, 2 to 5 racers, pits from level 4.</summary>
+    public static readonly IReadOnlyList<RaceLevel> Race = new RaceLevel[]
+    {
+        new(1, ArenaLayout.LoopTrack, false, W(Pickup, StockCar), 0.4f, 120, 1, false),
+        new(2, ArenaLayout.LoopTrack, true, W(StockCar, OffRoader), 0.45f, 120, 1, false),
+        new(3, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, Pickup), 0.5f, 150, 1, false),
+        new(4, ArenaLayout.LoopTrack, true, W(StockCar, TowTruck, OffRoader), 0.55f, 180, 2, true),
+        new(5, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, TowTruck, Pickup), 0.6f, 210, 2, true),
+        new(6, ArenaLayout.LoopTrack, true, W(TowTruck, StockCar, OffRoader, StockCar), 0.65f, 190, 2, true),
+        new(7, ArenaLayout.ChicaneTrack, true, W(StockCar, OffRoader, TowTruck, Bus), 0.7f, 220, 2, true),
+        new(8, ArenaLayout.LoopTrack, false, W(OffRoader, StockCar, TowTruck, StockCar, Bus), 0.75f, 260, 3, true),
+        new(9, ArenaLayout.ChicaneTrack, true, W(StockCar, OffRoader, StockCar, TowTruck, OffRoader), 0.82f, 300, 3, true),
+        new(10, ArenaLayout.ChicaneTrack, false, W(StockCar, StockCar, OffRoader, OffRoader, Hauler), 0.9f, 290, 3, true),
+    };
+
+    /// <summary>Stunt ("GamePlayStunt"): the ramp grows and the gap widens.</summary>
+    public static readonly IReadOnlyList<StuntLevel> Stunt = new StuntLevel[]
+    {
+        new(1, false, 1.80f, 6.0f, 0),
+        new(2, true, 1.96f, 6.5f, 0),
+        new(3, false, 2.11f, 7.0f, 1),
+        new(4, true, 2.27f, 7.5f, 1),
+        new(5, false, 2.42f, 8.0f, 1),
+        new(6, true, 2.58f, 8.5f, 2),
+        new(7, false, 2.73f, 9.0f, 2),
+        new(8, true, 2.88f, 9.5f, 2),
+        new(9, false, 3.04f, 10.0f, 3),
+        new(10, true, 3.20f, 10.5f, 3),
+    };
+
+    /// <summary>
+    /// The objective of a derby level past 13 (levels 1 to 13 have fixed texts): the dialog must open there too,
+    /// or its closing could never start the countdown.
+    /// </summary>
+    public static string Objective(WaveLevel level) =>
+        $"Survive {level.WaveCount} waves in the {ArenaName(level.Arena)} and wreck all {level.TotalEnemies} opponents";
+
+    public static string ArenaName(ArenaLayout a) => a switch
+    {
+        ArenaLayout.Bowl => "bowl",
+        ArenaLayout.FigureEight => "figure-eight",
+        ArenaLayout.Scrapyard => "scrapyard",
+        ArenaLayout.Stadium => "stadium",
+        ArenaLayout.PitRing => "pit ring",
+        ArenaLayout.LoopTrack => "loop track",
+        ArenaLayout.ChicaneTrack => "chicane track",
+        ArenaLayout.TugStrip => "tug strip",
+        _ => "stunt course",
+    };
+
+    /// <summary>Time limit per level (index = level − 1) of a scene; every entry 0 where the scene has none.</summary>
+    public static float[] LevelTimes(string sceneName) => sceneName switch
+    {
+        Constant.DeadlyScreen => Deadly.Select(l => l.TimeLimit).ToArray(),
+        Constant.TugOffWarScreen => Tug.Select(l => l.TimeLimit).ToArray(),
+        Constant.RaceModeScreen => Race.Select(l => l.TimeLimit).ToArray(),
+        Constant.FreeModeScreen => new[] { 0f },
+        Constant.StuntModeScreen => new float[Stunt.Count],
+        _ => new float[Derby.Count],
+    };
+
+    /// <summary>True when the scene's levels run against the clock (the HUD's time bar).</summary>
+    public static bool IsTimed(string sceneName) =>
+        sceneName is Constant.DeadlyScreen or Constant.TugOffWarScreen or Constant.RaceModeScreen;
+
+    /// <summary>How many levels a scene has.</summary>
+    public static int LevelCount(string sceneName) => sceneName switch
+    {
+        Constant.GameplayScreen => Derby.Count,
+        Constant.DeadlyScreen => Deadly.Count,
+        Constant.FreeModeScreen => 1,
+        Constant.StuntModeScreen => Stunt.Count,
+        Constant.TugOffWarScreen => Tug.Count,
+        Constant.RaceModeScreen => Race.Count,
+        _ => 0,
+    };
+
+    /// <summary>The six single-player gameplay scenes with levels.</summary>
+    public static readonly string[] Scenes =
+    {
+        Constant.GameplayScreen, Constant.DeadlyScreen, Constant.FreeModeScreen, Constant.StuntModeScreen, Constant.TugOffWarScreen, Constant.RaceModeScreen,
+    };
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.Physics;
+using Smashyard.Game.Content;
+using Smashyard.Testing;
+
+namespace Smashyard.Game.Tests;
+
+/// <summary>
+/// A lint of the level content: every level the menus can open has a root and every array the loader and the
+/// controllers index has its entry; the wave tables agree with what the wave rule brings in; every timed level
+/// has a limit; every volume level can be finished.
+/// </summary>
+public sealed class LevelContentTests
+{
+    private static LevelLoader Filled(TestGame t, string scene) => t.Do(() =>
+    {
+        var loader = new GameObject("Loader").AddComponent<LevelLoader>();
+        Assert.True(LevelScenes.Fill(scene, loader), scene);
+        return loader;
+    });
+
+    [Theory]
+    [InlineData(Constant.GameplayScreen, 3 * GameModes.LevelBlockSize)]
+    [InlineData(Constant.DeadlyScreen, 10)]
+    [InlineData(Constant.FreeModeScreen, 1)]
+    [InlineData(Constant.StuntModeScreen, 10)]
+    [InlineData(Constant.TugOffWarScreen, 10)]
+    [InlineData(Constant.RaceModeScreen, 10)]
+    public void Every_selectable_level_and_truck_has_its_entries(string scene, int menuLevels)
+    {
+        using var t = new TestGame();
+        t.LoadScene("Loading");
+        var loader = Filled(t, scene);
+        int trucks = LevelTables.TruckCount;
+        Assert.Equal(menuLevels, LevelTables.LevelCount(scene));
+        Assert.Equal(menuLevels, loader.levelsArray.Length);
+        Assert.All(loader.levelsArray, Assert.NotNull);
+        Assert.Equal(trucks, loader.PlayerCars.Length);
+        Assert.All(loader.PlayerCars, Assert.NotNull);
+        Assert.True(loader.PlayerPOs.Length >= menuLevels);
+        // The stunt scene starts by truck number; race by level.
+        Assert.True(loader._spawnPos.Length >= (loader.StuntMode ? trucks : menuLevels));
+        Assert.Equal(scene == Constant.StuntModeScreen, loader.StuntMode);
+        Assert.Equal(menuLevels, LevelTables.LevelTimes(scene).Length);
+
+        for (int level = 1; level <= menuLevels; level++)
+        {
+            var root = t.Do(() => EngineObject.Instantiate(loader.levelsArray[level - 1]));
+            var task = t.Do(() => root.GetComponent<LevelBaseTask>());
+            if (scene == Constant.FreeModeScreen) Assert.NotNull(t.Do(() => root.GetComponent<FreeModeScript>()));
+            else if (scene == Constant.StuntModeScreen) Assert.Null(task);
+            else
+            {
+                Assert.NotNull(task);
+                Assert.True(task!.WaveTask.Length >= task.EnemyWaves && task.EnemyCar.Length > 0, $"{scene} {level}");
+                Assert.True(task.CarAnimation.Length >= task.EnemyWaves - 1, $"{scene} {level}: a truck for every cut-scene");
+            }
+            if (scene == Constant.TugOffWarScreen)
+            {
+                Assert.Equal(trucks, task!.PlayerCarBodies.Length);
+                Assert.All(task.PlayerCarBodies, b => Assert.False(b.activeSelf));
+                Assert.Equal("Player", task.PlayerCar!.tag);
+                Assert.Equal(0, task.TotalEnemies);
+            }
+            if (scene == Constant.RaceModeScreen) Assert.Equal(0, task!.TotalEnemies);
+            t.Do(() => EngineObject.Destroy(root));
+            t.Frames(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(Constant.GameplayScreen)]
+    [InlineData(Constant.DeadlyScreen)]
+    public void Wave_tables_match_the_trucks_each_wave_brings_in(string scene)
+    {
+        using var t = new TestGame();
+        var table = scene == Constant.DeadlyScreen ? LevelTables.Deadly : LevelTables.Derby;
+        foreach (var level in table)
+        {
+            var preview = LevelContentHarness.Open(t, scene, level.Number);
+            var task = t.Do(() => preview.task!);
+            t.RunSeconds(LevelPreview.Countdown + 0.1f);
+            Assert.Equal(level.TotalEnemies, task.TotalEnemies);
+            Assert.Equal(level.Waves.Select(w => w.Length), task.WaveTask.Take(level.WaveCount));
+            Assert.Equal(level.WaveCount, task.EnemyWaves);
+            int killed = 0;
+            for (int w = 0; w < level.WaveCount; w++)
+            {
+                if (w > 0) Assert.True(LevelContentHarness.RunCoarse(t, () => LevelContentHarness.ActiveEnemies(t).Length > 0, 20f), $"{scene} {level.Number}: wave {w + 1} never came");
+                var active = LevelContentHarness.ActiveEnemies(t);
+                var trucks = active.Select(e => int.Parse(e.name[(e.name.LastIndexOf(' ') + 1)..])).OrderBy(n => n);
+                Assert.Equal(level.Waves[w].OrderBy(n => n), trucks);
+                Assert.Equal(task.WaveTask[w], t.Do(() => Constant.EnemyTaskLevelBase));
+                LevelContentHarness.Kill(t, active);
+                killed += active.Length;
+            }
+            Assert.True(LevelContentHarness.RunCoarse(t, () => task.isLevelComplete, 2f), $"{scene} {level.Number} did not complete");
+            Assert.Equal(task.TotalEnemies, killed);
+            Assert.Empty(LevelContentHarness.ActiveEnemies(t));
+        }
+        Assert.Empty(t.LogErrors);
+    }
+
+    [Fact]
+    public void Derby_day_and_night_follow_the_objectives_sky()
+    {
+        bool[] fixedSky = { false, true, false, true, false, true, false, true, false, true, false, true, true };
+        foreach (var level in LevelTables.Derby)
+            Assert.True(level.Night == (level.Number <= 13 ? fixedSky[level.Number - 1] : level.Number % 2 == 1), $"derby {level.Number}");
+    }
+
+    [Fact]
+    public void The_stunt_scene_holds_its_courses_as_scene_objects_built_when_switched_on()
+    {
+        using var t = new TestGame();
+        t.LoadScene("Loading");
+        t.Do(() =>
+        {
+            var content = LevelScenes.For(Constant.StuntModeScreen)!;
+            var roots = content.BuildStuntLevels!();
+            Assert.Equal(LevelTables.Stunt.Count, roots.Length);
+            Assert.Equal(LevelTables.TruckCount, content.SpawnPoints.Length);
+            Assert.All(roots, r => Assert.Null(r.GetComponent<LazyLevelRoot>()!.content));
+            roots[2].SetActive(true);
+            var built = roots[2].GetComponent<LazyLevelRoot>()!.content!;
+            Assert.Contains(built.GetComponentsInChildren<LevelCompleteCheckPoint>(true), v => v.gameObject.CompareTag("Stunt"));
+            roots[2].SetActive(false);
+            roots[2].SetActive(true);
+            Assert.Same(built, roots[2].GetComponent<LazyLevelRoot>()!.content);
+            Assert.Null(roots[3].GetComponent<LazyLevelRoot>()!.content);
+            Assert.Null(LevelScenes.For(Constant.MultiplayScreen));
+        });
+    }
+
+    [Theory]
+    [InlineData(Constant.DeadlyScreen)]
+    [InlineData(Constant.TugOffWarScreen)]
+    [InlineData(Constant.RaceModeScreen)]
+    public void Every_timed_level_has_a_time_limit(string scene)
+    {
+        Assert.True(LevelTables.IsTimed(scene));
+        var times = LevelTables.LevelTimes(scene);
+        Assert.Equal(LevelTables.LevelCount(scene), times.Length);
+        Assert.All(times, s => Assert.InRange(s, 30f, 600f));
+    }
+
+    [Fact]
+    public void Untimed_scenes_are_the_derby_free_mode_and_stunts()
+    {
+        foreach (var scene in new[] { Constant.GameplayScreen, Constant.FreeModeScreen, Constant.StuntModeScreen })
+        {
+            Assert.False(LevelTables.IsTimed(scene));
+            Assert.All(LevelTables.LevelTimes(scene), s => Assert.Equal(0f, s));
+        }
+    }
+
+    [Fact]
+    public void Race_lines_pass_every_gate_and_the_finish_and_miss_walls_and_pits()
+    {
+        using var t = new TestGame();
+        foreach (var level in LevelTables.Race)
+        {
+            var preview = LevelContentHarness.Open(t, Constant.RaceModeScreen, level.Number);
+            var line = RaceTrack.RacingLine(level.Track);
+            var (solids, falls, gates, finish) = t.Do(() => Volumes(preview.root!));
+            Assert.NotNull(finish);
+            var points = new List<Vector3>();
+            var from = RaceTrack.StartPosition with { Y = 0 };
+            foreach (var to in line.Append(line[0]).Append(line[1]))
+            {
+                for (float s = 0; s < 1f; s += 0.02f) points.Add(Vector3.Lerp(from, to, s) + new Vector3(0, 1f, 0));
+                from = to;
+            }
+            var arena = t.Do(() => ArenaScenes.Arena);
+            foreach (var p in points)
+            {
+                Assert.False(solids.Any(b => b.IsNear(p, 1.2f)), $"race {level.Number}: the line hits {solids.FirstOrDefault(b => b.IsNear(p, 1.2f))?.Name} at {p}");
+                Assert.False(falls.Any(b => b.IsNear(p, 1f)), $"race {level.Number}: the line runs into a pit at {p}");
+                Assert.True(arena.IsInsideWalls(p, 2f), $"race {level.Number}: the line leaves the arena at {p}");
+            }
+            foreach (var gate in gates) Assert.True(points.Any(p => gate.IsNear(p, 0f)), $"race {level.Number}: no line through {gate.Name}");
+            Assert.True(points.Any(p => finish!.IsNear(p, 0f)), $"race {level.Number}: no line through the finish");
+            Assert.False(finish!.IsNear(RaceTrack.StartPosition, 2.8f), "the grid stands clear of the finish");
+        }
+    }
+
+    [Fact]
+    public void Stunt_jumps_clear_their_gap_at_run_up_speed_and_the_finish_lies_beyond()
+    {
+        // A truck leaves the lip at 14 m/s (about 50 km/h: the slowest truck at full throttle after the run-up and the climb).
+        const float lipSpeed = 14f, g = 9.81f;
+        using var t = new TestGame();
+        var arena = t.Do(() => ArenaScenes.Arena);
+        foreach (var level in LevelTables.Stunt)
+        {
+            float angle = MathF.Atan2(level.RampHeight, StuntCourse.RampRun);
+            float vx = lipSpeed * MathF.Cos(angle), vy = lipSpeed * MathF.Sin(angle);
+            float drop = level.RampHeight - StuntCourse.DeckHeight(level);
+            float flight = (vy + MathF.Sqrt(vy * vy + 2 * g * drop)) / g;
+            float reach = vx * flight;
+            Assert.True(reach > level.Gap + 1f, $"stunt {level.Number}: reaches {reach:F1} m over a {level.Gap} m gap");
+            Assert.True(reach < level.Gap + StuntCourse.DeckLength + StuntCourse.DownRun + 25f, $"stunt {level.Number}: overshoots");
+            Assert.True(StuntCourse.FinishX > StuntCourse.LipX + level.Gap + StuntCourse.DeckLength + StuntCourse.DownRun, $"stunt {level.Number}: finish before the landing");
+            Assert.True(arena.IsInsideWalls(new Vector3(StuntCourse.FinishX + 2f, 0, StuntCourse.LaneZ), 1f));
+        }
+    }
+
+    [Fact]
+    public void Stunt_courses_carry_a_stunt_volume_over_the_gap_a_fall_under_it_and_a_finish()
+    {
+        using var t = new TestGame();
+        foreach (var level in LevelTables.Stunt)
+        {
+            var preview = LevelContentHarness.Open(t, Constant.StuntModeScreen, level.Number);
+            t.Do(() =>
+            {
+                var volumes = preview.root!.GetComponentsInChildren<LevelCompleteCheckPoint>(includeInactive: true);
+                Assert.Contains(volumes, v => v.gameObject.tag == "Stunt");
+                Assert.Contains(volumes, v => v.gameObject.tag == "Fall");
+                Assert.Contains(volumes, v => v.gameObject.tag == "Untagged" && v.GetComponent<BoxCollider>()!.isTrigger);
+            });
+        }
+    }
+
+    private static (List<ArenaCollisionBox> Solids, List<ArenaCollisionBox> Falls, List<ArenaCollisionBox> Gates, ArenaCollisionBox? Finish) Volumes(GameObject root)
+    {
+        var solids = new List<ArenaCollisionBox>();
+        var falls = new List<ArenaCollisionBox>();
+        var gates = new List<ArenaCollisionBox>();
+        ArenaCollisionBox? finish = null;
+        foreach (var box in root.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        {
+            if (box.attachedRigidbody != null || box.GetComponentInParent<Rigidbody>() != null) continue;
+            var b = new ArenaCollisionBox(box.gameObject.name, ArenaPartKind.Obstacle, box.transform.position, box.size, box.transform.rotation);
+            if (!box.isTrigger) { if (box.gameObject.name != "island" && !box.gameObject.name.StartsWith("chicane", StringComparison.Ordinal)) continue; solids.Add(b); }
+            else if (box.gameObject.CompareTag("Fall")) falls.Add(b);
+            else if (box.GetComponent<GetCheckPoint>() != null) gates.Add(b);
+            else if (box.GetComponent<LevelCompleteCheckPoint>() != null) finish = b;
+        }
+        // The bowl's own walls and obstacles stand in every track.
+        solids.AddRange(ArenaScenes.Arena.CollisionBoxes.Where(b => b.Kind != ArenaPartKind.Ramp));
+        return (solids, falls, gates, finish);
+    }
+}

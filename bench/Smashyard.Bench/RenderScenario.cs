@@ -195,6 +195,7 @@ public sealed class RenderScenario : IScenario
         var ctx = new GameContext(new GameOptions { ProfileDir = dir, EchoLogToConsole = false, BackgroundSettingsWriter = false }, host);
         var loop = new GameLoop(ctx);
         host.Attach(ctx);
+        Smashyard.Game.Content.SurfaceTextures.Register(ctx.Textures);
         var arena = new Arena();
         ctx.Scenes.Register("RenderBench", _ => BuildScene(arena, trucks, effects));
         using (ctx.Enter()) ctx.Scenes.LoadScene("RenderBench");

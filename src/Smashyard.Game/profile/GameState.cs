@@ -35,6 +35,6 @@ public sealed class GameState : Behaviour
     private static IEnumerator OpenMainMenu()
     {
         yield return bootDelay;
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(Constant.HomeScreen);
     }
 }

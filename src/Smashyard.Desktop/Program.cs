@@ -72,6 +72,8 @@ public static class Program
         var ctx = new GameContext(new GameOptions { ProfileDir = cl.ProfileDir, Seed = cl.Seed }, host);
         using var loop = new GameLoop(ctx);
         using (ctx.Enter()) SceneCatalog.Install(ctx);
+        // the trucks' meshes are built on worker threads while the game boots, so the menu's showroom finds them made
+        TruckModels.Prepare(ctx);
         ctx.Log.Write(LogLevel.Info, $"Smashyard starting ({(window is null ? "headless" : "windowed")}), profile {cl.ProfileDir}");
 
         ScriptRunner? script = null;

@@ -31,8 +31,8 @@ public static class ArenaScenes
         {
             int truck = n;
             TruckModel? model = null; // built once per game, on first use
-            templates.Register(PlayerTemplateName(truck), () => BuildTruck(model ??= TruckModels.Build(truck), player: true));
-            templates.Register(EnemyTemplateName(truck), () => BuildTruck(model ??= TruckModels.Build(truck), player: false));
+            templates.Register(PlayerTemplateName(truck), () => BuildTruck(model ??= TruckModels.Take(truck), player: true));
+            templates.Register(EnemyTemplateName(truck), () => BuildTruck(model ??= TruckModels.Take(truck), player: false));
         }
     }
 

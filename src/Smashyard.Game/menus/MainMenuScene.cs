@@ -20,7 +20,7 @@ public static class MainMenuScene
     {
         AdOverlay.Ensure();
         var models = new TruckModel[TruckCatalog.Count];
-        for (int i = 0; i < models.Length; i++) models[i] = TruckModels.Build(i);
+        for (int i = 0; i < models.Length; i++) models[i] = TruckModels.Take(i);
 
         BuildShowroom(models);
         var music = new GameObject("MenuMusic");

@@ -20,6 +20,37 @@ public static class TruckModels
         return TruckCatalog.All[number].BuildModel();
     }
 
+    /// <summary>
+    /// Starts building every model on worker threads (the meshes are plain data, built from nothing shared),
+    /// so the first scene that shows them finds them made. Only a finished model is taken; the game thread
+    /// never waits for one.
+    /// </summary>
+    public static void Prepare(GameContext ctx)
+    {
+        var prepared = ctx.Slot<PreparedModels>();
+        if (prepared.tasks is not null) return;
+        prepared.tasks = new Task<TruckModel>[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            int n = i;
+            prepared.tasks[i] = Task.Run(() => TruckCatalog.All[n].BuildModel());
+        }
+    }
+
+    /// <summary>Truck <paramref name="number"/>: the one built ahead if it is ready and not yet taken, else built now.</summary>
+    public static TruckModel Take(int number)
+    {
+        var tasks = GameContext.CurrentOrNull?.Slot<PreparedModels>().tasks;
+        if (tasks is not null && number >= 0 && number < tasks.Length && tasks[number] is { IsCompletedSuccessfully: true } done)
+        {
+            tasks[number] = null;
+            return done.GetAwaiter().GetResult();
+        }
+        return Build(number);
+    }
+
+    private sealed class PreparedModels { public Task<TruckModel>?[]? tasks; }
+
     internal static TruckModel Assemble(int number, TruckStats stats, Mesh body, Color paint, string description,
         Mesh wheel, float wheelRadius, float wheelWidth, Vector3[] wheelPositions, (Vector3 Center, Vector3 Size)[] colliders)
     {

@@ -77,7 +77,7 @@ public class RoomTests
         c.RoomPropertiesUpdated += t => seen.Add(t["st"]);
 
         a.SetRoomProperties(new PropertyTable { ["st"] = 500.0 });
-        Assert.True(h.Until(() => seen.Count == 1));
+        Assert.True(h.Until(() => seen.Count == 1 && b.CurrentRoom!.CustomProperties.ContainsKey("st")));
         Assert.Equal(500.0, b.CurrentRoom!.CustomProperties["st"]);
 
         a.LeaveRoom();

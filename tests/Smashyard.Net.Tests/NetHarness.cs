@@ -15,22 +15,26 @@ internal sealed class NetHarness : IDisposable
     public readonly ConcurrentQueue<string> ServerLog = new();
     private double manualTime = 1000;
 
-    public NetHarness(bool manualClock = false, PacketLayerBase? layer = null)
+    public NetHarness(bool manualClock = false, PacketLayerBase? layer = null, double operationsPerSecond = 60)
     {
         Server = new RoomServer(new RoomServerOptions
         {
             Log = ServerLog.Enqueue,
             Clock = manualClock ? () => Volatile.Read(ref manualTime) : null,
             PacketLayer = layer,
+            OperationsPerSecond = operationsPerSecond,
+            OperationBurst = Math.Max(120, operationsPerSecond),
+            StatesPerSecond = Math.Max(150, operationsPerSecond),
+            StateBurst = Math.Max(150, operationsPerSecond),
         });
         Assert.True(Server.Start());
     }
 
     public double ServerClock { get => Volatile.Read(ref manualTime); set => Volatile.Write(ref manualTime, value); }
 
-    public NetworkClient Connect(string nick, double delay = 0, PacketLayerBase? layer = null, bool autoLobby = true)
+    public NetworkClient Connect(string nick, double delay = 0, PacketLayerBase? layer = null, bool autoLobby = true, bool manual = false)
     {
-        var c = new NetworkClient(new NetworkClientOptions { AddedDelaySeconds = delay, PacketLayer = layer }) { NickName = nick, AutoJoinLobby = autoLobby };
+        var c = new NetworkClient(new NetworkClientOptions { AddedDelaySeconds = delay, PacketLayer = layer, ManualMode = manual }) { NickName = nick, AutoJoinLobby = autoLobby };
         Clients.Add(c);
         Assert.True(c.Connect("127.0.0.1", Server.Port));
         Assert.True(Until(() => autoLobby ? c.InLobby : c.IsConnected), $"{nick} did not connect");
@@ -38,12 +42,12 @@ internal sealed class NetHarness : IDisposable
     }
 
     /// <summary>A client in a room of its own (created) or in the named one (joined).</summary>
-    public NetworkClient InRoom(string nick, string room, bool create, RoomOptions? options = null)
+    public NetworkClient InRoom(string nick, string room, bool create, RoomOptions? options = null, double delay = 0, PacketLayerBase? layer = null)
     {
-        var c = Connect(nick);
+        var c = Connect(nick, delay, layer);
         if (create) c.CreateRoom(room, options ?? new RoomOptions());
         else c.JoinRoom(room);
-        Assert.True(Until(() => c.InRoom), $"{nick} did not get into {room}");
+        Assert.True(Until(() => c.InRoom, 10), $"{nick} did not get into {room}");
         return c;
     }
 

@@ -26,10 +26,12 @@ public static class SceneCatalog
         foreach (var name in GameplayScenes)
         {
             string n = name;
-            ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
+            if (n == Constant.MultiplayScreen) ctx.Scenes.Register(n, _ => MultiplayerScene.Build());
+            else ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
         }
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
         ctx.Scenes.Register(GalleryScene, _ => MenuScenes.BuildGallery());
         ArenaScenes.RegisterTemplates(ctx.Templates);
+        MultiplayerScene.RegisterTemplates(ctx.Templates);
     }
 }

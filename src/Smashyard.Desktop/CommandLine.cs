@@ -13,6 +13,8 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 20261222;
     public string? StartScene { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The room server for online play ("host:port"); without it the game serves itself on this machine.</summary>
+    public string? Server { get; private set; }
 
     public const string Usage = """
         usage: Smashyard [options]
@@ -23,6 +25,7 @@ public sealed class CommandLine
           --show-fps         draw frame time and frames per second in a corner
           --seed N           seed of the game's random numbers
           --scene NAME       go straight to a scene once the game has booted (for development)
+          --server HOST:PORT the room server for online play (default: this machine)
           --help             this text
         """;
 
@@ -73,6 +76,11 @@ public sealed class CommandLine
                     var sc = Value();
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return null; }
                     c.StartScene = sc;
+                    break;
+                case "--server":
+                    var sv = Value();
+                    if (string.IsNullOrWhiteSpace(sv)) { error = "--server needs host:port"; return null; }
+                    c.Server = sv;
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -46,6 +46,13 @@ public static class Program
         var ctx = new GameContext(new GameOptions { ProfileDir = cl.ProfileDir, Seed = cl.Seed }, host);
         using var loop = new GameLoop(ctx);
         using (ctx.Enter()) SceneCatalog.Install(ctx);
+        if (cl.Server is not null && !Smashyard.Game.OnlineSettings.TryUse(ctx, cl.Server, out string? serverError))
+        {
+            Console.Error.WriteLine("--server: " + serverError);
+            loop.Shutdown();
+            window?.Dispose();
+            return 2;
+        }
         ctx.Log.Write(LogLevel.Info, $"Smashyard starting ({(window is null ? "headless" : "windowed")}), profile {cl.ProfileDir}");
 
         ScriptRunner? script = null;

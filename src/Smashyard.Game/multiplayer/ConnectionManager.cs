@@ -168,7 +168,7 @@ public sealed class ConnectionManager : Behaviour
             IsVisible = true,
             IsOpen = true,
             MaxPlayers = MaxPlayersPerRoom,
-            CustomRoomProperties = new PropertyTable { ["starttime"] = Client.ServerTime },
+            CustomRoomProperties = new PropertyTable { ["starttime"] = OnlineService.Current.ServiceTime },
             CustomRoomPropertiesForLobby = ["starttime"],
             Lobby = "",
         });
@@ -193,7 +193,7 @@ public sealed class ConnectionManager : Behaviour
         yield return new WaitForSeconds(1f);
         foreach (var room in RoomInfo)
         {
-            if (!IsCandidate(room, RoomKey, TruckText, InRoomRoundTimer.TotalTime, Client.ServerTime)) continue;
+            if (!IsCandidate(room, RoomKey, TruckText, InRoomRoundTimer.TotalTime, OnlineService.Current.ServiceTime)) continue;
             Debug.Log("Jion Room NameLevel" + TruckText);
             Client.JoinRoom(room.Name);
             inroom = true;

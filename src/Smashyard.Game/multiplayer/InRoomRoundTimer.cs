@@ -75,7 +75,7 @@ public sealed class InRoomRoundTimer : Behaviour
 
     public void StartRoundNow()
     {
-        double now = client?.ServerTime ?? 0;
+        double now = OnlineService.Current.ServiceTime;
         if (now < 0.0001)
         {
             startRoundWhenTimeIsSynced = true;
@@ -116,7 +116,7 @@ public sealed class InRoomRoundTimer : Behaviour
             {
                 if (client?.CurrentRoom?.CustomProperties.TryGetValue(StartTimeKey, out var v) != true || !ConnectionManager.TryNumber(v, out StartTime)) return;
             }
-            CurrentTime = RemainingSeconds(TotalTime, client!.ServerTime, StartTime);
+            CurrentTime = RemainingSeconds(TotalTime, OnlineService.Current.ServiceTime, StartTime);
             if (barText is not null) barText.text = CurrentTime.ToString(CultureInfo.InvariantCulture);
         }
         // At or past zero: a round whose clock jumped over 0 between two passes (the game was suspended) ends too.

@@ -22,6 +22,12 @@ public sealed class OnlineService
         Log = line => Debug.Log("Network: " + line),
     });
 
+    /// <summary>Stands in for the service's clock (tests of the round clock); null uses the service's.</summary>
+    public Func<double>? TimeOverride { get; set; }
+
+    /// <summary>The synchronised service time in seconds, the clock of rooms and rounds; 0 until synchronised.</summary>
+    public double ServiceTime => TimeOverride?.Invoke() ?? Client.ServerTime;
+
     /// <summary>The server this game started, if it started one.</summary>
     public RoomServer? EmbeddedServer => embedded;
 

@@ -71,8 +71,11 @@ public sealed class MultiplayerHealthScript : Behaviour
         Debug.Log("Player Name in mine ----------->>>>>>>>>>  " + gameObject.name);
         var other = collision.rigidbody?.gameObject ?? collision.gameObject;
         if (other is null) return;
-        var speed = GetComponent<TruckController>()?.speed ?? 0f;
-        var own = GetComponent<Rigidbody>()?.velocity.Length() ?? 0f;
+        // Contacts are reported after the solver has already slowed the rammer, so its speed is taken as it was
+        // when the trucks met: the other body's velocity less the relative velocity of the contact.
+        var otherBody = collision.rigidbody?.velocity ?? System.Numerics.Vector3.Zero;
+        float own = (otherBody - collision.relativeVelocity).Length();
+        float speed = MathF.Max(own * 3.6f, GetComponent<TruckController>()?.speed ?? 0f);
         if (!CountsAsHit(speed, other.tag, HitWait, own, NetworkView.VelocityOf(other).Length())) return;
         var victim = other.GetComponent<MultiplayerHealthScript>();
         if (other != gameObject)

@@ -20,6 +20,8 @@ public sealed class StateBuffer
     private ushort lastSequence;
 
     public int Count => count;
+    /// <summary>Samples accepted since the object appeared.</summary>
+    public long Received { get; private set; }
     public bool HasSamples => count > 0;
 
     public void Add(ushort sequence, double time, in Pose pose)
@@ -31,6 +33,15 @@ public sealed class StateBuffer
         times[newest] = time;
         poses[newest] = pose;
         if (count < Capacity) count++;
+        Received++;
+    }
+
+    /// <summary>The newest sample as it was sent.</summary>
+    public bool TryGetLatest(out double time, out Pose pose)
+    {
+        time = count > 0 ? times[newest] : 0;
+        pose = count > 0 ? poses[newest] : default;
+        return count > 0;
     }
 
     /// <summary>The pose to show at <paramref name="now"/> (server time); false without samples.</summary>

@@ -59,7 +59,8 @@ public sealed class ArenaTests
     public void Every_gameplay_scene_is_a_derby_for_now()
     {
         using var t = new TestGame();
-        foreach (var scene in SceneCatalog.GameplayScenes)
+        // the multiplayer scene has its own content: trucks come from the room
+        foreach (var scene in SceneCatalog.GameplayScenes.Where(s => s != Constant.MultiplayScreen))
         {
             t.LoadScene(scene);
             Assert.Single(t.Do(() => GameObject.FindGameObjectsWithTag("Player")));

@@ -71,6 +71,7 @@ public sealed class InRoomRoundTimer : Behaviour
         if (client!.IsMasterClient) StartRoundNow();
         else Debug.Log("StartTime already set: " + (client.CurrentRoom!.CustomProperties.ContainsKey(StartTimeKey) ? "True" : "False"));
         isMatchStart = true;
+        Timebar?.transform.parent?.gameObject.SetActive(true);
     }
 
     public void StartRoundNow()

@@ -144,7 +144,7 @@ public static class MultiplayerScene
         manager.AddComponent<InRoomRoundTimer>(t => { t.NameListPanel = room; t.Timebar = timebar.gameObject; });
         manager.AddComponent<AiOpponents>(a => { a.SpawnPoints = spawns; a.playerList = playerList; });
         manager.AddComponent<LobbyNickname>(l => { l.field = nickname; l.manager = cm; });
-        timeRoot.SetActive(true);
+        timeRoot.SetActive(false); // shown once the round runs
         Debug.Log("Scene multiplayer: lobby ready.");
     }
 
@@ -190,7 +190,7 @@ public static class MultiplayerScene
         panel.rectTransform.At(new Vector2(1, 1), new Vector2(-170, -160));
         UiFactory.Label(panel.transform, "Title", "PLAYERS", 26, new Vector2(260, 36), UiTheme.Accent).rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -26));
         var list = UiFactory.Element(panel.transform, "PlayerList", new Vector2(270, 200));
-        list.At(new Vector2(0.5f, 1), new Vector2(0, -150));
+        list.At(new Vector2(0.5f, 1), new Vector2(0, -52));
         return (panel.gameObject, list.gameObject);
     }
 
@@ -218,10 +218,10 @@ public static class MultiplayerScene
         var panel = UiFactory.Panel(backdrop.transform, "Ranking", new Vector2(640, 460));
         UiFactory.Label(panel.transform, "Title", "RANKING", 48, new Vector2(560, 64), UiTheme.Accent).rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -52));
         var header = UiFactory.Element(panel.transform, "Header", new Vector2(560, 36));
-        header.At(new Vector2(0.5f, 1), new Vector2(0, -108));
+        header.At(new Vector2(0.5f, 1), new Vector2(0, -100));
         RowTexts(header, "Player", "Hits", "Coins", UiTheme.TextDim);
         var list = UiFactory.Element(panel.transform, "ResultList", new Vector2(560, 300));
-        list.At(new Vector2(0.5f, 1), new Vector2(0, -280));
+        list.At(new Vector2(0.5f, 1), new Vector2(0, -146));
         UiFactory.Label(panel.transform, "Leaving", "Back to the menu shortly...", 20, new Vector2(560, 30), UiTheme.TextDim).rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 26));
         return (backdrop.gameObject, list.gameObject);
     }

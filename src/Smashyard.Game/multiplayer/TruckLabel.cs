@@ -10,6 +10,8 @@ public sealed class TruckLabel : Behaviour
     public Text? hitText;
     public MultiplayerHealthScript? health;
     public float height = 2.5f;
+    private string? shownHits;
+    private string hitsLabel = "Hits 0";
 
     private static readonly Color NameColor = new(1f, 1f, 1f, 1f);
     private static readonly Color HitColor = new(1f, 0.78f, 0.2f, 1f);
@@ -24,10 +26,15 @@ public sealed class TruckLabel : Behaviour
         float w = 220 * scale, fs = 22 * scale;
         string label = nameText?.text ?? "";
         string hits = hitText?.text ?? "0";
+        if (!ReferenceEquals(hits, shownHits))
+        {
+            shownHits = hits;
+            hitsLabel = "Hits " + hits;
+        }
         Gui.color = NameColor;
         Gui.Label(new Rect(p.X - w / 2, p.Y - fs * 2.6f, w, fs * 1.3f), label, fs);
         Gui.color = HitColor;
-        Gui.Label(new Rect(p.X - w / 2, p.Y - fs * 1.4f, w, fs * 1.3f), "Hits " + hits, fs * 0.85f);
+        Gui.Label(new Rect(p.X - w / 2, p.Y - fs * 1.4f, w, fs * 1.3f), hitsLabel, fs * 0.85f);
         if (health is not null)
         {
             float bw = 90 * scale, bh = 8 * scale;

@@ -95,7 +95,7 @@ public sealed partial class NetworkClient
         LocalActor = 0;
         State = ClientState.ConnectedToServer;
         LeftRoom?.Invoke();
-        if (AutoJoinLobby && State == ClientState.ConnectedToServer) JoinLobby();
+        if (AutoJoinLobby && lobbyWanted && State == ClientState.ConnectedToServer) JoinLobby();
     }
 
     private void OnPlayerJoined(PlayerInfo p)
@@ -154,15 +154,21 @@ public sealed partial class NetworkClient
         double rtt = Math.Max(0, now - m.ClientTime);
         if (rtt > 5) return;
         // The server read its clock about half a round trip ago; keep the samples with the shortest trips.
-        var sample = (rtt, m.ServerTime + rtt / 2 - now);
+        (double Rtt, double Offset) sample = (rtt, m.ServerTime + rtt / 2 - now);
         if (timeSampleCount < TimeSamples) timeSamples[timeSampleCount++] = sample;
         else
         {
             Array.Copy(timeSamples, 1, timeSamples, 0, TimeSamples - 1);
             timeSamples[TimeSamples - 1] = sample;
         }
-        var best = timeSamples[0];
-        for (int i = 1; i < timeSampleCount; i++) if (timeSamples[i].Rtt < best.Rtt) best = timeSamples[i];
+        // The shortest trip of the samples that agree with the newest one (a server clock that was reset or
+        // jumped makes the older ones wrong, however short their trips were).
+        var best = sample;
+        for (int i = 0; i < timeSampleCount; i++)
+        {
+            var t = timeSamples[i];
+            if (t.Rtt < best.Rtt && Math.Abs(t.Offset - sample.Offset) <= 0.05 + t.Rtt + rtt) best = t;
+        }
         RoundTrip = best.Rtt;
         clockOffset = best.Offset;
         clockSynced = true;

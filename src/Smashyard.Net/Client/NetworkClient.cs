@@ -36,6 +36,8 @@ public sealed partial class NetworkClient : IDisposable
     private string nickName = "";
     private IReadOnlyList<RoomListing> roomList = [];
     private long lastManualUpdate;
+    /// <summary>Cleared by leaving the lobby, so that leaving a room afterwards does not enter it again.</summary>
+    private bool lobbyWanted = true;
 
     public NetworkClient(NetworkClientOptions? options = null)
     {
@@ -161,6 +163,7 @@ public sealed partial class NetworkClient : IDisposable
     public bool JoinLobby()
     {
         if (!IsConnected || InRoom) return false;
+        lobbyWanted = true;
         State = ClientState.JoiningLobby;
         return Send(w => LobbyRequest.Write(w, true));
     }
@@ -168,6 +171,7 @@ public sealed partial class NetworkClient : IDisposable
     public bool LeaveLobby()
     {
         if (!IsConnected) return false;
+        lobbyWanted = false;
         if (State == ClientState.JoinedLobby) State = ClientState.ConnectedToServer;
         return Send(w => LobbyRequest.Write(w, false));
     }

@@ -229,11 +229,13 @@ public static class MultiplayerScene
     private static (Text Name, Text Score, Text Coins) RowTexts(Transform row, string name, string score, string coins, Color color)
     {
         var n = UiFactory.Label(row, "Name", name, 28, new Vector2(300, 44), color, TextAnchor.MiddleLeft);
-        n.rectTransform.At(new Vector2(0, 0.5f), new Vector2(160, 0));
-        var s = UiFactory.Label(row, "Score", score, 28, new Vector2(110, 44), color);
-        s.rectTransform.At(new Vector2(0.5f, 0.5f), new Vector2(110, 0));
+        n.rectTransform.At(new Vector2(0, 0.5f), new Vector2(20, 0));
+        n.shrinkToFit = true;
+        n.wrap = false;
+        var s = UiFactory.Label(row, "Score", score, 28, new Vector2(100, 44), color);
+        s.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-150, 0));
         var c = UiFactory.Label(row, "Coins", coins, 28, new Vector2(110, 44), UiTheme.Accent);
-        c.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-60, 0));
+        c.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-20, 0));
         return (n, s, c);
     }
 
@@ -251,13 +253,13 @@ public static class MultiplayerScene
         var row = new GameObject("PlayerRow", rectTransform: true).rectTransform!;
         row.sizeDelta = new Vector2(260, 40);
         var id = UiFactory.Label(row, "Id", "", 20, new Vector2(50, 36), UiTheme.TextDim);
-        id.rectTransform.At(new Vector2(0, 0.5f), new Vector2(28, 0));
-        var name = UiFactory.Label(row, "Name", "", 24, new Vector2(150, 36), alignment: TextAnchor.MiddleLeft);
-        name.rectTransform.At(new Vector2(0, 0.5f), new Vector2(130, 0));
+        id.rectTransform.At(new Vector2(0, 0.5f), new Vector2(8, 0));
+        var name = UiFactory.Label(row, "Name", "", 24, new Vector2(130, 36), alignment: TextAnchor.MiddleLeft);
+        name.rectTransform.At(new Vector2(0, 0.5f), new Vector2(66, 0));
         name.shrinkToFit = true;
         name.wrap = false;
         var you = UiFactory.Label(row, "You", "YOU", 18, new Vector2(50, 30), UiTheme.Accent);
-        you.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-22, 0));
+        you.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-8, 0));
         row.gameObject.AddComponent<PlayerItem>(p => { p.PlayerNameText = name; p.PlayerIdText = id; p.YouText = you; });
         return row.gameObject;
     }

@@ -47,6 +47,8 @@ public sealed class NetworkedObjects : Behaviour
         var go = EngineObject.Instantiate(template, obj.Position, obj.Rotation);
         var view = go.GetComponent<NetworkView>() ?? go.AddComponent<NetworkView>();
         view.netObject = obj;
+        // Another player's truck follows its stream from the first step on; it never falls under physics here.
+        if (!obj.IsMine && go.GetComponent<Smashyard.Engine.Physics.Rigidbody>() is { } rb) rb.isKinematic = true;
         obj.Tag = go;
         byId[obj.Id] = go;
         go.GetComponent<MultiplayerHealthScript>()?.OnNetworkInstantiate();

@@ -16,7 +16,10 @@ public sealed class OnlineService
 
     public static OnlineService Current => GameContext.Current.Slot<OnlineService>();
 
-    public NetworkClient Client => client ??= new NetworkClient(new NetworkClientOptions
+    /// <summary>How the client is made (tests put a lossy, slow line under it); read when the client is first used.</summary>
+    public NetworkClientOptions? ClientOptions { get; set; }
+
+    public NetworkClient Client => client ??= new NetworkClient(ClientOptions ?? new NetworkClientOptions
     {
         GameVersion = "1.0",
         Log = line => Debug.Log("Network: " + line),

@@ -17,7 +17,7 @@ public static class NetRelayProcess
 
     public static int Run(string mode)
     {
-        Func<long> relayed;
+        Func<long> relayed, refused = () => 0;
         Action stop;
         int port;
         if (mode == "room")
@@ -26,6 +26,7 @@ public static class NetRelayProcess
             if (!server.Start()) return 1;
             port = server.Port;
             relayed = () => server.MessagesRelayed;
+            refused = () => server.MessagesRefused;
             stop = server.Stop;
         }
         else
@@ -38,7 +39,7 @@ public static class NetRelayProcess
         Console.WriteLine($"port {port}");
         string? line;
         while ((line = Console.ReadLine()) is not null && line != "quit")
-            if (line == "stats") Console.WriteLine($"allocated {GC.GetTotalAllocatedBytes(true)} relayed {relayed()}");
+            if (line == "stats") Console.WriteLine($"allocated {GC.GetTotalAllocatedBytes(true)} relayed {relayed()} refused {refused()}");
         stop();
         return 0;
     }

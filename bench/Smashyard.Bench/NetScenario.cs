@@ -284,7 +284,8 @@ public sealed class NetScenario : IScenario
         {
             p.StandardInput.WriteLine("stats");
             var parts = (p.StandardOutput.ReadLine() ?? "").Split(' ');
-            return parts.Length == 4 ? (long.Parse(parts[1]), long.Parse(parts[3])) : (0, 0);
+            if (parts.Length == 6 && parts[5] != "0") Console.WriteLine($"net: the server refused {parts[5]} messages so far");
+            return parts.Length == 6 ? (long.Parse(parts[1]), long.Parse(parts[3])) : (0, 0);
         }
 
         public void Dispose()

@@ -30,6 +30,7 @@ public sealed class InRoomRoundTimer : Behaviour
     private NetworkClient? client;
     private Image? barImage;
     private Text? barText;
+    private int shownTime = int.MinValue;
 
     private sealed class TotalTimeHolder { public int value = LengthBeforeCreation; }
 
@@ -118,7 +119,12 @@ public sealed class InRoomRoundTimer : Behaviour
                 if (client?.CurrentRoom?.CustomProperties.TryGetValue(StartTimeKey, out var v) != true || !ConnectionManager.TryNumber(v, out StartTime)) return;
             }
             CurrentTime = RemainingSeconds(TotalTime, OnlineService.Current.ServiceTime, StartTime);
-            if (barText is not null) barText.text = CurrentTime.ToString(CultureInfo.InvariantCulture);
+            // the text changes once a second; building it every pass would litter every frame
+            if (barText is not null && CurrentTime != shownTime)
+            {
+                shownTime = CurrentTime;
+                barText.text = CurrentTime.ToString(CultureInfo.InvariantCulture);
+            }
         }
         // At or past zero: a round whose clock jumped over 0 between two passes (the game was suspended) ends too.
         if (CurrentTime <= 0 && !isGameOver)

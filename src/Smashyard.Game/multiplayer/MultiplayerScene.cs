@@ -187,7 +187,8 @@ public static class MultiplayerScene
     private static (GameObject Panel, GameObject List) RoomPanel(Transform ui)
     {
         var panel = UiFactory.Panel(ui, "RoomPanel", new Vector2(300, 260), tint: new Color(1, 1, 1, 0.88f));
-        panel.rectTransform.At(new Vector2(1, 1), new Vector2(-170, -160));
+        // bottom right: far trucks carry their labels near the horizon, which the list would hide
+        panel.rectTransform.At(new Vector2(1, 0), new Vector2(-20, 20));
         UiFactory.Label(panel.transform, "Title", "PLAYERS", 26, new Vector2(260, 36), UiTheme.Accent).rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -26));
         var list = UiFactory.Element(panel.transform, "PlayerList", new Vector2(270, 200));
         list.At(new Vector2(0.5f, 1), new Vector2(0, -52));

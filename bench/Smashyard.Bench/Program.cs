@@ -1,6 +1,7 @@
 using Smashyard.Bench;
 
 // Runs named scenarios: dotnet run -c Release --project bench/Smashyard.Bench -- <scenario|all> [key=value ...]
+if (args.Length == 2 && args[0] == NetRelayProcess.Flag) return NetRelayProcess.Run(args[1]);
 IScenario[] registry =
 [
     new CoreScenario(),
@@ -9,6 +10,7 @@ IScenario[] registry =
     new DeformScenario(),
     new StartupScenario(),
     new KillStoreScenario(),
+    new NetScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

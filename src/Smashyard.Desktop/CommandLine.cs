@@ -17,6 +17,8 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 20261222;
     public string? StartScene { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The room server for online play ("host:port"); without it the game serves itself on this machine.</summary>
+    public string? Server { get; private set; }
 
     public const string Usage = """
         usage: Smashyard [options]
@@ -27,6 +29,7 @@ public sealed class CommandLine
           --show-fps         draw frame time and frames per second in a corner
           --seed N           seed of the game's random numbers
           --scene NAME       go straight to a scene once the game has booted (for development)
+          --server HOST:PORT the room server for online play (default: this machine)
           --help             this text
         exit codes: 0 a normal end, 1 a script failed or was cut short, 2 a bad command line,
                     3 the profile is in use by another copy of the game
@@ -84,6 +87,11 @@ public sealed class CommandLine
                     var sc = Value();
                     if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return null; }
                     c.StartScene = sc;
+                    break;
+                case "--server":
+                    var sv = Value();
+                    if (string.IsNullOrWhiteSpace(sv)) { error = "--server needs host:port"; return null; }
+                    c.Server = sv;
                     break;
                 default:
                     error = $"unknown option '{a}'";

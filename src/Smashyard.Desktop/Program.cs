@@ -74,6 +74,13 @@ public static class Program
         using (ctx.Enter()) SceneCatalog.Install(ctx);
         // the trucks' meshes are built on worker threads while the game boots, so the menu's showroom finds them made
         TruckModels.Prepare(ctx);
+        if (cl.Server is not null && !Smashyard.Game.OnlineSettings.TryUse(ctx, cl.Server, out string? serverError))
+        {
+            Console.Error.WriteLine("--server: " + serverError);
+            loop.Shutdown();
+            window?.Dispose();
+            return 2;
+        }
         ctx.Log.Write(LogLevel.Info, $"Smashyard starting ({(window is null ? "headless" : "windowed")}), profile {cl.ProfileDir}");
 
         ScriptRunner? script = null;

@@ -56,19 +56,6 @@ public sealed class ArenaTests
     }
 
     [Fact]
-    public void Online_scene_is_a_derby_for_now()
-    {
-        using var t = new TestGame();
-        foreach (var scene in new[] { Constant.MultiplayScreen })
-        {
-            t.LoadScene(scene);
-            Assert.Single(t.Do(() => GameObject.FindGameObjectsWithTag("Player")));
-            Assert.Equal(ArenaScenes.OpponentCount, t.Do(() => GameObject.FindGameObjectsWithTag("Enemy")).Length);
-        }
-        Assert.Empty(t.LogErrors);
-    }
-
-    [Fact]
     public void Opponent_placed_60_units_away_reaches_the_player_within_15_seconds()
     {
         using var t = new TestGame();

@@ -18,6 +18,7 @@ public static class ScriptParser
         ["expect-scene"] = (1, 1, true),
         ["expect-active"] = (1, 1, true),
         ["expect-text"] = (2, 2, false),
+        ["type"] = (2, 2, false),
         ["dump-settings"] = (1, 1, true),
         ["screenshot"] = (1, 1, true),
         ["quit"] = (0, 0, false),
@@ -52,7 +53,7 @@ public static class ScriptParser
             string[] args;
             if (shape.RestIsOne)
                 args = rest.Length == 0 ? Array.Empty<string>() : new[] { Unquote(rest) };
-            else if (verb == "expect-text")
+            else if (verb is "expect-text" or "type")
                 args = SplitNameAndText(rest);
             else
                 args = Tokenize(rest);

@@ -111,6 +111,8 @@ public sealed class ScriptRunner
             case "expect-text":
                 ExpectText(c);
                 return false;
+            case "type":
+                return Type(c);
             case "dump-settings":
                 DumpSettings(c);
                 return false;
@@ -144,6 +146,23 @@ public sealed class ScriptRunner
         Fail(c, sawButton ? $"button '{name}' is not interactable" : ctx.Objects.FindByNameIncludingInactive(name) is { } any
             ? (any.activeInHierarchy ? $"'{name}' is not a button" : $"button '{name}' is not active")
             : $"no button called '{name}' in scene '{ctx.Scenes.Active.name}'");
+        return true;
+    }
+
+    /// <summary>Focuses the input field and types over what it holds, as a player who selected it all would.</summary>
+    private bool Type(ScriptCommand c)
+    {
+        string name = c.Args[0];
+        var field = ctx.Objects.FindByName(name)?.GetComponent<InputField>();
+        if (field is null)
+        {
+            Fail(c, ctx.Objects.FindByNameIncludingInactive(name) is null ? $"no input field called '{name}'" : $"'{name}' is not an active input field");
+            return true;
+        }
+        if (!field.IsInteractable()) { Fail(c, $"input field '{name}' is not interactable"); return true; }
+        field.ActivateInputField();
+        field.text = "";
+        ctx.Input.AddTypedText(c.Args[1]);
         return true;
     }
 

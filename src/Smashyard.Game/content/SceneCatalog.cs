@@ -25,8 +25,8 @@ public static class SceneCatalog
         foreach (var name in GameplayScenes)
         {
             string n = name;
-            if (n == Constant.MultiplayScreen) ctx.Scenes.Register(n, _ => ArenaScenes.BuildGameplay(n));
-            else ctx.Scenes.Register(n, _ => GameplaySceneRig.Build(n, StandInLevels.For(n)));
+            if (n == Constant.MultiplayScreen) ctx.Scenes.Register(n, _ => MultiplayerScene.Build());
+            else ctx.Scenes.Register(n, _ => GameplaySceneRig.Build(n, LevelScenes.For(n) ?? StandInLevels.For(n)));
         }
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
         ctx.Scenes.Register(GalleryScene, _ => WidgetGallery.Build());
@@ -37,5 +37,6 @@ public static class SceneCatalog
         Autopilot.RegisterScriptCommand(ctx);
         ctx.Scenes.Register(LevelPreview.SceneName, _ => LevelPreview.Build());
         LevelRoots.RegisterTemplates(ctx.Templates);
+        MultiplayerScene.RegisterTemplates(ctx.Templates);
     }
 }

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Smashyard.Net.Client;
+using Smashyard.Net.Protocol;
+using Smashyard.Net.Server;
+
+namespace Smashyard.Net.Tests;
+
+/// <summary>The server decides who may speak for whom; what it refuses, nobody sees.</summary>
+public class AuthorityTests
+{
+    private sealed class Room : IDisposable
+    {
+        public readonly NetHarness H = new(manualClock: true);
+        public readonly NetworkClient A, B, C;
+        public readonly NetObject TruckA, TruckB;
+        public readonly List<string> Seen = [];
+
+        public Room()
+        {
+            A = H.InRoom("A", "R", create: true);
+            B = H.InRoom("B", "R", create: false);
+            C = H.InRoom("C", "R", create: false);
+            A.Instantiate("T", default, Quaternion.Identity);
+            B.Instantiate("T", new(3, 0, 0), Quaternion.Identity);
+            Assert.True(H.Until(() => C.Objects.Count == 2 && A.Objects.Count == 2 && B.Objects.Count == 2));
+            TruckA = A.Objects.Single(o => o.IsMine);
+            TruckB = B.Objects.Single(o => o.IsMine);
+            foreach (var (name, c) in new[] { ("A", A), ("B", B), ("C", C) })
+            {
+                c.PlayerPropertiesUpdated += (p, t) => Seen.Add($"{name}: props of {p.NickName}");
+                c.ObjectDestroyed += o => Seen.Add($"{name}: destroyed {o.Id}");
+                c.RemoteCallReceived += (o, s, m, a) => Seen.Add($"{name}: {m}({string.Join(",", a)}) from {s?.NickName} via {o.Id}");
+            }
+        }
+
+        public void Dispose() => H.Dispose();
+    }
+
+    [Fact]
+    public void A_client_cannot_set_another_players_properties_destroy_its_object_or_call_through_its_truck()
+    {
+        using var r = new Room();
+        for (int i = 0; i < 3; i++)
+        {
+            r.B.SetPlayerProperties(r.A.LocalActor, new PropertyTable { ["Hits"] = 99 });
+            r.B.Destroy(r.TruckA.Id);
+            r.B.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "C", 1);
+        }
+        r.H.Settle(0.4);
+        Assert.Empty(r.Seen);
+        Assert.False(r.C.CurrentRoom!.Player(r.A.LocalActor)!.CustomProperties.ContainsKey("Hits"));
+        Assert.Equal(2, r.C.Objects.Count);
+        Assert.True(r.H.Logged("another player's properties") && r.H.Logged("destroy of another's object") && r.H.Logged("call through another's object"));
+        Assert.Equal(1, r.H.ServerLog.Count(l => l.Contains("destroy of another's object")));
+
+        r.A.SetLocalPlayerProperties(new PropertyTable { ["Hits"] = 1 });
+        r.A.Destroy(r.TruckA.Id);
+        Assert.True(r.H.Until(() => r.Seen.Count == 6));
+    }
+
+    [Fact]
+    public void A_hit_is_accepted_from_the_attackers_owner_once_per_cool_down_and_only_within_ramming_distance()
+    {
+        using var r = new Room();
+        var near = new Pose(new(1, 0, 0), Quaternion.Identity, default, default);
+        r.A.SendState(r.TruckA, near);
+        r.H.Settle(0.2);
+
+        // the first hit counts and reaches everyone, the sender included, stamped with the sender
+        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 1);
+        Assert.True(r.H.Until(() => r.Seen.Count == 3));
+        Assert.All(r.Seen, s => Assert.EndsWith($"PlayerHealthRPC(B,1) from A via {r.TruckA.Id}", s));
+
+        // a flood within the cool-down is refused every time
+        for (int i = 0; i < 20; i++) r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 2 + i);
+        r.H.ServerClock += 4.0;
+        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 2);
+        r.H.Settle(0.3);
+        Assert.Equal(3, r.Seen.Count);
+
+        // after the cool-down, a far truck still cannot hit
+        r.H.ServerClock += 1.5;
+        r.A.SendState(r.TruckA, near with { Position = new(200, 0, 0) });
+        r.H.Settle(0.2);
+        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 2);
+        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "A", 2);
+        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "nobody", 2);
+        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", 5, 2);
+        r.H.Settle(0.3);
+        Assert.Equal(3, r.Seen.Count);
+        Assert.True(r.H.Logged("hit within the cool-down") && r.H.Logged("hit from afar") && r.H.Logged("hit on nobody") && r.H.Logged("hit with bad arguments"));
+
+        r.A.SendState(r.TruckA, near);
+        r.H.Settle(0.2);
+        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 2);
+        Assert.True(r.H.Until(() => r.Seen.Count == 6));
+    }
+
+    [Fact]
+    public void Streams_of_another_players_object_are_not_relayed_and_orphans_belong_to_the_master()
+    {
+        using var h = new NetHarness();
+        var a = h.InRoom("A", "R", create: true, new RoomOptions { CleanupOnLeave = false });
+        var b = h.InRoom("B", "R", create: false);
+        var c = h.InRoom("C", "R", create: false);
+        b.Instantiate("T", default, Quaternion.Identity);
+        Assert.True(h.Until(() => a.Objects.Count == 1 && c.Objects.Count == 1));
+        var truck = c.Objects.Single();
+        a.SendState(a.Objects.Single(), default(Pose) with { Rotation = Quaternion.Identity });
+        h.Settle(0.2);
+        Assert.Equal(0, truck.State.Count);
+
+        b.LeaveRoom();
+        Assert.True(h.Until(() => a.CurrentRoom!.PlayerCount == 2 && c.CurrentRoom!.PlayerCount == 2));
+        c.Destroy(truck.Id);
+        h.Settle(0.2);
+        Assert.Single(c.Objects);
+        a.SendState(a.Objects.Single(), default(Pose) with { Rotation = Quaternion.Identity });
+        Assert.True(h.Until(() => truck.State.Count == 1), "the master streams a departed player's object");
+        a.Destroy(truck.Id);
+        Assert.True(h.Until(() => c.Objects.Count == 0), "and may destroy it");
+    }
+
+    [Theory]
+    [InlineData("  Bob  ", "Bob")]
+    [InlineData("", "Player")]
+    [InlineData("\t\u0007\n", "Player")]
+    [InlineData("A\u0000B\u200BC", "ABC")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
+    [InlineData("Zoë 🚚 truck", "Zoë 🚚 truck")]
+    public void Nicknames_are_trimmed_printable_and_short(string raw, string clean) => Assert.Equal(clean, Nicknames.Clean(raw));
+
+    [Fact]
+    public void Equal_nicknames_in_a_room_are_told_apart()
+    {
+        using var h = new NetHarness();
+        var a = h.InRoom("Bob", "R", create: true, new RoomOptions { MaxPlayers = 8 });
+        var b = h.InRoom("Bob", "R", create: false);
+        var c = h.InRoom("  Bob ", "R", create: false);
+        var d = h.InRoom("abcdefghijklmnop", "R", create: false);
+        var e = h.InRoom("abcdefghijklmnop", "R2", create: true);
+        Assert.Equal(("Bob", "Bob 2", "Bob 3"), (a.NickName, b.NickName, c.NickName));
+        Assert.Equal("abcdefghijklmnop", d.NickName);
+        Assert.Equal("abcdefghijklmnop", e.NickName);
+        e.LeaveRoom();
+        Assert.True(h.Until(() => e.InLobby));
+        e.JoinRoom("R");
+        Assert.True(h.Until(() => e.InRoom));
+        Assert.Equal("abcdefghijklmn 2", e.NickName);
+        Assert.True(h.Until(() => a.CurrentRoom!.Players.Select(p => p.NickName).SequenceEqual(["Bob", "Bob 2", "Bob 3", "abcdefghijklmnop", "abcdefghijklmn 2"])));
+
+        b.NickName = "Bob 3";
+        Assert.True(h.Until(() => a.CurrentRoom!.Player(b.LocalActor)!.NickName == "Bob 3 2"), "a name another member holds is not taken over");
+    }
+}

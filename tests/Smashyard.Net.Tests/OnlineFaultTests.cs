@@ -1,0 +1,57 @@
+using Smashyard.Engine.Hosting;
+using Smashyard.Game;
+using Smashyard.Net.Client;
+using Smashyard.Net.Server;
+
+namespace Smashyard.Net.Tests;
+
+public class OnlineFaultTests
+{
+    private sealed class Clock { public double Now = 2000; }
+
+    [Fact]
+    public void At_ten_percent_loss_and_100_ms_a_round_of_four_ends_on_every_client_with_the_same_ranking()
+    {
+        using var server = new RoomServer(new RoomServerOptions { PacketLayer = new LossLayer(10, 40) });
+        Assert.True(server.Start());
+        var clock = new Clock();
+        var games = new List<OnlineGame>();
+        try
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                int seed = 41 + i;
+                var g = new OnlineGame(server.Port, "P" + i, truck: 3, t => t.Do(() =>
+                {
+                    OnlineService.Current.TimeOverride = () => Volatile.Read(ref clock.Now);
+                    OnlineService.Current.ClientOptions = new NetworkClientOptions { PacketLayer = new LossLayer(10, seed), AddedDelaySeconds = 0.1 };
+                }));
+                games.Add(g);
+                g.GoOnline();
+                Assert.True(Games.Until(games, () => g.Call(() => ConnectionManager.Instance!.newVehicle) is not null, 30), $"P{i} in the room");
+            }
+            Assert.Single(server.RoomNames);
+            // each player's own client publishes its hits, as counted rams do
+            int[] hits = [2, 4, 4, 1];
+            for (int i = 0; i < 4; i++)
+            {
+                int k = hits[i];
+                games[i].Do(() =>
+                {
+                    var h = ConnectionManager.Instance!.newVehicle!.GetComponent<MultiplayerHealthScript>()!;
+                    h.HitCount = k;
+                    h.HitCoinsCount = k * 50;
+                    h.getResult();
+                });
+            }
+            Assert.True(Games.Until(games, () => games.All(g => g.Call(() => OnlineService.Current.Client.CurrentRoom!.Players
+                .Sum(PlayerResults.Hits)) == hits.Sum()), 30), "every client knows every player's hits");
+            clock.Now += InRoomRoundTimer.RoundLengthFor(3) + 1;
+            Assert.True(Games.Until(games, () => games.All(g => g.Call(() => GameContext.Current.Objects.FindByName("ResultPanel") is not null)), 30), "the round ends everywhere");
+            var rankings = games.Select(g => g.Call(() => string.Join(",", GameContext.Current.Objects.FindByName("ResultList")!.transform.Children
+                .Select(r => r.gameObject.GetComponent<PlayerResults>()!).Select(r => $"{r.PlayerNameText!.text}:{r.PlayerScoreText!.text}:{r.PlayerCoins!.text}")))).ToList();
+            Assert.All(rankings, r => Assert.Equal("P1:4:200,P2:4:200,P0:2:100,P3:1:50", r));
+        }
+        finally { foreach (var g in games) g.Dispose(); }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+using Smashyard.Engine.Hosting;
+using Smashyard.Game;
+using Smashyard.Net.Client;
+using Smashyard.Testing;
+
+namespace Smashyard.Net.Tests;
+
+/// <summary>A headless game on a thread of its own, in the multiplayer scene, pointed at a test server.</summary>
+internal sealed class OnlineGame : IDisposable
+{
+    private const int CallTimeoutMs = 20_000;
+    private readonly BlockingCollection<Action> work = new();
+    private readonly Thread thread;
+    private TestGame? game;
+
+    public OnlineGame(int port, string nickname, int truck = 0, Action<TestGame>? before = null)
+    {
+        Nickname = nickname;
+        thread = new Thread(() => { foreach (var a in work.GetConsumingEnumerable()) a(); }) { IsBackground = true, Name = "game " + nickname };
+        thread.Start();
+        Call(() =>
+        {
+            game = new TestGame();
+            game.Do(() =>
+            {
+                Assert.True(OnlineSettings.TryUse(game.Context, $"127.0.0.1:{port}", out _));
+                game.Context.Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+            });
+            game.SetInt("SelectedCarNo", truck);
+            before?.Invoke(game);
+            game.LoadScene("GamePlay 1");
+            return 0;
+        });
+    }
+
+    public string Nickname { get; }
+    public TestGame Game => game!;
+
+    /// <summary>Runs code on the game's thread, inside its context, and waits for it.</summary>
+    public T Call<T>(Func<T> f)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        work.Add(() =>
+        {
+            try { done.SetResult(game is null ? f() : game.Do(f)); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        if (!done.Task.Wait(CallTimeoutMs)) throw new TimeoutException($"game {Nickname} did not answer");
+        return done.Task.Result;
+    }
+
+    public void Do(Action a) => Call(() => { a(); return 0; });
+
+    public NetworkClient Client => Call(() => OnlineService.Current.Client);
+    public ConnectionManager Manager => Call(() => ConnectionManager.Instance!);
+
+    /// <summary>Types the nickname and presses play, as the lobby's player does.</summary>
+    public void GoOnline()
+    {
+        Do(() =>
+        {
+            var field = game!.Context.Objects.FindByName("NicknameField")!.GetComponent<Smashyard.Engine.UI.InputField>()!;
+            field.text = Nickname;
+        });
+        Call(() => { game!.Press("ConnectButton"); return 0; });
+    }
+
+    public void Frames(int n) => Call(() => { game!.Frames(n); return 0; });
+
+    public void Dispose()
+    {
+        try { Call(() => { OnlineService.Current.Shutdown(); game?.Dispose(); return 0; }); }
+        catch (TimeoutException) { }
+        work.CompleteAdding();
+        thread.Join(5000);
+    }
+}
+
+/// <summary>Several games stepping side by side until a condition holds, with a bound.</summary>
+internal static class Games
+{
+    public static bool Until(IReadOnlyList<OnlineGame> games, Func<bool> condition, double seconds = 15)
+    {
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        while (w.Elapsed.TotalSeconds < seconds)
+        {
+            Parallel.ForEach(games, g => g.Frames(2));
+            if (condition()) return true;
+        }
+        return condition();
+    }
+}

@@ -8,13 +8,13 @@ using Smashyard.Testing;
 
 // Runs a seeded headless derby for a number of frames and prints, for every frame, one line with every truck's
 // position and velocity rounded to 1e-4. Two runs of the same build must print the same lines.
-// Arguments: <profile dir> <frames> [seed] [trucks | scene name] [exact].
+// Arguments: <profile dir> <frames> [seed] [trucks | scene name | pile] [exact].
 // A number of trucks spawns that many AI trucks on the arena, each ramming the next; a scene name loads that
-// scene as the game would and follows every truck in it. "exact" prints every bit of the state, rotations and
-// spins too, for finding where two runs part.
+// scene as the game would and follows every truck in it; "pile" drops crates that sleep and are woken again.
+// "exact" prints every bit of the state, rotations and spins too, for finding where two runs part.
 if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames))
 {
-    Console.Error.WriteLine("usage: Smashyard.DerbyDigest <profile dir> <frames> [seed] [trucks | scene] [exact]");
+    Console.Error.WriteLine("usage: Smashyard.DerbyDigest <profile dir> <frames> [seed] [trucks | scene | pile] [exact]");
     return 2;
 }
 int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
@@ -23,7 +23,23 @@ bool exact = args.Length > 4 && args[4] == "exact";
 
 using var game = new TestGame(profileDir: args[0], seed: seed);
 var bodies = new List<Rigidbody>();
-if (int.TryParse(what, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)) game.Do(() => SpawnDerby(count));
+if (what == "pile") game.Do(() =>
+{
+    // sixty crates: the first half falls into a heap and goes to sleep, the second half falls onto it and wakes it
+    var ground = new GameObject("Ground");
+    ground.transform.position = new Vector3(0, -0.5f, 0);
+    ground.AddComponent<BoxCollider>(b => b.size = new Vector3(200, 1, 200));
+    for (int i = 0; i < 60; i++)
+    {
+        var go = new GameObject("Crate" + i);
+        go.transform.position = new Vector3((i % 8) * 1.1f, 1 + i / 8 * 1.2f + (i >= 30 ? 60f : 0f), (i % 3) * 0.3f);
+        go.AddComponent<BoxCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.velocity = new Vector3(i % 5 - 2, 0, i % 7 - 3);
+        bodies.Add(rb);
+    }
+});
+else if (int.TryParse(what, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)) game.Do(() => SpawnDerby(count));
 else
 {
     game.LoadScene(what);

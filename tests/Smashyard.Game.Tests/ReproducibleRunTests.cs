@@ -19,14 +19,15 @@ public class ReproducibleRunTests : IDisposable
     }
 
     /// <summary>
-    /// Two processes run the same seeded derby at 1/60 s frames and print every truck's position and velocity
+    /// Two processes run the same seeded derby at 1/60 s frames and print every truck's (or crate's) position and velocity
     /// (to 1e-4) each frame. Twelve AI trucks ramming one another pile up within a few seconds; the arena scene
-    /// runs the game's own opponents, hazards and pick-ups.
+    /// runs the game's own opponents, hazards and pick-ups; in the pile, crates heap up, sleep and are woken by more.
     /// </summary>
     [Theory]
     [InlineData("12", 360, 1)]
     [InlineData("12", 360, 2)]
     [InlineData("TestArena", 600, 1)]
+    [InlineData("pile", 600, 1)]
     public void TwoProcessesRunningTheSameSeededDerbyAgreeFrameByFrame(string derby, int frames, int seed)
     {
         var runs = new[] { Start("a", derby, frames, seed), Start("b", derby, frames, seed) };
@@ -39,7 +40,7 @@ public class ReproducibleRunTests : IDisposable
             if (a[f] == b[f]) continue;
             var (x, y) = (a[f].Split(' '), b[f].Split(' '));
             int field = Enumerable.Range(1, x.Length - 1).First(i => i >= y.Length || x[i] != y[i]) - 1;
-            Assert.Fail($"the runs part at frame {f + 1}: truck {field / 2}'s {(field % 2 == 0 ? "position" : "velocity")} " +
+            Assert.Fail($"the runs part at frame {f + 1}: body {field / 2}'s {(field % 2 == 0 ? "position" : "velocity")} " +
                 $"is {x[field + 1]} in one and {(field + 1 < y.Length ? y[field + 1] : "missing")} in the other");
         }
     }

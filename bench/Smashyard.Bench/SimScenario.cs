@@ -158,7 +158,7 @@ public sealed class SimScenario : IScenario
     /// <summary>The world's bodies as they stand before the first step, in a fresh world, with a bare vehicle for each truck.</summary>
     private static Replay CopyStart(TestGame t, List<TruckController> trucks, World source)
     {
-        var world = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = source.SubstepCount, SolverIterations = source.SolverIterations };
+        var world = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = source.SubstepCount, SolverIterations = source.SolverIterations, SolveMode = source.SolveMode };
         var copies = BodyCopies.CopyTo(t.Context.Physics, source, world);
         var bare = new List<BareTruck>();
         foreach (var truck in trucks)

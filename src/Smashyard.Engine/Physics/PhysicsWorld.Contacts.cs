@@ -29,17 +29,50 @@ public sealed partial class PhysicsWorld
             pair.entered = false; pair.enterPending = false; pair.graceLeft = 0;
             pair.arbiters.Clear();
             pairs.Add(key, pair);
-            pairList.Add(pair);
+            pairList.Insert(PairSlot(a, b), pair);
         }
-        pair.arbiters.Add(arb);
+        int at = ArbiterSlot(pair.arbiters, arb);
+        pair.arbiters.Insert(at, arb);
         if (pair.entered || pair.enterPending)
         {
             pair.graceLeft = 0; // the contact came back in time: still the same one
+            // of the shape pairs that touched first in one step, the enter message tells of the first in order
+            if (pair.enterPending && at == 0) Capture(pair, arb, preStep: true);
             return;
         }
         pair.enterPending = true;
         Capture(pair, arb, preStep: true);
     }
+
+    // The physics engine raises contacts in the order of its broad-phase hash set, whose hashes are seeded afresh
+    // in every process. Pairs (by body number) and each pair's shape contacts (by shape numbers) are kept sorted
+    // instead, so that messages go out, and their contact points are read, in the same order on every run.
+
+    /// <summary>Where the pair of bodies <paramref name="a"/> and <paramref name="b"/> (a numbered first) goes in the pair list.</summary>
+    private int PairSlot(PhysicsBody a, PhysicsBody b)
+    {
+        int lo = 0, hi = pairList.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            var p = pairList[mid];
+            int c = p.a.body.RigidBodyId.CompareTo(a.body.RigidBodyId);
+            if (c == 0) c = p.b.body.RigidBodyId.CompareTo(b.body.RigidBodyId);
+            if (c < 0) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private static int ArbiterSlot(List<Arbiter> arbiters, Arbiter arb)
+    {
+        var key = arb.Handle.Data.Key;
+        int i = 0;
+        while (i < arbiters.Count && Before(arbiters[i].Handle.Data.Key, key)) i++;
+        return i;
+    }
+
+    private static bool Before(ArbiterKey x, ArbiterKey y) => x.Key1 != y.Key1 ? x.Key1 < y.Key1 : x.Key2 < y.Key2;
 
     internal void OnEndCollide(PhysicsBody self, Arbiter arb)
     {
@@ -129,8 +162,7 @@ public sealed partial class PhysicsWorld
     {
         var p = pairList[i];
         pairs.Remove(p.key);
-        pairList[i] = pairList[^1];
-        pairList.RemoveAt(pairList.Count - 1);
+        pairList.RemoveAt(i); // keeps the others in order
         p.arbiters.Clear();
         p.forA.collider = p.forB.collider = null;
         p.forA.gameObject = p.forB.gameObject = null;

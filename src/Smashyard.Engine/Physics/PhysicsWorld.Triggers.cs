@@ -8,7 +8,7 @@ namespace Smashyard.Engine.Physics;
 // Triggers: overlaps recorded by the narrow-phase filter (and by a query for kinematic bodies) and turned into messages.
 public sealed partial class PhysicsWorld
 {
-    private HashSet<TriggerPair> triggersNow = new(), triggersBefore = new();
+    private TriggerPairSet triggersNow = new(), triggersBefore = new();
     private readonly List<TriggerPair> triggerScratch = new();
     private readonly List<IDynamicTreeProxy> queryScratch = new();
 
@@ -16,8 +16,8 @@ public sealed partial class PhysicsWorld
 
     private void DropTriggerPairs(Collider col)
     {
-        triggersNow.RemoveWhere(p => ReferenceEquals(p.Trigger, col) || ReferenceEquals(p.Other, col));
-        triggersBefore.RemoveWhere(p => ReferenceEquals(p.Trigger, col) || ReferenceEquals(p.Other, col));
+        triggersNow.RemoveWith(col);
+        triggersBefore.RemoveWith(col);
     }
 
     /// <summary>
@@ -58,19 +58,21 @@ public sealed partial class PhysicsWorld
     private void DispatchTriggers(ObjectRegistry objects)
     {
         // A sleeping (or held kinematic) body is not tested any more; it stays where it was, so it stays inside.
-        foreach (var p in triggersBefore)
+        for (int i = 0; i < triggersBefore.Count; i++)
         {
+            var p = triggersBefore[i];
             if (triggersNow.Contains(p)) continue;
             if (IsResting(p.Trigger) || IsResting(p.Other)) triggersNow.Add(p);
         }
+        triggersNow.Sort(); // the physics engine's order differs from one process to the next
         triggerScratch.Clear();
-        foreach (var p in triggersNow) if (!triggersBefore.Contains(p)) triggerScratch.Add(p);
+        for (int i = 0; i < triggersNow.Count; i++) if (!triggersBefore.Contains(triggersNow[i])) triggerScratch.Add(triggersNow[i]);
         foreach (var p in triggerScratch) SendTrigger(objects, p, ContactPhase.Enter);
         triggerScratch.Clear();
-        foreach (var p in triggersNow) if (triggersBefore.Contains(p)) triggerScratch.Add(p);
+        for (int i = 0; i < triggersNow.Count; i++) if (triggersBefore.Contains(triggersNow[i])) triggerScratch.Add(triggersNow[i]);
         foreach (var p in triggerScratch) SendTrigger(objects, p, ContactPhase.Stay);
         triggerScratch.Clear();
-        foreach (var p in triggersBefore) if (!triggersNow.Contains(p)) triggerScratch.Add(p);
+        for (int i = 0; i < triggersBefore.Count; i++) if (!triggersNow.Contains(triggersBefore[i])) triggerScratch.Add(triggersBefore[i]);
         foreach (var p in triggerScratch) SendTrigger(objects, p, ContactPhase.Exit);
         triggerScratch.Clear();
         (triggersBefore, triggersNow) = (triggersNow, triggersBefore);

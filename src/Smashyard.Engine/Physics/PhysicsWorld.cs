@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld
             // Two substeps keep stacked and rammed trucks stiff at a 1/60 s step for little cost.
             SubstepCount = 2,
             SolverIterations = (6, 4),
+            // Contacts are found in an order that differs from one process to the next (the engine's pair set is
+            // hashed with a per-process seed); this mode solves them in a fixed order, so a run repeats exactly.
+            SolveMode = SolveMode.Deterministic,
         };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new LayerFilter(this);

@@ -14,6 +14,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private SceneRenderer? renderer;
     private UiRenderer? ui;
     private DesktopPreferences prefs = new();
+    private DesktopOptions? playerOptions;
     private GameContext? context;
     private bool open, drawing, drewThisFrame;
     private string? pendingShot;
@@ -35,6 +36,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public float Dpi { get; private set; } = 96;
     public bool IsOpen => open;
     public DesktopPreferences Preferences => prefs;
+    IPlayerPreferences? IGameHost.Preferences => playerOptions;
     /// <summary>The 3D renderer (for statistics and the benchmark).</summary>
     public SceneRenderer? Renderer => renderer;
 
@@ -51,6 +53,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         }
         if (options.PreferencesPath is { } path)
             prefs = DesktopPreferences.Load(path, (l, t) => earlyLog.Add((l, t)), new SystemWallClock());
+        playerOptions = new DesktopOptions(prefs, options.PreferencesPath, Log) { WindowChanged = ApplyWindow };
         int w = options.PreferencesPath is null ? options.Width : prefs.windowWidth;
         int h = options.PreferencesPath is null ? options.Height : prefs.windowHeight;
         int aa = options.AntiAliasing ?? QualitySettingsState.Presets[new QualitySettingsState().Level].AntiAliasing;
@@ -80,6 +83,23 @@ public sealed class RaylibHost : IGameHost, IDisposable
         renderer.Load();
         ui = new UiRenderer();
         return true;
+    }
+
+    private void Log(LogLevel level, string text)
+    {
+        if (context is not null) context.Log.Write(level, text);
+        else earlyLog.Add((level, text));
+    }
+
+    /// <summary>Brings the window to the mode and size the preferences ask for.</summary>
+    private void ApplyWindow()
+    {
+        if (!open) return;
+        bool borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (prefs.fullscreen != borderless) ToggleBorderlessWindowed();
+        if (!prefs.fullscreen && (GetScreenWidth() != prefs.windowWidth || GetScreenHeight() != prefs.windowHeight))
+            SetWindowSize(prefs.windowWidth, prefs.windowHeight);
+        ReadScreen();
     }
 
     private void Warn(string text)
@@ -152,12 +172,14 @@ public sealed class RaylibHost : IGameHost, IDisposable
         }
         if (resizeTimer >= 0 && (resizeTimer -= dt) < 0) SavePreferences();
         input.Feed(ctx.Input, prefs);
-        if (options.ShowFps && (fpsTimer -= dt) <= 0)
+        if (ShowFps && (fpsTimer -= dt) <= 0)
         {
             fpsTimer = 0.5f;
             fpsText = $"{GetFPS()} fps  {GetFrameTime() * 1000f:F1} ms";
         }
     }
+
+    private bool ShowFps => options.ShowFps || prefs.showFps;
 
     public void SavePreferences()
     {
@@ -177,7 +199,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
             ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
             renderer.Draw(context, width, height);
             ui.Draw(context, width, height);
-            if (options.ShowFps)
+            if (ShowFps)
             {
                 DrawRectangle(6, 6, MeasureText(fpsText, 18) + 12, 26, new Raylib_cs.Color(0, 0, 0, 150));
                 DrawText(fpsText, 12, 10, 18, Raylib_cs.Color.RayWhite);

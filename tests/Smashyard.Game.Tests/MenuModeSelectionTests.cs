@@ -97,21 +97,25 @@ public class MenuModeSelectionTests
     }
 
     [Fact]
-    public void BackKeyWalksBackToTheStartPanelAndShowsAnInterstitial()
+    public void BackKeyWalksBackToTheStartPanelWithAtMostOneInterstitialAMinute()
     {
-        using var g = MenuHarness.StartMenu();
+        using var g = MenuHarness.StartMenu(setup: MenuExtrasTests.AfterFirstLevel);
         g.RunSeconds(1.5f); // the first interstitial has loaded
         g.OpenMode("DerbyCard");
         CloseAnyInterstitial(g);
+        g.RunSeconds(61f);
         g.Key(KeyCode.Escape);
         Assert.False(g.Active("DerbyPanel"));
         Assert.True(g.Active("ModeSelection"));
         Assert.NotNull(g.Get(() => AdServices.Offline!.ShowingInterstitial));
         CloseAnyInterstitial(g);
+        Assert.Null(g.Get(() => AdServices.Offline!.ShowingInterstitial));
+        Assert.True(g.Active("ModeSelection"));
+        // Within the minute the back key only goes back.
         g.Key(KeyCode.Escape);
+        Assert.Null(g.Get(() => AdServices.Offline!.ShowingInterstitial));
         Assert.False(g.Active("ModeSelection"));
         Assert.True(g.Active("StartPanel"));
-        CloseAnyInterstitial(g);
         g.Key(KeyCode.Escape);
         Assert.True(g.Active("StartPanel"));
     }

@@ -14,4 +14,6 @@ public interface IGameHost
     /// <summary>Writes the last drawn frame to a PNG file.</summary>
     bool TakeScreenshot(string path, out string error);
     void Vibrate(float seconds);
+    /// <summary>The player's machine preferences, or null where the host keeps none.</summary>
+    IPlayerPreferences? Preferences => null;
 }

@@ -19,6 +19,8 @@ internal static class LevelGridBuilder
         var panel = ModePanel(mode, canvas);
         var viewport = Ui("LevelViewport", panel).At(0.5f, 0.5f, 0, -10, ViewportWidth, 300);
         viewport.AddComponent<RectMask>();
+        // The whole window catches the wheel and drags, the gaps between the buttons too.
+        Picture(viewport, null, Color.clear);
         var content = Ui("LevelContent", viewport);
         var holder = Ui("LevelsPositions", panel);
 
@@ -119,6 +121,7 @@ internal static class LevelGridBuilder
     private static GameObject ModePanel(string name, GameObject canvas, string title, string hint)
     {
         var panel = Panel(name, canvas, DarkPanel()).Fill(40, 30, 40, AdOverlay.BannerHeight + 12);
+        Entrance(panel);
         Title(panel, title).gameObject.At(0.5f, 1, 0, -48, 560, 64);
         Label("Hint", panel, hint, 24, Muted).gameObject.At(0.5f, 1, 0, -96, 1000, 32);
         panel.SetActive(false);
@@ -137,6 +140,7 @@ internal static class LevelGridBuilder
         var go = Ui(name, parent);
         Picture(go, Orange());
         var b = go.AddComponent<Button>();
+        Clicks(b);
         FullLabel("Number", go, level.ToString(CultureInfo.InvariantCulture), size * 0.4f);
         return b;
     }
@@ -164,6 +168,7 @@ internal static class LevelGridBuilder
         var veil = Ui(button.name + " Lock", button).Fill();
         Picture(veil, LockVeil());
         var b = veil.AddComponent<Button>();
+        Clicks(b);
         Icon("LockIcon", veil, IconKind.Lock, Danger).Fill(22, 30, 22, 14);
         Label("LockHint", veil, "LOCKED", 16, Ink).gameObject.At(0.5f, 0, 0, 14, 100, 20);
         var lockController = veil.AddComponent<LockedButtonController>(c =>
@@ -182,6 +187,7 @@ internal static class LevelGridBuilder
     {
         var shade = Panel("LevelUnlockDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
         var box = Panel("UnlockBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 420);
+        Entrance(box);
         var title = Label("UnlockTitle", box, "UNLOCK LEVEL", 44, Ink, TextAnchor.MiddleCenter, outline: true);
         title.gameObject.At(0.5f, 1, 0, -50, 560, 60);
         var price = Label("UnlockPrice", box, "", 30, Gold);

@@ -57,7 +57,8 @@ public static class MainMenuScene
         BuildRating(canvas, menu);
 
         menu.DailyReward = BuildDailyReward(menu);
-        BuildConsent();
+        menu.Consent = BuildConsent();
+        menu.DailyReward.consent = menu.Consent;
         menu.Garage = GarageBuilder.Build(menu, canvas, models);
         menu.CarSelectionStuff = menu.Garage.gameObject;
 
@@ -156,6 +157,7 @@ public static class MainMenuScene
     private static void BuildModeSelection(GameObject canvas, MainMenuScript menu)
     {
         var panel = Panel("ModeSelection", canvas, DarkPanel()).Fill(40, 30, 40, Top + 12);
+        Entrance(panel);
         Title(panel, "CHOOSE A MODE").gameObject.At(0.5f, 1, 0, -48, 560, 64);
         LevelGridBuilder.BackButton("ModeBackButton", panel, menu.CloseModeSelection);
 
@@ -206,6 +208,7 @@ public static class MainMenuScene
     {
         var shade = Panel("ModeLockDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
         var box = Panel("ModeLockBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, 0, 640, 320);
+        Entrance(box);
         Icon("ModeLockIcon", box, IconKind.Lock, Danger).At(0.5f, 1, 0, -60, 70, 70);
         var text = Label("ModeLockText", box, MainMenuScript.TugOfWarLockText, 30, Ink, TextAnchor.MiddleCenter, outline: true);
         text.gameObject.At(0.5f, 0.5f, 0, 0, 580, 90);
@@ -249,21 +252,28 @@ public static class MainMenuScene
     {
         var setting = Ui("SettingsPanel", canvas).Fill();
         var shade = Panel("SettingBG", setting, null, new Color(0, 0, 0, 0.6f)).Fill();
-        var box = Panel("SettingsBox", setting, DarkPanel()).At(0.5f, 0.5f, 0, -20, 600, 440);
+        var box = Panel("SettingsBox", setting, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 560);
+        Entrance(box);
         Label("SettingsTitle", box, "SETTINGS", 46, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -50, 500, 60);
-        Label("SoundLabel", box, "SOUND EFFECTS", 30, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, 190, -140, 300, 44);
+        Label("SoundLabel", box, "SOUND EFFECTS", 30, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, 190, -130, 300, 44);
         var soundOn = Button("SoundOnButton", box, "ON", Green(), menu.OnSoundPressed, 28, IconKind.SoundOn);
-        soundOn.gameObject.At(1, 1, -120, -140, 170, 64);
+        soundOn.gameObject.At(1, 1, -120, -130, 170, 64);
         var soundOff = Button("SoundOffButton", box, "OFF", Grey(), menu.OnSoundPressed, 28, IconKind.SoundOff);
-        soundOff.gameObject.At(1, 1, -120, -140, 170, 64);
-        Label("MusicLabel", box, "MUSIC", 30, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, 190, -230, 300, 44);
+        soundOff.gameObject.At(1, 1, -120, -130, 170, 64);
+        Label("MusicLabel", box, "MUSIC", 30, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, 190, -210, 300, 44);
         var musicOn = Button("MusicOnButton", box, "ON", Green(), menu.OnMusicPressed, 28, IconKind.MusicOn);
-        musicOn.gameObject.At(1, 1, -120, -230, 170, 64);
+        musicOn.gameObject.At(1, 1, -120, -210, 170, 64);
         var musicOff = Button("MusicOffButton", box, "OFF", Grey(), menu.OnMusicPressed, 28, IconKind.MusicOff);
-        musicOff.gameObject.At(1, 1, -120, -230, 170, 64);
-        Button("SettingsPrivacyButton", box, "PRIVACY POLICY", Blue(), menu.Privacy, 22, IconKind.Check).gameObject.At(0.5f, 0, -140, 130, 250, 60);
-        Button("SettingsStoreButton", box, "RATE ON STORE", Blue(), menu.RateUs, 22, IconKind.Star).gameObject.At(0.5f, 0, 140, 130, 250, 60);
+        musicOff.gameObject.At(1, 1, -120, -210, 170, 64);
+        var ads = Button("SettingsAdsButton", box, "", Blue(), menu.OnAdsConsentPressed, 24, IconKind.Check);
+        ads.gameObject.At(0.5f, 1, 0, -292, 560, 64);
+        var adsCaption = ads.transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
+        adsCaption.gameObject.name = "SettingsAdsCaption";
+        Button("SettingsOptionsButton", box, "OPTIONS: SOUND, SCREEN, KEYS", Orange(), menu.OpenOptions, 24, IconKind.Settings).gameObject.At(0.5f, 0, 0, 206, 560, 64);
+        Button("SettingsPrivacyButton", box, "PRIVACY POLICY", Blue(), menu.Privacy, 22, IconKind.Check).gameObject.At(0.5f, 0, -140, 128, 270, 60);
+        Button("SettingsStoreButton", box, "RATE ON STORE", Blue(), menu.RateUs, 22, IconKind.Star).gameObject.At(0.5f, 0, 140, 128, 270, 60);
         Button("SettingsCloseButton", box, "CLOSE", Orange(), menu.OnSettingBackPressed, 28, IconKind.Close).gameObject.At(0.5f, 0, 0, 50, 220, 64);
+        menu.AdsConsentCaption = adsCaption;
         soundOff.gameObject.SetActive(false);
         musicOff.gameObject.SetActive(false);
         setting.SetActive(false);
@@ -280,6 +290,7 @@ public static class MainMenuScene
         var root = Ui("RatePanel", canvas).Fill();
         Panel("RateShade", root, null, new Color(0, 0, 0, 0.6f)).Fill();
         var box = Panel("RateUsBox", root, DarkPanel()).At(0.5f, 0.5f, 0, -20, 700, 400);
+        Entrance(box);
         Label("RateTitle", box, "DO YOU LIKE SMASHYARD?", 40, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -50, 640, 56);
         Label("RateHint", box, "Tap a star to rate it, then submit.", 24, Muted).gameObject.At(0.5f, 1, 0, -100, 640, 32);
         var clicked = Sprite.Icon(IconKind.Star, Gold, 64, 3, new Color(0, 0, 0, 0.7f));
@@ -298,7 +309,9 @@ public static class MainMenuScene
             int index = i;
             var star = Ui("Star " + i, stars).At(0, 0.5f, 56 + (i - 1) * 112, 0, 92, 92);
             Picture(star, unclicked);
-            star.AddComponent<Button>().onClick.AddListener(() => rate.starCliked(index));
+            var starButton = star.AddComponent<Button>();
+            Clicks(starButton);
+            starButton.onClick.AddListener(() => rate.starCliked(index));
         }
         var submit = Button("RateSubmitButton", box, "SUBMIT", Orange(), rate.RateUsSubmit, 28, IconKind.Check);
         submit.gameObject.At(0.5f, 0, 130, 60, 220, 64);
@@ -306,6 +319,7 @@ public static class MainMenuScene
         Button("RateLaterButton", box, "LATER", Grey(), menu.RateUsLater, 26, IconKind.Close).gameObject.At(0.5f, 0, -130, 60, 220, 64);
 
         var thanks = Panel("RateThanks", root, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 300);
+        Entrance(thanks);
         Label("ThanksText", thanks, "THANK YOU FOR RATING!", 40, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, 40, 600, 60);
         Button("RateCloseButton", thanks, "CLOSE", Orange(), menu.RateUsLater, 28, IconKind.Close).gameObject.At(0.5f, 0, 0, 60, 220, 64);
         thanks.SetActive(false);
@@ -323,6 +337,7 @@ public static class MainMenuScene
         var window = Ui("DailyRewardWindow", root).Fill();
         Panel("DailyShade", window, null, new Color(0, 0, 0, 0.65f)).Fill();
         var box = Panel("DailyBox", window, DarkPanel()).At(0.5f, 0.5f, 0, -24, 1160, 560);
+        Entrance(box);
         Label("DailyTitle", box, "DAILY REWARDS", 48, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -46, 800, 60);
         Label("DailyHint", box, "Claim once a day. Miss a day and the streak starts again at day 1.", 24, Muted).gameObject.At(0.5f, 1, 0, -94, 1000, 32);
 
@@ -370,6 +385,7 @@ public static class MainMenuScene
 
         var rewardPanel = Panel("DailyRewardPanel", window, null, new Color(0, 0, 0, 0.6f)).Fill();
         var rewardBox = Panel("DailyRewardBox", rewardPanel, DarkPanel()).At(0.5f, 0.5f, 0, 0, 620, 300);
+        Entrance(rewardBox);
         var rewardImage = Icon("DailyRewardImage", rewardBox, IconKind.Coin).At(0.5f, 1, 0, -70, 90, 90).GetComponent<Image>();
         var rewardText = Label("DailyRewardText", rewardBox, "", 38, Gold, TextAnchor.MiddleCenter, outline: true);
         rewardText.gameObject.At(0.5f, 0.5f, 0, -10, 580, 60);
@@ -390,18 +406,20 @@ public static class MainMenuScene
         host.AddComponent<IntegrationDailyRewards>(i => i.calendar = calendar);
         Button("DailyRewardOkButton", rewardBox, "GREAT!", Orange(), () => rewardPanel.SetActive(false), 28, IconKind.Check).gameObject.At(0.5f, 0, 0, 54, 220, 64);
         var close = box.transform.Find("DailyCloseButton")!.gameObject;
+        PopsIn(close.GetComponent<Button>()!);
         Icon("Icon", close, IconKind.Close).Fill(12, 12, 12, 12);
         close.GetComponent<Button>()!.onClick.AddListener(w.Close);
         window.SetActive(false);
         return w;
     }
 
-    private static void BuildConsent()
+    private static ConsentScript BuildConsent()
     {
         var root = Canvas("ConsentScreen", 30);
         var dialog = Ui("ConsentDialog", root).Fill();
         Panel("ConsentShade", dialog, null, new Color(0.02f, 0.03f, 0.06f, 0.9f)).Fill();
         var box = Panel("ConsentBox", dialog, DarkPanel()).At(0.5f, 0.5f, 0, -20, 860, 480);
+        Entrance(box);
         Label("ConsentTitle", box, "BEFORE YOU PLAY", 46, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -52, 700, 60);
         Label("ConsentBody", box, "Smashyard is free and shows ads. May we pick the ads by your interests? Either way the game is the same; the policy below says how data is used.", 28, Ink)
             .gameObject.At(0.5f, 0.5f, 0, 50, 760, 150);
@@ -415,5 +433,6 @@ public static class MainMenuScene
         Button("ConsentNoButton", box, "NO, THANKS", Grey(), consent.No, 24, IconKind.Close).gameObject.At(0.5f, 0, 190, 150, 340, 72);
         Button("PrivacyLinkButton", box, "PRIVACY POLICY", Blue(), consent.openPrivacyPolicy, 20).gameObject.At(0.5f, 0, -150, 56, 260, 52);
         Button("TermsLinkButton", box, "TERMS OF USE", Blue(), consent.openTermPolicy, 20).gameObject.At(0.5f, 0, 150, 56, 260, 52);
+        return consent;
     }
 }

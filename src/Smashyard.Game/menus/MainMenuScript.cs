@@ -21,6 +21,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     public GameObject? Episode, DeadlyEpisode, StuntEpisode, TugOfWarEpisode, RaceEpisode;
     public GameObject? Setting, SettingBG;
     public GameObject? SoundON, SoundOff, MusicON, MusicOFF;
+    /// <summary>The caption of the settings button that changes the consent answer.</summary>
+    public Text? AdsConsentCaption;
     public GameObject? rateUs;
     public Button? RateUsButton;
     public GameObject? mainBackground;
@@ -44,6 +46,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     public GameObject? ArenaSelectionPanel;
     public DailyRewardWindow? DailyReward;
     public CarSelectionScript? Garage;
+    /// <summary>The consent screen; while it waits for an answer the back key does nothing underneath.</summary>
+    public ConsentScript? Consent;
     public string PrivacyPolicyLink = MenuLinks.PrivacyPolicy;
 
     private enum LevelVideo { Derby, Deadly, TugOfWar }
@@ -64,6 +68,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         else MusicSource?.Play();
         Invoke(nameof(showAds), 2f);
 
+        // Panels of an earlier menu scene are gone: the stack starts again at this start panel.
+        BackStack.stack.Clear();
         if (play != null) BackStack.stack.Push(play);
         if (Constant.Isnext)
         {
@@ -103,6 +109,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     protected override void Update()
     {
         if (!Input.backPressed || AdOverlay.TookInputThisFrame) return;
+        if (Consent != null && Consent.IsOpen) return;
         AdController.AdUtility?.ShowInterstitialAd();
         GoBack();
     }
@@ -132,6 +139,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     {
         BackStack.stack.Clear();
         Constant.Isnext = false;
+        AdServices.MarkFirstLevelStarted();
         // The first chosen mode in the table's order wins, should several flags be set.
         var mode = GameModes.All.FirstOrDefault(IsChosen);
         if (mode is not null) Constant.CurrentScene = mode.Scene;
@@ -249,9 +257,14 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         int newest = Math.Min(Constant.currentLevel, LevelsPositions.Length);
         ScrollLevelsTo(newest);
         // Small buttons mark themselves; the newest level of a later block is marked here.
-        if (newest > Block && Episode != null)
-            foreach (var b in Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true))
-                if (b.AbsoluteLevel == newest) b.BorderImage?.SetActive(true);
+        if (Episode == null) yield break;
+        foreach (var b in Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true))
+        {
+            if (b.AbsoluteLevel != newest) continue;
+            if (newest > Block) b.BorderImage?.SetActive(true);
+            // The keys start from the newest level.
+            if (b.GetComponent<Button>() is { } button && button.IsInteractable()) GameContext.Current.UI.SetSelected(button);
+        }
     }
 
     public void MultiMode()
@@ -351,7 +364,29 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         bool musicOff = Constant.GetMusicStatus();
         MusicOFF?.SetActive(musicOff);
         MusicON?.SetActive(!musicOff);
+        ShowAdsConsent();
         OnSettingUpPressed();
+    }
+
+    /// <summary>Changes the consent answer given on the consent screen.</summary>
+    public void OnAdsConsentPressed()
+    {
+        ButtonClickSound();
+        ConsentScript.ChangeAnswer(!(ConsentScript.StoredAnswer ?? false));
+        ShowAdsConsent();
+    }
+
+    private void ShowAdsConsent()
+    {
+        if (AdsConsentCaption != null)
+            AdsConsentCaption.text = ConsentScript.StoredAnswer == true ? "ADS: PERSONALISED" : "ADS: NOT PERSONALISED";
+    }
+
+    /// <summary>The options screen (volumes, window, quality, keys) over the menu.</summary>
+    public void OpenOptions()
+    {
+        ButtonClickSound();
+        OptionsScreen.Open();
     }
 
     public void OnSettingUpPressed()

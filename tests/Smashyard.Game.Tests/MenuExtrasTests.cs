@@ -212,6 +212,23 @@ public class MenuExtrasTests
         }
     }
 
+    [Fact]
+    public void QuitAsksFirstAndTheBackKeyKeepsPlaying()
+    {
+        using var g = MenuHarness.StartMenu();
+        g.Press("QuitButton");
+        Assert.True(g.Active("QuitDialog"));
+        g.Key(KeyCode.Escape);
+        Assert.False(g.Active("QuitDialog"));
+        Assert.False(g.Loop.QuitRequested);
+        g.Press("QuitButton");
+        g.Press("QuitNoButton");
+        Assert.False(g.Loop.QuitRequested);
+        g.Press("QuitButton");
+        g.Press("QuitYesButton");
+        Assert.True(g.Loop.QuitRequested);
+    }
+
     /// <summary>A profile whose player has started a level: house interstitials may show.</summary>
     internal static void AfterFirstLevel(TestGame g) => g.SetInt(AdServices.FirstLevelStartedKey, 1);
 

@@ -21,8 +21,13 @@ public class MenuModeSelectionTests
 
         g.Press("RaceCard");
         Assert.True(g.Active("ModeLockDialog"));
-        Assert.Equal("PLAY 7 LEVELS TO UNLOCK THIS MODE", g.TextOf("ModeLockText"));
+        // One wording, from the thresholds: the card's reason opens the dialog's text.
+        Assert.Equal("REACH DERBY LEVEL 7 TO UNLOCK RACE (OR LEVEL 5 ONCE TUG OF WAR LEVEL 1 IS WON)", g.TextOf("ModeLockText"));
+        Assert.StartsWith(g.Get(() => g.FindOrFail("RaceLockCard").transform.Find("LockReason")!.gameObject.GetComponent<Smashyard.Engine.UI.Text>()!.text), g.TextOf("ModeLockText"));
         Assert.False(g.Active("RacePanel"));
+        g.Press("ModeLockOkButton");
+        g.Press("TugOfWarCard");
+        Assert.Equal("REACH DERBY LEVEL 5 TO UNLOCK TUG OF WAR", g.TextOf("ModeLockText"));
         Assert.False(g.Get(() => Constant.IsTugOfWarMode || Constant.IsDerbyRaceMode));
     }
 

@@ -64,9 +64,9 @@ public class ConsentScript : Behaviour
         }
     }
 
-    public void openPrivacyPolicy() => Application.OpenURL(string.IsNullOrEmpty(PrivacyPolicyLink) ? TempPrivacyPolicyLink : PrivacyPolicyLink);
+    public void openPrivacyPolicy() => MenuLinks.Open(string.IsNullOrEmpty(PrivacyPolicyLink) ? TempPrivacyPolicyLink : PrivacyPolicyLink);
 
-    public void openTermPolicy() => Application.OpenURL(TermConditionsLink);
+    public void openTermPolicy() => MenuLinks.Open(TermConditionsLink);
 
     public void InitilizedSDKs(bool consent) => AdController.AdUtility?.Initialize(consent);
 }

@@ -86,7 +86,7 @@ public class DailyRewardWindow : Behaviour
             rewardText.text = reward.reward >= 1 ? string.Format("You got {0} {1}!", reward.reward, reward.unit) : string.Format("You got {0}!", reward.unit);
         int coins = CoinsForDay(day);
         int balance = Coins.Add(coins);
-        if (mainmenuCoins != null) mainmenuCoins.text = Coins.Plain(balance);
+        if (mainmenuCoins != null) mainmenuCoins.text = Coins.Grouped(balance);
         ShowClaimedMarks();
     }
 

@@ -109,6 +109,7 @@ internal static class LevelGridBuilder
                 b.onClick.AddListener(press!(c));
             }
             b.gameObject.At(0, 1, 82 + (i % 5) * 164, -75 - (i / 5) * 150, 120, 120);
+            AddGridLock(b.gameObject, level, CounterOf(mode.Kind));
         }
         container = grid.AddComponent<levelContainer>();
         BackButton(prefix + "BackButton", panel, menu.OnBackPressed);
@@ -150,7 +151,8 @@ internal static class LevelGridBuilder
         var b = NumberButton(name, parent, level, size);
         var border = Ui(name + " Border", b.gameObject).Fill(-8, -8, -8, -8);
         Picture(border, Sprite.Panel(18, new Color(1, 1, 1, 0), new Color(1, 1, 1, 0), 5, Gold), raycast: false);
-        Label("New", border, "NEW", 18, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0, 0, 4, 80, 24);
+        // Above the border, clear of its line.
+        Label("New", border, "NEW", 18, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, 16, 80, 24);
         border.SetActive(false);
         var number = b.transform.Find("Number")!.gameObject.GetComponent<Text>();
         controller = b.gameObject.AddComponent<LevelButtonController>(c =>
@@ -180,6 +182,27 @@ internal static class LevelGridBuilder
             c.menu = menu;
         });
         b.onClick.AddListener(lockController.OnLockedPressed);
+    }
+
+    private static Func<int> CounterOf(GameModeKind kind) => kind switch
+    {
+        GameModeKind.Deadly => static () => Constant.currentLevelDeadly,
+        GameModeKind.Stunt => static () => Constant.currentLevelStunt,
+        GameModeKind.TugOfWar => static () => Constant.currentLevelTugOfWar,
+        _ => static () => Constant.currentLeveRaceMode,
+    };
+
+    /// <summary>The padlock of a ten-level grid button.</summary>
+    private static void AddGridLock(GameObject button, int level, Func<int> counter)
+    {
+        var veil = Ui(button.name + " Lock", button).Fill();
+        Picture(veil, LockVeil());
+        var b = veil.AddComponent<Button>();
+        Clicks(b);
+        Icon("LockIcon", veil, IconKind.Lock, Danger).Fill(22, 30, 22, 14);
+        Label("LockHint", veil, "LOCKED", 16, Ink).gameObject.At(0.5f, 0, 0, 14, 100, 20);
+        var gridLock = button.AddComponent<GridLock>(g => { g.veil = veil; g.level = level; g.counter = counter; });
+        b.onClick.AddListener(gridLock.OnLockedPressed);
     }
 
     /// <summary>The dialog that sells the next derby level for coins.</summary>

@@ -55,6 +55,7 @@ public static class MainMenuScene
         menu.UnlockDialog = LevelGridBuilder.BuildUnlockDialog(canvas, menu);
         BuildSettings(canvas, menu);
         BuildRating(canvas, menu);
+        BuildQuitDialog(canvas, menu);
 
         menu.DailyReward = BuildDailyReward(menu);
         menu.Consent = BuildConsent();
@@ -149,7 +150,21 @@ public static class MainMenuScene
         });
         iconAd.gameObject.AddComponent<PromoCaption>(p => { p.icon = icon; p.caption = iconText; });
 
+        Button("QuitButton", panel, "QUIT", Red(), menu.AskToQuit, 24, IconKind.Close).gameObject.At(0, 1, 100, -44, 160, 60);
         menu.play = panel;
+    }
+
+    private static void BuildQuitDialog(GameObject canvas, MainMenuScript menu)
+    {
+        var shade = Panel("QuitDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
+        var box = Panel("QuitBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, -20, 600, 300);
+        Entrance(box);
+        Label("QuitTitle", box, "QUIT SMASHYARD?", 42, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -60, 540, 60);
+        Label("QuitHint", box, "Your progress is saved.", 24, Muted).gameObject.At(0.5f, 1, 0, -112, 540, 32);
+        Button("QuitNoButton", box, "STAY", Green(), menu.CloseQuitDialog, 28, IconKind.ArrowLeft).gameObject.At(0.5f, 0, -130, 64, 220, 68);
+        Button("QuitYesButton", box, "QUIT", Red(), menu.Quit, 28, IconKind.Close).gameObject.At(0.5f, 0, 130, 64, 220, 68);
+        shade.SetActive(false);
+        menu.QuitDialog = shade;
     }
 
     // ---- mode selection ----
@@ -165,7 +180,7 @@ public static class MainMenuScene
         foreach (var mode in GameModes.All)
         {
             var card = Card(panel, mode, CardAction(menu, mode.Kind));
-            if (mode.Lock is { } l) lockCards.Add(LockCard(mode.LockCardName, card, l.Reason));
+            if (mode.Lock is { } l) lockCards.Add(LockCard(mode.LockCardName, card, mode.Card.Title, l.Reason));
         }
         menu.LockCard = lockCards.ToArray();
         panel.SetActive(false);
@@ -195,12 +210,14 @@ public static class MainMenuScene
     }
 
     /// <summary>A lock over a mode card; it lets the press through to the card, which explains the lock.</summary>
-    private static GameObject LockCard(string name, GameObject card, string reason)
+    private static GameObject LockCard(string name, GameObject card, string title, string reason)
     {
+        // Opaque, so the card's own icon and hint do not show through; the lock names the mode itself.
         var veil = Ui(name, card).Fill();
-        Picture(veil, LockVeil(), raycast: false);
-        Icon("LockIcon", veil, IconKind.Lock, Danger).At(0.5f, 0.5f, 0, 24, 70, 70);
-        Label("LockReason", veil, reason, 22, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0, 0, 34, 250, 40);
+        Picture(veil, Sprite.Panel(14, new Color(0.1f, 0.08f, 0.12f), new Color(0.05f, 0.04f, 0.07f), 3, Danger), raycast: false);
+        Icon("LockIcon", veil, IconKind.Lock, Danger).At(0.5f, 1, 0, -48, 64, 64);
+        Label("LockTitle", veil, title, 30, Muted, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, -12, 250, 40);
+        Label("LockReason", veil, reason, 21, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0, 0, 30, 250, 36);
         return veil;
     }
 

@@ -176,7 +176,7 @@ public static class MenuWidgets
     public static Text CoinCounter(string name, GameObject parent, string textName, string iconName, int coins)
     {
         var card = Panel(name, parent, CardPanel());
-        var text = Label(textName, card, Game.Coins.Plain(coins), 32, Gold, TextAnchor.MiddleRight, outline: true);
+        var text = Label(textName, card, Game.Coins.Grouped(coins), 32, Gold, TextAnchor.MiddleRight, outline: true);
         text.gameObject.Fill(60, 4, 16, 4);
         Icon(iconName, card, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
         return text;

@@ -52,7 +52,7 @@ internal static class OptionsScreenBuilder
         {
             var key = k.Key;
             Label("OptionsKeyLabel " + key, box, k.Action, 21, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, kx + 150, ky, 300, 36);
-            var b = Button("OptionsKey " + key, box, "", Grey(), () => screen.BeginBinding(key), 20);
+            var b = Button("OptionsKey " + key, box, KeyRebinding.KeyName(key), Grey(), () => screen.BeginBinding(key), 20);
             b.gameObject.At(0, 1, kx + 420, ky, 200, 36);
             screen.keyCaptions[key] = b.transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
             screen.keyButtons[key] = b;

@@ -141,10 +141,10 @@ internal static class GarageBuilder
 
         var back = IconButton("GarageBackButton", canvas, IconKind.ArrowLeft, Blue(), () => { });
         back.gameObject.At(0, 1, 60, -top - 48, 76, 76);
-        Caption(canvas, "GarageBackHint", "BACK", 60, -top - 102);
+        Caption(canvas, "GarageBackHint", "BACK", 60, -top - 112);
         var home = IconButton("GarageHomeButton", canvas, IconKind.Home, Blue(), () => { });
         home.gameObject.At(0, 1, 150, -top - 48, 76, 76);
-        Caption(canvas, "GarageHomeHint", "MODES", 150, -top - 102);
+        Caption(canvas, "GarageHomeHint", "MODES", 150, -top - 112);
 
         var coins = CoinCounter("GarageCoins", canvas, "GarageCoinsText", "GarageCoinIcon", 0).transform.parent!.gameObject.At(1, 1, -200, -top - 44, 260, 64);
         var video = Button("GarageVideoButton", canvas, "+" + Economy.GarageVideoReward, Green(), () => { }, 24, IconKind.Video);

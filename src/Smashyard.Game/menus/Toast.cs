@@ -32,7 +32,7 @@ public sealed class Toast : Behaviour
     private static Toast Build()
     {
         var canvas = Canvas("ToastCanvas", 60);
-        var box = Panel("ToastBox", canvas, DarkPanel()).At(0.5f, 0, 0, 150, 760, 64);
+        var box = Panel("ToastBox", canvas, DarkPanel()).At(0.5f, 0.5f, 0, 40, 760, 64);
         box.GetComponent<Image>()!.raycastTarget = false;
         var group = box.AddComponent<CanvasGroup>(g => { g.blocksRaycasts = false; g.interactable = false; });
         var label = FullLabel("ToastText", box, "", 26, Ink);

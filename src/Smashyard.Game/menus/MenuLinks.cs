@@ -16,7 +16,7 @@ public static class MenuLinks
     public static bool Open(string url)
     {
         if (Application.OpenURL(url)) return true;
-        Toast.Show("THIS LINK COULD NOT BE OPENED (NO WEB BROWSER FOUND)", MenuWidgets.Danger);
+        Toast.Show("THIS LINK COULD NOT BE OPENED ON THIS COMPUTER", MenuWidgets.Danger);
         return false;
     }
 }

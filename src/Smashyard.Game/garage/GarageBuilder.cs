@@ -158,10 +158,12 @@ internal static class GarageBuilder
         var stats = BuildStats(canvas, models);
 
         var lockPanel = Panel("GarageLockPanel", canvas, LockVeil()).At(0.5f, 0, 180, 250, 420, 70);
+        Entrance(lockPanel);
         Icon("GarageLockIcon", lockPanel, IconKind.Lock, Danger).At(0, 0.5f, 40, 0, 44, 44);
         Label("GarageLockText", lockPanel, "LOCKED: BUY IT WITH COINS", 24, Ink).gameObject.Fill(70, 4, 12, 4);
 
         var price = Panel("GaragePrice", canvas, CardPanel()).At(0.5f, 0, 60, 160, 220, 70);
+        Entrance(price);
         var priceText = Label("GaragePriceText", price, "0", 34, Gold, TextAnchor.MiddleRight, outline: true);
         priceText.gameObject.Fill(60, 4, 18, 4);
         Icon("GaragePriceIcon", price, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
@@ -212,6 +214,7 @@ internal static class GarageBuilder
         {
             var s = all[i];
             var card = Panel("Stats " + i, stats, DarkPanel()).Fill();
+            Entrance(card);
             Label("StatsName", card, s.Name.ToUpperInvariant(), 28, Gold, TextAnchor.MiddleLeft, outline: true).gameObject.At(0, 1, 205, -28, 380, 36);
             var c = CultureInfo.InvariantCulture;
             Bar(card, 0, "TOP SPEED", s.TopSpeedKmh / MathF.Max(1, fastest), s.TopSpeedKmh.ToString("0", c) + " KM/H");

@@ -167,12 +167,8 @@ internal static class LevelGridBuilder
     /// <summary>The lock over a derby level: small for the first block, medium and high for the second and third.</summary>
     private static void AddLock(GameObject button, MainMenuScript menu, int level, int block)
     {
-        var veil = Ui(button.name + " Lock", button).Fill();
-        Picture(veil, LockVeil());
-        var b = veil.AddComponent<Button>();
-        Clicks(b);
-        Icon("LockIcon", veil, IconKind.Lock, Danger).Fill(22, 30, 22, 14);
-        Label("LockHint", veil, "LOCKED", 16, Ink).gameObject.At(0.5f, 0, 0, 14, 100, 20);
+        var b = Padlock(button);
+        var veil = b.gameObject;
         var lockController = veil.AddComponent<LockedButtonController>(c =>
         {
             c.level = level;
@@ -192,8 +188,8 @@ internal static class LevelGridBuilder
         _ => static () => Constant.currentLeveRaceMode,
     };
 
-    /// <summary>The padlock of a ten-level grid button.</summary>
-    private static void AddGridLock(GameObject button, int level, Func<int> counter)
+    /// <summary>A pressable padlock over a level button, named after it: "Level 2 Lock".</summary>
+    private static Button Padlock(GameObject button)
     {
         var veil = Ui(button.name + " Lock", button).Fill();
         Picture(veil, LockVeil());
@@ -201,7 +197,14 @@ internal static class LevelGridBuilder
         Clicks(b);
         Icon("LockIcon", veil, IconKind.Lock, Danger).Fill(22, 30, 22, 14);
         Label("LockHint", veil, "LOCKED", 16, Ink).gameObject.At(0.5f, 0, 0, 14, 100, 20);
-        var gridLock = button.AddComponent<GridLock>(g => { g.veil = veil; g.level = level; g.counter = counter; });
+        return b;
+    }
+
+    /// <summary>The padlock of a ten-level grid button.</summary>
+    private static void AddGridLock(GameObject button, int level, Func<int> counter)
+    {
+        var b = Padlock(button);
+        var gridLock = button.AddComponent<GridLock>(g => { g.veil = b.gameObject; g.level = level; g.counter = counter; });
         b.onClick.AddListener(gridLock.OnLockedPressed);
     }
 

@@ -68,7 +68,10 @@ public static class Program
             }
         }
 
-        IGameHost host = window is null ? new HeadlessHost() : window;
+        // Headless runs keep the player's preferences too (the options screen works the same).
+        IGameHost host = window is null
+            ? new HeadlessHost { Preferences = DesktopOptions.Load(Path.Combine(cl.ProfileDir, "preferences.json"), (l, t) => Console.Error.WriteLine(t), new SystemWallClock()) }
+            : window;
         var ctx = new GameContext(new GameOptions { ProfileDir = cl.ProfileDir, Seed = cl.Seed }, host);
         using var loop = new GameLoop(ctx);
         using (ctx.Enter()) SceneCatalog.Install(ctx);

@@ -20,6 +20,9 @@ public sealed class DesktopPreferences
     public float masterVolume = 1f;
     public float musicVolume = 0.8f;
     public float effectsVolume = 1f;
+    /// <summary>The chosen quality preset; -1 until the player chooses one.</summary>
+    public int qualityLevel = -1;
+    public bool showFps;
     /// <summary>Game key → physical key, both by their KeyCode names. Keys not listed drive themselves.</summary>
     public readonly Dictionary<KeyCode, KeyCode> keyBindings = new();
     /// <summary>The last start drew in software: the next opens its window without multisampling at once.</summary>
@@ -83,6 +86,8 @@ public sealed class DesktopPreferences
         p.effectsVolume = ReadVolume(root, "effectsVolume", p.effectsVolume, log);
         p.softwareRenderer = ReadBool(root, "softwareRenderer", p.softwareRenderer, log);
         p.dynamicResolution = ReadBool(root, "dynamicResolution", p.dynamicResolution, log);
+        p.qualityLevel = ReadInt(root, "qualityLevel", p.qualityLevel, -1, QualitySettingsState.Presets.Length - 1, log);
+        p.showFps = ReadBool(root, "showFps", p.showFps, log);
         if (root["keyBindings"] is JsonObject binds)
         {
             foreach (var (gameName, node) in binds)
@@ -159,6 +164,8 @@ public sealed class DesktopPreferences
             ["effectsVolume"] = effectsVolume,
             ["softwareRenderer"] = softwareRenderer,
             ["dynamicResolution"] = dynamicResolution,
+            ["qualityLevel"] = qualityLevel,
+            ["showFps"] = showFps,
             ["keyBindings"] = binds,
         };
         try

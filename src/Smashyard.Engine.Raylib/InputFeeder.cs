@@ -11,6 +11,7 @@ internal sealed class InputFeeder
     private readonly KeyboardKey[] keyOf = new KeyboardKey[(int)KeyCode.Count];
     private readonly GamepadButton[] buttonOf = new GamepadButton[(int)KeyCode.Count];
     private readonly char[] utf16 = new char[2];
+    private readonly bool[] deviceDown = new bool[(int)KeyCode.Count];
 
     public InputFeeder()
     {
@@ -44,17 +45,19 @@ internal sealed class InputFeeder
     {
         bool pad = IsGamepadAvailable(Pad);
         input.gamepadConnected = pad;
-        for (int i = 1; i < (int)KeyCode.Count; i++)
+        // Each device key is read once; the game keys then follow their bindings.
+        for (int phys = 1; phys < (int)KeyCode.Count; phys++)
         {
-            var gameKey = (KeyCode)i;
-            int phys = (int)prefs.PhysicalKeyFor(gameKey);
             bool down;
             if (phys >= (int)KeyCode.Mouse0 && phys <= (int)KeyCode.Mouse2) down = IsMouseButtonDown((MouseButton)(phys - (int)KeyCode.Mouse0));
             else if (keyOf[phys] != KeyboardKey.Null) down = IsKeyDown(keyOf[phys]);
             else if (buttonOf[phys] != GamepadButton.Unknown) down = pad && IsGamepadButtonDown(Pad, buttonOf[phys]);
             else down = false;
-            input.SetPhysicalKey(gameKey, down);
+            deviceDown[phys] = down;
+            input.SetDeviceKey((KeyCode)phys, down);
         }
+        for (int i = 1; i < (int)KeyCode.Count; i++)
+            input.SetPhysicalKey((KeyCode)i, deviceDown[(int)prefs.PhysicalKeyFor((KeyCode)i)]);
 
         input.mousePosition = GetMousePosition();
         input.mouseScroll += GetMouseWheelMove();

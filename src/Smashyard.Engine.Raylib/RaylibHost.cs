@@ -14,6 +14,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private SceneRenderer? renderer;
     private UiRenderer? ui;
     private DesktopPreferences prefs = new();
+    private DesktopOptions? playerOptions;
     private GameContext? context;
     private bool open, drawing, drewThisFrame;
     private string? pendingShot;
@@ -42,6 +43,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
     /// <summary>Time the last frame spent handing its 3D views and its canvases to the driver (not the driver's own work).</summary>
     public double SceneMilliseconds { get; private set; }
     public double UiMilliseconds { get; private set; }
+    IPlayerPreferences? IGameHost.Preferences => playerOptions;
     /// <summary>The 3D renderer (for statistics and the benchmark).</summary>
     public SceneRenderer? Renderer => renderer;
 
@@ -60,6 +62,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         ui ??= new UiRenderer();
         if (options.PreferencesPath is { } path)
             prefs = DesktopPreferences.Load(path, (l, t) => earlyLog.Add((l, t)), new SystemWallClock());
+        playerOptions = new DesktopOptions(prefs, options.PreferencesPath, Log) { WindowChanged = ApplyWindow };
         int w = options.PreferencesPath is null ? options.Width : prefs.windowWidth;
         int h = options.PreferencesPath is null ? options.Height : prefs.windowHeight;
         // a machine that drew in software last time, or that has no graphics device at all, opens without
@@ -117,6 +120,23 @@ public sealed class RaylibHost : IGameHost, IDisposable
         SetConfigFlags(antiAliasing > 0 ? flags | ConfigFlags.Msaa4xHint : flags);
         InitWindow(w, h, options.Title);
         return IsWindowReady();
+    }
+
+    private void Log(LogLevel level, string text)
+    {
+        if (context is not null) context.Log.Write(level, text);
+        else earlyLog.Add((level, text));
+    }
+
+    /// <summary>Brings the window to the mode and size the preferences ask for.</summary>
+    private void ApplyWindow()
+    {
+        if (!open) return;
+        bool borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (prefs.fullscreen != borderless) ToggleBorderlessWindowed();
+        if (!prefs.fullscreen && (GetScreenWidth() != prefs.windowWidth || GetScreenHeight() != prefs.windowHeight))
+            SetWindowSize(prefs.windowWidth, prefs.windowHeight);
+        ReadScreen();
     }
 
     private void Warn(string text)
@@ -190,7 +210,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         if (resizeTimer >= 0 && (resizeTimer -= dt) < 0) SavePreferences();
         AdaptResolution(dt);
         input.Feed(ctx.Input, prefs);
-        if (options.ShowFps && (fpsTimer -= dt) <= 0)
+        if (ShowFps && (fpsTimer -= dt) <= 0)
         {
             fpsTimer = 0.5f;
             int scale = (int)MathF.Round((renderer?.RenderScaleLastFrame ?? 1f) * 100f);
@@ -228,6 +248,8 @@ public sealed class RaylibHost : IGameHost, IDisposable
             renderer.DynamicScale = MathF.Min(1f, renderer.DynamicScale + 0.05f);
     }
 
+    private bool ShowFps => options.ShowFps || prefs.showFps;
+
     public void SavePreferences()
     {
         if (!prefs.dirty || options.PreferencesPath is null) return;
@@ -252,7 +274,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
             long t2 = Stopwatch.GetTimestamp();
             SceneMilliseconds = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             UiMilliseconds = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
-            if (options.ShowFps)
+            if (ShowFps)
             {
                 DrawRectangle(6, 6, MeasureText(fpsText, 18) + 12, 26, new Raylib_cs.Color(0, 0, 0, 150));
                 DrawText(fpsText, 12, 10, 18, Raylib_cs.Color.RayWhite);

@@ -274,7 +274,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         EndMode3D();
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // rlgl keeps the framebuffer size of the first frame; after a resize only the core knows the new one.
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
     private void DrawSky(RenderSettings rs, Vector3 camPos, float far, Vector3 sunDir, Vector3 sunCol)

@@ -18,6 +18,8 @@ public class AdControllerTests
         var sdk = g.Do(() => AdServices.Offline!);
         sdk.FailLoads = failLoads;
         sdk.FailureMessage = "house ads are off";
+        // The controller's own rules are checked here; house-ad pacing has tests of its own.
+        g.Do(AdServices.MarkFirstLevelStarted);
         if (initializeWithConsent is bool consent)
         {
             g.Do(() => ads.Initialize(consent));
@@ -151,6 +153,43 @@ public class AdControllerTests
         Assert.Same(next, sdk.ShowingInterstitial);
         sdk.CloseInterstitial();
         Assert.Null(sdk.ShowingInterstitial);
+    }
+
+    /// <summary>
+    /// House interstitials wait for the first level and then come at most once a minute; meanwhile every call
+    /// still finds no ad ready, logs it and requests the next one.
+    /// </summary>
+    [Fact]
+    public void HouseInterstitialsWaitForTheFirstLevelAndAMinuteBetween()
+    {
+        using var g = Boots.ToMainMenu();
+        var ads = g.Do(() => AdController.AdUtility!);
+        var sdk = g.Do(() => AdServices.Offline!);
+        g.Do(() => ads.Initialize(true));
+        Assert.True(g.RunUntil(() => AdController.IsInitialized, 2f));
+        int requests = 0;
+        void ShowAndExpect(bool shown)
+        {
+            g.RunSeconds(0.6f); // the current interstitial has loaded
+            int notReady = g.Context.Log.Lines.Count(l => l.Text == "[Ads] Interstitial ad is not ready yet");
+            requests = sdk.Requests.Count(r => r.AdUnitId == "smashyard-interstitial");
+            g.Do(ads.ShowInterstitialAd);
+            Assert.Equal(shown, sdk.ShowingInterstitial is not null);
+            Assert.Equal(shown ? notReady : notReady + 1, g.Context.Log.Lines.Count(l => l.Text == "[Ads] Interstitial ad is not ready yet"));
+            Assert.Equal(requests + 1, sdk.Requests.Count(r => r.AdUnitId == "smashyard-interstitial"));
+            if (shown) sdk.CloseInterstitial();
+        }
+
+        ShowAndExpect(false); // no level started yet
+        g.RunSeconds(70f);
+        ShowAndExpect(false); // still none, however long the menu stays open
+        g.Do(AdServices.MarkFirstLevelStarted);
+        ShowAndExpect(true);
+        g.RunSeconds(30f);
+        ShowAndExpect(false); // half a minute after the last one
+        g.RunSeconds(29f);
+        ShowAndExpect(true);  // a minute after it closed
+        ShowAndExpect(false);
     }
 
     [Theory]

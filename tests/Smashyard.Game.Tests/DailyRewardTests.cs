@@ -76,7 +76,7 @@ public class DailyRewardTests
         g.Press("DailyClaimButton");
         Assert.Equal(250 + coins, g.Coins());
         Assert.Equal(told, g.TextOf("DailyRewardText"));
-        Assert.Equal((250 + coins).ToString(), g.TextOf("CoinsLabel"));
+        Assert.Equal(Coins.Grouped(250 + coins), g.TextOf("CoinsLabel"));
         Assert.Equal(total + g.Do(() => Calendar(g).RewardOf(day).reward), g.GetInt("MY_REWARD_KEY"));
         Assert.Equal(day, Enumerable.Range(1, 7).Count(d => g.Active($"Day {d} Claimed")));
     }

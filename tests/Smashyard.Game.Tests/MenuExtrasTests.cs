@@ -29,14 +29,14 @@ public class MenuExtrasTests
                 Assert.Equal(1, first.Initializations);
             }
 
-            // The stored value only says the screen was answered: later starts pass consent without asking.
+            // The answer itself is kept: later starts pass it on without asking.
             var second = new MenuCountingAdProvider();
             using (var g = MenuHarness.StartMenu(profileDir: dir, answerConsent: false, closeDailyReward: false, ads: second))
             {
                 g.RunSeconds(0.5f);
                 Assert.False(g.Active("ConsentDialog"));
                 Assert.Equal(1, second.Initializations);
-                Assert.Equal(new[] { true }, second.Consents);
+                Assert.Equal(new[] { consent }, second.Consents);
             }
         }
         finally { Directory.Delete(dir, recursive: true); }
@@ -122,7 +122,7 @@ public class MenuExtrasTests
     [Fact]
     public void InterstitialClosesOnlyAfterItsDelayAndTakesTheBackKey()
     {
-        using var g = MenuHarness.StartMenu();
+        using var g = MenuHarness.StartMenu(setup: AfterFirstLevel);
         g.RunSeconds(1f);
         g.Press("PlayButton");
         Assert.True(g.Active("AdInterstitial"));
@@ -140,7 +140,7 @@ public class MenuExtrasTests
     [Fact]
     public void KeysUnderAnAdReachOnlyTheAd()
     {
-        using var g = MenuHarness.StartMenu();
+        using var g = MenuHarness.StartMenu(setup: AfterFirstLevel);
         g.RunSeconds(1f);
         g.Press("PlayButton");
         g.Do(() => g.Context.UI.SetSelected(g.FindOrFail("DerbyCard").GetComponent<Smashyard.Engine.UI.Button>()));
@@ -152,6 +152,85 @@ public class MenuExtrasTests
         Assert.False(g.Active("AdInterstitial"));
         Assert.False(g.Active("DerbyPanel"));
     }
+
+    /// <summary>
+    /// Before the consent screen is answered nothing is shown: the back key neither brings an interstitial
+    /// (one has loaded meanwhile) nor reaches the menu under the screen, and the daily reward waits.
+    /// </summary>
+    [Fact]
+    public void NothingShowsBeforeConsentAndTheRewardFollowsIt()
+    {
+        using var g = MenuHarness.StartMenu(setup: AfterFirstLevel, answerConsent: false, closeDailyReward: false);
+        g.RunSeconds(3f);
+        Assert.True(g.Active("ConsentDialog"));
+        Assert.False(g.Active("DailyRewardWindow"));
+        for (int i = 0; i < 2; i++) g.Key(KeyCode.Escape);
+        g.Do(() => AdController.AdUtility!.ShowInterstitialAd());
+        g.Frames(2);
+        Assert.Null(g.Get(() => AdServices.Offline!.ShowingInterstitial));
+        Assert.False(g.Active("AdInterstitial"));
+        Assert.True(g.Active("ConsentDialog"));
+        Assert.True(g.Active("StartPanel"));
+
+        g.Press("ConsentNoButton");
+        Assert.True(g.RunUntil(() => g.Active("DailyRewardWindow"), 0.5f));
+        Assert.False(g.Active("ConsentDialog"));
+        g.Key(KeyCode.Escape);
+        Assert.False(g.Active("DailyRewardWindow"));
+        Assert.True(g.Active("StartPanel"));
+    }
+
+    /// <summary>The settings panel changes the answer; the next start uses the new one.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SettingsChangeTheConsentAnswer(bool first)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "smashyard-consent-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var g = MenuHarness.StartMenu(profileDir: dir, answerConsent: false))
+            {
+                g.Press(first ? "ConsentYesButton" : "ConsentNoButton");
+                g.Press("SettingsButton");
+                g.Press("SettingsAdsButton");
+                g.Frames(2);
+                Assert.Equal(first ? "ADS: NOT PERSONALISED" : "ADS: PERSONALISED", g.TextOf("SettingsAdsCaption"));
+                Assert.Equal(!first, g.Get(() => AdController.AdUtility!.consentStatus));
+            }
+            var ads = new MenuCountingAdProvider();
+            using (var g = MenuHarness.StartMenu(profileDir: dir, answerConsent: false, closeDailyReward: false, ads: ads))
+            {
+                g.RunSeconds(0.5f);
+                Assert.False(g.Active("ConsentDialog"));
+                Assert.Equal(new[] { !first }, ads.Consents);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void QuitAsksFirstAndTheBackKeyKeepsPlaying()
+    {
+        using var g = MenuHarness.StartMenu();
+        g.Press("QuitButton");
+        Assert.True(g.Active("QuitDialog"));
+        g.Key(KeyCode.Escape);
+        Assert.False(g.Active("QuitDialog"));
+        Assert.False(g.Loop.QuitRequested);
+        g.Press("QuitButton");
+        g.Press("QuitNoButton");
+        Assert.False(g.Loop.QuitRequested);
+        g.Press("QuitButton");
+        g.Press("QuitYesButton");
+        Assert.True(g.Loop.QuitRequested);
+    }
+
+    /// <summary>A profile whose player has started a level: house interstitials may show.</summary>
+    internal static void AfterFirstLevel(TestGame g) => g.SetInt(AdServices.FirstLevelStartedKey, 1);
 
     [Fact]
     public void BannerStripAndLargeBannerAreDrawn()

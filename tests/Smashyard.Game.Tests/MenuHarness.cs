@@ -8,9 +8,11 @@ namespace Smashyard.Game.Tests;
 public static class MenuHarness
 {
     /// <summary>A game on the main menu; <paramref name="setup"/> writes the profile before the menu starts.</summary>
-    public static TestGame StartMenu(Action<TestGame>? setup = null, string? profileDir = null, IWallClock? clock = null, bool answerConsent = true, bool closeDailyReward = true, IAdProvider? ads = null)
+    public static TestGame StartMenu(Action<TestGame>? setup = null, string? profileDir = null, IWallClock? clock = null, bool answerConsent = true, bool closeDailyReward = true, IAdProvider? ads = null, string? prefsPath = null)
     {
         var g = new TestGame(profileDir, clock: clock);
+        if (prefsPath is not null)
+            g.Host.Preferences = Smashyard.Engine.Raylib.DesktopOptions.Load(prefsPath, (_, text) => g.Context.Log.Write(LogLevel.Warning, text), new FixedClock(new DateTime(2026, 1, 1)));
         if (ads is not null) g.Do(() => AdServices.Provider = ads);
         g.Boot();
         if (!g.RunUntil(() => g.ActiveScene == "MainMenu", 2f)) throw new InvalidOperationException("the main menu did not open");

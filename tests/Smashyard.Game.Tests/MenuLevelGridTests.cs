@@ -65,7 +65,7 @@ public class MenuLevelGridTests
         Assert.Equal(coinsAfter, g.Coins());
         Assert.Equal(levelAfter, g.GetInt("Level"));
         Assert.Equal(levelAfter, g.Get(() => Constant.currentLevel));
-        Assert.Equal(coinsAfter.ToString(), g.TextOf("CoinsLabel"));
+        Assert.Equal(Coins.Grouped(coinsAfter), g.TextOf("CoinsLabel"));
         if (lockedAfter)
         {
             Assert.True(g.Active("LevelUnlockDialog"));

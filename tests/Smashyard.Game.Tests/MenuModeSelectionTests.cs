@@ -21,8 +21,13 @@ public class MenuModeSelectionTests
 
         g.Press("RaceCard");
         Assert.True(g.Active("ModeLockDialog"));
-        Assert.Equal("PLAY 7 LEVELS TO UNLOCK THIS MODE", g.TextOf("ModeLockText"));
+        // One wording, from the thresholds: the card's reason opens the dialog's text.
+        Assert.Equal("REACH DERBY LEVEL 7 TO UNLOCK RACE (OR LEVEL 5 ONCE TUG OF WAR LEVEL 1 IS WON)", g.TextOf("ModeLockText"));
+        Assert.StartsWith(g.Get(() => g.FindOrFail("RaceLockCard").transform.Find("LockReason")!.gameObject.GetComponent<Smashyard.Engine.UI.Text>()!.text), g.TextOf("ModeLockText"));
         Assert.False(g.Active("RacePanel"));
+        g.Press("ModeLockOkButton");
+        g.Press("TugOfWarCard");
+        Assert.Equal("REACH DERBY LEVEL 5 TO UNLOCK TUG OF WAR", g.TextOf("ModeLockText"));
         Assert.False(g.Get(() => Constant.IsTugOfWarMode || Constant.IsDerbyRaceMode));
     }
 
@@ -97,21 +102,25 @@ public class MenuModeSelectionTests
     }
 
     [Fact]
-    public void BackKeyWalksBackToTheStartPanelAndShowsAnInterstitial()
+    public void BackKeyWalksBackToTheStartPanelWithAtMostOneInterstitialAMinute()
     {
-        using var g = MenuHarness.StartMenu();
+        using var g = MenuHarness.StartMenu(setup: MenuExtrasTests.AfterFirstLevel);
         g.RunSeconds(1.5f); // the first interstitial has loaded
         g.OpenMode("DerbyCard");
         CloseAnyInterstitial(g);
+        g.RunSeconds(61f);
         g.Key(KeyCode.Escape);
         Assert.False(g.Active("DerbyPanel"));
         Assert.True(g.Active("ModeSelection"));
         Assert.NotNull(g.Get(() => AdServices.Offline!.ShowingInterstitial));
         CloseAnyInterstitial(g);
+        Assert.Null(g.Get(() => AdServices.Offline!.ShowingInterstitial));
+        Assert.True(g.Active("ModeSelection"));
+        // Within the minute the back key only goes back.
         g.Key(KeyCode.Escape);
+        Assert.Null(g.Get(() => AdServices.Offline!.ShowingInterstitial));
         Assert.False(g.Active("ModeSelection"));
         Assert.True(g.Active("StartPanel"));
-        CloseAnyInterstitial(g);
         g.Key(KeyCode.Escape);
         Assert.True(g.Active("StartPanel"));
     }

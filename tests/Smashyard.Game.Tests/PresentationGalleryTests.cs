@@ -16,7 +16,7 @@ public class PresentationGalleryTests
         Assert.Empty(g.LogErrors);
         Assert.True(g.Do(() => Camera.main is not null));
         g.Press("WatchVideo");
-        Assert.Equal("12800", g.TextOf("Value"));
+        Assert.Equal("12,800", g.TextOf("Value")); // coin amounts are grouped on every screen
         Assert.Throws<InvalidOperationException>(() => g.Press("Locked"));
         g.Key(KeyCode.DownArrow);
         Assert.NotNull(g.Context.UI.selected);

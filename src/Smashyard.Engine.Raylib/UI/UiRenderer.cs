@@ -53,11 +53,29 @@ public sealed class UiRenderer : IDisposable
             if (!c.isActiveAndEnabled || !c.isRoot || c.gameObject.rectTransform is not { } rt) continue;
             float s = c.ScaleFactor(screenWidth, screenHeight);
             DrawNode(rt, Canvas.CanvasToScreen(s, screenHeight), new Rect(0, 0, screenWidth / s, screenHeight / s), 1f);
+            // The keyboard's control is ringed over its own canvas, so a dialog above still covers it.
+            if (ctx.UI.selected is { } sel && sel.isActiveAndEnabled && sel.gameObject.rectTransform is { } selRt && Canvas.RootOf(sel.transform) == c)
+                DrawFocusRing(selRt, s);
         }
         DrawGui(ctx.Gui.Commands);
         Rlgl.DrawRenderBatchActive();
         if (scissors.Count > 0) { scissors.Clear(); Raylib_cs.Raylib.EndScissorMode(); }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A two-tone ring (dark outside, bright inside) around the selected control, pulsing gently.</summary>
+    private void DrawFocusRing(RectTransform rt, float scale)
+    {
+        if (scissors.Count > 0) { scissors.Clear(); Raylib_cs.Raylib.EndScissorMode(); }
+        Rlgl.DrawRenderBatchActive();
+        var r = rt.GetScreenRect(screenW, screenH);
+        float pulse = 0.75f + 0.25f * MathF.Sin(frame * 0.12f);
+        float grow = 7f * scale, t = MathF.Max(2f, 4f * scale);
+        var outer = new Rectangle(r.xMin - grow - t, r.yMin - grow - t, r.width + 2 * (grow + t), r.height + 2 * (grow + t));
+        var inner = new Rectangle(r.xMin - grow, r.yMin - grow, r.width + 2 * grow, r.height + 2 * grow);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(outer, 0.18f, 8, t, new RColor(10, 14, 24, 230));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, 0.18f, 8, t, new RColor(255, 255, 255, (int)(255 * pulse)));
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void ForgetDeadTexts()

@@ -12,6 +12,9 @@ public sealed class InputState
     private readonly bool[] injected = new bool[(int)KeyCode.Count];
     private readonly bool[] now = new bool[(int)KeyCode.Count];
     private readonly bool[] before = new bool[(int)KeyCode.Count];
+    private readonly bool[] device = new bool[(int)KeyCode.Count];
+    private readonly bool[] deviceNow = new bool[(int)KeyCode.Count];
+    private readonly bool[] deviceBefore = new bool[(int)KeyCode.Count];
     private readonly System.Text.StringBuilder typed = new();
     private string typedThisFrame = "";
     private float smoothH, smoothV;
@@ -24,7 +27,9 @@ public sealed class InputState
     public string clipboard = "";
 
     public void SetPhysicalKey(KeyCode key, bool down) => physical[(int)key] = down;
-    public void ClearPhysicalKeys() => Array.Clear(physical);
+    public void ClearPhysicalKeys() { Array.Clear(physical); Array.Clear(device); }
+    /// <summary>The device key itself, before key bindings (what a rebinding screen listens to).</summary>
+    public void SetDeviceKey(KeyCode key, bool down) => device[(int)key] = down;
     public void SetInjectedKey(KeyCode key, bool down) => injected[(int)key] = down;
     public void AddTypedText(string s) => typed.Append(s);
 
@@ -32,7 +37,12 @@ public sealed class InputState
     internal void BeginFrame(float unscaledDelta)
     {
         Array.Copy(now, before, now.Length);
-        for (int i = 0; i < now.Length; i++) now[i] = physical[i] || injected[i];
+        Array.Copy(deviceNow, deviceBefore, deviceNow.Length);
+        for (int i = 0; i < now.Length; i++)
+        {
+            now[i] = physical[i] || injected[i];
+            deviceNow[i] = device[i] || injected[i];
+        }
         typedThisFrame = typed.Length == 0 ? "" : typed.ToString();
         typed.Clear();
         smoothH = Smooth(smoothH, RawAxis(true), unscaledDelta);
@@ -52,6 +62,14 @@ public sealed class InputState
     }
 
     public bool GetKey(KeyCode k) => now[(int)k];
+
+    /// <summary>The first device key pressed this frame, bindings aside (injected keys count as pressed); None if none.</summary>
+    public KeyCode DeviceKeyPressed()
+    {
+        for (int i = 1; i < deviceNow.Length; i++)
+            if (deviceNow[i] && !deviceBefore[i]) return (KeyCode)i;
+        return KeyCode.None;
+    }
     public bool GetKeyDown(KeyCode k) => now[(int)k] && !before[(int)k];
     public bool GetKeyUp(KeyCode k) => !now[(int)k] && before[(int)k];
     public string inputString => typedThisFrame;

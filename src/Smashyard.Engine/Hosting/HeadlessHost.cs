@@ -11,6 +11,8 @@ public sealed class HeadlessHost : IGameHost
     public bool SoftwareRenderer { get; set; }
     public List<string> OpenedUrls { get; } = new();
     public int Vibrations { get; private set; }
+    /// <summary>Preferences a program or test gives the game (none by default).</summary>
+    public IPlayerPreferences? Preferences { get; set; }
 
     public void Render(GameContext context) { }
     public void OpenUrl(string url) => OpenedUrls.Add(url);

@@ -18,4 +18,6 @@ public interface IGameHost
     string GraphicsDevice => "";
     /// <summary>True when the frames are drawn by a software rasteriser rather than a graphics card.</summary>
     bool SoftwareRenderer => false;
+    /// <summary>The player's machine preferences, or null where the host keeps none.</summary>
+    IPlayerPreferences? Preferences => null;
 }

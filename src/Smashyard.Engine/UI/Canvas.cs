@@ -13,6 +13,11 @@ public sealed class Canvas : Behaviour
     public float matchWidthOrHeight = 0.5f;
     /// <summary>Canvases draw in ascending order; the highest is on top and gets the pointer first.</summary>
     public int sortingOrder;
+    /// <summary>
+    /// On: the whole reference area always fits the screen (the smaller of the two ratios wins) and the spare
+    /// room goes to the longer side, so nothing laid out in reference pixels falls off a narrow or flat window.
+    /// </summary>
+    public bool expandToFit;
     /// <summary>Off: one reference pixel is one screen pixel.</summary>
     public bool scaleWithScreenSize = true;
     /// <summary>Arrow keys and the d-pad reach this canvas's controls; off for in-game HUDs, whose keys drive.</summary>
@@ -37,6 +42,7 @@ public sealed class Canvas : Behaviour
     public float ScaleFactor(int screenWidth, int screenHeight)
     {
         if (!scaleWithScreenSize || referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        if (expandToFit) return MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
         // Blending in log space keeps the scale symmetric: twice as wide and half as tall gives 1.
         float lw = MathF.Log2(screenWidth / referenceResolution.X);
         float lh = MathF.Log2(screenHeight / referenceResolution.Y);

@@ -138,6 +138,28 @@ public sealed class ScrollRect : Behaviour
         if (!inertia) velocity = Vector2.Zero;
     }
 
+    /// <summary>Scrolls just enough that an element of the content lies inside the visible window (with a margin).</summary>
+    public void ScrollIntoView(RectTransform element, float margin = 16f)
+    {
+        if (content is null || gameObject.rectTransform is null) return;
+        var host = GameContext.Current.Host;
+        int w = host.ScreenWidth, h = host.ScreenHeight;
+        var view = View.GetScreenRect(w, h);
+        var e = element.GetScreenRect(w, h);
+        float scale = MathF.Max(Canvas.RootOf(transform)?.ScaleFactor(w, h) ?? 1f, 1e-3f);
+        float m = margin * scale;
+        float dx = 0, dy = 0;
+        // Screen pixels, y down; the content moves in reference pixels, y up.
+        if (e.width + 2 * m >= view.width) dx = view.center.X - e.center.X;
+        else if (e.xMax + m > view.xMax) dx = view.xMax - m - e.xMax;
+        else if (e.xMin - m < view.xMin) dx = view.xMin + m - e.xMin;
+        if (e.height + 2 * m >= view.height) dy = view.center.Y - e.center.Y;
+        else if (e.yMax + m > view.yMax) dy = view.yMax - m - e.yMax;
+        else if (e.yMin - m < view.yMin) dy = view.yMin + m - e.yMin;
+        velocity = Vector2.Zero;
+        ScrollBy(new Vector2(dx / scale, -dy / scale));
+    }
+
     /// <summary>One wheel movement (positive: away from the user, showing what lies above).</summary>
     internal void Wheel(float notches)
     {

@@ -97,6 +97,9 @@ public sealed class UISystem
     {
         if (editing is not null && editing != s) editing.DeactivateInputField();
         selected = s;
+        // A control in a scrolling list is brought into view when it is selected.
+        if (s is not null && s.gameObject.rectTransform is { } rt && Up<ScrollRect>(s.transform.parent?.gameObject) is { } list)
+            list.ScrollIntoView(rt);
     }
 
     private void Sort()
@@ -283,13 +286,20 @@ public sealed class UISystem
 
     private Vector2 Centre(Selectable s) => s.rectTransform.GetScreenRect(ScreenWidth, ScreenHeight).center;
 
-    /// <summary>On a canvas and not covered: the pointer at its centre would reach it.</summary>
+    /// <summary>
+    /// On a canvas and not covered: the pointer at its centre would reach it. A control scrolled out of its
+    /// list's window counts as reachable while the list itself is (selecting it scrolls it into view).
+    /// </summary>
     private bool Reachable(Selectable s, out Vector2 centre)
     {
         centre = default;
         if (s.gameObject.rectTransform is null) return false;
         centre = Centre(s);
         var hit = Raycast(centre);
-        return hit is not null && hit.transform.IsChildOf(s.transform);
+        if (hit is not null && hit.transform.IsChildOf(s.transform)) return true;
+        if (Up<ScrollRect>(s.transform.parent?.gameObject) is not { } list || list.gameObject.rectTransform is not { } view) return false;
+        if (view.ContainsScreenPoint(centre, ScreenWidth, ScreenHeight)) return false; // in the window, yet covered
+        var listHit = Raycast(view.GetScreenRect(ScreenWidth, ScreenHeight).center);
+        return listHit is not null && listHit.transform.IsChildOf(list.transform);
     }
 }

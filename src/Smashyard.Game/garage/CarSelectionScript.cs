@@ -28,6 +28,8 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     public MainMenuScript? MMS;
     /// <summary>Says how many coins a locked truck still needs.</summary>
     public Text? shortCoinsText;
+    /// <summary>The camera's field of view per truck (bigger trucks are framed wider).</summary>
+    public float[] framingFov = Array.Empty<float>();
     /// <summary>The shown truck's name.</summary>
     public Text? truckName;
     /// <summary>The trucks' names by position.</summary>
@@ -127,6 +129,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     private void ShowPosition(int p)
     {
         ShowOnly(CarContainer, p);
+        if (p < framingFov.Length && CarSelectionCamera != null && CarSelectionCamera.GetComponent<Camera>() is { } cam) cam.fieldOfView = framingFov[p];
         left_button?.SetActive(p != 0);
         rightbutton?.SetActive(p < TruckCatalog.Last);
         if (p == 0 || IsOwned(p)) ShowOwned();
@@ -190,7 +193,13 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     {
         int p = currentCar;
         if (p < 1 || p > LastLockable) return;
-        if (!Coins.TrySpend(PriceOf(p))) return;
+        if (!Coins.TrySpend(PriceOf(p)))
+        {
+            // Refused where the player looks: a buzz and the shortfall in a toast.
+            MenuSound.Play(MenuSound.Refused);
+            Toast.Show("NOT ENOUGH COINS: YOU NEED " + Coins.Grouped(PriceOf(p) - Coins.Balance) + " MORE", MenuWidgets.Danger);
+            return;
+        }
         Settings.SetInt(Constant.CarLockKeys[p], 1);
         RefreshCoins();
         ShowOwned();
@@ -239,6 +248,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     public void RewardedVideoComplete()
     {
         Coins.Add(Economy.GarageVideoReward);
+        Toast.Show("+" + Coins.Grouped(Economy.GarageVideoReward) + " COINS", MenuWidgets.Gold);
         RefreshCoins();
         ShowNameAndShortfall();
     }

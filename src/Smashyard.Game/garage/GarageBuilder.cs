@@ -57,7 +57,7 @@ internal static class GarageBuilder
         var pose0 = Pose(stuff, "CamPos 0", new Vector3(-6.5f, 3.4f, 8.5f), new Vector3(0, 0.6f, 0));
         var pose1 = Pose(stuff, "CamPos 1", new Vector3(6.5f, 2.8f, 8f), new Vector3(0, 0.6f, 0));
         camGo.transform.SetPositionAndRotation(pose0.position, pose0.rotation);
-        camGo.AddComponent<Camera>(c => { c.depth = 5; c.fieldOfView = 50; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = new Color(0.1f, 0.1f, 0.12f); });
+        camGo.AddComponent<Camera>(c => { c.depth = 5; c.fieldOfView = GarageFov; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = new Color(0.1f, 0.1f, 0.12f); });
 
         var canvas = BuildCanvas(stuff, models, out var ui);
         var script = stuff.AddComponent<CarSelectionScript>(s =>
@@ -81,6 +81,7 @@ internal static class GarageBuilder
             s.shortCoinsText = ui.ShortCoins;
             s.truckName = ui.TruckName;
             s.truckNames = Array.ConvertAll(models, m => m.Stats.Name.ToUpperInvariant());
+            s.framingFov = FramingFov(models, GarageFov);
         });
         ui.Left.onClick.AddListener(script.moveLeft);
         ui.Right.onClick.AddListener(script.moveRight);
@@ -91,6 +92,25 @@ internal static class GarageBuilder
         ui.Video.onClick.AddListener(script.ShowRewardedVideoToEarnCoins);
         stuff.SetActive(false);
         return script;
+    }
+
+    private const float GarageFov = 50f;
+
+    /// <summary>
+    /// The camera's field of view for each truck, so that a bigger truck fills the same share of the screen
+    /// as the first one and stays clear of the title, its name and the lock badge.
+    /// </summary>
+    private static float[] FramingFov(Content.TruckModel[] models, float baseFov)
+    {
+        var fov = new float[models.Length];
+        float reference = MathF.Max(0.1f, models.Length > 0 ? models[0].Body.bounds.size.Length() : 1f);
+        float t = MathF.Tan(baseFov * 0.5f * MathUtil.Deg2Rad);
+        for (int i = 0; i < models.Length; i++)
+        {
+            float share = MathF.Max(1f, models[i].Body.bounds.size.Length() / reference);
+            fov[i] = MathF.Min(80f, 2f * MathF.Atan(t * share) * MathUtil.Rad2Deg);
+        }
+        return fov;
     }
 
     private static Transform Pose(GameObject parent, string name, Vector3 at, Vector3 lookAt)
@@ -121,10 +141,10 @@ internal static class GarageBuilder
 
         var back = IconButton("GarageBackButton", canvas, IconKind.ArrowLeft, Blue(), () => { });
         back.gameObject.At(0, 1, 60, -top - 48, 76, 76);
-        Label("GarageBackHint", canvas, "BACK", 20, Muted).gameObject.At(0, 1, 60, -top - 100, 90, 24);
+        Caption(canvas, "GarageBackHint", "BACK", 60, -top - 112);
         var home = IconButton("GarageHomeButton", canvas, IconKind.Home, Blue(), () => { });
         home.gameObject.At(0, 1, 150, -top - 48, 76, 76);
-        Label("GarageHomeHint", canvas, "MODES", 20, Muted).gameObject.At(0, 1, 150, -top - 100, 90, 24);
+        Caption(canvas, "GarageHomeHint", "MODES", 150, -top - 112);
 
         var coins = CoinCounter("GarageCoins", canvas, "GarageCoinsText", "GarageCoinIcon", 0).transform.parent!.gameObject.At(1, 1, -200, -top - 44, 260, 64);
         var video = Button("GarageVideoButton", canvas, "+" + Economy.GarageVideoReward, Green(), () => { }, 24, IconKind.Video);
@@ -138,10 +158,12 @@ internal static class GarageBuilder
         var stats = BuildStats(canvas, models);
 
         var lockPanel = Panel("GarageLockPanel", canvas, LockVeil()).At(0.5f, 0, 180, 250, 420, 70);
+        Entrance(lockPanel);
         Icon("GarageLockIcon", lockPanel, IconKind.Lock, Danger).At(0, 0.5f, 40, 0, 44, 44);
         Label("GarageLockText", lockPanel, "LOCKED: BUY IT WITH COINS", 24, Ink).gameObject.Fill(70, 4, 12, 4);
 
         var price = Panel("GaragePrice", canvas, CardPanel()).At(0.5f, 0, 60, 160, 220, 70);
+        Entrance(price);
         var priceText = Label("GaragePriceText", price, "0", 34, Gold, TextAnchor.MiddleRight, outline: true);
         priceText.gameObject.Fill(60, 4, 18, 4);
         Icon("GaragePriceIcon", price, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
@@ -166,6 +188,15 @@ internal static class GarageBuilder
         return canvas;
     }
 
+    /// <summary>A small caption under an icon button, on a dark tag so the garage's orange stripe cannot swallow it.</summary>
+    private static void Caption(GameObject canvas, string name, string text, float x, float y)
+    {
+        var tag = Panel(name + "Tag", canvas, Sprite.Panel(8, new Color(0.05f, 0.07f, 0.12f, 0.85f), new Color(0.05f, 0.07f, 0.12f, 0.85f)));
+        tag.GetComponent<Image>()!.raycastTarget = false;
+        tag.At(0, 1, x, y, 84, 26);
+        FullLabel(name, tag, text, 19, Ink).gameObject.Fill(2, 1, 2, 1);
+    }
+
     /// <summary>One statistics card per truck: its real figures as bars and numbers.</summary>
     private static GameObject BuildStats(GameObject canvas, Content.TruckModel[] models)
     {
@@ -183,6 +214,7 @@ internal static class GarageBuilder
         {
             var s = all[i];
             var card = Panel("Stats " + i, stats, DarkPanel()).Fill();
+            Entrance(card);
             Label("StatsName", card, s.Name.ToUpperInvariant(), 28, Gold, TextAnchor.MiddleLeft, outline: true).gameObject.At(0, 1, 205, -28, 380, 36);
             var c = CultureInfo.InvariantCulture;
             Bar(card, 0, "TOP SPEED", s.TopSpeedKmh / MathF.Max(1, fastest), s.TopSpeedKmh.ToString("0", c) + " KM/H");

@@ -19,6 +19,8 @@ public class DailyRewardWindow : Behaviour
     public Sprite?[] dayPictures = Array.Empty<Sprite?>();
     public Text? rewardText;
     public DailyRewardCalendar? calendar;
+    /// <summary>The consent screen: the first reward waits until it is answered.</summary>
+    public ConsentScript? consent;
 
     protected override void Start()
     {
@@ -33,6 +35,7 @@ public class DailyRewardWindow : Behaviour
     private IEnumerator OpenLater()
     {
         yield return new WaitForSeconds(2f);
+        while (consent != null && consent.IsOpen) yield return null;
         Open();
         Settings.SetInt(Constant.IsfirsttimeReward, 1);
     }
@@ -83,7 +86,7 @@ public class DailyRewardWindow : Behaviour
             rewardText.text = reward.reward >= 1 ? string.Format("You got {0} {1}!", reward.reward, reward.unit) : string.Format("You got {0}!", reward.unit);
         int coins = CoinsForDay(day);
         int balance = Coins.Add(coins);
-        if (mainmenuCoins != null) mainmenuCoins.text = Coins.Plain(balance);
+        if (mainmenuCoins != null) mainmenuCoins.text = Coins.Grouped(balance);
         ShowClaimedMarks();
     }
 

@@ -19,6 +19,8 @@ internal static class LevelGridBuilder
         var panel = ModePanel(mode, canvas);
         var viewport = Ui("LevelViewport", panel).At(0.5f, 0.5f, 0, -10, ViewportWidth, 300);
         viewport.AddComponent<RectMask>();
+        // The whole window catches the wheel and drags, the gaps between the buttons too.
+        Picture(viewport, null, Color.clear);
         var content = Ui("LevelContent", viewport);
         var holder = Ui("LevelsPositions", panel);
 
@@ -107,6 +109,7 @@ internal static class LevelGridBuilder
                 b.onClick.AddListener(press!(c));
             }
             b.gameObject.At(0, 1, 82 + (i % 5) * 164, -75 - (i / 5) * 150, 120, 120);
+            AddGridLock(b.gameObject, level, CounterOf(mode.Kind));
         }
         container = grid.AddComponent<levelContainer>();
         BackButton(prefix + "BackButton", panel, menu.OnBackPressed);
@@ -119,6 +122,7 @@ internal static class LevelGridBuilder
     private static GameObject ModePanel(string name, GameObject canvas, string title, string hint)
     {
         var panel = Panel(name, canvas, DarkPanel()).Fill(40, 30, 40, AdOverlay.BannerHeight + 12);
+        Entrance(panel);
         Title(panel, title).gameObject.At(0.5f, 1, 0, -48, 560, 64);
         Label("Hint", panel, hint, 24, Muted).gameObject.At(0.5f, 1, 0, -96, 1000, 32);
         panel.SetActive(false);
@@ -137,6 +141,7 @@ internal static class LevelGridBuilder
         var go = Ui(name, parent);
         Picture(go, Orange());
         var b = go.AddComponent<Button>();
+        Clicks(b);
         FullLabel("Number", go, level.ToString(CultureInfo.InvariantCulture), size * 0.4f);
         return b;
     }
@@ -146,7 +151,8 @@ internal static class LevelGridBuilder
         var b = NumberButton(name, parent, level, size);
         var border = Ui(name + " Border", b.gameObject).Fill(-8, -8, -8, -8);
         Picture(border, Sprite.Panel(18, new Color(1, 1, 1, 0), new Color(1, 1, 1, 0), 5, Gold), raycast: false);
-        Label("New", border, "NEW", 18, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0, 0, 4, 80, 24);
+        // Above the border, clear of its line.
+        Label("New", border, "NEW", 18, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, 16, 80, 24);
         border.SetActive(false);
         var number = b.transform.Find("Number")!.gameObject.GetComponent<Text>();
         controller = b.gameObject.AddComponent<LevelButtonController>(c =>
@@ -161,11 +167,8 @@ internal static class LevelGridBuilder
     /// <summary>The lock over a derby level: small for the first block, medium and high for the second and third.</summary>
     private static void AddLock(GameObject button, MainMenuScript menu, int level, int block)
     {
-        var veil = Ui(button.name + " Lock", button).Fill();
-        Picture(veil, LockVeil());
-        var b = veil.AddComponent<Button>();
-        Icon("LockIcon", veil, IconKind.Lock, Danger).Fill(22, 30, 22, 14);
-        Label("LockHint", veil, "LOCKED", 16, Ink).gameObject.At(0.5f, 0, 0, 14, 100, 20);
+        var b = Padlock(button);
+        var veil = b.gameObject;
         var lockController = veil.AddComponent<LockedButtonController>(c =>
         {
             c.level = level;
@@ -177,11 +180,40 @@ internal static class LevelGridBuilder
         b.onClick.AddListener(lockController.OnLockedPressed);
     }
 
+    private static Func<int> CounterOf(GameModeKind kind) => kind switch
+    {
+        GameModeKind.Deadly => static () => Constant.currentLevelDeadly,
+        GameModeKind.Stunt => static () => Constant.currentLevelStunt,
+        GameModeKind.TugOfWar => static () => Constant.currentLevelTugOfWar,
+        _ => static () => Constant.currentLeveRaceMode,
+    };
+
+    /// <summary>A pressable padlock over a level button, named after it: "Level 2 Lock".</summary>
+    private static Button Padlock(GameObject button)
+    {
+        var veil = Ui(button.name + " Lock", button).Fill();
+        Picture(veil, LockVeil());
+        var b = veil.AddComponent<Button>();
+        Clicks(b);
+        Icon("LockIcon", veil, IconKind.Lock, Danger).Fill(22, 30, 22, 14);
+        Label("LockHint", veil, "LOCKED", 16, Ink).gameObject.At(0.5f, 0, 0, 14, 100, 20);
+        return b;
+    }
+
+    /// <summary>The padlock of a ten-level grid button.</summary>
+    private static void AddGridLock(GameObject button, int level, Func<int> counter)
+    {
+        var b = Padlock(button);
+        var gridLock = button.AddComponent<GridLock>(g => { g.veil = b.gameObject; g.level = level; g.counter = counter; });
+        b.onClick.AddListener(gridLock.OnLockedPressed);
+    }
+
     /// <summary>The dialog that sells the next derby level for coins.</summary>
     public static LevelUnlockDialog BuildUnlockDialog(GameObject canvas, MainMenuScript menu)
     {
         var shade = Panel("LevelUnlockDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
         var box = Panel("UnlockBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 420);
+        Entrance(box);
         var title = Label("UnlockTitle", box, "UNLOCK LEVEL", 44, Ink, TextAnchor.MiddleCenter, outline: true);
         title.gameObject.At(0.5f, 1, 0, -50, 560, 60);
         var price = Label("UnlockPrice", box, "", 30, Gold);

@@ -55,9 +55,11 @@ public static class MainMenuScene
         menu.UnlockDialog = LevelGridBuilder.BuildUnlockDialog(canvas, menu);
         BuildSettings(canvas, menu);
         BuildRating(canvas, menu);
+        BuildQuitDialog(canvas, menu);
 
         menu.DailyReward = BuildDailyReward(menu);
-        BuildConsent();
+        menu.Consent = BuildConsent();
+        menu.DailyReward.consent = menu.Consent;
         menu.Garage = GarageBuilder.Build(menu, canvas, models);
         menu.CarSelectionStuff = menu.Garage.gameObject;
 
@@ -148,7 +150,21 @@ public static class MainMenuScene
         });
         iconAd.gameObject.AddComponent<PromoCaption>(p => { p.icon = icon; p.caption = iconText; });
 
+        Button("QuitButton", panel, "QUIT", Red(), menu.AskToQuit, 24, IconKind.Close).gameObject.At(0, 1, 100, -44, 160, 60);
         menu.play = panel;
+    }
+
+    private static void BuildQuitDialog(GameObject canvas, MainMenuScript menu)
+    {
+        var shade = Panel("QuitDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
+        var box = Panel("QuitBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, -20, 600, 300);
+        Entrance(box);
+        Label("QuitTitle", box, "QUIT SMASHYARD?", 42, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -60, 540, 60);
+        Label("QuitHint", box, "Your progress is saved.", 24, Muted).gameObject.At(0.5f, 1, 0, -112, 540, 32);
+        Button("QuitNoButton", box, "STAY", Green(), menu.CloseQuitDialog, 28, IconKind.ArrowLeft).gameObject.At(0.5f, 0, -130, 64, 220, 68);
+        Button("QuitYesButton", box, "QUIT", Red(), menu.Quit, 28, IconKind.Close).gameObject.At(0.5f, 0, 130, 64, 220, 68);
+        shade.SetActive(false);
+        menu.QuitDialog = shade;
     }
 
     // ---- mode selection ----
@@ -156,6 +172,7 @@ public static class MainMenuScene
     private static void BuildModeSelection(GameObject canvas, MainMenuScript menu)
     {
         var panel = Panel("ModeSelection", canvas, DarkPanel()).Fill(40, 30, 40, Top + 12);
+        Entrance(panel);
         Title(panel, "CHOOSE A MODE").gameObject.At(0.5f, 1, 0, -48, 560, 64);
         LevelGridBuilder.BackButton("ModeBackButton", panel, menu.CloseModeSelection);
 
@@ -163,7 +180,7 @@ public static class MainMenuScene
         foreach (var mode in GameModes.All)
         {
             var card = Card(panel, mode, CardAction(menu, mode.Kind));
-            if (mode.Lock is { } l) lockCards.Add(LockCard(mode.LockCardName, card, l.Reason));
+            if (mode.Lock is { } l) lockCards.Add(LockCard(mode.LockCardName, card, mode.Card.Title, l.Reason));
         }
         menu.LockCard = lockCards.ToArray();
         panel.SetActive(false);
@@ -193,12 +210,14 @@ public static class MainMenuScene
     }
 
     /// <summary>A lock over a mode card; it lets the press through to the card, which explains the lock.</summary>
-    private static GameObject LockCard(string name, GameObject card, string reason)
+    private static GameObject LockCard(string name, GameObject card, string title, string reason)
     {
+        // Opaque, so the card's own icon and hint do not show through; the lock names the mode itself.
         var veil = Ui(name, card).Fill();
-        Picture(veil, LockVeil(), raycast: false);
-        Icon("LockIcon", veil, IconKind.Lock, Danger).At(0.5f, 0.5f, 0, 24, 70, 70);
-        Label("LockReason", veil, reason, 22, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0, 0, 34, 250, 40);
+        Picture(veil, Sprite.Panel(14, new Color(0.1f, 0.08f, 0.12f), new Color(0.05f, 0.04f, 0.07f), 3, Danger), raycast: false);
+        Icon("LockIcon", veil, IconKind.Lock, Danger).At(0.5f, 1, 0, -48, 64, 64);
+        Label("LockTitle", veil, title, 30, Muted, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, -12, 250, 40);
+        Label("LockReason", veil, reason, 21, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0, 0, 30, 250, 36);
         return veil;
     }
 
@@ -206,6 +225,7 @@ public static class MainMenuScene
     {
         var shade = Panel("ModeLockDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
         var box = Panel("ModeLockBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, 0, 640, 320);
+        Entrance(box);
         Icon("ModeLockIcon", box, IconKind.Lock, Danger).At(0.5f, 1, 0, -60, 70, 70);
         var text = Label("ModeLockText", box, MainMenuScript.TugOfWarLockText, 30, Ink, TextAnchor.MiddleCenter, outline: true);
         text.gameObject.At(0.5f, 0.5f, 0, 0, 580, 90);
@@ -249,21 +269,28 @@ public static class MainMenuScene
     {
         var setting = Ui("SettingsPanel", canvas).Fill();
         var shade = Panel("SettingBG", setting, null, new Color(0, 0, 0, 0.6f)).Fill();
-        var box = Panel("SettingsBox", setting, DarkPanel()).At(0.5f, 0.5f, 0, -20, 600, 440);
+        var box = Panel("SettingsBox", setting, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 560);
+        Entrance(box);
         Label("SettingsTitle", box, "SETTINGS", 46, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -50, 500, 60);
-        Label("SoundLabel", box, "SOUND EFFECTS", 30, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, 190, -140, 300, 44);
+        Label("SoundLabel", box, "SOUND EFFECTS", 30, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, 190, -130, 300, 44);
         var soundOn = Button("SoundOnButton", box, "ON", Green(), menu.OnSoundPressed, 28, IconKind.SoundOn);
-        soundOn.gameObject.At(1, 1, -120, -140, 170, 64);
+        soundOn.gameObject.At(1, 1, -120, -130, 170, 64);
         var soundOff = Button("SoundOffButton", box, "OFF", Grey(), menu.OnSoundPressed, 28, IconKind.SoundOff);
-        soundOff.gameObject.At(1, 1, -120, -140, 170, 64);
-        Label("MusicLabel", box, "MUSIC", 30, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, 190, -230, 300, 44);
+        soundOff.gameObject.At(1, 1, -120, -130, 170, 64);
+        Label("MusicLabel", box, "MUSIC", 30, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, 190, -210, 300, 44);
         var musicOn = Button("MusicOnButton", box, "ON", Green(), menu.OnMusicPressed, 28, IconKind.MusicOn);
-        musicOn.gameObject.At(1, 1, -120, -230, 170, 64);
+        musicOn.gameObject.At(1, 1, -120, -210, 170, 64);
         var musicOff = Button("MusicOffButton", box, "OFF", Grey(), menu.OnMusicPressed, 28, IconKind.MusicOff);
-        musicOff.gameObject.At(1, 1, -120, -230, 170, 64);
-        Button("SettingsPrivacyButton", box, "PRIVACY POLICY", Blue(), menu.Privacy, 22, IconKind.Check).gameObject.At(0.5f, 0, -140, 130, 250, 60);
-        Button("SettingsStoreButton", box, "RATE ON STORE", Blue(), menu.RateUs, 22, IconKind.Star).gameObject.At(0.5f, 0, 140, 130, 250, 60);
+        musicOff.gameObject.At(1, 1, -120, -210, 170, 64);
+        var ads = Button("SettingsAdsButton", box, "", Blue(), menu.OnAdsConsentPressed, 24, IconKind.Check);
+        ads.gameObject.At(0.5f, 1, 0, -292, 560, 64);
+        var adsCaption = ads.transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
+        adsCaption.gameObject.name = "SettingsAdsCaption";
+        Button("SettingsOptionsButton", box, "OPTIONS: SOUND, SCREEN, KEYS", Orange(), menu.OpenOptions, 24, IconKind.Settings).gameObject.At(0.5f, 0, 0, 206, 560, 64);
+        Button("SettingsPrivacyButton", box, "PRIVACY POLICY", Blue(), menu.Privacy, 22, IconKind.Check).gameObject.At(0.5f, 0, -140, 128, 270, 60);
+        Button("SettingsStoreButton", box, "RATE ON STORE", Blue(), menu.RateUs, 22, IconKind.Star).gameObject.At(0.5f, 0, 140, 128, 270, 60);
         Button("SettingsCloseButton", box, "CLOSE", Orange(), menu.OnSettingBackPressed, 28, IconKind.Close).gameObject.At(0.5f, 0, 0, 50, 220, 64);
+        menu.AdsConsentCaption = adsCaption;
         soundOff.gameObject.SetActive(false);
         musicOff.gameObject.SetActive(false);
         setting.SetActive(false);
@@ -280,6 +307,7 @@ public static class MainMenuScene
         var root = Ui("RatePanel", canvas).Fill();
         Panel("RateShade", root, null, new Color(0, 0, 0, 0.6f)).Fill();
         var box = Panel("RateUsBox", root, DarkPanel()).At(0.5f, 0.5f, 0, -20, 700, 400);
+        Entrance(box);
         Label("RateTitle", box, "DO YOU LIKE SMASHYARD?", 40, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -50, 640, 56);
         Label("RateHint", box, "Tap a star to rate it, then submit.", 24, Muted).gameObject.At(0.5f, 1, 0, -100, 640, 32);
         var clicked = Sprite.Icon(IconKind.Star, Gold, 64, 3, new Color(0, 0, 0, 0.7f));
@@ -298,7 +326,9 @@ public static class MainMenuScene
             int index = i;
             var star = Ui("Star " + i, stars).At(0, 0.5f, 56 + (i - 1) * 112, 0, 92, 92);
             Picture(star, unclicked);
-            star.AddComponent<Button>().onClick.AddListener(() => rate.starCliked(index));
+            var starButton = star.AddComponent<Button>();
+            Clicks(starButton);
+            starButton.onClick.AddListener(() => rate.starCliked(index));
         }
         var submit = Button("RateSubmitButton", box, "SUBMIT", Orange(), rate.RateUsSubmit, 28, IconKind.Check);
         submit.gameObject.At(0.5f, 0, 130, 60, 220, 64);
@@ -306,6 +336,7 @@ public static class MainMenuScene
         Button("RateLaterButton", box, "LATER", Grey(), menu.RateUsLater, 26, IconKind.Close).gameObject.At(0.5f, 0, -130, 60, 220, 64);
 
         var thanks = Panel("RateThanks", root, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 300);
+        Entrance(thanks);
         Label("ThanksText", thanks, "THANK YOU FOR RATING!", 40, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, 40, 600, 60);
         Button("RateCloseButton", thanks, "CLOSE", Orange(), menu.RateUsLater, 28, IconKind.Close).gameObject.At(0.5f, 0, 0, 60, 220, 64);
         thanks.SetActive(false);
@@ -323,6 +354,7 @@ public static class MainMenuScene
         var window = Ui("DailyRewardWindow", root).Fill();
         Panel("DailyShade", window, null, new Color(0, 0, 0, 0.65f)).Fill();
         var box = Panel("DailyBox", window, DarkPanel()).At(0.5f, 0.5f, 0, -24, 1160, 560);
+        Entrance(box);
         Label("DailyTitle", box, "DAILY REWARDS", 48, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -46, 800, 60);
         Label("DailyHint", box, "Claim once a day. Miss a day and the streak starts again at day 1.", 24, Muted).gameObject.At(0.5f, 1, 0, -94, 1000, 32);
 
@@ -370,6 +402,7 @@ public static class MainMenuScene
 
         var rewardPanel = Panel("DailyRewardPanel", window, null, new Color(0, 0, 0, 0.6f)).Fill();
         var rewardBox = Panel("DailyRewardBox", rewardPanel, DarkPanel()).At(0.5f, 0.5f, 0, 0, 620, 300);
+        Entrance(rewardBox);
         var rewardImage = Icon("DailyRewardImage", rewardBox, IconKind.Coin).At(0.5f, 1, 0, -70, 90, 90).GetComponent<Image>();
         var rewardText = Label("DailyRewardText", rewardBox, "", 38, Gold, TextAnchor.MiddleCenter, outline: true);
         rewardText.gameObject.At(0.5f, 0.5f, 0, -10, 580, 60);
@@ -390,18 +423,20 @@ public static class MainMenuScene
         host.AddComponent<IntegrationDailyRewards>(i => i.calendar = calendar);
         Button("DailyRewardOkButton", rewardBox, "GREAT!", Orange(), () => rewardPanel.SetActive(false), 28, IconKind.Check).gameObject.At(0.5f, 0, 0, 54, 220, 64);
         var close = box.transform.Find("DailyCloseButton")!.gameObject;
+        PopsIn(close.GetComponent<Button>()!);
         Icon("Icon", close, IconKind.Close).Fill(12, 12, 12, 12);
         close.GetComponent<Button>()!.onClick.AddListener(w.Close);
         window.SetActive(false);
         return w;
     }
 
-    private static void BuildConsent()
+    private static ConsentScript BuildConsent()
     {
         var root = Canvas("ConsentScreen", 30);
         var dialog = Ui("ConsentDialog", root).Fill();
         Panel("ConsentShade", dialog, null, new Color(0.02f, 0.03f, 0.06f, 0.9f)).Fill();
         var box = Panel("ConsentBox", dialog, DarkPanel()).At(0.5f, 0.5f, 0, -20, 860, 480);
+        Entrance(box);
         Label("ConsentTitle", box, "BEFORE YOU PLAY", 46, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -52, 700, 60);
         Label("ConsentBody", box, "Smashyard is free and shows ads. May we pick the ads by your interests? Either way the game is the same; the policy below says how data is used.", 28, Ink)
             .gameObject.At(0.5f, 0.5f, 0, 50, 760, 150);
@@ -415,5 +450,6 @@ public static class MainMenuScene
         Button("ConsentNoButton", box, "NO, THANKS", Grey(), consent.No, 24, IconKind.Close).gameObject.At(0.5f, 0, 190, 150, 340, 72);
         Button("PrivacyLinkButton", box, "PRIVACY POLICY", Blue(), consent.openPrivacyPolicy, 20).gameObject.At(0.5f, 0, -150, 56, 260, 52);
         Button("TermsLinkButton", box, "TERMS OF USE", Blue(), consent.openTermPolicy, 20).gameObject.At(0.5f, 0, 150, 56, 260, 52);
+        return consent;
     }
 }

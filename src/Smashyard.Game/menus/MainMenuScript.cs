@@ -9,8 +9,23 @@ namespace Smashyard.Game;
 /// </summary>
 public class MainMenuScript : Behaviour, RewardedVideoListenrer
 {
-    public static readonly string RaceLockText = GameModes.Race.Lock!.DialogText;
-    public static readonly string TugOfWarLockText = GameModes.TugOfWar.Lock!.DialogText;
+    public static readonly string RaceLockText = LockWording(GameModes.Race);
+    public static readonly string TugOfWarLockText = LockWording(GameModes.TugOfWar);
+
+    /// <summary>
+    /// What a locked mode's dialog says, in the words of its card and from the same thresholds:
+    /// "REACH DERBY LEVEL 5 TO UNLOCK TUG OF WAR".
+    /// </summary>
+    public static string LockWording(GameMode mode)
+    {
+        var l = mode.Lock!;
+        string text = l.Reason + " TO UNLOCK " + mode.Card.Title;
+        if (l.EarlyKey is null) return text;
+        var early = GameModes.All.FirstOrDefault(m => m.LevelKey == l.EarlyKey);
+        string other = early is null ? "ANOTHER MODE" : early.Card.Title;
+        return text + " (OR LEVEL " + l.EarlyDerbyLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " ONCE " + other + " LEVEL " + (l.EarlyValue - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " IS WON)";
+    }
     private const int Block = GameModes.LevelBlockSize;
 
     public GameObject? play;
@@ -21,6 +36,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     public GameObject? Episode, DeadlyEpisode, StuntEpisode, TugOfWarEpisode, RaceEpisode;
     public GameObject? Setting, SettingBG;
     public GameObject? SoundON, SoundOff, MusicON, MusicOFF;
+    /// <summary>The caption of the settings button that changes the consent answer.</summary>
+    public Text? AdsConsentCaption;
     public GameObject? rateUs;
     public Button? RateUsButton;
     public GameObject? mainBackground;
@@ -44,6 +61,10 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     public GameObject? ArenaSelectionPanel;
     public DailyRewardWindow? DailyReward;
     public CarSelectionScript? Garage;
+    /// <summary>The consent screen; while it waits for an answer the back key does nothing underneath.</summary>
+    public ConsentScript? Consent;
+    /// <summary>"Quit Smashyard?" with stay and quit.</summary>
+    public GameObject? QuitDialog;
     public string PrivacyPolicyLink = MenuLinks.PrivacyPolicy;
 
     private enum LevelVideo { Derby, Deadly, TugOfWar }
@@ -64,6 +85,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         else MusicSource?.Play();
         Invoke(nameof(showAds), 2f);
 
+        // Panels of an earlier menu scene are gone: the stack starts again at this start panel.
+        BackStack.stack.Clear();
         if (play != null) BackStack.stack.Push(play);
         if (Constant.Isnext)
         {
@@ -103,6 +126,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     protected override void Update()
     {
         if (!Input.backPressed || AdOverlay.TookInputThisFrame) return;
+        if (Consent != null && Consent.IsOpen) return;
+        if (OptionsScreen.IsOpen) return; // it takes the back key itself
         AdController.AdUtility?.ShowInterstitialAd();
         GoBack();
     }
@@ -111,6 +136,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     public void GoBack()
     {
         if (CarSelectionStuff != null && CarSelectionStuff.activeSelf) { Garage?.BackButton(); return; }
+        if (QuitDialog != null && QuitDialog.activeSelf) { CloseQuitDialog(); return; }
         if (UnlockDialog != null && UnlockDialog.IsOpen) { CloseLevelUnlockDialog(); return; }
         if (ModeisLockDialog != null && ModeisLockDialog.activeSelf) { ModeisLockDialog.SetActive(false); return; }
         if (Setting != null && Setting.activeSelf) { OnSettingBackPressed(); return; }
@@ -132,6 +158,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     {
         BackStack.stack.Clear();
         Constant.Isnext = false;
+        AdServices.MarkFirstLevelStarted();
         // The first chosen mode in the table's order wins, should several flags be set.
         var mode = GameModes.All.FirstOrDefault(IsChosen);
         if (mode is not null) Constant.CurrentScene = mode.Scene;
@@ -249,9 +276,14 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         int newest = Math.Min(Constant.currentLevel, LevelsPositions.Length);
         ScrollLevelsTo(newest);
         // Small buttons mark themselves; the newest level of a later block is marked here.
-        if (newest > Block && Episode != null)
-            foreach (var b in Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true))
-                if (b.AbsoluteLevel == newest) b.BorderImage?.SetActive(true);
+        if (Episode == null) yield break;
+        foreach (var b in Episode.GetComponentsInChildren<LevelButtonController>(includeInactive: true))
+        {
+            if (b.AbsoluteLevel != newest) continue;
+            if (newest > Block) b.BorderImage?.SetActive(true);
+            // The keys start from the newest level.
+            if (b.GetComponent<Button>() is { } button && button.IsInteractable()) GameContext.Current.UI.SetSelected(button);
+        }
     }
 
     public void MultiMode()
@@ -290,21 +322,22 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         LogSelected(GameModeKind.FreeMode);
     }
 
-    public void TugOfWarMode() => OpenLockedMode(GameModeKind.TugOfWar, TugOfWarEpisode, lockText: null);
+    public void TugOfWarMode() => OpenLockedMode(GameModeKind.TugOfWar, TugOfWarEpisode, TugOfWarLockText);
 
     public void RaceMode() => OpenLockedMode(GameModeKind.Race, RaceEpisode, RaceLockText);
 
     /// <summary>
-    /// A mode behind a lock: while it is closed the lock dialog says why (with <paramref name="lockText"/>, or
-    /// whatever it said last); once open, the mode's lock card and mode selection go and its panel opens.
+    /// A mode behind a lock: while it is closed the lock dialog says why (<paramref name="lockText"/>, the
+    /// card's wording); once open, the mode's lock card and mode selection go and its panel opens.
     /// </summary>
-    private void OpenLockedMode(GameModeKind kind, GameObject? panel, string? lockText)
+    private void OpenLockedMode(GameModeKind kind, GameObject? panel, string lockText)
     {
         var mode = GameModes.Of(kind);
         if (!IsOpen(mode))
         {
             ModeisLockDialog?.SetActive(true);
-            if (lockText is not null && ModeLockText != null) ModeLockText.text = lockText;
+            if (ModeLockText != null) ModeLockText.text = lockText;
+            MenuSound.Play(MenuSound.Refused);
             return;
         }
         AdController.AdUtility?.ShowInterstitialAd();
@@ -340,6 +373,14 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         LevelContent.anchoredPosition = new System.Numerics.Vector2(anchor.anchoredPosition.X, p.Y);
     }
 
+    // ---- quitting ----
+
+    public void AskToQuit() => QuitDialog?.SetActive(true);
+
+    public void CloseQuitDialog() => QuitDialog?.SetActive(false);
+
+    public void Quit() => Application.Quit();
+
     // ---- settings ----
 
     public void OnSettingPresssed()
@@ -351,7 +392,29 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         bool musicOff = Constant.GetMusicStatus();
         MusicOFF?.SetActive(musicOff);
         MusicON?.SetActive(!musicOff);
+        ShowAdsConsent();
         OnSettingUpPressed();
+    }
+
+    /// <summary>Changes the consent answer given on the consent screen.</summary>
+    public void OnAdsConsentPressed()
+    {
+        ButtonClickSound();
+        ConsentScript.ChangeAnswer(!(ConsentScript.StoredAnswer ?? false));
+        ShowAdsConsent();
+    }
+
+    private void ShowAdsConsent()
+    {
+        if (AdsConsentCaption != null)
+            AdsConsentCaption.text = ConsentScript.StoredAnswer == true ? "ADS: PERSONALISED" : "ADS: NOT PERSONALISED";
+    }
+
+    /// <summary>The options screen (volumes, window, quality, keys) over the menu.</summary>
+    public void OpenOptions()
+    {
+        ButtonClickSound();
+        OptionsScreen.Open();
     }
 
     public void OnSettingUpPressed()
@@ -418,7 +481,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     {
         rateUs?.SetActive(false);
         play?.SetActive(true);
-        Application.OpenURL(MenuLinks.StorePage);
+        MenuLinks.Open(MenuLinks.StorePage);
     }
 
     public void RateUsLater()
@@ -427,9 +490,9 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         rateUs?.SetActive(false);
     }
 
-    public void MoregamesPressed() => Application.OpenURL(Constant.More_App_URL);
+    public void MoregamesPressed() => MenuLinks.Open(Constant.More_App_URL);
 
-    public void Privacy() => Application.OpenURL(PrivacyPolicyLink);
+    public void Privacy() => MenuLinks.Open(PrivacyPolicyLink);
 
     public void ButtonClickSound() => MenuSound.Play(MenuSound.ButtonClick);
 
@@ -456,7 +519,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         if (CoinsReward)
         {
             int coins = Coins.Add(Economy.CoinVideoReward);
-            if (PlayerCoinsMainmenu != null) PlayerCoinsMainmenu.text = Coins.Plain(coins);
+            Toast.Show("+" + Coins.Grouped(Economy.CoinVideoReward) + " COINS", MenuWidgets.Gold);
+            if (PlayerCoinsMainmenu != null) PlayerCoinsMainmenu.text = Coins.Grouped(coins);
             CoinsReward = false;
             if (UnlockDialog != null && UnlockDialog.IsOpen) UnlockDialog.Refresh();
             Garage?.RefreshCoins();
@@ -478,6 +542,8 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         if (!Coins.TrySpend(Constant.NextLevelUnlockValue))
         {
             UnlockDialog?.Refresh();
+            MenuSound.Play(MenuSound.Refused);
+            Toast.Show("NOT ENOUGH COINS: YOU NEED " + Coins.Grouped(Constant.NextLevelUnlockValue - Coins.Balance) + " MORE", MenuWidgets.Danger);
             return;
         }
         Settings.SetInt(Constant.level, Constant.currentLevel + 1);
@@ -525,7 +591,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         Settings.Save();
     }
 
-    public void UpdateCoins(Text obj) => obj.text = Coins.Plain(Coins.Balance);
+    public void UpdateCoins(Text obj) => obj.text = Coins.Grouped(Coins.Balance);
 
     public void OpenDailyReward()
     {

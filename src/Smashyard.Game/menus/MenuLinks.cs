@@ -11,4 +11,12 @@ public static class MenuLinks
 
     /// <summary>Where store-scheme links are shown on the web; the store id follows it.</summary>
     public const string StoreWebBase = "https://store.smashyard.example/details?id=";
+
+    /// <summary>Opens a link; when the desktop has no way to open it the player is told in a toast.</summary>
+    public static bool Open(string url)
+    {
+        if (Application.OpenURL(url)) return true;
+        Toast.Show("THIS LINK COULD NOT BE OPENED ON THIS COMPUTER", MenuWidgets.Danger);
+        return false;
+    }
 }

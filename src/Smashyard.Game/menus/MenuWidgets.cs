@@ -33,12 +33,41 @@ public static class MenuWidgets
 
     public static RectTransform Rt(this GameObject go) => go.rectTransform!;
 
+    /// <summary>Every button of the kit clicks when pressed.</summary>
+    public static void Clicks(Button b) => b.onClick.AddListener(ClickSound);
+
+    private static void ClickSound() => MenuSound.Play(MenuSound.ButtonClick);
+
+    /// <summary>
+    /// The entrance of a panel or dialog: each time it is shown it grows from a little smaller to its size and
+    /// fades in, on real time (so also under a paused game).
+    /// </summary>
+    public static TweenManager Entrance(GameObject panel)
+    {
+        if (panel.GetComponent<CanvasGroup>() is null) panel.AddComponent<CanvasGroup>();
+        return panel.AddComponent<TweenManager>(t =>
+        {
+            t.isPosition = false;
+            t.isScale = true;
+            t.startScale = 0.92f;
+            t.endScale = 1f;
+            t.isFade = true;
+            t.startFadeVal = 0f;
+            t.endFadeVal = 1f;
+            t.duration = 0.22f;
+            t.ease = Smashyard.Engine.Tweening.Ease.OutQuad;
+        });
+    }
+
+    /// <summary>A cross (close) button that holds back a moment after its panel opens, then pops in.</summary>
+    public static void PopsIn(Button close, float seconds = 0.8f) => close.gameObject.AddComponent<CrossAppearance>(c => c.TimeOfAppearing = seconds);
+
     /// <summary>A root canvas; higher orders draw on top and get the pointer first.</summary>
     public static GameObject Canvas(string name, int order, GameObject? parent = null)
     {
         var go = Ui(name, parent);
         go.Rt().Stretch();
-        go.AddComponent<Canvas>(c => c.sortingOrder = order);
+        go.AddComponent<Canvas>(c => { c.sortingOrder = order; c.expandToFit = true; });
         return go;
     }
 
@@ -108,6 +137,7 @@ public static class MenuWidgets
         var go = Ui(name, parent);
         Picture(go, look);
         var b = go.AddComponent<Button>();
+        Clicks(b);
         b.onClick.AddListener(onClick);
         if (icon is { } k)
         {
@@ -128,6 +158,7 @@ public static class MenuWidgets
         var go = Ui(name, parent);
         Picture(go, look);
         var b = go.AddComponent<Button>();
+        Clicks(b);
         b.onClick.AddListener(onClick);
         Icon("Icon", go, kind).Fill(10, 10, 10, 10);
         return b;
@@ -145,7 +176,7 @@ public static class MenuWidgets
     public static Text CoinCounter(string name, GameObject parent, string textName, string iconName, int coins)
     {
         var card = Panel(name, parent, CardPanel());
-        var text = Label(textName, card, Game.Coins.Plain(coins), 32, Gold, TextAnchor.MiddleRight, outline: true);
+        var text = Label(textName, card, Game.Coins.Grouped(coins), 32, Gold, TextAnchor.MiddleRight, outline: true);
         text.gameObject.Fill(60, 4, 16, 4);
         Icon(iconName, card, IconKind.Coin).At(0, 0.5f, 34, 0, 44, 44);
         return text;

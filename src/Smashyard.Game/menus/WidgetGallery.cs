@@ -46,7 +46,7 @@ public static class WidgetGallery
         Button("WatchVideo", left, $"+{Economy.CoinVideoReward} COINS", Green(), () =>
         {
             balance += Economy.CoinVideoReward;
-            coins.text = Coins.Plain(balance);
+            coins.text = Coins.Grouped(balance);
         }, 28, IconKind.Video).gameObject.At(0.5f, 1, 0, -266, 270, 64);
         var locked = Button("Locked", left, "LOCKED", Red(), () => { }, 28, IconKind.Lock);
         locked.gameObject.At(0.5f, 1, 0, -344, 270, 64);

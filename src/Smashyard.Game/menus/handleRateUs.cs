@@ -43,6 +43,6 @@ public class handleRateUs : Behaviour
         Settings.SetInt(Constant.RateUs, 1);
         RateUsBox?.SetActive(false);
         ThanksBox?.SetActive(true);
-        if (StarsRatted > 3) Application.OpenURL(MenuLinks.StorePage);
+        if (StarsRatted > 3) MenuLinks.Open(MenuLinks.StorePage);
     }
 }

@@ -16,7 +16,12 @@ public sealed class QualityHandler : Behaviour
         callMethod();
     }
 
-    public void callMethod() => QualitySettings.SetQualityLevel(deviceMem < deviceMemNeeded ? LowPreset : HighPreset, true);
+    /// <summary>The player's own choice (options screen) wins over the machine's memory.</summary>
+    public void callMethod()
+    {
+        int chosen = GameContext.Current.Host.Preferences?.QualityLevel ?? -1;
+        QualitySettings.SetQualityLevel(chosen >= 0 ? chosen : deviceMem < deviceMemNeeded ? LowPreset : HighPreset, true);
+    }
 
     public int returnMem() => SystemInfo.systemMemorySize;
 }

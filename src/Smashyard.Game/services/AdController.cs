@@ -73,6 +73,13 @@ public sealed class AdController : Behaviour
         Subscribe(rewardBasedVideo, queue);
     }
 
+    /// <summary>A changed answer: the mediated network hears it and every later request carries it.</summary>
+    public void SetConsent(bool consent)
+    {
+        consentStatus = consent;
+        Sdk.SetMediationConsent(consent);
+    }
+
     private void OnInitializationComplete()
     {
         isInitialized = true;
@@ -153,7 +160,8 @@ public sealed class AdController : Behaviour
 
     public void ShowInterstitialAd()
     {
-        if (interstitialAd is not null && interstitialAd.IsLoaded()) interstitialAd.Show();
+        // An uninitialised controller shows no ads, even when the provider finished a load before consent.
+        if (IsInitialized && interstitialAd is not null && interstitialAd.IsLoaded()) interstitialAd.Show();
         else log("Interstitial ad is not ready yet");
         RequestAndLoadInterstitialAd();
     }
@@ -176,7 +184,7 @@ public sealed class AdController : Behaviour
     /// <summary>Shows the rewarded video for <paramref name="callingScript"/>; false when none is loaded.</summary>
     public bool ShowRewardedAd(Component? callingScript)
     {
-        if (rewardBasedVideo is null || !rewardBasedVideo.IsLoaded())
+        if (!IsInitialized || rewardBasedVideo is null || !rewardBasedVideo.IsLoaded())
         {
             log("Cant Show Rewarded Video, Ad not Loaded Yet.");
             RequestAndLoadRewardedAd();

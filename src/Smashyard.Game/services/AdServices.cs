@@ -8,7 +8,7 @@ public static class AdServices
 
     public static IAdProvider Provider
     {
-        get => H.provider ??= new OfflineAdProvider();
+        get => H.provider ??= CreateOffline();
         set => H.provider = value;
     }
 
@@ -16,6 +16,24 @@ public static class AdServices
     public static OfflineAdProvider? Offline => Provider as OfflineAdProvider;
 
     internal static IAdProvider? ProviderIfCreated => H.provider;
+
+    // The provider may be asked from outside a frame: it keeps this game's store rather than the current one.
+    private static OfflineAdProvider CreateOffline()
+    {
+        var store = GameContext.Current.Settings;
+        return new OfflineAdProvider { FirstLevelStarted = () => store.GetInt(FirstLevelStartedKey, 0) == 1 };
+    }
+
+    /// <summary>Settings key, 1 once the player has started a level: house interstitials wait for it.</summary>
+    public const string FirstLevelStartedKey = "FirstLevelStarted";
+
+    public static bool HasFirstLevelStarted() => Settings.GetInt(FirstLevelStartedKey, 0) == 1;
+
+    /// <summary>Records that the player has started a level.</summary>
+    public static void MarkFirstLevelStarted()
+    {
+        if (!HasFirstLevelStarted()) Settings.SetInt(FirstLevelStartedKey, 1);
+    }
 
     private sealed class Holder { public IAdProvider? provider; }
 }

@@ -39,7 +39,7 @@ public sealed class CrossPromotion : Behaviour
     public void GenerateImpression()
     {
         if (currentGame < 0 || currentGame >= crossGames.Length) return;
-        Application.OpenURL(crossGames[currentGame].gameLink);
+        MenuLinks.Open(crossGames[currentGame].gameLink);
     }
 
     public void SetupCrossPromotion(int currentCP)

@@ -43,7 +43,7 @@ public sealed class IconAdHandler : Behaviour
             Debug.LogWarning($"IconAdHandler on '{gameObject.name}' has no store address to open.");
             return;
         }
-        Application.OpenURL(RateUrl[index]);
+        MenuLinks.Open(RateUrl[index]);
     }
 
     private sealed class Holder { public int randomNo; }

@@ -3,6 +3,8 @@ namespace Smashyard.Game;
 /// <summary>
 /// The built-in ad provider: house ads for the game's own modes, with no network. Loads finish after a short
 /// delay of the loop's real time; what is on screen can be read back so the menus can draw it and close it.
+/// House interstitials pace themselves: none before the player's first level has started, and at most one a
+/// minute. A paced interstitial simply reports that it is not loaded yet, so callers request another and go on.
 /// </summary>
 public sealed class OfflineAdProvider : IAdProvider
 {
@@ -25,6 +27,7 @@ public sealed class OfflineAdProvider : IAdProvider
     private Action? initCallback;
     private float initLeft = -1f;
     private int nextCreative;
+    private float sinceInterstitial = float.PositiveInfinity;
 
     public OfflineAdProvider() { rewarded = new OfflineRewardedVideoAd(this); }
 
@@ -34,6 +37,16 @@ public sealed class OfflineAdProvider : IAdProvider
     /// <summary>Makes every load fail with <see cref="FailureMessage"/> (for tests and offline checks).</summary>
     public bool FailLoads { get; set; }
     public string FailureMessage { get; set; } = "No house ad to show.";
+    /// <summary>Shortest real time from the close of one interstitial to the next.</summary>
+    public float InterstitialSpacingSeconds { get; set; } = 60f;
+    /// <summary>Serves no interstitial before <see cref="FirstLevelStarted"/> says the player's first level has begun.</summary>
+    public bool InterstitialsWaitForFirstLevel { get; set; } = true;
+    /// <summary>Whether the player's first level has started; unset counts as not yet.</summary>
+    public Func<bool>? FirstLevelStarted { get; set; }
+
+    /// <summary>Whether an interstitial may be served now.</summary>
+    public bool InterstitialAllowed =>
+        sinceInterstitial >= InterstitialSpacingSeconds && (!InterstitialsWaitForFirstLevel || FirstLevelStarted?.Invoke() == true);
 
     public bool IsInitialized { get; private set; }
     public bool? MediationConsent { get; private set; }
@@ -68,7 +81,16 @@ public sealed class OfflineAdProvider : IAdProvider
         }
     }
 
-    public OfflineInterstitialAd? ShowingInterstitial { get; internal set; }
+    public OfflineInterstitialAd? ShowingInterstitial
+    {
+        get => showing;
+        internal set
+        {
+            showing = value;
+            if (value is not null) sinceInterstitial = 0f;
+        }
+    }
+    private OfflineInterstitialAd? showing;
     public bool RewardedShowing => rewarded.IsPlaying;
     public float RewardedSecondsLeft => rewarded.SecondsLeft;
 
@@ -111,6 +133,8 @@ public sealed class OfflineAdProvider : IAdProvider
                 cb?.Invoke();
             }
         }
+        // The spacing counts from the close of the last interstitial.
+        if (showing is null && !float.IsPositiveInfinity(sinceInterstitial)) sinceInterstitial += realSeconds;
         for (int i = 0; i < banners.Count; i++) banners[i].Advance(realSeconds);
         for (int i = 0; i < interstitials.Count; i++) interstitials[i].Advance(realSeconds);
         rewarded.Advance(realSeconds);

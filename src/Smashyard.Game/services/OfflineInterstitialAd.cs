@@ -26,7 +26,8 @@ public sealed class OfflineInterstitialAd : IInterstitialAd
         provider.Record(AdUnitId, request);
     }
 
-    public bool IsLoaded() => loaded && !IsDestroyed;
+    /// <summary>Loaded and allowed by the provider's pacing.</summary>
+    public bool IsLoaded() => loaded && !IsDestroyed && provider.InterstitialAllowed;
 
     /// <summary>Shows a loaded ad once; it then belongs to the screen, and destroying this object does not close it.</summary>
     public void Show()

@@ -1,0 +1,105 @@
+namespace Smashyard.Engine.Raylib;
+
+/// <summary>
+/// The player's preferences as the game sees them, kept in a <see cref="DesktopPreferences"/> and written to
+/// its file. The window tells it how to apply a changed mode or size (a headless run applies nothing).
+/// </summary>
+public sealed class DesktopOptions : IPlayerPreferences
+{
+    private readonly string? path;
+    private readonly Action<LogLevel, string> log;
+
+    public DesktopOptions(DesktopPreferences prefs, string? path, Action<LogLevel, string> log)
+    {
+        Prefs = prefs;
+        this.path = path;
+        this.log = log;
+    }
+
+    /// <summary>Reads the file (see <see cref="DesktopPreferences.Load"/>) and keeps writing to it.</summary>
+    public static DesktopOptions Load(string path, Action<LogLevel, string> log, IWallClock clock) =>
+        new(DesktopPreferences.Load(path, log, clock), path, log);
+
+    public DesktopPreferences Prefs { get; }
+    /// <summary>Called when the window mode or size changed.</summary>
+    public Action? WindowChanged { get; set; }
+
+    public float MasterVolume { get => Prefs.masterVolume; set => Set(ref Prefs.masterVolume, Math.Clamp(value, 0f, 1f)); }
+    public float MusicVolume { get => Prefs.musicVolume; set => Set(ref Prefs.musicVolume, Math.Clamp(value, 0f, 1f)); }
+    public float EffectsVolume { get => Prefs.effectsVolume; set => Set(ref Prefs.effectsVolume, Math.Clamp(value, 0f, 1f)); }
+
+    public bool Fullscreen
+    {
+        get => Prefs.fullscreen;
+        set
+        {
+            if (Prefs.fullscreen == value) return;
+            Prefs.fullscreen = value;
+            Prefs.dirty = true;
+            WindowChanged?.Invoke();
+        }
+    }
+
+    public int WindowWidth => Prefs.windowWidth;
+    public int WindowHeight => Prefs.windowHeight;
+
+    public void SetWindowSize(int width, int height)
+    {
+        width = Math.Clamp(width, DesktopPreferences.MinWindowWidth, 16384);
+        height = Math.Clamp(height, DesktopPreferences.MinWindowHeight, 16384);
+        if (width == Prefs.windowWidth && height == Prefs.windowHeight) return;
+        Prefs.windowWidth = width;
+        Prefs.windowHeight = height;
+        Prefs.dirty = true;
+        WindowChanged?.Invoke();
+    }
+
+    public int QualityLevel
+    {
+        get => Prefs.qualityLevel;
+        set
+        {
+            int v = Math.Clamp(value, -1, QualitySettingsState.Presets.Length - 1);
+            if (v == Prefs.qualityLevel) return;
+            Prefs.qualityLevel = v;
+            Prefs.dirty = true;
+        }
+    }
+
+    public bool ShowFrameRate
+    {
+        get => Prefs.showFps;
+        set
+        {
+            if (Prefs.showFps == value) return;
+            Prefs.showFps = value;
+            Prefs.dirty = true;
+        }
+    }
+
+    public KeyCode PhysicalKeyFor(KeyCode gameKey) => Prefs.PhysicalKeyFor(gameKey);
+
+    public void SetBinding(KeyCode gameKey, KeyCode physicalKey)
+    {
+        if (Prefs.PhysicalKeyFor(gameKey) == physicalKey) return;
+        if (physicalKey == gameKey) Prefs.keyBindings.Remove(gameKey);
+        else Prefs.keyBindings[gameKey] = physicalKey;
+        Prefs.dirty = true;
+    }
+
+    public void ResetBindings()
+    {
+        if (Prefs.keyBindings.Count == 0) return;
+        Prefs.keyBindings.Clear();
+        Prefs.dirty = true;
+    }
+
+    public bool Save() => path is null || !Prefs.dirty || Prefs.Save(path, log);
+
+    private void Set(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        Prefs.dirty = true;
+    }
+}

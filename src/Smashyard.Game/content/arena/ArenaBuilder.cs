@@ -299,9 +299,9 @@ internal static class ArenaBuilder
     /// Where the floor's and the boards' sections hand over to their stand-ins: beyond what the chase camera
     /// sees across the bowl at full detail, so only a preset that shortens detail distances reaches them inside it.
     /// </summary>
-    private const float FloorFarMetres = 80f, BoardFarMetres = 90f;
+    private const float FloorFarMetres = 80f, BoardFarMetres = 150f;
     private const int ChordsPerSection = 5;
-    private const float ObstacleFarMetres = 40f;
+    private const float ObstacleFarMetres = 60f;
     private static readonly float[] ObstacleRings = { 35f };
 
     /// <summary>

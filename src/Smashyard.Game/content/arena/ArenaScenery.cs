@@ -119,7 +119,7 @@ internal static class ArenaScenery
     /// Where the scenery hands over to its stand-ins: beyond the far side of the hard standing seen from inside the
     /// bowl, so only a preset that shortens detail distances reaches them close by.
     /// </summary>
-    private const float SceneryFarMetres = 150f;
+    private const float SceneryFarMetres = 250f;
     private static readonly float[] SceneryRings = { 100f, 190f, 260f };
 
     private static IEnumerable<MeshBuilder> Both((MeshBuilder Near, MeshBuilder Far) section)

@@ -20,6 +20,60 @@ public class RenderingMeshTests
         Assert.Same(lods[0], lods[0].ForDistance(1000f)); // a stand-in has none of its own
     }
 
+    public static TheoryData<string, Action<Mesh>, bool> LookEdits => new()
+    {
+        { "dent: positions edited in place", m => { m.vertices[0].X += 0.2f; m.MarkChanged(MeshChannels.Positions); }, false },
+        { "burnt: colours edited in place", m => m.MarkChanged(MeshChannels.Colors), false },
+        { "new positions", m => m.vertices = (Vector3[])m.vertices.Clone(), false },
+        { "uv edited", m => m.MarkChanged(MeshChannels.Uv), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookEdits))]
+    public void A_mesh_edited_after_its_stand_ins_were_given_is_drawn_as_itself_and_its_copies_too(string what, Action<Mesh> edit, bool keeps)
+    {
+        var full = MeshPrimitives.Box(Vector3.One, 4, Color.white);
+        var far = MeshPrimitives.Box(Vector3.One, 1, Color.white);
+        full.lodMeshes = new[] { far };
+        full.lodDistances = new[] { 20f };
+        var copy = MeshPrimitives.Clone(full);
+        Assert.Same(far, copy.ForDistance(50f));
+        edit(copy);
+        Assert.Same(keeps ? far : copy, copy.ForDistance(50f));
+        Assert.Same(far, full.ForDistance(50f));   // the original is untouched
+        // a copy of an edited mesh has the edited look and no stale stand-ins
+        var again = MeshPrimitives.Clone(copy);
+        Assert.Same(keeps ? far : again, again.ForDistance(50f));
+        Assert.True(keeps || again.lodMeshes.Length == 0, what);
+    }
+
+    [Fact]
+    public void Merging_vertices_keeps_a_closed_box_closed_with_its_bounds_and_fewer_triangles()
+    {
+        var box = MeshPrimitives.Box(new Vector3(2f, 1f, 3f), 12, Color.white);
+        var coarse = MeshDecimation.Cluster(box, 0.6f, "coarse");
+        Assert.True(coarse.triangles.Length < box.triangles.Length / 4, $"{coarse.triangles.Length / 3} of {box.triangles.Length / 3}");
+        Assert.Equal(box.bounds.min, coarse.bounds.min);
+        Assert.Equal(box.bounds.max, coarse.bounds.max);
+        // closed: every edge, by position, is used once in each direction
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        var v = coarse.vertices; var t = coarse.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                var key = (v[t[i + e]], v[t[i + (e + 1) % 3]]);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        foreach (var ((a, b), n) in edges) Assert.Equal(n, edges.GetValueOrDefault((b, a)));
+        // faces keep facing out
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var c = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f - coarse.bounds.center;
+            Assert.True(Vector3.Dot(n, c) > 0);
+        }
+    }
+
     public static TheoryData<string, Action<Mesh>, MeshChannels, bool> Edits => new()
     {
         { "new positions, same count", m => m.vertices = (Vector3[])m.vertices.Clone(), MeshChannels.Positions, false },

@@ -1,4 +1,9 @@
+using System.Numerics;
+using Smashyard.Engine;
+using Smashyard.Engine.Physics;
+using Smashyard.Engine.Vehicles;
 using Smashyard.Game.Content;
+using Smashyard.Testing;
 
 namespace Smashyard.Game.Tests;
 
@@ -30,5 +35,100 @@ public class LevelOfDetailTests
             Assert.True(p.Mesh.lodMeshes[0].triangles.Length < p.Mesh.triangles.Length * 0.6, p.Name);
             Assert.True(MathF.Max(p.Mesh.bounds.size.X, p.Mesh.bounds.size.Z) < 20f, p.Name);
         });
+    }
+
+    /// <summary>A stand-in is lighter and fills the same box (within <paramref name="slack"/> metres on each side).</summary>
+    private static void LighterOverTheSameBox(Mesh near, float share, float slack, string what)
+    {
+        Assert.Single(near.lodMeshes);
+        var far = near.lodMeshes[0];
+        Assert.True(far.triangles.Length <= near.triangles.Length * share, $"{what}: {far.triangles.Length / 3} of {near.triangles.Length / 3} triangles");
+        Assert.True(Vector3.Distance(far.bounds.min, near.bounds.min) <= slack && Vector3.Distance(far.bounds.max, near.bounds.max) <= slack,
+            $"{what}: {far.bounds.min}..{far.bounds.max} against {near.bounds.min}..{near.bounds.max}");
+    }
+
+    [Theory]
+    [InlineData("floor", 12, 0.15, 0.001)]
+    [InlineData("ad boards", 12, 0.3, 0.001)]
+    [InlineData("obstacles", 8, 0.5, 0.15)]
+    [InlineData("scenery", 12, 0.8, 1.2)]
+    public void Big_arena_parts_come_in_sections_with_lighter_stand_ins_over_the_same_ground(string part, int least, double share, double slack)
+    {
+        var arena = ArenaBuilder.Build();
+        var sections = arena.VisualParts.Where(p => p.Name.StartsWith(part + " ", StringComparison.Ordinal)).ToList();
+        Assert.True(sections.Count >= least, $"{sections.Count} {part} sections");
+        Assert.DoesNotContain(arena.VisualParts, p => p.Name == part);
+        var withStandIns = sections.Where(p => p.Mesh.lodMeshes.Length > 0).ToList();
+        Assert.True(withStandIns.Count >= sections.Count / 2, $"{withStandIns.Count} of {sections.Count} {part} sections have a stand-in");
+        foreach (var p in withStandIns) LighterOverTheSameBox(p.Mesh, (float)share, (float)slack, p.Name);
+    }
+
+    [Fact]
+    public void The_floor_sections_together_are_the_whole_floor_grid_without_gaps()
+    {
+        var floor = ArenaBuilder.Build().VisualParts.Where(p => p.Name.StartsWith("floor ", StringComparison.Ordinal)).Select(p => p.Mesh).ToList();
+        float area = 0, farArea = 0;
+        foreach (var m in floor) { area += Area(m); farArea += Area(m.lodMeshes[0]); }
+        float whole = (ArenaBuilder.HalfX + 4f) * 2 * (ArenaBuilder.HalfZ + 4f) * 2;
+        Assert.Equal(whole, area, whole * 1e-4f);
+        Assert.Equal(whole, farArea, whole * 1e-4f);
+
+        static float Area(Mesh m)
+        {
+            float a = 0;
+            var v = m.vertices; var t = m.triangles;
+            for (int i = 0; i < t.Length; i += 3) a += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() * 0.5f;
+            return a;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Bodies_have_a_lighter_stand_in_of_the_same_size_that_a_dent_switches_off(int truck)
+    {
+        LighterOverTheSameBox(TruckModels.Build(truck).Body, 0.3f, 0.05f, $"truck {truck}");
+
+        using var t = new TestGame();
+        var (body, damage, root) = t.Do(() =>
+        {
+            var go = EngineObject.Instantiate(t.Context.Templates.Find(ArenaScenes.EnemyTemplateName(truck))!, new Vector3(0, 20, 0), Quaternion.Identity);
+            go.GetComponent<Rigidbody>()!.isKinematic = true;
+            go.GetComponent<AiDriver>()!.enabled = false;
+            return (go.transform.Find("Body")!.GetComponent<MeshFilter>()!, go.GetComponent<EnemyDamage>()!, go);
+        });
+        t.Frames(2);
+        t.Do(() =>
+        {
+            // the opponent dents its own copy, which far away is drawn as the model's stand-in
+            var own = body.mesh!;
+            Assert.True(own.lodCurrent);
+            Assert.NotSame(own, own.ForDistance(1000f));
+            var v = own.vertices;
+            int side = 0;
+            for (int i = 1; i < v.Length; i++) if (v[i].X > v[side].X) side = i;
+            damage.Hit(new[] { new ContactPoint(root.transform.TransformPoint(v[side]), -Vector3.UnitX, 0f, null, null) }, new Vector3(-15f, 0, 0));
+            Assert.False(own.lodCurrent);
+            Assert.Same(own, own.ForDistance(1000f));
+        });
+    }
+
+    [Fact]
+    public void A_repainted_opponent_keeps_a_stand_in_in_its_new_paint_and_the_model_keeps_its_own()
+    {
+        var model = TruckModels.Build(2);
+        var shared = model.Body.lodMeshes[0];
+        var body = MeshPrimitives.Clone(model.Body);
+        Assert.Same(shared, body.ForDistance(1000f));
+        var paint = OpponentLivery.Paints[0];
+        OpponentLivery.RepaintWithStandIns(body, model.PaintColor, paint);
+        var far = body.ForDistance(1000f);
+        Assert.NotSame(shared, far);
+        Assert.NotSame(body, far);
+        var painted = new Vector3(paint.r, paint.g, paint.b);
+        Assert.Contains(far.colors, c => Vector3.Distance(Vector3.Normalize(new Vector3(c.r, c.g, c.b)), Vector3.Normalize(painted)) < 0.02f);
+        Assert.Equal(model.Body.lodMeshes[0].colors, shared.colors);
+        Assert.DoesNotContain(shared.colors, c => Vector3.Distance(Vector3.Normalize(new Vector3(c.r, c.g, c.b) + new Vector3(1e-6f)), Vector3.Normalize(painted)) < 0.02f);
     }
 }

@@ -30,14 +30,25 @@ public sealed class Mesh
     /// Coarser stand-ins for distance: beyond <c>lodDistances[i]</c> metres (seen through a 60° view that is
     /// 720 pixels tall; narrower or smaller views reach them sooner) <c>lodMeshes[i]</c> is drawn instead of
     /// this mesh. Both arrays have the same length and the distances grow. Empty: always this mesh.
+    /// Once the positions or colours are edited after the stand-ins were given (a dent, a burnt wreck), this
+    /// mesh is drawn at every distance: the stand-ins only know the look it was built with.
     /// </summary>
-    public Mesh[] lodMeshes = Array.Empty<Mesh>();
+    public Mesh[] lodMeshes
+    {
+        get => lodMeshesField;
+        set { lodMeshesField = value; lodLookVersion = (positionsVersion, colorsVersion); }
+    }
     public float[] lodDistances = Array.Empty<float>();
+    private Mesh[] lodMeshesField = Array.Empty<Mesh>();
+    private (int Positions, int Colors) lodLookVersion;
+    /// <summary>True while the stand-ins show this mesh: there are some and its positions and colours are as they were when they were given.</summary>
+    public bool lodCurrent => lodMeshesField.Length > 0 && lodLookVersion == (positionsVersion, colorsVersion);
 
     /// <summary>The mesh to draw at an effective distance (see <see cref="lodMeshes"/>).</summary>
     public Mesh ForDistance(float distance)
     {
         var pick = this;
+        if (!lodCurrent) return pick;
         for (int i = 0; i < lodMeshes.Length && i < lodDistances.Length; i++)
             if (distance > lodDistances[i]) pick = lodMeshes[i];
         return pick;

@@ -185,6 +185,12 @@ public static class MeshPrimitives
             isDynamic = source.isDynamic,
         };
         m.bounds = source.bounds;
+        // the stand-ins are never edited, so the copy shares them (until the copy itself is edited)
+        if (source.lodCurrent)
+        {
+            m.lodMeshes = source.lodMeshes;
+            m.lodDistances = source.lodDistances;
+        }
         return m;
     }
 

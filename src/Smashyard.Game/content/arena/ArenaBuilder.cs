@@ -20,17 +20,20 @@ internal static class ArenaBuilder
         void Add(string name, MeshBuilder b, Material m) => visuals.Add(new ArenaVisualPart(name, b.ToMesh(name), m, Vector3.Zero, Quaternion.Identity));
         var plain = new Material("arena", Color.white) { glossiness = 0.1f };
 
-        // floor: a fine drawn mesh and a coarse one for the collider, both flat at y = 0
-        var floor = new MeshBuilder(12000) { MetresPerUv = 8f };
+        // floor: a fine drawn mesh in sections (each with a coarse stand-in for distance) and a coarse one for
+        // the collider, all flat at y = 0
+        var floor = new ArenaSections("floor");
         float fx = HalfX + 4f, fz = HalfZ + 4f;
-        floor.Panel(new Vector3(-fx, 0, fz), new Vector3(2 * fx, 0, 0), new Vector3(0, 0, -2 * fz), Vector3.UnitY, 1.6f, FloorPaint);
-        Add("floor", floor, new Material("dirt floor", Color.white) { textureName = "dirt", glossiness = 0.05f });
+        floor.Grid(new Vector3(-fx, 0, fz), new Vector3(2 * fx, 0, 0), new Vector3(0, 0, -2 * fz), Vector3.UnitY, 8f,
+            MeshBuilder.Steps(2 * fx, 1.6f, default), MeshBuilder.Steps(2 * fz, 1.6f, default), 3, 4, 8, FloorPaint);
+        floor.AddTo(visuals, new Material("dirt floor", Color.white) { textureName = "dirt", glossiness = 0.05f }, FloorFarMetres);
         var floorCollider = new MeshBuilder(512);
         floorCollider.Panel(new Vector3(-fx, 0, fz), new Vector3(2 * fx, 0, 0), new Vector3(0, 0, -2 * fz), Vector3.UnitY, 10f, (_, _) => Color.white);
 
         // walls, ad boards, fence and the tyre barrier, chord by chord round the outline
-        var walls = new MeshBuilder(16000);
-        var boards = new MeshBuilder(16000);
+        // walls and boards come in runs of chords, so a run out of view is culled; far boards lose their lettering
+        var walls = new ArenaSections("walls");
+        var boards = new ArenaSections("ad boards");
         // the tyre barrier comes in sections along the outline, so one out of view is culled and a far one is
         // drawn as coarse stacks
         var tyreSections = new List<(MeshBuilder Near, MeshBuilder Far)>();
@@ -47,20 +50,23 @@ internal static class ArenaBuilder
             boxes.Add(new ArenaCollisionBox($"wall {chordIndex}", ArenaPartKind.Wall,
                 mid + inward * (BarrierDepth - colliderDepth * 0.5f) + new Vector3(0, ColliderHeight * 0.5f, 0),
                 new Vector3(len + 0.4f, ColliderHeight, colliderDepth), rot));
+            var wall = walls[chordIndex / ChordsPerSection].Near;
             // local frame of the chord: X along it, Z towards the arena
-            walls.Placement = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(mid - inward * (WallThickness * 0.5f));
-            walls.Box(new Vector3(0, WallHeight * 0.5f, 0), new Vector3(len + 0.25f, WallHeight, WallThickness), 2f, WallPaint, bottom: false);
+            wall.Placement = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(mid - inward * (WallThickness * 0.5f));
+            wall.Box(new Vector3(0, WallHeight * 0.5f, 0), new Vector3(len + 0.25f, WallHeight, WallThickness), 2f, WallPaint, bottom: false);
             for (float x = -len * 0.5f; x < len * 0.5f - 0.1f; x += 4.5f)
-                walls.Box(new Vector3(x, WallHeight + 1f, 0.2f), new Vector3(0.1f, 2f, 0.1f), 4f, (_, _) => new Color(0.3f, 0.31f, 0.33f), bottom: false);
+                wall.Box(new Vector3(x, WallHeight + 1f, 0.2f), new Vector3(0.1f, 2f, 0.1f), 4f, (_, _) => new Color(0.3f, 0.31f, 0.33f), bottom: false);
             foreach (float y in new[] { WallHeight + 1.1f, WallHeight + 2f })
-                walls.Box(new Vector3(0, y, 0.2f), new Vector3(len + 0.25f, 0.06f, 0.06f), 8f, (_, _) => new Color(0.45f, 0.46f, 0.48f), bottom: false);
-            walls.Placement = Matrix4x4.Identity;
+                wall.Box(new Vector3(0, y, 0.2f), new Vector3(len + 0.25f, 0.06f, 0.06f), 8f, (_, _) => new Color(0.45f, 0.46f, 0.48f), bottom: false);
+            wall.Placement = Matrix4x4.Identity;
             // boards on the inner face, one design per chord
             var facing = inward;
             float boardLen = len - 0.3f;
             var origin = mid - d * (boardLen * 0.5f) + inward * 0.02f + new Vector3(0, 1.05f, 0);
             int design = chordIndex;
-            boards.Panel(origin, d * boardLen, new Vector3(0, 1.3f, 0), facing, 0.3f, (p, n) => BoardPaint(p, design, origin, d));
+            var board = boards[chordIndex / ChordsPerSection];
+            board.Near.Panel(origin, d * boardLen, new Vector3(0, 1.3f, 0), facing, 0.3f, (p, n) => BoardPaint(p, design, origin, d));
+            board.Far.Panel(origin, d * boardLen, new Vector3(0, 1.3f, 0), facing, 0.65f, (p, n) => BoardPaint(p, design, origin, d));
             // tyre stacks along the chord
             int count = Math.Max(1, (int)MathF.Floor(len / 0.84f));
             for (int i = 0; i < count; i++)
@@ -77,8 +83,8 @@ internal static class ArenaBuilder
             }
             chordIndex++;
         }
-        Add("walls", walls, plain);
-        Add("ad boards", boards, new Material("boards", Color.white) { glossiness = 0.3f });
+        walls.AddTo(visuals, plain, 0f);
+        boards.AddTo(visuals, new Material("boards", Color.white) { glossiness = 0.3f }, BoardFarMetres);
         var tyres = new Material("tyres", Color.white) { glossiness = 0.05f };
         for (int k = 0; k < tyreSections.Count; k++)
         {
@@ -100,16 +106,23 @@ internal static class ArenaBuilder
         ramps.Box(top.Center, top.Size, 1f, RampPaint, bottom: false);
         Add("ramps", ramps, new Material("ramps", Color.white) { textureName = "asphalt", glossiness = 0.1f });
 
-        // obstacles
-        var obstacles = new MeshBuilder(12000);
+        // obstacles, in sections round the centre; far ones are drawn with fewer sides
+        var obstacles = new ArenaSections("obstacles");
+        (MeshBuilder Near, MeshBuilder Far) ObstaclesAt(Vector3 p) => obstacles[ArenaSections.Polar(p, 8, ObstacleRings)];
         foreach (var (pos, yaw) in new[] { (new Vector3(-12, 0, -20), 0.35f), (new Vector3(-9.9f, 0, -20.8f), 0.35f), (new Vector3(-14.1f, 0, -19.2f), 0.35f),
                      (new Vector3(14, 0, 19), -0.5f), (new Vector3(15.8f, 0, 20.1f), -0.5f), (new Vector3(0, 0, 22), 0f), (new Vector3(0, 0, -24), 0f) })
-            Block(obstacles, boxes, pos, yaw);
+        {
+            var (near, far) = ObstaclesAt(pos);
+            Block(near, boxes, pos, yaw);
+            Block(far, null, pos, yaw, coarse: true);
+        }
         int tyreStack = 0;
         foreach (var pos in new[] { new Vector3(-22, 0, -8), new Vector3(-21, 0, -6.9f), new Vector3(-22.2f, 0, -6.6f), new Vector3(22, 0, 8), new Vector3(21, 0, 6.9f),
                      new Vector3(60, 0, 40), new Vector3(-60, 0, -40), new Vector3(60, 0, -40), new Vector3(-60, 0, 40) })
         {
-            TyreStack(obstacles, pos, 0.45f, 5, tyreStack++ % 2 == 0 ? new Color(0.9f, 0.15f, 0.1f) : (Color?)null);
+            var band = tyreStack++ % 2 == 0 ? new Color(0.9f, 0.15f, 0.1f) : (Color?)null;
+            TyreStack(ObstaclesAt(pos).Near, pos, 0.45f, 5, band);
+            TyreStack(ObstaclesAt(pos).Far, pos, 0.45f, 5, band, coarse: true);
             boxes.Add(new ArenaCollisionBox($"tyre stack {tyreStack}", ArenaPartKind.Obstacle, pos + new Vector3(0, 0.7f, 0), new Vector3(0.9f, 1.4f, 0.9f), Quaternion.Identity));
         }
         int barrel = 0;
@@ -117,10 +130,11 @@ internal static class ArenaBuilder
             foreach (var off in new[] { new Vector2(0, 0), new Vector2(0.65f, 0.1f), new Vector2(0.3f, 0.62f), new Vector2(-0.4f, 0.5f) })
             {
                 var pos = centre + new Vector3(off.X, 0, off.Y);
-                Barrel(obstacles, pos, barrel);
+                Barrel(ObstaclesAt(pos).Near, pos, barrel, 14);
+                Barrel(ObstaclesAt(pos).Far, pos, barrel, 6);
                 boxes.Add(new ArenaCollisionBox($"barrel {barrel++}", ArenaPartKind.Obstacle, pos + new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f), Quaternion.Identity));
             }
-        Add("obstacles", obstacles, plain);
+        obstacles.AddTo(visuals, plain, ObstacleFarMetres);
 
         var crowd = new Material("crowd", Color.white) { glossiness = 0.05f };
         ArenaStands.Build(visuals, plain, crowd);
@@ -261,15 +275,16 @@ internal static class ArenaBuilder
         b.Placement = Matrix4x4.Identity;
     }
 
-    /// <summary>A concrete barrier block with a collider.</summary>
-    private static void Block(MeshBuilder b, List<ArenaCollisionBox> boxes, Vector3 pos, float yaw)
+    /// <summary>A concrete barrier block; its collider goes into <paramref name="boxes"/> when given. The coarse one has fewer, larger quads.</summary>
+    private static void Block(MeshBuilder b, List<ArenaCollisionBox>? boxes, Vector3 pos, float yaw, bool coarse = false)
     {
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         var size = new Vector3(2.2f, 0.95f, 0.8f);
-        boxes.Add(new ArenaCollisionBox($"block {boxes.Count}", ArenaPartKind.Obstacle, pos + new Vector3(0, size.Y * 0.5f, 0), size, rot));
+        boxes?.Add(new ArenaCollisionBox($"block {boxes.Count}", ArenaPartKind.Obstacle, pos + new Vector3(0, size.Y * 0.5f, 0), size, rot));
+        float spacing = coarse ? 1.1f : 0.5f;
         b.Placement = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
-        b.Box(new Vector3(0, 0.2f, 0), new Vector3(2.2f, 0.4f, 0.8f), 0.5f, ConcretePaint, bottom: false);
-        b.Box(new Vector3(0, 0.675f, 0), new Vector3(2.2f, 0.55f, 0.4f), 0.5f, ConcretePaint, bottom: false);
+        b.Box(new Vector3(0, 0.2f, 0), new Vector3(2.2f, 0.4f, 0.8f), spacing, ConcretePaint, bottom: false);
+        b.Box(new Vector3(0, 0.675f, 0), new Vector3(2.2f, 0.55f, 0.4f), spacing, ConcretePaint, bottom: false);
         b.Placement = Matrix4x4.Identity;
     }
 
@@ -280,6 +295,14 @@ internal static class ArenaBuilder
     }
 
     private const float TyreSectionMetres = 16f, TyreFarMetres = 30f;
+    /// <summary>
+    /// Where the floor's and the boards' sections hand over to their stand-ins: beyond what the chase camera
+    /// sees across the bowl at full detail, so only a preset that shortens detail distances reaches them inside it.
+    /// </summary>
+    private const float FloorFarMetres = 80f, BoardFarMetres = 150f;
+    private const int ChordsPerSection = 5;
+    private const float ObstacleFarMetres = 60f;
+    private static readonly float[] ObstacleRings = { 35f };
 
     /// <summary>
     /// A stack of tyres: grooved sides, a rubber rim on top and a dark hole. The coarse one, for distance, has
@@ -312,7 +335,7 @@ internal static class ArenaBuilder
         b.Revolve(foot, top, new[] { new Vector2(0.85f, radius * 0.45f), new Vector2(0.85f, 0f) }, 8, (_, _) => new Color(0.02f, 0.02f, 0.02f));
     }
 
-    private static void Barrel(MeshBuilder b, Vector3 foot, int index)
+    private static void Barrel(MeshBuilder b, Vector3 foot, int index, int sides)
     {
         var colours = new[] { new Color(0.75f, 0.12f, 0.08f), new Color(0.12f, 0.3f, 0.65f), new Color(0.2f, 0.45f, 0.2f) };
         var c = colours[index % colours.Length];
@@ -323,7 +346,7 @@ internal static class ArenaBuilder
             return Color.Lerp(k, new Color(0.4f, 0.22f, 0.1f), ModelNoise.Value(p, 0.2f, index) > 0.7f ? 0.7f : 0f);
         }
         var top = foot + new Vector3(0, 0.9f, 0);
-        b.Revolve(foot, top, new[] { new Vector2(0, 0.3f), new Vector2(1f, 0.3f) }, 14, Paint, bandSteps: 6);
-        b.Revolve(foot, top, new[] { new Vector2(1f, 0.3f), new Vector2(1f, 0f) }, 14, Paint);
+        b.Revolve(foot, top, new[] { new Vector2(0, 0.3f), new Vector2(1f, 0.3f) }, sides, Paint, bandSteps: 6);
+        b.Revolve(foot, top, new[] { new Vector2(1f, 0.3f), new Vector2(1f, 0f) }, sides, Paint);
     }
 }

@@ -13,14 +13,16 @@ internal static class ArenaScenery
         void Add(string name, MeshBuilder b, Material m) => visuals.Add(new ArenaVisualPart(name, b.ToMesh(name), m, Vector3.Zero, Quaternion.Identity));
 
         // ground round the arena, a little below the floor so the two never fight
-        var ground = new MeshBuilder(4000) { MetresPerUv = 16f };
-        ground.Panel(new Vector3(-700, -0.05f, 700), new Vector3(1400, 0, 0), new Vector3(0, 0, -1400), Vector3.UnitY, 35f, (p, n) =>
+        // in sections, so those behind the camera or beyond the draw distance are not drawn
+        var ground = new ArenaSections("ground");
+        ground.Grid(new Vector3(-700, -0.05f, 700), new Vector3(1400, 0, 0), new Vector3(0, 0, -1400), Vector3.UnitY, 16f,
+            MeshBuilder.Steps(1400, 35f, default), MeshBuilder.Steps(1400, 35f, default), 4, 4, 0, (p, n) =>
         {
             var c = Color.Lerp(new Color(0.3f, 0.42f, 0.18f), new Color(0.42f, 0.45f, 0.22f), ModelNoise.Fractal(p, 60f, 808));
             float ax = MathF.Abs(p.X), az = MathF.Abs(p.Z);
             return ax < 95f && az < 80f ? new Color(0.33f, 0.32f, 0.3f) : c;   // hard standing round the stands
         });
-        Add("ground", ground, plain);
+        ground.AddTo(visuals, plain, 0f);
 
         // light towers at the corners, heads turned to the centre and tipped down
         var towers = new MeshBuilder(4000);
@@ -47,8 +49,10 @@ internal static class ArenaScenery
         Add("light towers", towers, plain);
         Add("floodlights", lamps, new Material("floodlights", Color.white) { unlit = true, emission = new Color(1f, 0.95f, 0.85f) });
 
-        // parked cars and sheds on the hard standing, trees and hills beyond
-        var outside = new MeshBuilder(30000);
+        // parked cars and sheds on the hard standing, trees and hills beyond, in sectors and rings round the
+        // arena; far trees have fewer sides
+        var outside = new ArenaSections("scenery");
+        (MeshBuilder Near, MeshBuilder Far) OutsideAt(Vector3 p) => outside[ArenaSections.Polar(p, 12, SceneryRings)];
         var rng = new Random(4242);
         var carColours = new[] { new Color(0.7f, 0.1f, 0.1f), new Color(0.85f, 0.85f, 0.85f), new Color(0.15f, 0.2f, 0.45f), new Color(0.1f, 0.1f, 0.1f), new Color(0.5f, 0.5f, 0.52f), new Color(0.2f, 0.4f, 0.25f) };
         for (int row = 0; row < 4; row++)
@@ -57,8 +61,11 @@ internal static class ArenaScenery
                 if (rng.NextDouble() < 0.25) continue;
                 var c = carColours[rng.Next(carColours.Length)];
                 var at = new Vector3(-66 + i * 6.2f, 0, -72 - row * 6.5f);
-                outside.Box(at + new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.7f, 4.3f), 4f, (p, n) => c, bottom: false);
-                outside.Box(at + new Vector3(0, 1.15f, 0.2f), new Vector3(1.6f, 0.5f, 2.2f), 4f, (p, n) => n.Y > 0.5f ? c : TruckKit.Glass, bottom: false);
+                foreach (var b in Both(OutsideAt(at)))
+                {
+                    b.Box(at + new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.7f, 4.3f), 4f, (p, n) => c, bottom: false);
+                    b.Box(at + new Vector3(0, 1.15f, 0.2f), new Vector3(1.6f, 0.5f, 2.2f), 4f, (p, n) => n.Y > 0.5f ? c : TruckKit.Glass, bottom: false);
+                }
             }
         foreach (var (pos, size, col) in new[]
                  {
@@ -70,13 +77,17 @@ internal static class ArenaScenery
                  })
         {
             var centre = pos + new Vector3(0, size.Y * 0.5f, 0);
-            outside.Box(centre, size, 2f, (p, n) =>
+            Color Shed(Vector3 p, Vector3 n)
             {
                 if (n.Y > 0.5f) return col * 0.6f;
                 float y = p.Y;
                 bool window = y > 2f && y < size.Y - 1.5f && (y % 3.5f) > 1.5f && (y % 3.5f) < 2.7f;
                 return window ? new Color(0.22f, 0.26f, 0.3f) : col;
-            }, bottom: false, yBreaks: Breaks(size.Y));
+            }
+            // the paint changes only with height, at the breaks: far away one quad per band is the same picture
+            var (near, far) = OutsideAt(pos);
+            near.Box(centre, size, 2f, Shed, bottom: false, yBreaks: Breaks(size.Y));
+            far.Box(centre, size, 100f, Shed, bottom: false, yBreaks: Breaks(size.Y));
         }
         int trees = 0;
         for (int tries = 0; tries < 600 && trees < 220; tries++)
@@ -87,27 +98,55 @@ internal static class ArenaScenery
             if (MathF.Abs(foot.X) < 175f && MathF.Abs(foot.Z) < 60f && MathF.Abs(foot.X) > 110f) continue;   // keep the sheds clear
             float h = 7f + (float)rng.NextDouble() * 7f;
             var green = Color.Lerp(new Color(0.12f, 0.3f, 0.12f), new Color(0.25f, 0.4f, 0.15f), (float)rng.NextDouble());
-            outside.Tube(foot, foot + new Vector3(0, h * 0.3f, 0), 0.3f, 5, (p, n) => new Color(0.3f, 0.2f, 0.12f), 10f, caps: false);
-            outside.Revolve(foot + new Vector3(0, h * 0.22f, 0), foot + new Vector3(0, h, 0),
-                new[] { new Vector2(0, 0), new Vector2(0, h * 0.26f), new Vector2(1, 0) }, 7, (p, n) => green * (0.8f + 0.3f * MathF.Max(0, n.Y)));
+            var (near, far) = OutsideAt(foot);
+            Tree(near, foot, h, green, 5, 7);
+            Tree(far, foot, h, green, 3, 4);
             trees++;
         }
-        Add("scenery", outside, plain);
+        outside.AddTo(visuals, plain, SceneryFarMetres);
 
         // a ring of low hills on the horizon
-        var hills = new MeshBuilder(4000);
-        hills.Surface(MeshBuilder.Uniform(96), MeshBuilder.Uniform(6), (u, v) =>
-        {
-            float ang = u * MathF.Tau;
-            float rad = 360f + v * 520f;
-            var flat = new Vector3(MathF.Cos(ang) * rad, 0, MathF.Sin(ang) * rad);
-            float k = MathF.Sin(v * MathF.PI);
-            float h = k * (25f + 55f * ModelNoise.Fractal(new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang)) * 6f, 1f, 909));
-            return flat + new Vector3(0, h - 0.2f, 0);
-        }, (p, n) => Color.Lerp(new Color(0.3f, 0.4f, 0.2f), new Color(0.4f, 0.45f, 0.32f), MathF.Min(1f, p.Y / 60f)));
-        Add("hills", hills, plain);
+        var hills = new ArenaSections("hills");
+        var round = MeshBuilder.Uniform(96);
+        for (int k = 0; k < HillSectors; k++)
+            hills[k].Near.Surface(ArenaSections.Cell(round, k, HillSectors), MeshBuilder.Uniform(6), Hill, HillPaint);
+        hills.AddTo(visuals, plain, 0f);
         return heads;
     }
+
+    private const int HillSectors = 12;
+    /// <summary>
+    /// Where the scenery hands over to its stand-ins: beyond the far side of the hard standing seen from inside the
+    /// bowl, so only a preset that shortens detail distances reaches them close by.
+    /// </summary>
+    private const float SceneryFarMetres = 250f;
+    private static readonly float[] SceneryRings = { 100f, 190f, 260f };
+
+    private static IEnumerable<MeshBuilder> Both((MeshBuilder Near, MeshBuilder Far) section)
+    {
+        yield return section.Near;
+        yield return section.Far;
+    }
+
+    private static void Tree(MeshBuilder b, Vector3 foot, float h, Color green, int trunkSides, int crownSides)
+    {
+        b.Tube(foot, foot + new Vector3(0, h * 0.3f, 0), 0.3f, trunkSides, (p, n) => new Color(0.3f, 0.2f, 0.12f), 10f, caps: false);
+        b.Revolve(foot + new Vector3(0, h * 0.22f, 0), foot + new Vector3(0, h, 0),
+            new[] { new Vector2(0, 0), new Vector2(0, h * 0.26f), new Vector2(1, 0) }, crownSides, (p, n) => green * (0.8f + 0.3f * MathF.Max(0, n.Y)));
+    }
+
+    /// <summary>The ring of low hills on the horizon over u (round it) and v (outwards).</summary>
+    private static Vector3 Hill(float u, float v)
+    {
+        float ang = u * MathF.Tau;
+        float rad = 360f + v * 520f;
+        var flat = new Vector3(MathF.Cos(ang) * rad, 0, MathF.Sin(ang) * rad);
+        float k = MathF.Sin(v * MathF.PI);
+        float h = k * (25f + 55f * ModelNoise.Fractal(new Vector3(MathF.Cos(ang), 0, MathF.Sin(ang)) * 6f, 1f, 909));
+        return flat + new Vector3(0, h - 0.2f, 0);
+    }
+
+    private static Color HillPaint(Vector3 p, Vector3 n) => Color.Lerp(new Color(0.3f, 0.4f, 0.2f), new Color(0.4f, 0.45f, 0.32f), MathF.Min(1f, p.Y / 60f));
 
     private static float[] Breaks(float height)
     {

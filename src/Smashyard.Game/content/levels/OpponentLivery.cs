@@ -27,7 +27,7 @@ public static class OpponentLivery
     public static void Repaint(GameObject truck, Color oldPaint, Color newPaint)
     {
         var mesh = truck.transform.Find("Body")?.gameObject.GetComponent<MeshFilter>()?.mesh;
-        if (mesh is not null) RepaintMesh(mesh, oldPaint, newPaint);
+        if (mesh is not null) RepaintWithStandIns(mesh, oldPaint, newPaint);
     }
 
     public static void RepaintMesh(Mesh mesh, Color oldPaint, Color newPaint)
@@ -46,6 +46,21 @@ public static class OpponentLivery
             colors[i] = new Color(newPaint.r * shade, newPaint.g * shade, newPaint.b * shade, colors[i].a);
         }
         mesh.MarkChanged(MeshChannels.Colors);
+    }
+
+    /// <summary>Repaints a body and gives it repainted copies of its stand-ins for distance (shared ones are left as they are).</summary>
+    public static void RepaintWithStandIns(Mesh mesh, Color oldPaint, Color newPaint)
+    {
+        bool standIns = mesh.lodCurrent;
+        RepaintMesh(mesh, oldPaint, newPaint);
+        if (!standIns) return;
+        var far = new Mesh[mesh.lodMeshes.Length];
+        for (int i = 0; i < far.Length; i++)
+        {
+            far[i] = MeshPrimitives.Clone(mesh.lodMeshes[i]);
+            RepaintMesh(far[i], oldPaint, newPaint);
+        }
+        mesh.lodMeshes = far;
     }
 
     private sealed class ModelCache

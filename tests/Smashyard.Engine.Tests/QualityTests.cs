@@ -22,6 +22,17 @@ public class QualityTests
     }
 
     [Fact]
+    public void A_level_the_player_chooses_lifts_the_software_cap()
+    {
+        var q = new QualitySettingsState();
+        q.LimitTo(QualitySettingsState.SoftwareRendererLevel);
+        q.SetQualityLevel(4, true);
+        Assert.Equal(QualitySettingsState.SoftwareRendererLevel, q.Level);
+        q.ChooseQualityLevel(4);
+        Assert.Equal(4, q.Level);
+    }
+
+    [Fact]
     public void The_software_level_draws_without_multisampling_at_a_reduced_3d_resolution()
     {
         var p = QualitySettingsState.Presets[QualitySettingsState.SoftwareRendererLevel];

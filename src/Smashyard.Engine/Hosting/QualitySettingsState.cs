@@ -33,6 +33,16 @@ public sealed class QualitySettingsState
         Changed?.Invoke(Current);
     }
 
+    /// <summary>
+    /// A level the player picked (an options screen): it lifts the machine's cap, since the player knows what
+    /// their machine can take better than a guess from its renderer name.
+    /// </summary>
+    public void ChooseQualityLevel(int level)
+    {
+        MaxLevel = Presets.Length - 1;
+        SetQualityLevel(level, true);
+    }
+
     /// <summary>Caps the levels for this machine (the host calls it before the game chooses a level).</summary>
     public void LimitTo(int maxLevel)
     {

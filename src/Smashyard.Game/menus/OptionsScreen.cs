@@ -143,7 +143,7 @@ public sealed class OptionsScreen : Behaviour
     {
         if (prefs is null) return;
         level = Math.Clamp(level, 0, QualitySettingsState.Presets.Length - 1);
-        QualitySettings.SetQualityLevel(level, true);
+        QualitySettings.ChooseQualityLevel(level);
         prefs.QualityLevel = level;
         prefs.Save();
         Refresh();

@@ -20,7 +20,8 @@ public sealed class QualityHandler : Behaviour
     public void callMethod()
     {
         int chosen = GameContext.Current.Host.Preferences?.QualityLevel ?? -1;
-        QualitySettings.SetQualityLevel(chosen >= 0 ? chosen : deviceMem < deviceMemNeeded ? LowPreset : HighPreset, true);
+        if (chosen >= 0) QualitySettings.ChooseQualityLevel(chosen);
+        else QualitySettings.SetQualityLevel(deviceMem < deviceMemNeeded ? LowPreset : HighPreset, true);
     }
 
     public int returnMem() => SystemInfo.systemMemorySize;

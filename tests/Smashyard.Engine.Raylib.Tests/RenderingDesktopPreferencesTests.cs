@@ -25,13 +25,14 @@ public sealed class RenderingDesktopPreferencesTests : IDisposable
     [Fact]
     public void SavedPreferencesComeBack()
     {
-        var p = new DesktopPreferences { windowWidth = 1600, windowHeight = 900, fullscreen = true, musicVolume = 0.25f, dirty = true };
+        var p = new DesktopPreferences { windowWidth = 1600, windowHeight = 900, fullscreen = true, musicVolume = 0.25f, qualityLevel = 2, showFps = true, dirty = true };
         p.keyBindings[KeyCode.W] = KeyCode.UpArrow;
         Assert.True(p.Save(PathOf, (_, t) => log.Add(t)));
         Assert.False(p.dirty);
         Assert.False(File.Exists(PathOf + ".tmp"));
         var q = Load();
         Assert.Equal((1600, 900, true, 0.25f), (q.windowWidth, q.windowHeight, q.fullscreen, q.musicVolume));
+        Assert.Equal((2, true), (q.qualityLevel, q.showFps));
         Assert.Equal(KeyCode.UpArrow, q.PhysicalKeyFor(KeyCode.W));
         Assert.Empty(log);
     }
@@ -65,7 +66,7 @@ public sealed class RenderingDesktopPreferencesTests : IDisposable
     public void OddValuesAreClampedOrIgnoredOneByOne()
     {
         File.WriteAllText(PathOf, """
-            { "windowWidth": 10, "windowHeight": "tall", "fullscreen": 1, "masterVolume": 7.5, "effectsVolume": -2,
+            { "windowWidth": 10, "windowHeight": "tall", "fullscreen": 1, "masterVolume": 7.5, "effectsVolume": -2, "qualityLevel": 99,
               "musicVolume": 0.5, "keyBindings": { "W": "UpArrow", "Space": "NoSuchKey", "Count": "A", "Mouse0": 3 } }
             """);
         var p = Load();
@@ -74,6 +75,7 @@ public sealed class RenderingDesktopPreferencesTests : IDisposable
         Assert.False(p.fullscreen);
         Assert.Equal((1f, 0f, 0.5f), (p.masterVolume, p.effectsVolume, p.musicVolume));
         Assert.Equal(KeyCode.UpArrow, p.PhysicalKeyFor(KeyCode.W));
+        Assert.Equal(QualitySettingsState.Presets.Length - 1, p.qualityLevel);
         Assert.Single(p.keyBindings);
         Assert.Equal(5, log.Count); // height, fullscreen and three bindings
     }

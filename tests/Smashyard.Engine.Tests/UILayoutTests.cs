@@ -59,6 +59,29 @@ public class UILayoutTests
         Assert.Equal(h - 60 * scale, r.height, 2);
     }
 
+    /// <summary>A fitting canvas keeps the whole reference area on screen: the smaller ratio wins.</summary>
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(960, 720, 0.75f)]
+    [InlineData(1280, 540, 0.75f)]
+    [InlineData(640, 360, 0.5f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(3440, 1440, 2f)]
+    public void FittingCanvasKeepsTheReferenceAreaOnScreen(int w, int h, float scale)
+    {
+        using var g = new TestGame(install: false);
+        var (s, corner) = g.Do(() =>
+        {
+            var c = Canvas();
+            c.expandToFit = true;
+            // An element at the reference area's top right corner stays inside the window.
+            var rt = Element(c.transform, "e", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(640 - 50, 360 - 50), new(100, 100));
+            return (c.ScaleFactor(w, h), rt.GetScreenRect(w, h));
+        });
+        Assert.Equal(scale, s, 4);
+        Assert.True(corner.xMax <= w + 0.01f && corner.yMin >= -0.01f, $"{corner} is off a {w} x {h} window");
+    }
+
     [Fact]
     public void ChildrenFollowTheParentsScaleAndRotationAboutItsPivot()
     {

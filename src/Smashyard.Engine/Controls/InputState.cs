@@ -63,6 +63,9 @@ public sealed class InputState
 
     public bool GetKey(KeyCode k) => now[(int)k];
 
+    /// <summary>A device key went down this frame, whatever game key it is bound to (injected keys count).</summary>
+    public bool GetDeviceKeyDown(KeyCode k) => deviceNow[(int)k] && !deviceBefore[(int)k];
+
     /// <summary>The first device key pressed this frame, bindings aside (injected keys count as pressed); None if none.</summary>
     public KeyCode DeviceKeyPressed()
     {

@@ -233,11 +233,12 @@ public sealed class UISystem
 
     private void Keyboard(InputState input)
     {
+        // The menus read the device keys themselves: a driving key bound elsewhere still moves the selection.
         var dir = Vector2.Zero;
-        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.JoystickDpadUp)) dir = new Vector2(0, -1);
-        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.JoystickDpadDown)) dir = new Vector2(0, 1);
-        else if (input.GetKeyDown(KeyCode.LeftArrow) || input.GetKeyDown(KeyCode.JoystickDpadLeft)) dir = new Vector2(-1, 0);
-        else if (input.GetKeyDown(KeyCode.RightArrow) || input.GetKeyDown(KeyCode.JoystickDpadRight)) dir = new Vector2(1, 0);
+        if (input.GetDeviceKeyDown(KeyCode.UpArrow) || input.GetDeviceKeyDown(KeyCode.JoystickDpadUp)) dir = new Vector2(0, -1);
+        else if (input.GetDeviceKeyDown(KeyCode.DownArrow) || input.GetDeviceKeyDown(KeyCode.JoystickDpadDown)) dir = new Vector2(0, 1);
+        else if (input.GetDeviceKeyDown(KeyCode.LeftArrow) || input.GetDeviceKeyDown(KeyCode.JoystickDpadLeft)) dir = new Vector2(-1, 0);
+        else if (input.GetDeviceKeyDown(KeyCode.RightArrow) || input.GetDeviceKeyDown(KeyCode.JoystickDpadRight)) dir = new Vector2(1, 0);
         // The stick moves the selection once per push, like the d-pad.
         var stick = new Vector2(input.padLeftX, input.padLeftY);
         if (stick.Length() < 0.3f) stickNeutral = true;
@@ -248,7 +249,7 @@ public sealed class UISystem
         }
         if (dir != Vector2.Zero && !(selected?.Move(dir) ?? false)) Navigate(dir);
 
-        if (selected is not null && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space) || input.GetKeyDown(KeyCode.JoystickButtonSouth)))
+        if (selected is not null && (input.GetDeviceKeyDown(KeyCode.Return) || input.GetDeviceKeyDown(KeyCode.Space) || input.GetDeviceKeyDown(KeyCode.JoystickButtonSouth)))
             selected.Submit();
     }
 

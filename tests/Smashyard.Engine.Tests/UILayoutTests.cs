@@ -69,7 +69,7 @@ public class UILayoutTests
     [InlineData(3440, 1440, 2f)]
     public void FittingCanvasKeepsTheReferenceAreaOnScreen(int w, int h, float scale)
     {
-        using var g = new TestGame(install: false);
+        using var g = new HeadlessGame();
         var (s, corner) = g.Do(() =>
         {
             var c = Canvas();

@@ -19,6 +19,8 @@ public static class LevelRoots
     public static readonly Vector3 PlayerStart = new(0, ArenaScenes.SpawnLift, 36f);
 
     public static string TemplateName(string scene, int level) => $"{scene} Level {level}";
+    /// <summary>Free mode's opponents come in by template: truck <c>n</c> in an opponent's paint, driving at once.</summary>
+    public static string FreeModeOpponentName(int truck) => "FreeModeOpponent" + truck;
 
     /// <summary>Registers the roots of every level of every scene.</summary>
     public static void RegisterTemplates(TemplateRegistry templates)
@@ -26,6 +28,11 @@ public static class LevelRoots
         foreach (var l in LevelTables.Derby) { var lv = l; templates.Register(TemplateName(Constant.GameplayScreen, lv.Number), () => BuildWaveRoot(Constant.GameplayScreen, lv)); }
         foreach (var l in LevelTables.Deadly) { var lv = l; templates.Register(TemplateName(Constant.DeadlyScreen, lv.Number), () => BuildWaveRoot(Constant.DeadlyScreen, lv)); }
         templates.Register(TemplateName(Constant.FreeModeScreen, 1), BuildFreeModeRoot);
+        for (int n = 0; n < LevelTables.TruckCount; n++)
+        {
+            int truck = n;
+            templates.Register(FreeModeOpponentName(truck), () => FreeModeOpponent(truck));
+        }
         foreach (var l in LevelTables.Tug) { var lv = l; templates.Register(TemplateName(Constant.TugOffWarScreen, lv.Number), () => TugOfWar.BuildRoot(lv)); }
         foreach (var l in LevelTables.Race) { var lv = l; templates.Register(TemplateName(Constant.RaceModeScreen, lv.Number), () => RaceTrack.BuildRoot(lv)); }
         foreach (var l in LevelTables.Stunt) { var lv = l; templates.Register(TemplateName(Constant.StuntModeScreen, lv.Number), () => StuntCourse.BuildRoot(lv)); }
@@ -88,7 +95,7 @@ public static class LevelRoots
         var spots = new SpawnRing(layout, WaveStart(level));
         var first = Wave(root, level, 0, spots);
         var templates = GameContext.Current.Templates;
-        var enemyCars = LevelTables.FreeModeTemplates.Select(n => templates.Find(ArenaScenes.EnemyTemplateName(n))!).ToArray();
+        var enemyCars = LevelTables.FreeModeTemplates.Select(n => templates.Find(FreeModeOpponentName(n))!).ToArray();
         // The cut-scene of wave change k shows the heavier of the two trucks it brings: templates 2k and 2k + 1.
         var shows = Enumerable.Range(0, 4).Select(k => Math.Max(LevelTables.FreeModeTemplates[2 * k], LevelTables.FreeModeTemplates[2 * k + 1])).ToArray();
         var garage = GarageSet.Build(root, shows);
@@ -139,6 +146,18 @@ public static class LevelRoots
         var ai = car.GetComponent<AiDriver>()!;
         ai.skill = skill;
         ai.aggression = 0.8f + 0.2f * skill;
+        return car;
+    }
+
+    private static GameObject FreeModeOpponent(int truck)
+    {
+        var template = GameContext.Current.Templates.Find(ArenaScenes.EnemyTemplateName(truck))!;
+        var car = EngineObject.Instantiate(template);
+        car.name = $"Free mode opponent truck {truck}";
+        OpponentLivery.Repaint(car, OpponentLivery.GaragePaint(truck), OpponentLivery.Paints[truck % OpponentLivery.Paints.Length]);
+        var ai = car.GetComponent<AiDriver>()!;
+        ai.skill = LevelTables.FreeMode.Skill;
+        ai.rivalTag = "Enemy";
         return car;
     }
 

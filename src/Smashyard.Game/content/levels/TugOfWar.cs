@@ -119,7 +119,8 @@ public static class TugOfWar
     private static GameObject PlayerTruck(GameObject root, out GameObject[] bodies)
     {
         var chassis = OpponentLivery.Model(Chassis);
-        var go = TruckFactory.Build(ArenaScenes.Blueprint(chassis), c => { c.canControl = true; c.deformBody = false; });
+        // No ramming in a tug: backing into the opponent must not wreck it (a wreck would end the level as a kill).
+        var go = TruckFactory.Build(ArenaScenes.Blueprint(chassis), c => { c.canControl = true; c.deformBody = false; c.useDamage = false; });
         go.name = "TugPlayerTruck";
         go.tag = "Player";
         go.transform.SetParent(root.transform, false);

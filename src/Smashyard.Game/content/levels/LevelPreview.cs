@@ -51,35 +51,37 @@ public sealed class LevelPreview : Behaviour
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 900f; });
         var chase = camGo.AddComponent<ChaseCamera>();
 
+        // The scene's own loader copies the root and places the player's truck; the preview picks them up once
+        // the loader has woken.
         var loaderGo = new GameObject("LevelData");
-        var loader = loaderGo.AddComponent<LevelLoader>();
-        LevelScenes.Fill(scene, loader);
-        int c = Math.Clamp(Settings.GetInt(Constant.SelectedCarNo, 0), 0, LevelTables.TruckCount - 1);
-
-        var root = EngineObject.Instantiate(loader.levelsArray[level - 1], Vector3.Zero, Quaternion.Identity);
-        var task = root.GetComponent<LevelBaseTask>();
-        GameObject player;
-        if (Constant.IsTugOfWarMode)
+        var loader = loaderGo.AddComponent<LevelLoader>(l =>
         {
-            player = task!.PlayerCar!;
-            task.PlayerCarBodies[c].SetActive(true);
-        }
-        else if (loader.StuntMode) player = EngineObject.Instantiate(loader.PlayerCars[c], loader._spawnPos[c].position, loader._spawnPos[c].rotation);
-        else if (Constant.IsDerbyRaceMode) player = EngineObject.Instantiate(loader.PlayerCars[c], loader._spawnPos[level - 1].position, loader._spawnPos[level - 1].rotation);
-        else player = EngineObject.Instantiate(loader.PlayerCars[c], loader.PlayerPOs[level - 1], Quaternion.Identity);
-        chase.SetTarget(player);
+            LevelScenes.Fill(scene, l);
+            if (l.StuntMode) l.stuntLevels = LevelScenes.For(scene)?.BuildStuntLevels?.Invoke() ?? Array.Empty<GameObject>();
+        });
 
         var go = new GameObject(SceneName);
         var preview = go.AddComponent<LevelPreview>(p =>
         {
             p.scene = scene;
             p.level = level;
-            p.root = root;
-            p.player = player;
-            p.task = task;
+            p.loader = loader;
+            p.chase = chase;
         });
-        Debug.Log($"Level preview: {scene} level {level}, truck {c}.");
+        Debug.Log($"Level preview: {scene} level {level}, truck {Settings.GetInt(Constant.SelectedCarNo, 0)}.");
         return preview;
+    }
+
+    private LevelLoader? loader;
+    private ChaseCamera? chase;
+
+    protected override void Awake()
+    {
+        if (loader == null) return;
+        root = loader.LevelRoot;
+        player = loader.PlayerCar;
+        task = loader.CurrentLevel ?? root?.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
+        if (player != null) chase?.SetTarget(player);
     }
 
     protected override void Start() => StartCoroutine(StartOpponents());

@@ -58,7 +58,10 @@ public static class LevelRoots
         var spots = new SpawnRing(layout, WaveStart(level));
         var waves = new GameObject[level.WaveCount][];
         for (int w = 0; w < level.WaveCount; w++)
+        {
             waves[w] = Wave(root, level, w, spots);
+            KeepToHealthBudget(waves[w], level, scene == Constant.DeadlyScreen);
+        }
 
         // Which list each later wave goes in follows the wave rule (see LevelBaseTask.NextWave).
         var wave2 = new List<GameObject>();
@@ -131,6 +134,14 @@ public static class LevelRoots
             cars[i] = car;
         }
         return cars;
+    }
+
+    /// <summary>Scales the wave's health down to its share of the level's budget (see <see cref="LevelTables.HealthBudget"/>).</summary>
+    private static void KeepToHealthBudget(GameObject[] wave, WaveLevel level, bool deadly)
+    {
+        var healths = wave.Select(c => c.GetComponent<HealthScript>()).Where(h => h is not null).ToArray();
+        float scale = LevelTables.WaveHealthScale(level, deadly, healths.Sum(h => h!.startingHealth));
+        foreach (var h in healths) h!.startingHealth = MathF.Round(h.startingHealth * scale);
     }
 
     private static readonly Vector3[] PitHazards = ArenaVariants.PitCentres.Select(c => new Vector3(c.X, c.Z, ArenaVariants.PitRadius + 1f)).ToArray();

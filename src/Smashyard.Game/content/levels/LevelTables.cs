@@ -167,6 +167,19 @@ public static class LevelTables
     };
 
     /// <summary>
+    /// Health of all the opponents of a wave level together. The ramming rule costs the player half of what a clean
+    /// hit deals (five times the rammer's speed when it is hit standing) and nothing heals between the waves, so the
+    /// trucks' own health (up to 195 each, nine trucks a level) would outlast any player's truck from level 3 on.
+    /// The budget lets a fair player in the weakest truck (260) finish with health to spare; levels still grow
+    /// harder through the drivers, the trucks' weight and the arenas, and a little through the budget itself.
+    /// </summary>
+    public static float HealthBudget(WaveLevel level, bool deadly) => (deadly ? 230f : 200f) + 3f * level.Number;
+
+    /// <summary>The health an opponent of a wave starts with: its own, scaled down so the wave keeps to its share of the budget.</summary>
+    public static float WaveHealthScale(WaveLevel level, bool deadly, float waveHealth) =>
+        waveHealth <= 0f ? 1f : MathF.Min(1f, HealthBudget(level, deadly) / level.WaveCount / waveHealth);
+
+    /// <summary>
     /// The objective of a derby level past 13 (levels 1 to 13 have fixed texts): the dialog must open there too,
     /// or its closing could never start the countdown.
     /// </summary>

@@ -103,6 +103,29 @@ public sealed class LevelContentTests
     }
 
     [Fact]
+    public void Levels_differ_and_grow_harder_in_every_mode()
+    {
+        foreach (var table in new[] { LevelTables.Derby, LevelTables.Deadly })
+        {
+            Assert.Equal(table.Count, table.Select(l => $"{l.Arena} {l.Night} {string.Join("/", l.Waves.Select(w => string.Join(",", w)))}").Distinct().Count());
+            for (int i = 1; i < table.Count; i++)
+            {
+                Assert.True(table[i].Skill > table[i - 1].Skill, $"level {table[i].Number}: the drivers get better");
+                // Heavier trucks: the mean truck number of a level never falls by more than a little.
+                Assert.True(table[i].Waves.SelectMany(w => w).Average() >= table[i - 1].Waves.SelectMany(w => w).Average() - 0.7, $"level {table[i].Number}");
+            }
+            Assert.All(table, l => Assert.InRange(l.Skill, 0f, 1f));
+        }
+        Assert.True(LevelTables.Deadly.Zip(LevelTables.Deadly.Skip(1)).All(p => p.Second.TotalEnemies >= p.First.TotalEnemies - 1 && p.Second.TimeLimit >= p.First.TimeLimit));
+        Assert.True(LevelTables.Tug.Zip(LevelTables.Tug.Skip(1)).All(p => p.Second.Pull > p.First.Pull && p.Second.TimeLimit >= p.First.TimeLimit));
+        Assert.InRange(LevelTables.Tug[^1].Pull, 1f, 1.2f);
+        Assert.True(LevelTables.Race.Zip(LevelTables.Race.Skip(1)).All(p => p.Second.Skill > p.First.Skill && p.Second.Racers.Length >= p.First.Racers.Length));
+        Assert.True(LevelTables.Stunt.Zip(LevelTables.Stunt.Skip(1)).All(p => p.Second.Gap > p.First.Gap && p.Second.RampHeight > p.First.RampHeight));
+        Assert.All(LevelTables.Race, l => Assert.Equal(l.Number >= 4, l.Pits));
+        Assert.All(LevelTables.Derby.Take(5), l => Assert.InRange(l.WaveCount, 1, 2));
+    }
+
+    [Fact]
     public void Derby_day_and_night_follow_the_objectives_sky()
     {
         bool[] fixedSky = { false, true, false, true, false, true, false, true, false, true, false, true, true };

@@ -80,7 +80,7 @@ public static class LevelTables
         new(10, ArenaLayout.Bowl, true, new[] { W(OffRoader, TowTruck), W(StockCar, Bus, TowTruck), W(Bus, OffRoader, TowTruck) }, 0.53f, 0, true),
         new(11, ArenaLayout.FigureEight, false, new[] { W(Bus, TowTruck), W(TowTruck, Bus, StockCar), W(Bus, OffRoader, Bus) }, 0.55f, 0, true),
         new(12, ArenaLayout.Scrapyard, true, new[] { W(TowTruck, Bus), W(Bus, TowTruck, Bus), W(OffRoader, Bus, TowTruck) }, 0.57f, 0, true),
-        new(13, ArenaLayout.Stadium, true, new[] { W(Pickup, Bus), W(StockCar, OffRoader, Bus), W(Bus, TowTruck, OffRoader) }, 0.58f, 0, true),
+        new(13, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus), W(StockCar, Bus, TowTruck), W(Bus, TowTruck, Bus) }, 0.58f, 0, true),
         new(14, ArenaLayout.Stadium, false, new[] { W(TowTruck, Bus), W(Bus, TowTruck, Bus), W(TowTruck, Bus, OffRoader) }, 0.6f, 0, true),
         new(15, ArenaLayout.PitRing, true, new[] { W(OffRoader, TowTruck), W(TowTruck, Bus, OffRoader), W(Bus, Bus, TowTruck) }, 0.62f, 0, true),
         new(16, ArenaLayout.Stadium, false, new[] { W(Bus, TowTruck), W(TowTruck, OffRoader, Bus), W(Bus, TowTruck, Bus) }, 0.64f, 0, true),

@@ -89,6 +89,16 @@ public sealed class LevelContentTests
             {
                 if (w > 0) Assert.True(LevelHarness.RunCoarse(t, () => LevelHarness.ActiveEnemies(t).Length > 0, 20f), $"{scene} {level.Number}: wave {w + 1} never came");
                 var active = LevelHarness.ActiveEnemies(t);
+                t.Do(() =>
+                {
+                    foreach (var e in active)
+                    {
+                        var p = e.transform.position;
+                        Assert.True(ArenaScenes.Arena.IsInsideWalls(p, 3f), $"{scene} {level.Number}: {e.name} starts at the wall, {p}");
+                        if (level.Arena == ArenaLayout.PitRing)
+                            Assert.All(ArenaVariants.PitCentres, c => Assert.True(Vector3.Distance(c, p with { Y = 0 }) > ArenaVariants.PitRadius + 4f, $"{e.name} starts by a pit"));
+                    }
+                });
                 var trucks = active.Select(e => int.Parse(e.name[(e.name.LastIndexOf(' ') + 1)..])).OrderBy(n => n);
                 Assert.Equal(level.Waves[w].OrderBy(n => n), trucks);
                 Assert.Equal(task.WaveTask[w], t.Do(() => Constant.EnemyTaskLevelBase));
@@ -199,7 +209,7 @@ public sealed class LevelContentTests
             foreach (var p in points)
             {
                 Assert.False(solids.Any(b => b.IsNear(p, 1.2f)), $"race {level.Number}: the line hits {solids.FirstOrDefault(b => b.IsNear(p, 1.2f))?.Name} at {p}");
-                Assert.False(falls.Any(b => b.IsNear(p, 1f)), $"race {level.Number}: the line runs into a pit at {p}");
+                Assert.False(falls.Any(b => b.IsNear(p, 1f)), $"race {level.Number}: the line runs into a pit or respawn volume at {p}");
                 Assert.True(arena.IsInsideWalls(p, 2f), $"race {level.Number}: the line leaves the arena at {p}");
             }
             foreach (var gate in gates) Assert.True(points.Any(p => gate.IsNear(p, 0f)), $"race {level.Number}: no line through {gate.Name}");
@@ -257,7 +267,8 @@ public sealed class LevelContentTests
             if (box.attachedRigidbody != null || box.GetComponentInParent<Rigidbody>() != null) continue;
             var b = new ArenaCollisionBox(box.gameObject.name, ArenaPartKind.Obstacle, box.transform.position, box.size, box.transform.rotation);
             if (!box.isTrigger) { if (box.gameObject.name != "island" && !box.gameObject.name.StartsWith("chicane", StringComparison.Ordinal)) continue; solids.Add(b); }
-            else if (box.gameObject.CompareTag("Fall")) falls.Add(b);
+            // A respawn volume on the line would throw every lap back: it counts as a trap like a pit.
+            else if (box.gameObject.CompareTag("Fall") || box.GetComponent<CheckPoint_Respawn>() != null) falls.Add(b);
             else if (box.GetComponent<GetCheckPoint>() != null) gates.Add(b);
             else if (box.GetComponent<LevelCompleteCheckPoint>() != null) finish = b;
         }

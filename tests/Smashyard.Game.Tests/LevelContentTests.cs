@@ -15,7 +15,10 @@ public sealed class LevelContentTests
 {
     private static LevelLoader Filled(TestGame t, string scene) => t.Do(() =>
     {
-        var loader = new GameObject("Loader").AddComponent<LevelLoader>();
+        // Kept inactive: a loader builds its level as it wakes.
+        var go = new GameObject("Loader");
+        go.SetActive(false);
+        var loader = go.AddComponent<LevelLoader>();
         Assert.True(LevelScenes.Fill(scene, loader), scene);
         return loader;
     });
@@ -150,7 +153,7 @@ public sealed class LevelContentTests
         t.LoadScene("Loading");
         t.Do(() =>
         {
-            var content = LevelScenes.For(Constant.StuntModeScreen)!;
+            var content = LevelScenes.For(Constant.StuntModeScreen);
             var roots = content.BuildStuntLevels!();
             Assert.Equal(LevelTables.Stunt.Count, roots.Length);
             Assert.Equal(LevelTables.TruckCount, content.SpawnPoints.Length);
@@ -162,7 +165,7 @@ public sealed class LevelContentTests
             roots[2].SetActive(true);
             Assert.Same(built, roots[2].GetComponent<LazyLevelRoot>()!.content);
             Assert.Null(roots[3].GetComponent<LazyLevelRoot>()!.content);
-            Assert.Null(LevelScenes.For(Constant.MultiplayScreen));
+            Assert.Empty(LevelScenes.For(Constant.MultiplayScreen).LevelRoots);
         });
     }
 

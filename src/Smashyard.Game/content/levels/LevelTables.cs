@@ -173,6 +173,9 @@ public static class LevelTables
     public static string Objective(WaveLevel level) =>
         $"Survive {level.WaveCount} waves in the {ArenaName(level.Arena)} and wreck all {level.TotalEnemies} opponents";
 
+    /// <summary>The objectives of derby levels 14 to 30, in order (the HUD's texts past the fixed thirteen).</summary>
+    public static IReadOnlyList<string> ExtraObjectives => Derby.Where(l => l.Number > 13).Select(Objective).ToArray();
+
     public static string ArenaName(ArenaLayout a) => a switch
     {
         ArenaLayout.Bowl => "bowl",

@@ -138,6 +138,31 @@ public sealed class LevelContentTests
         Assert.All(LevelTables.Derby.Take(5), l => Assert.InRange(l.WaveCount, 1, 2));
     }
 
+    [Theory]
+    [InlineData(1, 0, 0, 0)]    // no hazards in the first levels
+    [InlineData(3, 4, 0, 0)]
+    [InlineData(9, 3, 0, 2)]    // a container of the scrapyard stands on one drum spot
+    [InlineData(15, 4, 2, 2)]   // the pit ring keeps the spots by its pits clear
+    [InlineData(21, 4, 2, 2)]
+    public void Hazards_and_pickups_come_from_their_templates_by_name(int level, int drums, int spikes, int pickups)
+    {
+        using var t = new TestGame();
+        t.Do(() =>
+        {
+            t.Context.Templates.Register(LevelRoots.DrumTemplate, () => new GameObject("TestDrum"));
+            t.Context.Templates.Register(LevelRoots.SpikeStripTemplate, () => new GameObject("TestSpikes"));
+            t.Context.Templates.Register(LevelRoots.HealthPickupTemplate, () => new GameObject("TestPickup"));
+        });
+        var preview = LevelHarness.Open(t, Constant.GameplayScreen, level);
+        t.Do(() =>
+        {
+            var names = preview.root!.GetComponentsInChildren<Transform>(true).Select(x => x.gameObject.name).ToList();
+            Assert.Equal(drums, names.Count(n => n == "TestDrum"));
+            Assert.Equal(spikes, names.Count(n => n == "TestSpikes"));
+            Assert.Equal(pickups, names.Count(n => n == "TestPickup"));
+        });
+    }
+
     [Fact]
     public void Derby_day_and_night_follow_the_objectives_sky()
     {

@@ -35,7 +35,12 @@ public sealed class Autopilot : Behaviour
     private float retarget;
     private Transform? opponent;
     private GameObject? runUp;
-    private float runUpLeft, slowFor, side = 1f;
+    private float runUpLeft, slowFor, side = 1f, hazardsAge, opponentHealth;
+    private int reversals;
+    private bool wasReversing;
+    private readonly List<Vector3> hazardList = new();
+    /// <summary>Drums and spike strips count as circles this wide; the list is looked at again every few seconds (drums go off).</summary>
+    private const float HazardRadius = 3.5f, HazardsSeconds = 3f;
     /// <summary>Within this range and under this speed (m/s) for this long, it takes a run-up.</summary>
     private const float CloseRange = 10f, SlowSpeed = 3f, SlowSeconds = 0.4f;
     private const float RunUpDistance = 20f, RunUpSeconds = 2.5f, RunUpReached = 5f;
@@ -153,7 +158,12 @@ public sealed class Autopilot : Behaviour
             if (opponent == null || (nearest != null && nearest != opponent
                 && Vector3.Distance(nearest.position, transform.position) < SwitchCloser * Vector3.Distance(opponent.position, transform.position)))
                 opponent = nearest;
-            if (opponent != null && ai.hazards.Length == 0 && opponent.GetComponent<AiDriver>() is { } theirs) ai.hazards = theirs.hazards;
+        }
+        hazardsAge -= dt;
+        if (hazardsAge <= 0f)
+        {
+            hazardsAge = HazardsSeconds;
+            ai.hazards = Hazards();
         }
         if (opponent == null)
         {
@@ -169,31 +179,65 @@ public sealed class Autopilot : Behaviour
             if (runUpLeft > 0f && Vector3.Distance(runUp!.transform.position, transform.position) > RunUpReached) return;
             runUpLeft = 0f;
         }
-        else if (distance < CloseRange && MathF.Abs(truck!.forwardSpeed) < SlowSpeed)
+        else if (MathF.Abs(truck!.forwardSpeed) < SlowSpeed)
         {
             slowFor += dt;
-            if (slowFor > SlowSeconds)
+            if (distance < CloseRange && slowFor > SlowSeconds)
             {
                 slowFor = 0f;
-                StartRunUp();
+                StartRunUp(away: true);
                 return;
             }
         }
         else slowFor = 0f;
+        // Backed out twice without denting the target: something stands between (the stadium's centre table, a
+        // container), so it goes round by the side once it is clear.
+        bool reversing = ai.isReversing;
+        if (reversing && !wasReversing) reversals++;
+        wasReversing = reversing;
+        float theirHealth = opponent.GetComponent<HealthScript>()?.currentHealth ?? 0f;
+        if (theirHealth != opponentHealth) { opponentHealth = theirHealth; reversals = 0; }
+        if (reversals >= 2 && !reversing)
+        {
+            reversals = 0;
+            StartRunUp(away: false);
+            return;
+        }
         if (ai.target != opponent) ai.SetTarget(opponent);
     }
 
-    private void StartRunUp()
+    /// <summary>
+    /// What a player steers clear of: the level's pits (as its opponents know them), and every drum and spike
+    /// strip still standing.
+    /// </summary>
+    private Vector3[] Hazards()
+    {
+        hazardList.Clear();
+        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
+            if (enemy.GetComponent<AiDriver>() is { } theirs) { hazardList.AddRange(theirs.hazards); break; }
+        foreach (var probe in FindObjectsOfType<ProbesDamage>())
+            if (probe.gameObject.activeInHierarchy)
+                hazardList.Add(new Vector3(probe.transform.position.X, probe.transform.position.Z, HazardRadius));
+        return hazardList.ToArray();
+    }
+
+    /// <summary>
+    /// Drives to a point first: past its own side of the target for a run-up (<paramref name="away"/>), or off to
+    /// one side of the line to it, to go round what blocks the way.
+    /// </summary>
+    private void StartRunUp(bool away)
     {
         runUp ??= new GameObject("AutopilotRunUp");
-        var away = transform.position - opponent!.position;
-        away.Y = 0f;
-        if (away.LengthSquared() < 0.01f) away = transform.forward;
-        away = Vector3.Normalize(away);
-        // Off to one side as well, turning alternately, so it does not back into the same wall twice.
+        var back = transform.position - opponent!.position;
+        back.Y = 0f;
+        if (back.LengthSquared() < 0.01f) back = transform.forward;
+        back = Vector3.Normalize(back);
+        // Turning alternately, so it does not run into the same wall twice.
         side = -side;
-        var across = new Vector3(-away.Z, 0f, away.X) * side;
-        runUp.transform.position = opponent.position + Vector3.Normalize(away + across * 0.7f) * RunUpDistance;
+        var across = new Vector3(-back.Z, 0f, back.X) * side;
+        runUp.transform.position = away
+            ? opponent.position + Vector3.Normalize(back + across * 0.7f) * RunUpDistance
+            : transform.position + across * RunUpDistance - back * 6f;
         runUpLeft = RunUpSeconds;
         ai!.SetTarget(runUp.transform);
     }

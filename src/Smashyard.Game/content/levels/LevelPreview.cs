@@ -51,37 +51,36 @@ public sealed class LevelPreview : Behaviour
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 900f; });
         var chase = camGo.AddComponent<ChaseCamera>();
 
-        // The scene's own loader copies the root and places the player's truck; the preview picks them up once
-        // the loader has woken.
-        var loaderGo = new GameObject("LevelData");
-        var loader = loaderGo.AddComponent<LevelLoader>(l =>
+        // The level loader's placement, without a loader (a scene's loader builds its level as it wakes).
+        var content = LevelScenes.For(scene);
+        var templates = GameContext.Current.Templates;
+        int c = Math.Clamp(Settings.GetInt(Constant.SelectedCarNo, 0), 0, LevelTables.TruckCount - 1);
+        var car = templates.Find(ArenaScenes.PlayerTemplateName(c))!;
+
+        var root = EngineObject.Instantiate(content.LevelRoots[level - 1], Vector3.Zero, Quaternion.Identity);
+        var task = root.GetComponent<LevelBaseTask>();
+        GameObject player;
+        if (Constant.IsTugOfWarMode)
         {
-            LevelScenes.Fill(scene, l);
-            if (l.StuntMode) l.stuntLevels = LevelScenes.For(scene)?.BuildStuntLevels?.Invoke() ?? Array.Empty<GameObject>();
-        });
+            player = task!.PlayerCar!;
+            task.PlayerCarBodies[c].SetActive(true);
+        }
+        else if (Constant.isStuntMode) player = EngineObject.Instantiate(car, content.SpawnPoints[c].Position, content.SpawnPoints[c].Rotation);
+        else if (Constant.IsDerbyRaceMode) player = EngineObject.Instantiate(car, content.SpawnPoints[level - 1].Position, content.SpawnPoints[level - 1].Rotation);
+        else player = EngineObject.Instantiate(car, content.PlayerPositions[level - 1], Quaternion.Identity);
+        chase.SetTarget(player);
 
         var go = new GameObject(SceneName);
         var preview = go.AddComponent<LevelPreview>(p =>
         {
             p.scene = scene;
             p.level = level;
-            p.loader = loader;
-            p.chase = chase;
+            p.root = root;
+            p.player = player;
+            p.task = task;
         });
-        Debug.Log($"Level preview: {scene} level {level}, truck {Settings.GetInt(Constant.SelectedCarNo, 0)}.");
+        Debug.Log($"Level preview: {scene} level {level}, truck {c}.");
         return preview;
-    }
-
-    private LevelLoader? loader;
-    private ChaseCamera? chase;
-
-    protected override void Awake()
-    {
-        if (loader == null) return;
-        root = loader.LevelRoot;
-        player = loader.PlayerCar;
-        task = loader.CurrentLevel ?? root?.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
-        if (player != null) chase?.SetTarget(player);
     }
 
     protected override void Start() => StartCoroutine(StartOpponents());

@@ -11,11 +11,15 @@ namespace Smashyard.Game.Content;
 /// </summary>
 public static class LevelScenes
 {
-    /// <summary>What the named gameplay scene plays; null for a scene without levels.</summary>
-    public static GameplaySceneContent? For(string sceneName)
+    /// <summary>What the named gameplay scene plays (nothing, with a warning, for a scene without levels).</summary>
+    public static GameplaySceneContent For(string sceneName)
     {
         int levels = LevelTables.LevelCount(sceneName);
-        if (levels == 0) return null;
+        if (levels == 0)
+        {
+            Debug.LogWarning($"Scene '{sceneName}' has no single-player levels.");
+            return new GameplaySceneContent();
+        }
         var templates = GameContext.Current.Templates;
         var content = new GameplaySceneContent
         {
@@ -31,8 +35,8 @@ public static class LevelScenes
     /// <summary>Fills the loader for the named gameplay scene; false for a scene without levels.</summary>
     public static bool Fill(string sceneName, LevelLoader loader)
     {
+        if (LevelTables.LevelCount(sceneName) == 0) return false;
         var content = For(sceneName);
-        if (content is null) return false;
         var templates = GameContext.Current.Templates;
         loader.StuntMode = sceneName == Constant.StuntModeScreen;
         loader.levelsArray = content.LevelRoots;

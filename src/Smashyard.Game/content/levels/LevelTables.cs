@@ -80,7 +80,7 @@ public static class LevelTables
         new(10, ArenaLayout.Bowl, true, new[] { W(OffRoader, TowTruck), W(StockCar, Bus, TowTruck), W(Bus, OffRoader, TowTruck) }, 0.53f, 0, true),
         new(11, ArenaLayout.FigureEight, false, new[] { W(Bus, TowTruck), W(TowTruck, Bus, StockCar), W(Bus, OffRoader, Bus) }, 0.55f, 0, true),
         new(12, ArenaLayout.Scrapyard, true, new[] { W(TowTruck, Bus), W(Bus, TowTruck, Bus), W(OffRoader, Bus, TowTruck) }, 0.57f, 0, true),
-        new(13, ArenaLayout.Stadium, true, new[] { W(Pickup, Bus), W(StockCar, OffRoader, Bus), W(Bus, TowTruck, OffRoader) }, 0.58f, 0, true),
+        new(13, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus), W(StockCar, Bus, TowTruck), W(Bus, TowTruck, Bus) }, 0.58f, 0, true),
         new(14, ArenaLayout.Stadium, false, new[] { W(TowTruck, Bus), W(Bus, TowTruck, Bus), W(TowTruck, Bus, OffRoader) }, 0.6f, 0, true),
         new(15, ArenaLayout.PitRing, true, new[] { W(OffRoader, TowTruck), W(TowTruck, Bus, OffRoader), W(Bus, Bus, TowTruck) }, 0.62f, 0, true),
         new(16, ArenaLayout.Stadium, false, new[] { W(Bus, TowTruck), W(TowTruck, OffRoader, Bus), W(Bus, TowTruck, Bus) }, 0.64f, 0, true),
@@ -173,7 +173,13 @@ public static class LevelTables
     /// The budget lets a fair player in the weakest truck (260) finish with health to spare; levels still grow
     /// harder through the drivers, the trucks' weight and the arenas, and a little through the budget itself.
     /// </summary>
-    public static float HealthBudget(WaveLevel level, bool deadly) => (deadly ? 230f : 200f) + 3f * level.Number;
+    public static float HealthBudget(WaveLevel level, bool deadly) => (deadly ? 190f : 160f) + 3f * level.Number;
+
+    /// <summary>
+    /// Free mode's waves of two never end, and a wave change gives back 30 % of the player's health: two trucks of
+    /// this much health together cost a fair player about what the repair gives back, so a run lasts many waves.
+    /// </summary>
+    public const float FreeModeWaveHealth = 120f;
 
     /// <summary>The health an opponent of a wave starts with: its own, scaled down so the wave keeps to its share of the budget.</summary>
     public static float WaveHealthScale(WaveLevel level, bool deadly, float waveHealth) =>
@@ -185,6 +191,9 @@ public static class LevelTables
     /// </summary>
     public static string Objective(WaveLevel level) =>
         $"Survive {level.WaveCount} waves in the {ArenaName(level.Arena)} and wreck all {level.TotalEnemies} opponents";
+
+    /// <summary>The objectives of derby levels 14 to 30, in order (the HUD's texts past the fixed thirteen).</summary>
+    public static IReadOnlyList<string> ExtraObjectives => Derby.Where(l => l.Number > 13).Select(Objective).ToArray();
 
     public static string ArenaName(ArenaLayout a) => a switch
     {

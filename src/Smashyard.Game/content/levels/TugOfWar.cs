@@ -125,6 +125,8 @@ public static class TugOfWar
         go.tag = "Player";
         go.transform.SetParent(root.transform, false);
         go.GetComponent<Rigidbody>()!.interpolation = RigidbodyInterpolation.Interpolate;
+        // The HUD treats it as every player truck: its health answers the rear view and the revive.
+        go.AddComponent<HealthScript>();
         go.transform.Find("Body")!.gameObject.SetActive(false);
         bodies = new GameObject[LevelTables.TruckCount];
         for (int n = 0; n < bodies.Length; n++)

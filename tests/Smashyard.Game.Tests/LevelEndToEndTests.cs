@@ -57,6 +57,7 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
         using var g = Open(Constant.RaceModeScreen, 1, autopilot: false);
         var hud = g.Hud();
         float limit = Smashyard.Game.Content.LevelTables.Race[0].TimeLimit;
+        Assert.True(g.Active("TimePanel"));
         // Parked out of the racers' way (they would ram a truck standing on the line): only the clock can end it.
         g.Do(() =>
         {
@@ -77,6 +78,7 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
         using var g = Open(Constant.GameplayScreen, 1);
         var hud = g.Hud();
         g.RunSeconds(2f);
+        Assert.False(g.Active("TimePanel")); // the derby has no clock
         var health = g.Do(() => hud.Player!.GetComponent<HealthScript>()!);
         g.Do(() => health.Damage(health.startingHealth + 1f, false));
         Assert.Equal(LevelResult.Failed, hud.result);

@@ -26,7 +26,8 @@ public static class LevelScenes
             LevelRoots = Enumerable.Range(1, levels).Select(l => templates.Find(LevelRoots.TemplateName(sceneName, l))!).ToArray(),
             PlayerPositions = PlayerStarts(sceneName),
             SpawnPoints = StartPoses(sceneName),
-            LevelTimes = LevelTables.LevelTimes(sceneName),
+            // Only the timed scenes carry times: the HUD shows its time bar wherever there are some.
+            LevelTimes = LevelTables.IsTimed(sceneName) ? LevelTables.LevelTimes(sceneName) : Array.Empty<float>(),
         };
         if (sceneName == Constant.StuntModeScreen) content.BuildStuntLevels = () => StuntLevels(content.LevelRoots);
         return content;

@@ -173,7 +173,7 @@ public static class LevelTables
     /// The budget lets a fair player in the weakest truck (260) finish with health to spare; levels still grow
     /// harder through the drivers, the trucks' weight and the arenas, and a little through the budget itself.
     /// </summary>
-    public static float HealthBudget(WaveLevel level, bool deadly) => (deadly ? 190f : 160f) + 3f * level.Number;
+    public static float HealthBudget(WaveLevel level, bool deadly) => (deadly ? 150f : 120f) + 5f * level.Number;
 
     /// <summary>
     /// Free mode's waves of two never end, and a wave change gives back 30 % of the player's health: two trucks of

@@ -14,6 +14,7 @@ public class AutomationTests
     [InlineData("expect-text \"Coin Label\" You got 500", "expect-text", new[] { "Coin Label", "You got 500" })]
     [InlineData("hold W 2", "hold", new[] { "W", "2" })]
     [InlineData("key esc", "key", new[] { "esc" })]
+    [InlineData("wait-active 90 Level Complete", "wait-active", new[] { "90", "Level Complete" })]
     public void ParsesCommands(string line, string verb, string[] args)
     {
         var cmds = ScriptParser.Parse(new[] { "# header", "", line }, out var error);
@@ -31,6 +32,8 @@ public class AutomationTests
     [InlineData("key NoSuchKey", "'NoSuchKey' is not a key")]
     [InlineData("hold W", "takes 2 argument(s), found 1")]
     [InlineData("quit now", "takes no argument")]
+    [InlineData("wait-active Done", "takes 2 argument(s), found 1")]
+    [InlineData("wait-active soon Done", "'soon' is not a number of seconds")]
     public void BadLinesNameTheirLine(string line, string expected)
     {
         ScriptParser.Parse(new[] { "wait 1", line }, out var error);
@@ -65,6 +68,37 @@ public class AutomationTests
         Assert.Equal(1, runner.ExitCode);
         Assert.Equal("script line 5: expect-text Go Coins 900: text of 'Go' is \"Coins 300\", which does not contain \"Coins 900\"", runner.Failure);
         Assert.True(g.Context.Application.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(2f, false)]
+    public void WaitActiveGoesOnWhenTheObjectShowsAndFailsWhenItDoesNotInTime(float appearsAfter, bool passes)
+    {
+        using var g = new HeadlessGame();
+        GameObject? done = null;
+        g.Context.Scenes.Register("S", _ =>
+        {
+            done = new GameObject("Level Done");
+            done.SetActive(false);
+        });
+        g.LoadScene("S");
+        var cmds = ScriptParser.Parse(new[] { "wait-active 1 Level Done", "expect-active Level Done" }, out _);
+        var runner = new ScriptRunner(g.Context, cmds, new StringWriter(), quitAtEnd: false);
+        int frames = 0;
+        while (!runner.Finished && frames++ < 300)
+        {
+            if (frames == (int)(appearsAfter * 60)) g.Do(() => done!.SetActive(true));
+            runner.BeforeFrame(HeadlessGame.FrameTime);
+            g.Frames(1);
+        }
+        Assert.Equal(passes ? 0 : 1, runner.ExitCode);
+        if (passes) Assert.InRange(frames, 30, 33); // it went on in the frame the object showed
+        else
+        {
+            Assert.Equal("script line 1: wait-active 1 Level Done: 'Level Done' did not become active within 1 s", runner.Failure);
+            Assert.InRange(frames, 60, 63);
+        }
     }
 
     [Fact]

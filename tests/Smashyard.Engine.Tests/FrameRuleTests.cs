@@ -103,6 +103,43 @@ public class FrameRuleTests
         Assert.Equal(1, log.Count(l => l == ".Awake"));
     }
 
+    /// <summary>Instantiates a template in its Awake, as a level loader does, and notes what is awake by then.</summary>
+    private sealed class Spawner : Behaviour
+    {
+        public Template? template;
+        public List<string> log = new();
+        public bool laterAwakeDuringMine, copyAwakeAfterInstantiate;
+        protected override void Awake()
+        {
+            Instantiate(template!);
+            copyAwakeAfterInstantiate = log.Contains("copy.Awake");
+            laterAwakeDuringMine = log.Contains("later.Awake");
+        }
+    }
+
+    [Fact]
+    public void AnAwakeThatInstantiatesWakesItsCopyAtOnceAndLeavesTheSceneOrderAlone()
+    {
+        var log = new List<string>();
+        Spawner? spawner = null;
+        var template = new Template("copy", () =>
+        {
+            var go = new GameObject("copy");
+            go.AddComponent<Recorder>(r => { r.log = log; r.id = "copy"; });
+            return go;
+        });
+        using var g = GameWith(() =>
+        {
+            spawner = new GameObject("spawner").AddComponent<Spawner>(s => { s.template = template; s.log = log; });
+            // Built after the spawner: it wakes once the spawner's Awake has finished, and only once.
+            new GameObject("later").AddComponent<Recorder>(r => { r.log = log; r.id = "later"; });
+        });
+        Assert.True(spawner!.copyAwakeAfterInstantiate);
+        Assert.False(spawner.laterAwakeDuringMine);
+        Assert.Equal(1, log.Count(l => l == "later.Awake"));
+        Assert.Equal(1, log.Count(l => l == "copy.Awake"));
+    }
+
     private sealed class Switcher : Behaviour
     {
         public Behaviour? target;

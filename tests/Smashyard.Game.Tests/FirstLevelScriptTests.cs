@@ -27,17 +27,25 @@ public class FirstLevelScriptTests
         var runner = ScriptRunner.Load(g.Context, script, output, quitAtEnd: true, out string? error);
         Assert.True(runner is not null, error);
         g.Do(() => g.Context.Scenes.LoadScene(0));
-        for (int i = 0; i < 90 * 60 && !runner!.Finished; i++)
+        int? coinsAtResult = null;
+        int coinsBefore = 0;
+        for (int i = 0; i < 240 * 60 && !runner!.Finished; i++)
         {
             runner.BeforeFrame(TestGame.FrameTime);
             g.Frames(1);
+            // The purse in the frame before the result opens: the fight's hit bonuses, before the level's reward.
+            if (coinsAtResult is not null) continue;
+            if (g.Do(() => GamePlayHud.instance?.LevelComplete?.activeSelf == true)) coinsAtResult = coinsBefore;
+            else coinsBefore = g.Do(() => Smashyard.Engine.Storage.Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins));
         }
         Assert.True(runner!.ExitCode == 0, runner.Failure ?? output.ToString());
         Assert.Empty(g.LogErrors);
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpPath));
         var ints = dump.RootElement.GetProperty("ints");
         Assert.Equal(2, ints.GetProperty("Level").GetInt32());
-        Assert.Equal(2000, ints.GetProperty("Coins").GetInt32());
+        Assert.NotNull(coinsAtResult);
+        Assert.True(coinsAtResult % GamePlayHud.HitReward == 0, $"{coinsAtResult} coins before the reward are not whole hit bonuses");
+        Assert.Equal(coinsAtResult + GamePlayHud.LevelReward, ints.GetProperty("Coins").GetInt32());
         Assert.Equal(2, g.Do(() => Constant.Selected_Level));
     }
 }

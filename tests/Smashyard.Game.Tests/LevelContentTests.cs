@@ -15,7 +15,10 @@ public sealed class LevelContentTests
 {
     private static LevelLoader Filled(TestGame t, string scene) => t.Do(() =>
     {
-        var loader = new GameObject("Loader").AddComponent<LevelLoader>();
+        // Kept inactive: a loader builds its level as it wakes.
+        var go = new GameObject("Loader");
+        go.SetActive(false);
+        var loader = go.AddComponent<LevelLoader>();
         Assert.True(LevelScenes.Fill(scene, loader), scene);
         return loader;
     });
@@ -89,6 +92,16 @@ public sealed class LevelContentTests
             {
                 if (w > 0) Assert.True(LevelContentHarness.RunCoarse(t, () => LevelContentHarness.ActiveEnemies(t).Length > 0, 20f), $"{scene} {level.Number}: wave {w + 1} never came");
                 var active = LevelContentHarness.ActiveEnemies(t);
+                t.Do(() =>
+                {
+                    foreach (var e in active)
+                    {
+                        var p = e.transform.position;
+                        Assert.True(ArenaScenes.Arena.IsInsideWalls(p, 3f), $"{scene} {level.Number}: {e.name} starts at the wall, {p}");
+                        if (level.Arena == ArenaLayout.PitRing)
+                            Assert.All(ArenaVariants.PitCentres, c => Assert.True(Vector3.Distance(c, p with { Y = 0 }) > ArenaVariants.PitRadius + 4f, $"{e.name} starts by a pit"));
+                    }
+                });
                 var trucks = active.Select(e => int.Parse(e.name[(e.name.LastIndexOf(' ') + 1)..])).OrderBy(n => n);
                 Assert.Equal(level.Waves[w].OrderBy(n => n), trucks);
                 Assert.Equal(task.WaveTask[w], t.Do(() => Constant.EnemyTaskLevelBase));
@@ -100,6 +113,54 @@ public sealed class LevelContentTests
             Assert.Empty(LevelContentHarness.ActiveEnemies(t));
         }
         Assert.Empty(t.LogErrors);
+    }
+
+    [Fact]
+    public void Levels_differ_and_grow_harder_in_every_mode()
+    {
+        foreach (var table in new[] { LevelTables.Derby, LevelTables.Deadly })
+        {
+            Assert.Equal(table.Count, table.Select(l => $"{l.Arena} {l.Night} {string.Join("/", l.Waves.Select(w => string.Join(",", w)))}").Distinct().Count());
+            for (int i = 1; i < table.Count; i++)
+            {
+                Assert.True(table[i].Skill > table[i - 1].Skill, $"level {table[i].Number}: the drivers get better");
+                // Heavier trucks: the mean truck number of a level never falls by more than a little.
+                Assert.True(table[i].Waves.SelectMany(w => w).Average() >= table[i - 1].Waves.SelectMany(w => w).Average() - 0.7, $"level {table[i].Number}");
+            }
+            Assert.All(table, l => Assert.InRange(l.Skill, 0f, 1f));
+        }
+        Assert.True(LevelTables.Deadly.Zip(LevelTables.Deadly.Skip(1)).All(p => p.Second.TotalEnemies >= p.First.TotalEnemies - 1 && p.Second.TimeLimit >= p.First.TimeLimit));
+        Assert.True(LevelTables.Tug.Zip(LevelTables.Tug.Skip(1)).All(p => p.Second.Pull > p.First.Pull && p.Second.TimeLimit >= p.First.TimeLimit));
+        Assert.InRange(LevelTables.Tug[^1].Pull, 1f, 1.2f);
+        Assert.True(LevelTables.Race.Zip(LevelTables.Race.Skip(1)).All(p => p.Second.Skill > p.First.Skill && p.Second.Racers.Length >= p.First.Racers.Length));
+        Assert.True(LevelTables.Stunt.Zip(LevelTables.Stunt.Skip(1)).All(p => p.Second.Gap > p.First.Gap && p.Second.RampHeight > p.First.RampHeight));
+        Assert.All(LevelTables.Race, l => Assert.Equal(l.Number >= 4, l.Pits));
+        Assert.All(LevelTables.Derby.Take(5), l => Assert.InRange(l.WaveCount, 1, 2));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, 0)]    // no hazards in the first levels
+    [InlineData(3, 4, 0, 0)]
+    [InlineData(9, 3, 0, 2)]    // a container of the scrapyard stands on one drum spot
+    [InlineData(15, 4, 2, 2)]   // the pit ring keeps the spots by its pits clear
+    [InlineData(21, 4, 2, 2)]
+    public void Hazards_and_pickups_come_from_their_templates_by_name(int level, int drums, int spikes, int pickups)
+    {
+        using var t = new TestGame();
+        t.Do(() =>
+        {
+            t.Context.Templates.Register(LevelRoots.DrumTemplate, () => new GameObject("TestDrum"));
+            t.Context.Templates.Register(LevelRoots.SpikeStripTemplate, () => new GameObject("TestSpikes"));
+            t.Context.Templates.Register(LevelRoots.HealthPickupTemplate, () => new GameObject("TestPickup"));
+        });
+        var preview = LevelContentHarness.Open(t, Constant.GameplayScreen, level);
+        t.Do(() =>
+        {
+            var names = preview.root!.GetComponentsInChildren<Transform>(true).Select(x => x.gameObject.name).ToList();
+            Assert.Equal(drums, names.Count(n => n == "TestDrum"));
+            Assert.Equal(spikes, names.Count(n => n == "TestSpikes"));
+            Assert.Equal(pickups, names.Count(n => n == "TestPickup"));
+        });
     }
 
     [Fact]
@@ -117,7 +178,7 @@ public sealed class LevelContentTests
         t.LoadScene("Loading");
         t.Do(() =>
         {
-            var content = LevelScenes.For(Constant.StuntModeScreen)!;
+            var content = LevelScenes.For(Constant.StuntModeScreen);
             var roots = content.BuildStuntLevels!();
             Assert.Equal(LevelTables.Stunt.Count, roots.Length);
             Assert.Equal(LevelTables.TruckCount, content.SpawnPoints.Length);
@@ -129,7 +190,7 @@ public sealed class LevelContentTests
             roots[2].SetActive(true);
             Assert.Same(built, roots[2].GetComponent<LazyLevelRoot>()!.content);
             Assert.Null(roots[3].GetComponent<LazyLevelRoot>()!.content);
-            Assert.Null(LevelScenes.For(Constant.MultiplayScreen));
+            Assert.Empty(LevelScenes.For(Constant.MultiplayScreen).LevelRoots);
         });
     }
 
@@ -176,7 +237,7 @@ public sealed class LevelContentTests
             foreach (var p in points)
             {
                 Assert.False(solids.Any(b => b.IsNear(p, 1.2f)), $"race {level.Number}: the line hits {solids.FirstOrDefault(b => b.IsNear(p, 1.2f))?.Name} at {p}");
-                Assert.False(falls.Any(b => b.IsNear(p, 1f)), $"race {level.Number}: the line runs into a pit at {p}");
+                Assert.False(falls.Any(b => b.IsNear(p, 1f)), $"race {level.Number}: the line runs into a pit or respawn volume at {p}");
                 Assert.True(arena.IsInsideWalls(p, 2f), $"race {level.Number}: the line leaves the arena at {p}");
             }
             foreach (var gate in gates) Assert.True(points.Any(p => gate.IsNear(p, 0f)), $"race {level.Number}: no line through {gate.Name}");
@@ -234,7 +295,8 @@ public sealed class LevelContentTests
             if (box.attachedRigidbody != null || box.GetComponentInParent<Rigidbody>() != null) continue;
             var b = new ArenaCollisionBox(box.gameObject.name, ArenaPartKind.Obstacle, box.transform.position, box.size, box.transform.rotation);
             if (!box.isTrigger) { if (box.gameObject.name != "island" && !box.gameObject.name.StartsWith("chicane", StringComparison.Ordinal)) continue; solids.Add(b); }
-            else if (box.gameObject.CompareTag("Fall")) falls.Add(b);
+            // A respawn volume on the line would throw every lap back: it counts as a trap like a pit.
+            else if (box.gameObject.CompareTag("Fall") || box.GetComponent<CheckPoint_Respawn>() != null) falls.Add(b);
             else if (box.GetComponent<GetCheckPoint>() != null) gates.Add(b);
             else if (box.GetComponent<LevelCompleteCheckPoint>() != null) finish = b;
         }

@@ -23,9 +23,11 @@ public sealed class LevelPlayTests
         var opponent = task.EnemyCar[0];
         t.RunSeconds(LevelPreview.Countdown + 0.1f);
         t.Context.Input.SetInjectedKey(KeyCode.W, true);
-        bool won = t.RunUntil(() => opponent.transform.position.X < -TugOfWar.ZoneDistance, seconds - 2f);
+        // The win zone's own verdict: it stops both trucks as the opponent's nose crosses its edge.
+        bool won = t.RunUntil(() => t.LogContains("Tug of war won"), seconds - 2f);
         t.Context.Input.SetInjectedKey(KeyCode.W, false);
         Assert.True(won, $"tug {level}: opponent at x = {X(t, opponent):F1} after {seconds} s");
+        Assert.True(X(t, opponent) < -TugOfWar.ZoneDistance + 4f);
         Assert.True(t.Do(() => opponent.GetComponent<TugPull>()!.pull) >= LevelTables.Tug[0].Pull);
     }
 
@@ -40,9 +42,10 @@ public sealed class LevelPlayTests
         t.RunSeconds(LevelPreview.Countdown + 0.1f);
         // Backing towards the opponent: the chain goes slack and the opponent's pull takes the player over its line.
         t.Context.Input.SetInjectedKey(KeyCode.S, true);
-        bool lost = t.RunUntil(() => player.transform.position.X > TugOfWar.ZoneDistance, LevelTables.Tug[level - 1].TimeLimit);
+        bool lost = t.RunUntil(() => t.LogContains("Tug of war lost"), LevelTables.Tug[level - 1].TimeLimit);
         t.Context.Input.SetInjectedKey(KeyCode.S, false);
         Assert.True(lost, $"tug {level}: player at x = {X(t, player):F1}");
+        Assert.True(X(t, player) > TugOfWar.ZoneDistance - 4f);
         // The chain held: the trucks are never further apart than its length and a truck each.
         var joint = t.Do(() => player.GetComponent<TetherJoint>()!);
         Assert.InRange(t.Do(() => joint.currentLength), 0f, TugOfWar.StartGap + TugOfWar.ChainSlack + 1f);

@@ -135,7 +135,6 @@ public class LevelResultTests
     public void A_continue_after_the_video_resumes_the_level_with_its_clock_running()
     {
         using var g = LevelHarness.Open(Constant.RaceModeScreen, 2);
-        g.Do(() => g.Hud().Player!.AddComponent<HealthScript>());
         g.StartPlay();
         g.Do(() => g.Hud().ShowFailedDialog());
         g.RunSeconds(3.5f);
@@ -270,8 +269,9 @@ public class LevelResultTests
     public void A_wreck_in_tug_of_war_opens_the_revive_menu_whose_button_ends_the_attempt()
     {
         using var g = LevelHarness.Open(Constant.TugOffWarScreen, 1);
-        var health = g.Do(() => g.Hud().Player!.AddComponent<HealthScript>());
         g.StartPlay();
+        // The truck's own health (every player truck carries one).
+        var health = g.Do(() => g.Hud().Player!.GetComponent<HealthScript>()!);
         g.Do(() => health.currentHealth = -5f);
         g.Frames(1);
         Assert.True(g.Active("ReviveMenu"));

@@ -182,7 +182,7 @@ public sealed class ModeControllerTests
             Assert.Equal(free.WaveTask[indices[^1]], t.Do(() => Constant.EnemyTaskLevelBase));
         }
         Assert.Equal(new[] { 1, 2, 3, 4, 1 }, indices);
-        var templates = LevelTables.FreeModeTemplates.Select(n => ArenaScenes.EnemyTemplateName(n)).ToArray();
+        var templates = LevelTables.FreeModeTemplates.Select(n => $"Free mode opponent truck {n}").ToArray();
         var expected = new List<string>();
         for (int k = 0; k < 10; k += 2) expected.AddRange(new[] { templates[k % 8], templates[(k + 1) % 8] }.OrderBy(n => n));
         Assert.Equal(expected, seen);

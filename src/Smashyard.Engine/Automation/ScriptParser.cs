@@ -17,6 +17,7 @@ public static class ScriptParser
         ["hold"] = (2, 2, false),
         ["expect-scene"] = (1, 1, true),
         ["expect-active"] = (1, 1, true),
+        ["wait-active"] = (2, 2, false),
         ["expect-text"] = (2, 2, false),
         ["type"] = (2, 2, false),
         ["dump-settings"] = (1, 1, true),
@@ -55,6 +56,8 @@ public static class ScriptParser
                 args = rest.Length == 0 ? Array.Empty<string>() : new[] { Unquote(rest) };
             else if (verb is "expect-text" or "type")
                 args = SplitNameAndText(rest);
+            else if (verb == "wait-active")
+                args = SplitSecondsAndName(rest);
             else
                 args = Tokenize(rest);
             if (args.Length < shape.Min || args.Length > shape.Max)
@@ -95,11 +98,22 @@ public static class ScriptParser
                 return TryParseSeconds(c.Args[1], out _) ? null : $"'{c.Args[1]}' is not a number of seconds";
             case "key":
                 return TryParseKey(c.Args[0], out _) ? null : $"'{c.Args[0]}' is not a key";
+            case "wait-active":
+                return TryParseSeconds(c.Args[0], out _) ? null : $"'{c.Args[0]}' is not a number of seconds";
             case "screenshot" or "dump-settings":
                 if (c.Args[0].Length == 0) return $"{c.Verb} needs a file name";
                 return c.Args[0].AsSpan().IndexOfAny(Path.GetInvalidPathChars()) < 0 ? null : $"'{c.Args[0]}' is not a usable file name";
         }
         return null;
+    }
+
+    /// <summary>`wait-active S NAME`: the seconds, then the rest of the line as the name.</summary>
+    private static string[] SplitSecondsAndName(string rest)
+    {
+        int sp = rest.IndexOf(' ');
+        if (sp < 0) return rest.Length == 0 ? Array.Empty<string>() : new[] { rest };
+        string name = Unquote(rest[(sp + 1)..].Trim());
+        return name.Length == 0 ? new[] { rest[..sp] } : new[] { rest[..sp], name };
     }
 
     public static bool TryParseSeconds(string s, out float seconds) =>

@@ -17,6 +17,9 @@ public sealed class ScriptRunner
     private float waitLeft;
     private KeyCode heldKey = KeyCode.None;
     private bool releaseAfterWait;
+    /// <summary>`wait-active`: the command waiting for its object, and the seconds it has left.</summary>
+    private ScriptCommand? waitingFor;
+    private float waitForLeft;
 
     public ScriptRunner(GameContext ctx, IReadOnlyList<ScriptCommand> commands, TextWriter output, bool quitAtEnd)
     {
@@ -55,6 +58,16 @@ public sealed class ScriptRunner
             return;
         }
         waitLeft = 0;
+        if (waitingFor is { } w)
+        {
+            if (ctx.Objects.FindByName(w.Args[1]) is null)
+            {
+                waitForLeft -= dt;
+                if (waitForLeft < -1e-5f) Fail(w, $"'{w.Args[1]}' did not become active within {w.Args[0]} s");
+                return;
+            }
+            waitingFor = null;
+        }
         if (heldKey != KeyCode.None && releaseAfterWait)
         {
             ctx.Input.SetInjectedKey(heldKey, false);
@@ -113,6 +126,12 @@ public sealed class ScriptRunner
                 return false;
             case "type":
                 return Type(c);
+            case "wait-active":
+                if (ctx.Objects.FindByName(c.Args[1]) is not null) return false;
+                ScriptParser.TryParseSeconds(c.Args[0], out float most);
+                waitingFor = c;
+                waitForLeft = most - dt;
+                return true;
             case "dump-settings":
                 DumpSettings(c);
                 return false;
@@ -196,7 +215,7 @@ public sealed class ScriptRunner
     public void Stop(string by)
     {
         if (Finished) return;
-        bool waiting = waitLeft > 1e-5f && next > 0;
+        bool waiting = (waitLeft > 1e-5f || waitingFor is not null) && next > 0;
         int at = waiting ? next - 1 : next;
         if (at >= commands.Count)
         {

@@ -18,6 +18,7 @@ public sealed class ObjectRegistry
     private readonly BehaviourList fixedList = new(FixedSlot), updateList = new(UpdateSlot), lateList = new(LateSlot), guiList = new(GuiSlot);
     private readonly List<Behaviour> startQueue = new();
     private readonly List<Component> pendingAwake = new();
+    private readonly Stack<int> buildStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, float At)> delayed = new();
     private int buildDepth;
@@ -31,18 +32,24 @@ public sealed class ObjectRegistry
     internal void Add(GameObject go) => all.Add(go);
 
     /// <summary>Objects created until the matching EndBuild wake together, after their fields are set.</summary>
-    public void BeginBuild() => buildDepth++;
+    public void BeginBuild()
+    {
+        // A build begun while an earlier one is still waking its objects (an Awake that instantiates) wakes only
+        // its own objects; the earlier build's later objects keep their turn.
+        if (buildDepth++ == 0) buildStarts.Push(pendingAwake.Count);
+    }
 
     public void EndBuild()
     {
         if (--buildDepth > 0) return;
         buildDepth = 0;
-        for (int i = 0; i < pendingAwake.Count; i++)
+        int from = buildStarts.Count > 0 ? buildStarts.Pop() : 0;
+        for (int i = from; i < pendingAwake.Count; i++)
         {
             var c = pendingAwake[i];
             if (!c.destroyed && !c.awoken && c.gameObject.activeInHierarchy) Wake(c);
         }
-        pendingAwake.Clear();
+        if (from < pendingAwake.Count) pendingAwake.RemoveRange(from, pendingAwake.Count - from);
     }
 
     internal void ComponentAdded(Component c)

@@ -51,12 +51,13 @@ public sealed class LevelPreview : Behaviour
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 900f; });
         var chase = camGo.AddComponent<ChaseCamera>();
 
-        var loaderGo = new GameObject("LevelData");
-        var loader = loaderGo.AddComponent<LevelLoader>();
-        LevelScenes.Fill(scene, loader);
+        // The level loader's placement, without a loader (a scene's loader builds its level as it wakes).
+        var content = LevelScenes.For(scene);
+        var templates = GameContext.Current.Templates;
         int c = Math.Clamp(Settings.GetInt(Constant.SelectedCarNo, 0), 0, LevelTables.TruckCount - 1);
+        var car = templates.Find(ArenaScenes.PlayerTemplateName(c))!;
 
-        var root = EngineObject.Instantiate(loader.levelsArray[level - 1], Vector3.Zero, Quaternion.Identity);
+        var root = EngineObject.Instantiate(content.LevelRoots[level - 1], Vector3.Zero, Quaternion.Identity);
         var task = root.GetComponent<LevelBaseTask>();
         GameObject player;
         if (Constant.IsTugOfWarMode)
@@ -64,9 +65,9 @@ public sealed class LevelPreview : Behaviour
             player = task!.PlayerCar!;
             task.PlayerCarBodies[c].SetActive(true);
         }
-        else if (loader.StuntMode) player = EngineObject.Instantiate(loader.PlayerCars[c], loader._spawnPos[c].position, loader._spawnPos[c].rotation);
-        else if (Constant.IsDerbyRaceMode) player = EngineObject.Instantiate(loader.PlayerCars[c], loader._spawnPos[level - 1].position, loader._spawnPos[level - 1].rotation);
-        else player = EngineObject.Instantiate(loader.PlayerCars[c], loader.PlayerPOs[level - 1], Quaternion.Identity);
+        else if (Constant.isStuntMode) player = EngineObject.Instantiate(car, content.SpawnPoints[c].Position, content.SpawnPoints[c].Rotation);
+        else if (Constant.IsDerbyRaceMode) player = EngineObject.Instantiate(car, content.SpawnPoints[level - 1].Position, content.SpawnPoints[level - 1].Rotation);
+        else player = EngineObject.Instantiate(car, content.PlayerPositions[level - 1], Quaternion.Identity);
         chase.SetTarget(player);
 
         var go = new GameObject(SceneName);

@@ -15,10 +15,17 @@ public static class LevelRoots
 {
     /// <summary>Opponents sit this far above the floor until they are released, and settle onto their springs.</summary>
     public const float RestHeight = 0.15f;
+    /// <summary>The hazards and pickups a level places, by their template names (registered by the combat content).</summary>
+    public const string DrumTemplate = "HazardDrum", SpikeStripTemplate = "HazardSpikeStrip", HealthPickupTemplate = "HealthPickUp";
+    /// <summary>Spike strips from this wave level on; health pickups in levels of three waves and in free mode.</summary>
+    public const int SpikesFromLevel = 10;
+
     /// <summary>Where the player's truck starts in the wave modes (no rotation: it faces -Z, across the arena).</summary>
     public static readonly Vector3 PlayerStart = new(0, ArenaScenes.SpawnLift, 36f);
 
     public static string TemplateName(string scene, int level) => $"{scene} Level {level}";
+    /// <summary>Free mode's opponents come in by template: truck <c>n</c> in an opponent's paint, driving at once.</summary>
+    public static string FreeModeOpponentName(int truck) => "FreeModeOpponent" + truck;
 
     /// <summary>Registers the roots of every level of every scene.</summary>
     public static void RegisterTemplates(TemplateRegistry templates)
@@ -26,6 +33,11 @@ public static class LevelRoots
         foreach (var l in LevelTables.Derby) { var lv = l; templates.Register(TemplateName(Constant.GameplayScreen, lv.Number), () => BuildWaveRoot(Constant.GameplayScreen, lv)); }
         foreach (var l in LevelTables.Deadly) { var lv = l; templates.Register(TemplateName(Constant.DeadlyScreen, lv.Number), () => BuildWaveRoot(Constant.DeadlyScreen, lv)); }
         templates.Register(TemplateName(Constant.FreeModeScreen, 1), BuildFreeModeRoot);
+        for (int n = 0; n < LevelTables.TruckCount; n++)
+        {
+            int truck = n;
+            templates.Register(FreeModeOpponentName(truck), () => FreeModeOpponent(truck));
+        }
         foreach (var l in LevelTables.Tug) { var lv = l; templates.Register(TemplateName(Constant.TugOffWarScreen, lv.Number), () => TugOfWar.BuildRoot(lv)); }
         foreach (var l in LevelTables.Race) { var lv = l; templates.Register(TemplateName(Constant.RaceModeScreen, lv.Number), () => RaceTrack.BuildRoot(lv)); }
         foreach (var l in LevelTables.Stunt) { var lv = l; templates.Register(TemplateName(Constant.StuntModeScreen, lv.Number), () => StuntCourse.BuildRoot(lv)); }
@@ -47,11 +59,14 @@ public static class LevelRoots
     private static GameObject BuildWaveRoot(string scene, WaveLevel level)
     {
         var root = NewRoot(TemplateName(scene, level.Number), level.Arena, level.Night, level.Number * 31 + scene.Length, out var layout);
-        if (level.Drums) Drums(root);
         var spots = new SpawnRing(layout, WaveStart(level));
+        Hazards(root, level, spots);
         var waves = new GameObject[level.WaveCount][];
         for (int w = 0; w < level.WaveCount; w++)
+        {
             waves[w] = Wave(root, level, w, spots);
+            KeepToHealthBudget(waves[w], level, scene == Constant.DeadlyScreen);
+        }
 
         // Which list each later wave goes in follows the wave rule (see LevelBaseTask.NextWave).
         var wave2 = new List<GameObject>();
@@ -84,11 +99,12 @@ public static class LevelRoots
     {
         var level = LevelTables.FreeMode;
         var root = NewRoot(TemplateName(Constant.FreeModeScreen, 1), level.Arena, level.Night, 7, out var layout);
-        if (level.Drums) Drums(root);
         var spots = new SpawnRing(layout, WaveStart(level));
+        Hazards(root, level, spots, pickups: true);
         var first = Wave(root, level, 0, spots);
+        foreach (var car in first) CapFreeModeHealth(car);
         var templates = GameContext.Current.Templates;
-        var enemyCars = LevelTables.FreeModeTemplates.Select(n => templates.Find(ArenaScenes.EnemyTemplateName(n))!).ToArray();
+        var enemyCars = LevelTables.FreeModeTemplates.Select(n => templates.Find(FreeModeOpponentName(n))!).ToArray();
         // The cut-scene of wave change k shows the heavier of the two trucks it brings: templates 2k and 2k + 1.
         var shows = Enumerable.Range(0, 4).Select(k => Math.Max(LevelTables.FreeModeTemplates[2 * k], LevelTables.FreeModeTemplates[2 * k + 1])).ToArray();
         var garage = GarageSet.Build(root, shows);
@@ -126,6 +142,20 @@ public static class LevelRoots
         return cars;
     }
 
+    private static void CapFreeModeHealth(GameObject car)
+    {
+        var health = car.GetComponent<HealthScript>();
+        if (health is not null) health.startingHealth = MathF.Min(health.startingHealth, LevelTables.FreeModeWaveHealth / 2f);
+    }
+
+    /// <summary>Scales the wave's health down to its share of the level's budget (see <see cref="LevelTables.HealthBudget"/>).</summary>
+    private static void KeepToHealthBudget(GameObject[] wave, WaveLevel level, bool deadly)
+    {
+        var healths = wave.Select(c => c.GetComponent<HealthScript>()).Where(h => h is not null).ToArray();
+        float scale = LevelTables.WaveHealthScale(level, deadly, healths.Sum(h => h!.startingHealth));
+        foreach (var h in healths) h!.startingHealth = MathF.Round(h.startingHealth * scale);
+    }
+
     private static readonly Vector3[] PitHazards = ArenaVariants.PitCentres.Select(c => new Vector3(c.X, c.Z, ArenaVariants.PitRadius + 1f)).ToArray();
 
     /// <summary>An opponent truck from its template, in an opponent's paint, as a child of the root.</summary>
@@ -139,6 +169,19 @@ public static class LevelRoots
         var ai = car.GetComponent<AiDriver>()!;
         ai.skill = skill;
         ai.aggression = 0.8f + 0.2f * skill;
+        return car;
+    }
+
+    private static GameObject FreeModeOpponent(int truck)
+    {
+        var template = GameContext.Current.Templates.Find(ArenaScenes.EnemyTemplateName(truck))!;
+        var car = EngineObject.Instantiate(template);
+        car.name = $"Free mode opponent truck {truck}";
+        OpponentLivery.Repaint(car, OpponentLivery.GaragePaint(truck), OpponentLivery.Paints[truck % OpponentLivery.Paints.Length]);
+        var ai = car.GetComponent<AiDriver>()!;
+        ai.skill = LevelTables.FreeMode.Skill;
+        ai.rivalTag = "Enemy";
+        CapFreeModeHealth(car);
         return car;
     }
 
@@ -165,15 +208,33 @@ public static class LevelRoots
         }
     }
 
-    /// <summary>Hazard drums on the arena's clear spots.</summary>
-    private static void Drums(GameObject root)
+    /// <summary>
+    /// Drums on the arena's clear spots (a plain drum where no hazard template is registered), spike strips on
+    /// the later levels, and health pickups where there are three waves to survive; all clear of the layout.
+    /// </summary>
+    private static readonly Vector3[] SpikeSpots = { new(-20, 0, 26), new(20, 0, -26), new(-50, 0, -10), new(50, 0, 10) };
+
+    private static void Hazards(GameObject root, WaveLevel level, SpawnRing spots, bool pickups = false)
     {
-        int i = 0;
-        foreach (var p in ArenaScenes.Arena.DrumSpots)
-        {
-            var drum = ArenaVariants.Solid(root, "Drum " + i++, p + new Vector3(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.9f), 0f, new Color(0.85f, 0.55f, 0.08f), 0.3f);
-            drum.tag = "Drum";
-        }
+        var templates = GameContext.Current.Templates;
+        List<Vector3> Clear(IEnumerable<Vector3> at) => at
+            .Where(p => spots.IsClear(p, 2.5f) && (level.Arena != ArenaLayout.PitRing || ArenaVariants.PitCentres.All(c => Vector3.Distance(c, p) > ArenaVariants.PitRadius + 4f)))
+            .ToList();
+        var clear = Clear(ArenaScenes.Arena.DrumSpots.Concat(new[] { new Vector3(-30, 0, -8), new Vector3(30, 0, 8) }));
+        if (level.Drums)
+            for (int i = 0; i < clear.Count && i < 4; i++)
+            {
+                var drum = templates.Find(DrumTemplate);
+                if (drum is not null) EngineObject.Instantiate(drum, clear[i], Quaternion.Identity, root.transform);
+                else ArenaVariants.Solid(root, "Drum " + i, clear[i] + new Vector3(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.9f), 0f, new Color(0.85f, 0.55f, 0.08f), 0.3f).tag = "Drum";
+            }
+        var spikes = templates.Find(SpikeStripTemplate);
+        if (spikes is not null && level.Number >= SpikesFromLevel)
+            foreach (var p in Clear(SpikeSpots).Take(2)) EngineObject.Instantiate(spikes, p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.X * 0.05f), root.transform);
+        var pickup = templates.Find(HealthPickupTemplate);
+        if (pickup is null || !(pickups || level.WaveCount >= 3)) return;
+        foreach (var p in new[] { new Vector3(-48, 0, 20), new Vector3(48, 0, -20) })
+            if (spots.IsClear(p, 2.5f)) EngineObject.Instantiate(pickup, p, Quaternion.Identity, root.transform);
     }
 
     /// <summary>Start spots on the arena's ring, clear of the layout's parts.</summary>
@@ -188,6 +249,8 @@ public static class LevelRoots
             foreach (var box in layout.GetComponentsInChildren<BoxCollider>(includeInactive: true))
                 if (!box.isTrigger) blockers.Add(new ArenaCollisionBox(box.gameObject.name, ArenaPartKind.Obstacle, box.transform.localPosition, box.size, box.transform.localRotation));
         }
+
+        public bool IsClear(Vector3 p, float margin) => !blockers.Any(b => b.IsNear(p, margin)) && !ArenaScenes.Arena.CollisionBoxes.Any(b => b.IsNear(p, margin));
 
         /// <summary>
         /// <paramref name="n"/> spots spread over the far 60 % of the ring, turned towards the centre, starting

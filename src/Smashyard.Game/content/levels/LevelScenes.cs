@@ -11,18 +11,23 @@ namespace Smashyard.Game.Content;
 /// </summary>
 public static class LevelScenes
 {
-    /// <summary>What the named gameplay scene plays; null for a scene without levels.</summary>
-    public static GameplaySceneContent? For(string sceneName)
+    /// <summary>What the named gameplay scene plays (nothing, with a warning, for a scene without levels).</summary>
+    public static GameplaySceneContent For(string sceneName)
     {
         int levels = LevelTables.LevelCount(sceneName);
-        if (levels == 0) return null;
+        if (levels == 0)
+        {
+            Debug.LogWarning($"Scene '{sceneName}' has no single-player levels.");
+            return new GameplaySceneContent();
+        }
         var templates = GameContext.Current.Templates;
         var content = new GameplaySceneContent
         {
             LevelRoots = Enumerable.Range(1, levels).Select(l => templates.Find(LevelRoots.TemplateName(sceneName, l))!).ToArray(),
             PlayerPositions = PlayerStarts(sceneName),
             SpawnPoints = StartPoses(sceneName),
-            LevelTimes = LevelTables.LevelTimes(sceneName),
+            // Only the timed scenes carry times: the HUD shows its time bar wherever there are some.
+            LevelTimes = LevelTables.IsTimed(sceneName) ? LevelTables.LevelTimes(sceneName) : Array.Empty<float>(),
         };
         if (sceneName == Constant.StuntModeScreen) content.BuildStuntLevels = () => StuntLevels(content.LevelRoots);
         return content;
@@ -31,8 +36,8 @@ public static class LevelScenes
     /// <summary>Fills the loader for the named gameplay scene; false for a scene without levels.</summary>
     public static bool Fill(string sceneName, LevelLoader loader)
     {
+        if (LevelTables.LevelCount(sceneName) == 0) return false;
         var content = For(sceneName);
-        if (content is null) return false;
         var templates = GameContext.Current.Templates;
         loader.StuntMode = sceneName == Constant.StuntModeScreen;
         loader.levelsArray = content.LevelRoots;

@@ -63,7 +63,8 @@ public static class LevelTables
     /// <summary>
     /// The 30 levels of the derby ("GamePlay"). Levels 1 to 5 have at most two waves: the wave rule brings the
     /// second list in at every change there. Day and night follow the objective's sky: the fixed table for
-    /// levels 1 to 13, night on odd levels after that.
+    /// levels 1 to 13, night on odd levels after that. From level 10 a level holds eight or nine trucks, so it
+    /// lasts one to three minutes; it grows harder through heavier trucks, better drivers and harsher arenas.
     /// </summary>
     public static readonly IReadOnlyList<WaveLevel> Derby = new WaveLevel[]
     {
@@ -72,31 +73,31 @@ public static class LevelTables
         new(3, ArenaLayout.Bowl, false, new[] { W(Pickup, OffRoader, StockCar), W(OffRoader, Pickup) }, 0.36f, 0, true),
         new(4, ArenaLayout.Bowl, true, new[] { W(StockCar, OffRoader, Pickup), W(OffRoader, OffRoader) }, 0.39f, 0, true),
         new(5, ArenaLayout.Stadium, false, new[] { W(OffRoader, StockCar, OffRoader), W(Pickup, OffRoader) }, 0.42f, 0, true),
-        new(6, ArenaLayout.FigureEight, true, new[] { W(StockCar, TowTruck), W(OffRoader, Pickup, TowTruck), W(TowTruck, OffRoader, StockCar) }, 0.45f, 0, true),
-        new(7, ArenaLayout.FigureEight, false, new[] { W(TowTruck, Pickup), W(OffRoader, TowTruck, StockCar), W(TowTruck, OffRoader, TowTruck) }, 0.47f, 0, true),
-        new(8, ArenaLayout.Scrapyard, true, new[] { W(OffRoader, TowTruck), W(StockCar, TowTruck, OffRoader), W(TowTruck, TowTruck, Pickup) }, 0.49f, 0, true),
-        new(9, ArenaLayout.Scrapyard, false, new[] { W(TowTruck, StockCar), W(TowTruck, OffRoader, TowTruck), W(OffRoader, TowTruck, OffRoader) }, 0.51f, 0, true),
-        new(10, ArenaLayout.Bowl, true, new[] { W(OffRoader, TowTruck, Bus), W(StockCar, Bus, TowTruck), W(Bus, OffRoader, TowTruck, Pickup) }, 0.53f, 0, true),
-        new(11, ArenaLayout.FigureEight, false, new[] { W(Bus, TowTruck, OffRoader), W(TowTruck, Bus, StockCar), W(Bus, OffRoader, Bus, TowTruck) }, 0.55f, 0, true),
-        new(12, ArenaLayout.Scrapyard, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, Bus), W(OffRoader, Bus, TowTruck, Bus) }, 0.57f, 0, true),
-        new(13, ArenaLayout.Stadium, true, new[] { W(Pickup, Bus, TowTruck), W(StockCar, OffRoader, Bus, TowTruck), W(Bus, TowTruck, OffRoader, Bus) }, 0.58f, 0, true),
-        new(14, ArenaLayout.Stadium, false, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, Bus, OffRoader), W(TowTruck, Bus, OffRoader, Bus) }, 0.6f, 0, true),
-        new(15, ArenaLayout.PitRing, true, new[] { W(OffRoader, TowTruck, Bus), W(TowTruck, Bus, OffRoader, TowTruck), W(Bus, Bus, TowTruck, OffRoader) }, 0.62f, 0, true),
-        new(16, ArenaLayout.Stadium, false, new[] { W(Bus, TowTruck, Bus), W(TowTruck, OffRoader, Bus, Bus), W(Bus, TowTruck, Bus, TowTruck) }, 0.64f, 0, true),
-        new(17, ArenaLayout.PitRing, true, new[] { W(TowTruck, Bus, TowTruck), W(Bus, OffRoader, Bus, TowTruck), W(TowTruck, Bus, Bus, OffRoader) }, 0.66f, 0, true),
-        new(18, ArenaLayout.Scrapyard, false, new[] { W(Bus, Bus, TowTruck), W(TowTruck, Bus, TowTruck, Bus), W(Bus, TowTruck, Bus, Bus) }, 0.68f, 0, true),
-        new(19, ArenaLayout.FigureEight, true, new[] { W(TowTruck, Bus, Bus), W(Bus, TowTruck, Bus, OffRoader), W(Bus, Bus, TowTruck, Bus) }, 0.7f, 0, true),
-        new(20, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, Bus), W(Bus, Bus, TowTruck, Bus), W(TowTruck, Bus, Bus, Bus) }, 0.72f, 0, true),
-        new(21, ArenaLayout.Stadium, true, new[] { W(Hauler, TowTruck, Bus, OffRoader), W(Bus, TowTruck, Bus, Hauler), W(TowTruck, Bus, Hauler, Bus, OffRoader) }, 0.74f, 0, true),
-        new(22, ArenaLayout.Scrapyard, false, new[] { W(Bus, Hauler, TowTruck, Bus), W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, Bus, TowTruck, Bus) }, 0.76f, 0, true),
-        new(23, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, TowTruck, Bus), W(TowTruck, Hauler, Bus, Hauler), W(Bus, TowTruck, Hauler, Bus, TowTruck) }, 0.78f, 0, true),
-        new(24, ArenaLayout.FigureEight, false, new[] { W(Bus, Hauler, Bus, TowTruck), W(Hauler, TowTruck, Hauler, Bus), W(Hauler, Bus, TowTruck, Bus, Hauler) }, 0.8f, 0, true),
-        new(25, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Bus, Hauler, TowTruck, Hauler), W(Hauler, Bus, Hauler, TowTruck, Bus) }, 0.82f, 0, true),
-        new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler, Bus), W(Hauler, TowTruck, Hauler, Bus), W(Bus, Hauler, Hauler, TowTruck, Hauler) }, 0.84f, 0, true),
-        new(27, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Hauler, TowTruck, Bus), W(Hauler, Bus, Hauler, Hauler), W(Hauler, Hauler, Bus, Hauler, TowTruck) }, 0.87f, 0, true),
-        new(28, ArenaLayout.FigureEight, false, new[] { W(Hauler, Bus, Hauler, Hauler), W(Hauler, Hauler, Bus, Hauler), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 0.9f, 0, true),
-        new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler, Bus), W(Bus, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler, Bus) }, 0.94f, 0, true),
-        new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler, Hauler, Hauler) }, 1f, 0, true),
+        new(6, ArenaLayout.FigureEight, true, new[] { W(StockCar, TowTruck), W(OffRoader, Pickup), W(TowTruck, OffRoader, StockCar) }, 0.45f, 0, true),
+        new(7, ArenaLayout.FigureEight, false, new[] { W(TowTruck, Pickup), W(OffRoader, TowTruck), W(TowTruck, OffRoader, TowTruck) }, 0.47f, 0, true),
+        new(8, ArenaLayout.Scrapyard, true, new[] { W(OffRoader, TowTruck), W(StockCar, TowTruck), W(TowTruck, TowTruck, Pickup) }, 0.49f, 0, true),
+        new(9, ArenaLayout.Scrapyard, false, new[] { W(TowTruck, StockCar), W(TowTruck, OffRoader), W(OffRoader, TowTruck, OffRoader) }, 0.51f, 0, true),
+        new(10, ArenaLayout.Bowl, true, new[] { W(OffRoader, TowTruck), W(StockCar, Bus, TowTruck), W(Bus, OffRoader, TowTruck) }, 0.53f, 0, true),
+        new(11, ArenaLayout.FigureEight, false, new[] { W(Bus, TowTruck), W(TowTruck, Bus, StockCar), W(Bus, OffRoader, Bus) }, 0.55f, 0, true),
+        new(12, ArenaLayout.Scrapyard, true, new[] { W(TowTruck, Bus), W(Bus, TowTruck, Bus), W(OffRoader, Bus, TowTruck) }, 0.57f, 0, true),
+        new(13, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus), W(StockCar, Bus, TowTruck), W(Bus, TowTruck, Bus) }, 0.58f, 0, true),
+        new(14, ArenaLayout.Stadium, false, new[] { W(TowTruck, Bus), W(Bus, TowTruck, Bus), W(TowTruck, Bus, OffRoader) }, 0.6f, 0, true),
+        new(15, ArenaLayout.PitRing, true, new[] { W(OffRoader, TowTruck), W(TowTruck, Bus, OffRoader), W(Bus, Bus, TowTruck) }, 0.62f, 0, true),
+        new(16, ArenaLayout.Stadium, false, new[] { W(Bus, TowTruck), W(TowTruck, OffRoader, Bus), W(Bus, TowTruck, Bus) }, 0.64f, 0, true),
+        new(17, ArenaLayout.PitRing, true, new[] { W(TowTruck, Bus), W(Bus, OffRoader, Bus), W(TowTruck, Bus, Bus) }, 0.66f, 0, true),
+        new(18, ArenaLayout.Scrapyard, false, new[] { W(Bus, Bus), W(TowTruck, Bus, TowTruck), W(Bus, TowTruck, Bus) }, 0.68f, 0, true),
+        new(19, ArenaLayout.FigureEight, true, new[] { W(TowTruck, Bus), W(Bus, TowTruck, Bus), W(Bus, Bus, TowTruck) }, 0.7f, 0, true),
+        new(20, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck), W(Bus, Bus, TowTruck), W(TowTruck, Bus, Bus) }, 0.72f, 0, true),
+        new(21, ArenaLayout.Stadium, true, new[] { W(Hauler, TowTruck, Bus), W(Bus, TowTruck, Bus), W(TowTruck, Bus, Hauler) }, 0.74f, 0, true),
+        new(22, ArenaLayout.Scrapyard, false, new[] { W(Bus, Hauler, TowTruck), W(Hauler, Bus, TowTruck), W(Bus, Hauler, Bus) }, 0.76f, 0, true),
+        new(23, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, TowTruck), W(TowTruck, Hauler, Bus), W(Bus, TowTruck, Hauler) }, 0.78f, 0, true),
+        new(24, ArenaLayout.FigureEight, false, new[] { W(Bus, Hauler, Bus), W(Hauler, TowTruck, Hauler), W(Hauler, Bus, TowTruck) }, 0.8f, 0, true),
+        new(25, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus), W(Bus, Hauler, TowTruck), W(Hauler, Bus, Hauler) }, 0.82f, 0, true),
+        new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, TowTruck, Hauler), W(Bus, Hauler, Hauler) }, 0.84f, 0, true),
+        new(27, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Hauler, TowTruck), W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus) }, 0.87f, 0, true),
+        new(28, ArenaLayout.FigureEight, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus), W(Hauler, Hauler, Hauler) }, 0.9f, 0, true),
+        new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler), W(Bus, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 0.94f, 0, true),
+        new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 1f, 0, true),
     };
 
     /// <summary>The deadly ladder ("GamePlay 2"): one or two big waves against the clock, from 4 opponents in 150 s to 10 in 180 s.</summary>
@@ -166,11 +167,33 @@ public static class LevelTables
     };
 
     /// <summary>
+    /// Health of all the opponents of a wave level together. The ramming rule costs the player half of what a clean
+    /// hit deals (five times the rammer's speed when it is hit standing) and nothing heals between the waves, so the
+    /// trucks' own health (up to 195 each, nine trucks a level) would outlast any player's truck from level 3 on.
+    /// The budget lets a fair player in the weakest truck (260) finish with health to spare; levels still grow
+    /// harder through the drivers, the trucks' weight and the arenas, and a little through the budget itself.
+    /// </summary>
+    public static float HealthBudget(WaveLevel level, bool deadly) => (deadly ? 150f : 120f) + 5f * level.Number;
+
+    /// <summary>
+    /// Free mode's waves of two never end, and a wave change gives back 30 % of the player's health: two trucks of
+    /// this much health together cost a fair player about what the repair gives back, so a run lasts many waves.
+    /// </summary>
+    public const float FreeModeWaveHealth = 120f;
+
+    /// <summary>The health an opponent of a wave starts with: its own, scaled down so the wave keeps to its share of the budget.</summary>
+    public static float WaveHealthScale(WaveLevel level, bool deadly, float waveHealth) =>
+        waveHealth <= 0f ? 1f : MathF.Min(1f, HealthBudget(level, deadly) / level.WaveCount / waveHealth);
+
+    /// <summary>
     /// The objective of a derby level past 13 (levels 1 to 13 have fixed texts): the dialog must open there too,
     /// or its closing could never start the countdown.
     /// </summary>
     public static string Objective(WaveLevel level) =>
         $"Survive {level.WaveCount} waves in the {ArenaName(level.Arena)} and wreck all {level.TotalEnemies} opponents";
+
+    /// <summary>The objectives of derby levels 14 to 30, in order (the HUD's texts past the fixed thirteen).</summary>
+    public static IReadOnlyList<string> ExtraObjectives => Derby.Where(l => l.Number > 13).Select(Objective).ToArray();
 
     public static string ArenaName(ArenaLayout a) => a switch
     {

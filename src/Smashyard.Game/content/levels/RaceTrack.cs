@@ -17,6 +17,8 @@ public static class RaceTrack
     /// <summary>Facing −X: the lap runs west along the north straight, east along the south one.</summary>
     public static Quaternion StartRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
     public const float FinishX = 9f;
+    /// <summary>The slick patches wide of the end turns stand this far out along X.</summary>
+    public const float EdgePoolX = 66.5f;
 
     private static readonly Vector3[] LoopLine =
     {
@@ -52,6 +54,16 @@ public static class RaceTrack
         int g = 0;
         foreach (var (centre, size) in Gates) Gate(root, "Checkpoint " + ++g, centre, size);
 
+        // Wide of the end turns, slick ground puts a truck back on the last checkpoint.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var pool = new GameObject("EdgeRespawn " + (side < 0 ? "west" : "east"));
+            pool.transform.SetParent(root.transform, false);
+            pool.transform.localPosition = new Vector3(side * EdgePoolX, 1f, 0);
+            pool.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(5f, 2f, 14f); });
+            pool.AddComponent<CheckPoint_Respawn>();
+            ArenaVariants.Decal(layout, pool.name + " slick", new Vector3(side * EdgePoolX, 0, 0), new Vector2(5f, 14f), new Color(0.2f, 0.35f, 0.75f));
+        }
         var respawn = new GameObject("IslandRespawn");
         respawn.transform.SetParent(root.transform, false);
         respawn.transform.localPosition = new Vector3(0, ArenaVariants.TrackWallHeight + 2.5f, 0);

@@ -46,6 +46,15 @@ public static class StuntCourse
         // The gap: fire right across the arena, so the only way over is the jump.
         float gapMid = LipX + level.Gap * 0.5f;
         ArenaVariants.Decal(layout, "gap fire", new Vector3(gapMid, 0, 0), new Vector2(level.Gap, 100f), new Color(0.9f, 0.32f, 0.05f), glow: true);
+        // Flames licking up along the gap, thickest where the lane crosses it.
+        for (int k = 0; k < 14; k++)
+        {
+            float z = LaneZ + (k - 6.5f) * (k is > 3 and < 10 ? 2.2f : 6f);
+            var flame = new GameObject("Flame " + k);
+            flame.transform.SetParent(layout.transform, false);
+            flame.transform.localPosition = new Vector3(gapMid + (k % 3 - 1) * level.Gap * 0.25f, 1.1f, z);
+            flame.AddComponent<Billboard>(b => { b.color = new Color(1f, 0.45f + 0.1f * (k % 3), 0.08f); b.width = 5f; b.height = 6f; b.additive = true; b.upright = true; });
+        }
         Volume(root, "Fall", "Fall", new Vector3(gapMid, MathF.Min(1f, h - 0.3f) * 0.5f, 0), new Vector3(level.Gap, MathF.Min(1f, h - 0.3f), 100f));
         Volume(root, "StuntZone", "Stunt", new Vector3(gapMid, level.RampHeight + 3.5f, LaneZ), new Vector3(level.Gap * 0.8f, 5f, LaneWidth));
         var finish = Volume(root, "Finish", "Untagged", new Vector3(FinishX, 2f, LaneZ), new Vector3(2f, 4f, LaneWidth + 4f));

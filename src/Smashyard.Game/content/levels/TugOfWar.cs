@@ -119,11 +119,14 @@ public static class TugOfWar
     private static GameObject PlayerTruck(GameObject root, out GameObject[] bodies)
     {
         var chassis = OpponentLivery.Model(Chassis);
-        var go = TruckFactory.Build(ArenaScenes.Blueprint(chassis), c => { c.canControl = true; c.deformBody = false; });
+        // No ramming in a tug: backing into the opponent must not wreck it (a wreck would end the level as a kill).
+        var go = TruckFactory.Build(ArenaScenes.Blueprint(chassis), c => { c.canControl = true; c.deformBody = false; c.useDamage = false; });
         go.name = "TugPlayerTruck";
         go.tag = "Player";
         go.transform.SetParent(root.transform, false);
         go.GetComponent<Rigidbody>()!.interpolation = RigidbodyInterpolation.Interpolate;
+        // The HUD treats it as every player truck: its health answers the rear view and the revive.
+        go.AddComponent<HealthScript>();
         go.transform.Find("Body")!.gameObject.SetActive(false);
         bodies = new GameObject[LevelTables.TruckCount];
         for (int n = 0; n < bodies.Length; n++)

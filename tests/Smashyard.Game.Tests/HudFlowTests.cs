@@ -53,6 +53,26 @@ public class HudFlowTests
     }
 
     [Fact]
+    public void The_pause_dialog_opens_the_options_and_the_back_key_closes_them_before_the_pause()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.Host.Preferences = Smashyard.Engine.Raylib.DesktopOptions.Load(Path.Combine(g.ProfileDir, "preferences.json"),
+            (_, text) => g.Context.Log.Write(LogLevel.Warning, text), new FixedClock(new DateTime(2026, 1, 1)));
+        g.StartPlay();
+        g.Key(KeyCode.Escape);
+        Assert.True(g.Active("PauseDialog"));
+        g.Press("PauseOptionsButton");
+        g.Frames(2);
+        Assert.True(g.Do(() => OptionsScreen.IsOpen));
+        g.Key(KeyCode.Escape);
+        g.Frames(2);
+        Assert.False(g.Do(() => OptionsScreen.IsOpen));
+        Assert.True(g.Active("PauseDialog"));
+        g.Key(KeyCode.Escape);
+        Assert.False(g.Active("PauseDialog"));
+    }
+
+    [Fact]
     public void Back_key_is_dead_under_the_objective_then_pauses_and_resumes()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);

@@ -233,9 +233,17 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         if (readyCaption != null && step < countDownCaptions.Length) readyCaption.text = countDownCaptions[step];
     }
 
+    /// <summary>The pause dialog's options button: the desktop options over the paused level.</summary>
+    public void OnOptionsPressed()
+    {
+        ButtonClickSound();
+        OptionsScreen.Open();
+    }
+
     protected override void Update()
     {
-        if (isCloseObjective && Input.backPressed && !AdOverlay.TookInputThisFrame && !resultShown)
+        // while the options screen is open over the pause dialog, the back key is its own (cancel, close)
+        if (isCloseObjective && Input.backPressed && !AdOverlay.TookInputThisFrame && !resultShown && !OptionsScreen.IsOpen)
         {
             // The back key closes the pause dialog however it was opened, so a second pause cannot stack on the first.
             if (isClosePauseDialog || Paused)

@@ -188,9 +188,10 @@ public static class GamePlayHudBuilder
     private static void BuildPause(GameObject canvas, GamePlayHud h)
     {
         var d = Dialog(canvas, "PauseDialog", "PAUSED", 560, 420, out var box, besideBanner: true);
-        Button("ResumeButton", box, "RESUME", Green(), h.OnResumePressed, 30, IconKind.Play).gameObject.At(0.5f, 0.5f, 0, 40, 320, 72);
-        Button("RestartButton", box, "RESTART", Orange(), h.OnRestartPressed, 30, IconKind.Restart).gameObject.At(0.5f, 0.5f, 0, -48, 320, 72);
-        Button("HomeButton", box, "HOME", Blue(), h.OnHomePressed, 30, IconKind.Home).gameObject.At(0.5f, 0.5f, 0, -136, 320, 72);
+        Button("ResumeButton", box, "RESUME", Green(), h.OnResumePressed, 30, IconKind.Play).gameObject.At(0.5f, 0.5f, 0, 84, 320, 68);
+        Button("RestartButton", box, "RESTART", Orange(), h.OnRestartPressed, 30, IconKind.Restart).gameObject.At(0.5f, 0.5f, 0, 4, 320, 68);
+        Button("PauseOptionsButton", box, "OPTIONS", Grey(), h.OnOptionsPressed, 30, IconKind.Settings).gameObject.At(0.5f, 0.5f, 0, -76, 320, 68);
+        Button("HomeButton", box, "HOME", Blue(), h.OnHomePressed, 30, IconKind.Home).gameObject.At(0.5f, 0.5f, 0, -156, 320, 68);
         h.PauseDialog = d;
     }
 

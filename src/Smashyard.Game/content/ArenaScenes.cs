@@ -124,11 +124,9 @@ public static class ArenaScenes
         });
     }
 
-    private static void BuildDerby(string sceneName)
+    /// <summary>The arena's daylight: sky, fog and ambient in the render settings, and the sun.</summary>
+    public static void DayLight(ArenaModel arena)
     {
-        var arena = Arena;
-        BuildArena();
-
         var light = arena.Day;
         var look = RenderSettings.current;
         look.UseDay();
@@ -148,6 +146,13 @@ public static class ArenaScenes
             l.color = light.SunColor;
             l.intensity = light.SunIntensity;
         });
+    }
+
+    private static void BuildDerby(string sceneName)
+    {
+        var arena = Arena;
+        BuildArena();
+        DayLight(arena);
 
         var player = arena.PlayerSpawn;
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -158,7 +163,7 @@ public static class ArenaScenes
         {
             c.fieldOfView = 60f;
             c.farClipPlane = 900f;
-            c.backgroundColor = light.SkyHorizon;
+            c.backgroundColor = arena.Day.SkyHorizon;
         });
         var chase = camGo.AddComponent<ChaseCamera>();
 

@@ -81,7 +81,7 @@ public static class MultiplayerScene
     {
         var arena = ArenaScenes.Arena;
         ArenaScenes.BuildArena();
-        Lighting(arena);
+        ArenaScenes.DayLight(arena);
 
         var spawnAt = new List<(Vector3 Position, Quaternion Rotation)> { (arena.PlayerSpawn.Position, arena.PlayerSpawn.Rotation) };
         foreach (var s in arena.OpponentSpawns.Take(3)) spawnAt.Add((s.Position, s.Rotation));
@@ -146,28 +146,6 @@ public static class MultiplayerScene
         manager.AddComponent<LobbyNickname>(l => { l.field = nickname; l.manager = cm; });
         timeRoot.SetActive(false); // shown once the round runs
         Debug.Log("Scene multiplayer: lobby ready.");
-    }
-
-    private static void Lighting(ArenaModel arena)
-    {
-        var light = arena.Day;
-        var look = RenderSettings.current;
-        look.UseDay();
-        look.skyTopColor = light.SkyTop;
-        look.skyHorizonColor = light.SkyHorizon;
-        look.ambientColor = light.Ambient;
-        look.fogColor = light.FogColor;
-        look.fogDensity = light.FogDensity;
-        look.sunDirection = light.SunDirection;
-        look.sunColor = light.SunColor;
-        look.sunIntensity = light.SunIntensity;
-        new GameObject("Directional Light").AddComponent<Light>(l =>
-        {
-            l.type = LightType.Directional;
-            l.color = light.SunColor;
-            l.intensity = light.SunIntensity;
-            l.transform.rotation = MathUtil.LookRotation(light.SunDirection, Vector3.UnitY);
-        });
     }
 
     private static (GameObject Panel, InputField Nickname) LobbyPanel(Transform ui)

@@ -37,14 +37,22 @@ public class LevelOfDetailTests
         });
     }
 
-    /// <summary>A stand-in is lighter and fills the same box (within <paramref name="slack"/> metres on each side).</summary>
+    /// <summary>
+    /// Each stand-in has at most <paramref name="share"/> of the triangles of the look before it, and fills the
+    /// same box (within <paramref name="slack"/> metres at each corner).
+    /// </summary>
     private static void LighterOverTheSameBox(Mesh near, float share, float slack, string what)
     {
-        Assert.Single(near.lodMeshes);
-        var far = near.lodMeshes[0];
-        Assert.True(far.triangles.Length <= near.triangles.Length * share, $"{what}: {far.triangles.Length / 3} of {near.triangles.Length / 3} triangles");
-        Assert.True(Vector3.Distance(far.bounds.min, near.bounds.min) <= slack && Vector3.Distance(far.bounds.max, near.bounds.max) <= slack,
-            $"{what}: {far.bounds.min}..{far.bounds.max} against {near.bounds.min}..{near.bounds.max}");
+        Assert.NotEmpty(near.lodMeshes);
+        Assert.Equal(near.lodMeshes.Length, near.lodDistances.Length);
+        var before = near;
+        foreach (var far in near.lodMeshes)
+        {
+            Assert.True(far.triangles.Length <= before.triangles.Length * share, $"{what}: {far.triangles.Length / 3} of {before.triangles.Length / 3} triangles");
+            Assert.True(Vector3.Distance(far.bounds.min, near.bounds.min) <= slack && Vector3.Distance(far.bounds.max, near.bounds.max) <= slack,
+                $"{what}: {far.bounds.min}..{far.bounds.max} against {near.bounds.min}..{near.bounds.max}");
+            before = far;
+        }
     }
 
     [Theory]
@@ -52,6 +60,7 @@ public class LevelOfDetailTests
     [InlineData("ad boards", 12, 0.3, 0.001)]
     [InlineData("obstacles", 8, 0.5, 0.15)]
     [InlineData("scenery", 12, 0.8, 1.2)]
+    [InlineData("tyre barrier", 20, 0.8, 0.2)]
     public void Big_arena_parts_come_in_sections_with_lighter_stand_ins_over_the_same_ground(string part, int least, double share, double slack)
     {
         var arena = ArenaBuilder.Build();
@@ -88,7 +97,7 @@ public class LevelOfDetailTests
     [InlineData(5)]
     public void Bodies_have_a_lighter_stand_in_of_the_same_size_that_a_dent_switches_off(int truck)
     {
-        LighterOverTheSameBox(TruckModels.Build(truck).Body, 0.3f, 0.05f, $"truck {truck}");
+        LighterOverTheSameBox(TruckModels.Build(truck).Body, 0.4f, 0.05f, $"truck {truck}");
 
         using var t = new TestGame();
         var (body, damage, root) = t.Do(() =>
@@ -118,7 +127,8 @@ public class LevelOfDetailTests
     public void A_repainted_opponent_keeps_a_stand_in_in_its_new_paint_and_the_model_keeps_its_own()
     {
         var model = TruckModels.Build(2);
-        var shared = model.Body.lodMeshes[0];
+        var shared = model.Body.ForDistance(1000f);
+        Assert.NotSame(model.Body, shared);
         var body = MeshPrimitives.Clone(model.Body);
         Assert.Same(shared, body.ForDistance(1000f));
         var paint = OpponentLivery.Paints[0];
@@ -128,7 +138,6 @@ public class LevelOfDetailTests
         Assert.NotSame(body, far);
         var painted = new Vector3(paint.r, paint.g, paint.b);
         Assert.Contains(far.colors, c => Vector3.Distance(Vector3.Normalize(new Vector3(c.r, c.g, c.b)), Vector3.Normalize(painted)) < 0.02f);
-        Assert.Equal(model.Body.lodMeshes[0].colors, shared.colors);
         Assert.DoesNotContain(shared.colors, c => Vector3.Distance(Vector3.Normalize(new Vector3(c.r, c.g, c.b) + new Vector3(1e-6f)), Vector3.Normalize(painted)) < 0.02f);
     }
 }

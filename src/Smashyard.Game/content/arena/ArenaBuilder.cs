@@ -36,7 +36,7 @@ internal static class ArenaBuilder
         var boards = new ArenaSections("ad boards");
         // the tyre barrier comes in sections along the outline, so one out of view is culled and a far one is
         // drawn as coarse stacks
-        var tyreSections = new List<(MeshBuilder Near, MeshBuilder Far)>();
+        var tyreSections = new List<(MeshBuilder Near, MeshBuilder Far, MeshBuilder Distant)>();
         float sectionRun = float.MaxValue;
         int chordIndex = 0, stack = 0;
         foreach (var (a, c) in Outline())
@@ -74,12 +74,13 @@ internal static class ArenaBuilder
                 var at = a + d * ((i + 0.5f) * len / count) + inward * (BarrierDepth * 0.5f + 0.02f);
                 if ((sectionRun += len / count) > TyreSectionMetres)
                 {
-                    tyreSections.Add((new MeshBuilder(4000), new MeshBuilder(1200)));
+                    tyreSections.Add((new MeshBuilder(4000), new MeshBuilder(1200), new MeshBuilder(800)));
                     sectionRun = 0;
                 }
                 var band = stack++ % 6 == 0 ? new Color(0.85f, 0.85f, 0.82f) : (Color?)null;
                 TyreStack(tyreSections[^1].Near, at, 0.4f, 3, band);
-                TyreStack(tyreSections[^1].Far, at, 0.4f, 3, band, coarse: true);
+                TyreStack(tyreSections[^1].Far, at, 0.4f, 3, band, coarseSides: 6);
+                TyreStack(tyreSections[^1].Distant, at, 0.4f, 3, band, coarseSides: 4);
             }
             chordIndex++;
         }
@@ -90,8 +91,8 @@ internal static class ArenaBuilder
         {
             string name = $"tyre barrier {k + 1}";
             var mesh = tyreSections[k].Near.ToMesh(name);
-            mesh.lodMeshes = new[] { tyreSections[k].Far.ToMesh(name + " (far)") };
-            mesh.lodDistances = new[] { TyreFarMetres };
+            mesh.lodMeshes = new[] { tyreSections[k].Far.ToMesh(name + " (far)"), tyreSections[k].Distant.ToMesh(name + " (distant)") };
+            mesh.lodDistances = new[] { TyreFarMetres, TyreDistantMetres };
             visuals.Add(new ArenaVisualPart(name, mesh, tyres, Vector3.Zero, Quaternion.Identity));
         }
 
@@ -122,7 +123,7 @@ internal static class ArenaBuilder
         {
             var band = tyreStack++ % 2 == 0 ? new Color(0.9f, 0.15f, 0.1f) : (Color?)null;
             TyreStack(ObstaclesAt(pos).Near, pos, 0.45f, 5, band);
-            TyreStack(ObstaclesAt(pos).Far, pos, 0.45f, 5, band, coarse: true);
+            TyreStack(ObstaclesAt(pos).Far, pos, 0.45f, 5, band, coarseSides: 6);
             boxes.Add(new ArenaCollisionBox($"tyre stack {tyreStack}", ArenaPartKind.Obstacle, pos + new Vector3(0, 0.7f, 0), new Vector3(0.9f, 1.4f, 0.9f), Quaternion.Identity));
         }
         int barrel = 0;
@@ -294,7 +295,7 @@ internal static class ArenaBuilder
         return p.Y < 0.15f ? c * 0.7f : c;
     }
 
-    private const float TyreSectionMetres = 16f, TyreFarMetres = 30f;
+    private const float TyreSectionMetres = 16f, TyreFarMetres = 30f, TyreDistantMetres = 100f;
     /// <summary>
     /// Where the floor's and the boards' sections hand over to their stand-ins: beyond what the chase camera
     /// sees across the bowl at full detail, so only a preset that shortens detail distances reaches them inside it.
@@ -305,10 +306,10 @@ internal static class ArenaBuilder
     private static readonly float[] ObstacleRings = { 35f };
 
     /// <summary>
-    /// A stack of tyres: grooved sides, a rubber rim on top and a dark hole. The coarse one, for distance, has
-    /// six sides and no grooves.
+    /// A stack of tyres: grooved sides, a rubber rim on top and a dark hole. A coarse one, for distance, has
+    /// <paramref name="coarseSides"/> sides (0: the full look) and no grooves.
     /// </summary>
-    internal static void TyreStack(MeshBuilder b, Vector3 foot, float radius, int tyres, Color? band, bool coarse = false)
+    internal static void TyreStack(MeshBuilder b, Vector3 foot, float radius, int tyres, Color? band, int coarseSides = 0)
     {
         float h = tyres * 0.28f;
         var top = foot + new Vector3(0, h, 0);
@@ -318,11 +319,11 @@ internal static class ArenaBuilder
             var rubber = TruckKit.Rubber * (1.1f + 0.4f * MathF.Abs(n.Y));
             return band.HasValue && (which & 1) == 0 ? band.Value : rubber;
         }
-        if (coarse)
+        if (coarseSides > 0)
         {
             // one band per tyre, so the painted bands stay where they were
-            b.Revolve(foot, top, new[] { new Vector2(0, radius * 0.93f), new Vector2(1f, radius * 0.93f) }, 6, Side, bandSteps: tyres);
-            b.Revolve(foot, top, new[] { new Vector2(1f, radius * 0.93f), new Vector2(1f, 0f) }, 6, (p, n) => Side(p, n) * 0.5f);
+            b.Revolve(foot, top, new[] { new Vector2(0, radius * 0.93f), new Vector2(1f, radius * 0.93f) }, coarseSides, Side, bandSteps: tyres);
+            b.Revolve(foot, top, new[] { new Vector2(1f, radius * 0.93f), new Vector2(1f, 0f) }, coarseSides, (p, n) => Side(p, n) * 0.5f);
             return;
         }
         b.Revolve(foot, top, new[] { new Vector2(0, radius * 0.85f), new Vector2(1f, radius * 0.85f) }, 8, Side,

@@ -10,10 +10,8 @@ internal static class ArenaScenery
     /// <summary>Adds the scenery parts and returns the lamp-head centres of the light towers.</summary>
     public static IReadOnlyList<Vector3> Build(List<ArenaVisualPart> visuals, Material plain)
     {
-        void Add(string name, MeshBuilder b, Material m) => visuals.Add(new ArenaVisualPart(name, b.ToMesh(name), m, Vector3.Zero, Quaternion.Identity));
-
-        // ground round the arena, a little below the floor so the two never fight
-        // in sections, so those behind the camera or beyond the draw distance are not drawn
+        // ground round the arena, a little below the floor so the two never fight, in sections, so those behind
+        // the camera or beyond the draw distance are not drawn
         var ground = new ArenaSections("ground");
         ground.Grid(new Vector3(-700, -0.05f, 700), new Vector3(1400, 0, 0), new Vector3(0, 0, -1400), Vector3.UnitY, 16f,
             MeshBuilder.Steps(1400, 35f, default), MeshBuilder.Steps(1400, 35f, default), 4, 4, 0, (p, n) =>
@@ -25,11 +23,14 @@ internal static class ArenaScenery
         ground.AddTo(visuals, plain, 0f);
 
         // light towers at the corners, heads turned to the centre and tipped down
-        var towers = new MeshBuilder(4000);
-        var lamps = new MeshBuilder(2000);
+        // one part per tower, so those behind the camera are culled
+        var towerParts = new ArenaSections("light towers");
+        var lampParts = new ArenaSections("floodlights");
         var heads = new List<Vector3>();
         foreach (var (x, z) in new[] { (84f, 64f), (-84f, 64f), (84f, -64f), (-84f, -64f) })
         {
+            var towers = towerParts[heads.Count].Near;
+            var lamps = lampParts[heads.Count].Near;
             var foot = new Vector3(x, 0, z);
             const float height = 34f;
             towers.Revolve(foot, foot + new Vector3(0, height, 0), new[] { new Vector2(0, 1.1f), new Vector2(1, 0.45f) }, 4, (p, n) => new Color(0.5f, 0.52f, 0.55f), bandSteps: 6);
@@ -46,8 +47,8 @@ internal static class ArenaScenery
                     lamps.Box(new Vector3(-2.8f + i * 1.4f, -1.2f + j * 1.2f, -0.3f), new Vector3(1.1f, 0.9f, 0.15f), 2f, (p, n) => new Color(1f, 0.97f, 0.88f), bottom: true);
             lamps.Placement = Matrix4x4.Identity;
         }
-        Add("light towers", towers, plain);
-        Add("floodlights", lamps, new Material("floodlights", Color.white) { unlit = true, emission = new Color(1f, 0.95f, 0.85f) });
+        towerParts.AddTo(visuals, plain, 0f);
+        lampParts.AddTo(visuals, new Material("floodlights", Color.white) { unlit = true, emission = new Color(1f, 0.95f, 0.85f) }, 0f);
 
         // parked cars and sheds on the hard standing, trees and hills beyond, in sectors and rings round the
         // arena; far trees have fewer sides

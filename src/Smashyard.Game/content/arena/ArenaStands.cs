@@ -16,7 +16,8 @@ internal static class ArenaStands
 
     public static void Build(List<ArenaVisualPart> visuals, Material structure, Material crowd)
     {
-        var stands = new MeshBuilder(8000);
+        // one part per stand, so the one behind the camera is culled
+        var stands = new ArenaSections("stands");
         int seed = 1;
         // two long stands behind the north and south walls, two short ones behind the ends
         foreach (var (at, yaw, length, rows) in new[]
@@ -34,7 +35,7 @@ internal static class ArenaStands
             var people = new MeshBuilder[sections];
             var far = new MeshBuilder[sections];
             for (int k = 0; k < sections; k++) { people[k] = new MeshBuilder(8000); far[k] = new MeshBuilder(4000); }
-            Stand(stands, people, far, place, length, rows, seed++);
+            Stand(stands[seed].Near, people, far, place, length, rows, seed++);
             for (int k = 0; k < sections; k++)
             {
                 string name = $"crowd {seed - 1}.{k + 1}";
@@ -44,7 +45,7 @@ internal static class ArenaStands
                 visuals.Add(new ArenaVisualPart(name, mesh, crowd, Vector3.Zero, Quaternion.Identity));
             }
         }
-        visuals.Add(new ArenaVisualPart("stands", stands.ToMesh("stands"), structure, Vector3.Zero, Quaternion.Identity));
+        stands.AddTo(visuals, structure, 0f);
     }
 
     /// <summary>

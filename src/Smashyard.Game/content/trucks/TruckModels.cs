@@ -51,15 +51,19 @@ public static class TruckModels
 
     private sealed class PreparedModels { public Task<TruckModel>?[]? tasks; }
 
-    private const float BodyFarCell = 0.28f, BodyFarMetres = 150f;
+    private const float BodyFarCell = 0.28f, BodyFarMetres = 150f, BodyDistantCell = 0.5f, BodyDistantMetres = 180f;
 
     internal static TruckModel Assemble(int number, TruckStats stats, Mesh body, Color paint, string description,
         Mesh wheel, float wheelRadius, float wheelWidth, Vector3[] wheelPositions, (Vector3 Center, Vector3 Size)[] colliders)
     {
         // past a few truck lengths the body's 14 cm panels are a pixel or two: a stand-in with its vertices merged
         // into larger cubes looks the same there
-        body.lodMeshes = new[] { MeshDecimation.Cluster(body, BodyFarCell, body.name + " (far)") };
-        body.lodDistances = new[] { BodyFarMetres };
+        body.lodMeshes = new[]
+        {
+            MeshDecimation.Cluster(body, BodyFarCell, body.name + " (far)"),
+            MeshDecimation.Cluster(body, BodyDistantCell, body.name + " (distant)"),
+        };
+        body.lodDistances = new[] { BodyFarMetres, BodyDistantMetres };
         return new TruckModel
         {
             Number = number,

@@ -15,11 +15,15 @@ internal sealed class SpriteTextures : IDisposable
     private Texture2D white;
     private int frame;
 
+    /// <summary>A white texel, for untextured quads (flat colours and the plain middles of panels).</summary>
     public Texture2D White
     {
         get
         {
-            if (white.Id == 0) white = Upload(new SpriteImage(1, 1, new byte[] { 255, 255, 255, 255 }), mipmaps: false);
+            if (white.Id != 0) return white;
+            white = Upload(new SpriteImage(1, 1, new byte[] { 255, 255, 255, 255 }), mipmaps: false);
+            // one texel filters to itself: nearest sampling gives the same pixels for less work
+            Raylib_cs.Raylib.SetTextureFilter(white, TextureFilter.Point);
             return white;
         }
     }

@@ -18,6 +18,13 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Pixels all text images may hold together (4 bytes each), and how long an image outlives its text's last frame on screen.</summary>
     private const long TextImagePixels = 4 << 20;
     private const int TextImageKeepFrames = 900;
+    /// <summary>Screen pixels from which an untextured quad is worth a shader switch of its own.</summary>
+    private const float FlatShaderArea = 256 * 256;
+    private const string FlatFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+out vec4 finalColor;
+void main() { finalColor = fragColor; }";
     private static readonly Vector2[] OutlineDirs =
     {
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.707f, 0.707f), new(-0.707f, 0.707f), new(0.707f, -0.707f), new(-0.707f, -0.707f),
@@ -33,6 +40,8 @@ public sealed class UiRenderer : IDisposable
     private readonly TextImageBook<Text, TextImage> textBook = new(TextImagePixels, TextImageKeepFrames, TextImages.Release);
     private readonly List<(Text Text, TextLayout Layout, Font Font, TextLook Look)> pendingImages = new();
     private readonly Vector2[] fan = new Vector2[7];
+    private Shader flatShader;
+    private bool flatShaderTried;
     private GameContext? ctx;
     private int screenW, screenH, frame;
 
@@ -50,6 +59,7 @@ public sealed class UiRenderer : IDisposable
         if (frame % 600 == 0) ForgetDeadTexts();
         if (frame == 2) fonts.PrepareTheRest();
 
+        if (!flatShaderTried) LoadFlatShader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored and rotated elements keep their faces
         var list = ctx.UI.Canvases;
@@ -65,6 +75,14 @@ public sealed class UiRenderer : IDisposable
         if (scissors.Count > 0) { scissors.Clear(); Raylib_cs.Raylib.EndScissorMode(); }
         if (pendingImages.Count > 0) MakePendingImages();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void LoadFlatShader()
+    {
+        flatShaderTried = true;
+        flatShader = Raylib_cs.Raylib.LoadShaderFromMemory(null, FlatFragment);
+        // raylib hands back its default shader when compiling fails: then every quad samples its texture as before
+        if (flatShader.Id == Rlgl.GetShaderIdDefault()) flatShader = default;
     }
 
     private void ForgetDeadTexts()
@@ -119,7 +137,7 @@ public sealed class UiRenderer : IDisposable
         float px = MathF.Max(AxisScale(a, false), AxisScale(a, true));
         Texture2D tex;
         float rasterScale = 1;
-        if (sprite is null) tex = textures.White;
+        if (sprite is null || sprite.shape == SpriteShape.Solid) tex = textures.White;
         else
         {
             bool sliced = sprite.border != Vector4.Zero && img.type != ImageType.Simple;
@@ -182,9 +200,20 @@ public sealed class UiRenderer : IDisposable
                 float u1 = MathUtil.LerpUnclamped(us[c], us[c + 1], (part.xMax - cell.xMin) / cell.width);
                 float v0 = MathUtil.LerpUnclamped(vs[row], vs[row + 1], (part.yMin - cell.yMin) / cell.height);
                 float v1 = MathUtil.LerpUnclamped(vs[row], vs[row + 1], (part.yMax - cell.yMin) / cell.height);
-                Quad(tex, part, Rect.MinMax(u0, v0, u1, v1), a, col);
+                if (row == 1 && c == 1 && s.shape == SpriteShape.Panel)
+                {
+                    // a panel's middle is its gradient and nothing else: vertex colours draw it without sampling the sprite
+                    var k = s.key;
+                    Quad(textures.White, part, new Rect(0, 0, 1, 1), a, Tint(EColor.Lerp(k.ColorA, k.ColorB, v0), col), Tint(EColor.Lerp(k.ColorA, k.ColorB, v1), col));
+                }
+                else Quad(tex, part, Rect.MinMax(u0, v0, u1, v1), a, col);
             }
     }
+
+    /// <summary>A sprite's colour as the default shader would tint it: each channel times the image colour.</summary>
+    private static RColor Tint(EColor c, RColor tint) =>
+        new((byte)(Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255) * tint.R / 255), (byte)(Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255) * tint.G / 255),
+            (byte)(Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255) * tint.B / 255), (byte)(Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255) * tint.A / 255));
 
     private void Radial(Texture2D tex, UImage img, Rect rect, Matrix3x2 a, RColor col)
     {
@@ -218,23 +247,33 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>One textured quad: <paramref name="dest"/> in element space, <paramref name="uv"/> in texture space (0..1, y down).</summary>
-    private static void Quad(Texture2D tex, Rect dest, Rect uv, Matrix3x2 a, RColor col)
+    private void Quad(Texture2D tex, Rect dest, Rect uv, Matrix3x2 a, RColor col) => Quad(tex, dest, uv, a, col, col);
+
+    /// <summary>A quad whose colour runs from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    private void Quad(Texture2D tex, Rect dest, Rect uv, Matrix3x2 a, RColor top, RColor bottom)
     {
         var tl = Vector2.Transform(new Vector2(dest.xMin, dest.yMin), a);
         var bl = Vector2.Transform(new Vector2(dest.xMin, dest.yMax), a);
         var br = Vector2.Transform(new Vector2(dest.xMax, dest.yMax), a);
         var tr = Vector2.Transform(new Vector2(dest.xMax, dest.yMin), a);
+        // A large untextured quad goes out on its own with a shader that only interpolates colour: a software
+        // rasteriser shades every pixel, and skipping the texture sample halves the cost of a full-screen veil.
+        bool flat = tex.Id == textures.White.Id && MathF.Abs((bl.X - tl.X) * (tr.Y - tl.Y) - (bl.Y - tl.Y) * (tr.X - tl.X)) >= FlatShaderArea && flatShader.Id > 0;
+        if (flat) Raylib_cs.Raylib.BeginShaderMode(flatShader);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.TexCoord2f(uv.xMin, uv.yMin); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
         Rlgl.TexCoord2f(uv.xMin, uv.yMax); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(uv.xMax, uv.yMax); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.TexCoord2f(uv.xMax, uv.yMin); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (flat) Raylib_cs.Raylib.EndShaderMode();
     }
 
     // ---- text ----
@@ -335,9 +374,9 @@ public sealed class UiRenderer : IDisposable
         void Glyph(Rect dest, Rect uv);
     }
 
-    private struct GlyphQuads(Texture2D texture, Matrix3x2 a, RColor col) : IGlyphSink
+    private readonly struct GlyphQuads(UiRenderer ui, Texture2D texture, Matrix3x2 a, RColor col) : IGlyphSink
     {
-        public readonly void Glyph(Rect dest, Rect uv) => Quad(texture, dest, uv, a, col);
+        public void Glyph(Rect dest, Rect uv) => ui.Quad(texture, dest, uv, a, col);
     }
 
     private struct GlyphBounds : IGlyphSink
@@ -353,9 +392,9 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void Lines(in TextLook look, TextLayout layout, Font font, Matrix3x2 a, RColor col, Vector2 offset)
+    private void Lines(in TextLook look, TextLayout layout, Font font, Matrix3x2 a, RColor col, Vector2 offset)
     {
-        var quads = new GlyphQuads(font.Texture, a, col);
+        var quads = new GlyphQuads(this, font.Texture, a, col);
         Glyphs(look, layout, font, offset, ref quads);
     }
 
@@ -497,6 +536,8 @@ public sealed class UiRenderer : IDisposable
     {
         textBook.Clear();
         textImages.Dispose();
+        if (flatShader.Id > 0) Raylib_cs.Raylib.UnloadShader(flatShader);
+        flatShader = default;
         textures.Dispose();
         fonts.Dispose();
         layouts.Clear();

@@ -10,8 +10,8 @@ namespace Smashyard.Engine.Raylib;
 internal sealed class SpriteTextures : IDisposable
 {
     private const int KeepFrames = 900;
-    private readonly Dictionary<(SpriteKey Key, int Scale), (Texture2D Tex, int LastUsed)> cache = new();
-    private readonly List<(SpriteKey, int)> expired = new();
+    private readonly Dictionary<(SpriteKey Key, int Scale, bool Mipmapped), (Texture2D Tex, int LastUsed)> cache = new();
+    private readonly List<(SpriteKey, int, bool)> expired = new();
     private Texture2D white;
     private int frame;
 
@@ -46,13 +46,16 @@ internal sealed class SpriteTextures : IDisposable
     {
         int scale = s.shape is SpriteShape.Pixels or SpriteShape.Solid ? 1 : pixelScale <= 1.05f ? 1 : pixelScale <= 2.1f ? 2 : 4;
         rasterScale = s.shape == SpriteShape.Pixels ? 1 : scale;
-        var key = (s.key, scale);
+        // Only a sprite drawn smaller than its pixels needs mipmaps; drawn at its size or larger, trilinear
+        // filtering gives the same pixels as bilinear at a good deal more work for a software rasteriser.
+        bool minified = pixelScale < rasterScale * 0.98f;
+        var key = (s.key, scale, minified);
         if (cache.TryGetValue(key, out var e))
         {
             cache[key] = (e.Tex, frame);
             return e.Tex;
         }
-        var tex = Upload(s.Rasterize(scale), mipmaps: true);
+        var tex = Upload(s.Rasterize(scale), mipmaps: minified);
         cache[key] = (tex, frame);
         return tex;
     }

@@ -22,7 +22,7 @@ namespace Smashyard.Bench;
 public sealed class RenderScenario : IScenario
 {
     public string Name => "render";
-    public string Description => "the real arena and menu on the software and the default preset vs a bare loop replaying their frames (needs a display; frames=N rounds=N shot=DIR)";
+    public string Description => "the real arena and menu on the software and the default preset vs a bare loop replaying their frames (needs a display; frames=N rounds=N shot=DIR scene=arena|menu preset=software|default)";
 
     private const int ScreenW = 1280, ScreenH = 720;
     /// <summary>The level the game's own rule (memory) picks on a machine like this one without the software cap.</summary>

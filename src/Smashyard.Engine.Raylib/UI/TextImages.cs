@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Smashyard.Engine.Raylib;
@@ -15,7 +16,7 @@ internal readonly record struct TextImage(Texture2D Texture, int X, int Y)
 /// texture with the colour divided back by alpha, so the image draws with the same blending as everything else
 /// and lands on the screen as the layers would have.
 /// </summary>
-internal sealed class TextImages : IDisposable
+internal sealed partial class TextImages : IDisposable
 {
     /// <summary>The largest image side; a longer text is drawn directly.</summary>
     public const int MaxSide = 2048;
@@ -86,6 +87,23 @@ void main()
     }
 
     public static void Release(TextImage image) => Rlgl.UnloadTexture(image.Texture.Id);
+
+    /// <summary>
+    /// Puts back rlgl's idea of the framebuffer size, which drawing into a texture leaves at the texture's
+    /// size (raylib's end of texture mode resets the viewport but not this, and the 3D views size their
+    /// viewport by it).
+    /// </summary>
+    public static void RestoreFramebufferSize(int width, int height)
+    {
+        SetFramebufferWidth(width);
+        SetFramebufferHeight(height);
+    }
+
+    [LibraryImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlSetFramebufferWidth")]
+    private static partial void SetFramebufferWidth(int width);
+
+    [LibraryImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlSetFramebufferHeight")]
+    private static partial void SetFramebufferHeight(int height);
 
     private bool Load()
     {

@@ -61,6 +61,14 @@ void main() { finalColor = fragColor; }";
 
         if (!flatShaderTried) LoadFlatShader();
         Rlgl.DrawRenderBatchActive();
+        // A 3D view drawn into a smaller target leaves rlgl believing the framebuffer has the target's size,
+        // and a view drawn straight to the window then sizes the viewport by it: the canvases cover the window.
+        int renderW = Raylib_cs.Raylib.GetRenderWidth(), renderH = Raylib_cs.Raylib.GetRenderHeight();
+        if (Rlgl.GetFramebufferWidth() != renderW || Rlgl.GetFramebufferHeight() != renderH)
+        {
+            TextImages.RestoreFramebufferSize(renderW, renderH);
+            Rlgl.Viewport(0, 0, renderW, renderH);
+        }
         Rlgl.DisableBackfaceCulling(); // mirrored and rotated elements keep their faces
         var list = ctx.UI.Canvases;
         for (int i = 0; i < list.Count; i++)
@@ -331,6 +339,7 @@ void main() { finalColor = fragColor; }";
     /// </summary>
     private void MakePendingImages()
     {
+        int framebufferW = Rlgl.GetFramebufferWidth(), framebufferH = Rlgl.GetFramebufferHeight();
         foreach (var (t, layout, font, look) in pendingImages)
         {
             if (!t) continue;
@@ -350,6 +359,7 @@ void main() { finalColor = fragColor; }";
             textBook.Store(t, look, image, image.Pixels, frame);
         }
         pendingImages.Clear();
+        TextImages.RestoreFramebufferSize(framebufferW, framebufferH);
     }
 
     private static uint Pack(RColor c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;

@@ -15,12 +15,14 @@ namespace Smashyard.Bench;
 /// a bare raylib loop that replays exactly the meshes, materials and views of one of the game's frames with
 /// the same shader, multisampling and 3D resolution. Rounds of each variant are interleaved because this
 /// machine's load drifts; the median round is kept. Needs a display: run under xvfb-run.
-/// Options: frames=N (90 measured per round), warmup=N (30), rounds=N (3), shot=DIR (a screenshot per scene and preset).
+/// Options: frames=N (90 measured per round), warmup=N (30), rounds=N (3), shot=DIR (a screenshot per scene and preset),
+/// scene=arena|menu and preset=software|default to measure only one of them (for quick comparisons; the goals
+/// whose sides were not measured are left out).
 /// </summary>
 public sealed class RenderScenario : IScenario
 {
     public string Name => "render";
-    public string Description => "the real arena and menu on the software and the default preset vs a bare loop replaying their frames (needs a display; frames=N rounds=N shot=DIR)";
+    public string Description => "the real arena and menu on the software and the default preset vs a bare loop replaying their frames (needs a display; frames=N rounds=N shot=DIR scene=arena|menu preset=software|default)";
 
     private const int ScreenW = 1280, ScreenH = 720;
     /// <summary>The level the game's own rule (memory) picks on a machine like this one without the software cap.</summary>
@@ -33,7 +35,16 @@ public sealed class RenderScenario : IScenario
         string? shots = args.String("shot");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new ArgumentException("render: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-        var presets = new[] { QualitySettingsState.SoftwareRendererLevel, DefaultLevel };
+        var presets = args.String("preset") switch
+        {
+            null => new[] { QualitySettingsState.SoftwareRendererLevel, DefaultLevel },
+            "software" => new[] { QualitySettingsState.SoftwareRendererLevel },
+            "default" => new[] { DefaultLevel },
+            var p => throw new ArgumentException($"render: preset={p} is neither software nor default"),
+        };
+        var scenes = args.String("scene") is { } only
+            ? Scenes.Where(s => s.Name == only).ToArray() is { Length: > 0 } picked ? picked : throw new ArgumentException($"render: scene={only} is neither arena nor menu")
+            : Scenes;
         var results = new Dictionary<(int Level, string Scene, string Side), List<Stats>>();
         var info = new Dictionary<(int Level, string Scene), (float Scale, long Triangles, string Device)>();
         for (int round = 0; round < rounds; round++)
@@ -46,7 +57,7 @@ public sealed class RenderScenario : IScenario
                     Title = "render bench", VSync = false, TargetFps = 0, AntiAliasing = preset.AntiAliasing, Width = ScreenW, Height = ScreenH,
                 });
                 if (!host.Open(out var error)) throw new ArgumentException($"render: {error}");
-                foreach (var (name, scene) in Scenes)
+                foreach (var (name, scene) in scenes)
                 {
                     string? shot = shots is not null && round == rounds - 1 ? Path.Combine(shots, $"{name}-{preset.Name.Replace(' ', '-').ToLowerInvariant()}.png") : null;
                     var (engine, record) = RunEngine(host, scene, level, warmup, frames, shot);
@@ -59,12 +70,12 @@ public sealed class RenderScenario : IScenario
         }
 
         Console.WriteLine();
-        Console.WriteLine($"{"render",-8} {"preset",-10} {"side",-7} {"fps",8} {"mean ms",9} {"p99 ms",8} {"3D scale",9} {"triangles",10}");
+        Console.WriteLine($"{"render",-8} {"preset",-10} {"side",-7} {"fps",8} {"mean ms",9} {"p99 ms",8} {"cpu ms",8} {"3D scale",9} {"triangles",10}");
         foreach (var ((level, scene, side), list) in results)
         {
             var s = Median(list);
             var (scale, tris, _) = info[(level, scene)];
-            Console.WriteLine($"{scene,-8} {QualitySettingsState.Presets[level].Name,-10} {side,-7} {s.Fps,8:F1} {s.MeanMs,9:F2} {s.P99Ms,8:F2} {scale,9:F2} {tris,10}");
+            Console.WriteLine($"{scene,-8} {QualitySettingsState.Presets[level].Name,-10} {side,-7} {s.Fps,8:F1} {s.MeanMs,9:F2} {s.P99Ms,8:F2} {s.CpuMs,8:F2} {scale,9:F2} {tris,10}");
         }
         Console.WriteLine($"render: drawn by {info.Values.First().Device} at {ScreenW}x{ScreenH}; {rounds} rounds of {frames} measured frames after {warmup} warm-up frames each");
         foreach (var ((level, scene, side), list) in results)
@@ -72,15 +83,16 @@ public sealed class RenderScenario : IScenario
             var s = Median(list);
             var preset = QualitySettingsState.Presets[level];
             Console.WriteLine($"{{\"scenario\":\"render\",\"scene\":\"{scene}\",\"preset\":\"{preset.Name}\",\"side\":\"{side}\",\"fps\":{s.Fps:F1},\"meanMs\":{s.MeanMs:F3}," +
-                              $"\"p99Ms\":{s.P99Ms:F3},\"frames\":{s.Frames},\"antiAliasing\":{preset.AntiAliasing},\"renderScale\":{info[(level, scene)].Scale:F2},\"triangles\":{info[(level, scene)].Triangles}}}");
+                              $"\"p99Ms\":{s.P99Ms:F3},\"cpuMs\":{s.CpuMs:F3},\"frames\":{s.Frames},\"antiAliasing\":{preset.AntiAliasing},\"renderScale\":{info[(level, scene)].Scale:F2},\"triangles\":{info[(level, scene)].Triangles}}}");
         }
 
         var soft = QualitySettingsState.SoftwareRendererLevel;
-        var softArena = Median(results[(soft, "arena", "engine")]);
-        var defaultArena = Median(results[(DefaultLevel, "arena", "engine")]);
-        double speedUp = softArena.Fps / defaultArena.Fps;
-        args.Report.Add(Name, $"arena: {QualitySettingsState.Presets[soft].Name} preset vs {QualitySettingsState.Presets[DefaultLevel].Name} (frame rate)", speedUp, "x", 1, ">= 2.5", speedUp >= 2.5);
-        foreach (var (scene, _) in Scenes)
+        if (results.TryGetValue((soft, "arena", "engine"), out var softRounds) && results.TryGetValue((DefaultLevel, "arena", "engine"), out var defaultRounds))
+        {
+            double speedUp = Median(softRounds).Fps / Median(defaultRounds).Fps;
+            args.Report.Add(Name, $"arena: {QualitySettingsState.Presets[soft].Name} preset vs {QualitySettingsState.Presets[DefaultLevel].Name} (frame rate)", speedUp, "x", 1, ">= 2.5", speedUp >= 2.5);
+        }
+        foreach (var (scene, _) in scenes)
         {
             foreach (int level in presets)
             {
@@ -95,7 +107,8 @@ public sealed class RenderScenario : IScenario
         }
     }
 
-    private readonly record struct Stats(double MeanMs, double P99Ms, double Fps, int Frames);
+    /// <summary>A round's figures; <see cref="CpuMs"/> is the whole process's processor time a frame (the driver's threads included), steadier than wall time when the machine is busy.</summary>
+    private readonly record struct Stats(double MeanMs, double P99Ms, double Fps, int Frames, double CpuMs);
 
     private static void Add<TKey>(Dictionary<TKey, List<Stats>> d, TKey key, Stats s) where TKey : notnull
     {
@@ -105,11 +118,13 @@ public sealed class RenderScenario : IScenario
 
     private static Stats Median(List<Stats> rounds) => rounds.OrderBy(r => r.MeanMs).ElementAt(rounds.Count / 2);
 
-    private static Stats Measure(double[] ms)
+    private static TimeSpan ProcessorTime() { using var p = Process.GetCurrentProcess(); return p.TotalProcessorTime; }
+
+    private static Stats Measure(double[] ms, TimeSpan cpu)
     {
         var sorted = ms.OrderBy(x => x).ToArray();
         double mean = ms.Average();
-        return new Stats(mean, sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)], 1000.0 / mean, ms.Length);
+        return new Stats(mean, sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)], 1000.0 / mean, ms.Length, cpu.TotalMilliseconds / ms.Length);
     }
 
     private static long Triangles(FrameRecord record)
@@ -150,8 +165,11 @@ public sealed class RenderScenario : IScenario
         var ms = new double[frames];
         var sw = new Stopwatch();
         double sceneMs = 0, uiMs = 0;
+        long allocated = 0;
+        var cpu = TimeSpan.Zero;
         for (int f = 0; f < warmup + frames; f++)
         {
+            if (f == warmup) { allocated = GC.GetAllocatedBytesForCurrentThread(); cpu = ProcessorTime(); }
             sw.Restart();
             host.BeforeFrame(ctx, dt);
             loop.Frame(dt);
@@ -161,7 +179,10 @@ public sealed class RenderScenario : IScenario
             sceneMs += host.SceneMilliseconds;
             uiMs += host.UiMilliseconds;
         }
-        Console.WriteLine($"render: {scene}, {QualitySettingsState.Presets[level].Name}: {ms.Average():F1} ms a frame, of which handing over the 3D views {sceneMs / frames:F1} ms and the canvases {uiMs / frames:F1} ms");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        cpu = ProcessorTime() - cpu;
+        Console.WriteLine($"render: {scene}, {QualitySettingsState.Presets[level].Name}: {ms.Average():F1} ms a frame, of which handing over the 3D views {sceneMs / frames:F1} ms " +
+                          $"and the canvases {uiMs / frames:F1} ms; {allocated / frames} B allocated a frame");
         var record = new FrameRecord();
         host.Renderer!.Recording = record;
         if (shot is not null && !host.TakeScreenshot(shot, out var err)) Console.Error.WriteLine($"render: screenshot failed: {err}");
@@ -173,7 +194,7 @@ public sealed class RenderScenario : IScenario
         // the bare loop draws with the GPU meshes and textures this game uploaded: keep the renderer, drop the game
         loop.Dispose();
         try { dir.Delete(true); } catch (IOException) { }
-        return (Measure(ms), record);
+        return (Measure(ms, cpu), record);
     }
 
     // ---------------- the bare raylib loop ----------------
@@ -200,8 +221,10 @@ public sealed class RenderScenario : IScenario
 
         var ms = new double[frames];
         var sw = new Stopwatch();
+        var cpu = TimeSpan.Zero;
         for (int f = 0; f < warmup + frames; f++)
         {
+            if (f == warmup) cpu = ProcessorTime();
             sw.Restart();
             BeginDrawing();
             ClearBackground(new RlColor(12, 12, 16, 255));
@@ -220,11 +243,12 @@ public sealed class RenderScenario : IScenario
             sw.Stop();
             if (f >= warmup) ms[f - warmup] = sw.Elapsed.TotalMilliseconds;
         }
+        cpu = ProcessorTime() - cpu;
         if (scaled) UnloadRenderTexture(target);
         UnloadMesh(skyMesh);
         UnloadShader(lit);
         UnloadShader(sky);
-        return Measure(ms);
+        return Measure(ms, cpu);
 
         void DrawView(ViewRecord v)
         {

@@ -10,16 +10,20 @@ namespace Smashyard.Engine.Raylib;
 internal sealed class SpriteTextures : IDisposable
 {
     private const int KeepFrames = 900;
-    private readonly Dictionary<(SpriteKey Key, int Scale), (Texture2D Tex, int LastUsed)> cache = new();
-    private readonly List<(SpriteKey, int)> expired = new();
+    private readonly Dictionary<(SpriteKey Key, int Scale, bool Mipmapped), (Texture2D Tex, int LastUsed)> cache = new();
+    private readonly List<(SpriteKey, int, bool)> expired = new();
     private Texture2D white;
     private int frame;
 
+    /// <summary>A white texel, for untextured quads (flat colours and the plain middles of panels).</summary>
     public Texture2D White
     {
         get
         {
-            if (white.Id == 0) white = Upload(new SpriteImage(1, 1, new byte[] { 255, 255, 255, 255 }), mipmaps: false);
+            if (white.Id != 0) return white;
+            white = Upload(new SpriteImage(1, 1, new byte[] { 255, 255, 255, 255 }), mipmaps: false);
+            // one texel filters to itself: nearest sampling gives the same pixels for less work
+            Raylib_cs.Raylib.SetTextureFilter(white, TextureFilter.Point);
             return white;
         }
     }
@@ -42,13 +46,16 @@ internal sealed class SpriteTextures : IDisposable
     {
         int scale = s.shape is SpriteShape.Pixels or SpriteShape.Solid ? 1 : pixelScale <= 1.05f ? 1 : pixelScale <= 2.1f ? 2 : 4;
         rasterScale = s.shape == SpriteShape.Pixels ? 1 : scale;
-        var key = (s.key, scale);
+        // Only a sprite drawn smaller than its pixels needs mipmaps; drawn at its size or larger, trilinear
+        // filtering gives the same pixels as bilinear at a good deal more work for a software rasteriser.
+        bool minified = pixelScale < rasterScale * 0.98f;
+        var key = (s.key, scale, minified);
         if (cache.TryGetValue(key, out var e))
         {
             cache[key] = (e.Tex, frame);
             return e.Tex;
         }
-        var tex = Upload(s.Rasterize(scale), mipmaps: true);
+        var tex = Upload(s.Rasterize(scale), mipmaps: minified);
         cache[key] = (tex, frame);
         return tex;
     }

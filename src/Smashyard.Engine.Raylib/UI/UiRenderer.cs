@@ -15,6 +15,16 @@ namespace Smashyard.Engine.Raylib;
 public sealed class UiRenderer : IDisposable
 {
     private const int Quads = 0x0007;
+    /// <summary>Pixels all text images may hold together (4 bytes each), and how long an image outlives its text's last frame on screen.</summary>
+    private const long TextImagePixels = 4 << 20;
+    private const int TextImageKeepFrames = 900;
+    /// <summary>Screen pixels from which an untextured quad is worth a shader switch of its own.</summary>
+    private const float FlatShaderArea = 256 * 256;
+    private const string FlatFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+out vec4 finalColor;
+void main() { finalColor = fragColor; }";
     private static readonly Vector2[] OutlineDirs =
     {
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.707f, 0.707f), new(-0.707f, 0.707f), new(0.707f, -0.707f), new(-0.707f, -0.707f),
@@ -26,7 +36,12 @@ public sealed class UiRenderer : IDisposable
     private readonly Dictionary<Text, TextLayout> layouts = new();
     private readonly List<Text> deadLayouts = new();
     private readonly List<Rect> scissors = new();
+    private readonly TextImages textImages = new();
+    private readonly TextImageBook<Text, TextImage> textBook = new(TextImagePixels, TextImageKeepFrames, TextImages.Release);
+    private readonly List<(Text Text, TextLayout Layout, Font Font, TextLook Look)> pendingImages = new();
     private readonly Vector2[] fan = new Vector2[7];
+    private Shader flatShader;
+    private bool flatShaderTried;
     private GameContext? ctx;
     private int screenW, screenH, frame;
 
@@ -44,7 +59,16 @@ public sealed class UiRenderer : IDisposable
         if (frame % 600 == 0) ForgetDeadTexts();
         if (frame == 2) fonts.PrepareTheRest();
 
+        if (!flatShaderTried) LoadFlatShader();
         Rlgl.DrawRenderBatchActive();
+        // A 3D view drawn into a smaller target leaves rlgl believing the framebuffer has the target's size,
+        // and a view drawn straight to the window then sizes the viewport by it: the canvases cover the window.
+        int renderW = Raylib_cs.Raylib.GetRenderWidth(), renderH = Raylib_cs.Raylib.GetRenderHeight();
+        if (Rlgl.GetFramebufferWidth() != renderW || Rlgl.GetFramebufferHeight() != renderH)
+        {
+            TextImages.RestoreFramebufferSize(renderW, renderH);
+            Rlgl.Viewport(0, 0, renderW, renderH);
+        }
         Rlgl.DisableBackfaceCulling(); // mirrored and rotated elements keep their faces
         var list = ctx.UI.Canvases;
         for (int i = 0; i < list.Count; i++)
@@ -60,6 +84,7 @@ public sealed class UiRenderer : IDisposable
         DrawGui(ctx.Gui.Commands);
         Rlgl.DrawRenderBatchActive();
         if (scissors.Count > 0) { scissors.Clear(); Raylib_cs.Raylib.EndScissorMode(); }
+        if (pendingImages.Count > 0) MakePendingImages();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -78,11 +103,20 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    private void LoadFlatShader()
+    {
+        flatShaderTried = true;
+        flatShader = Raylib_cs.Raylib.LoadShaderFromMemory(null, FlatFragment);
+        // raylib hands back its default shader when compiling fails: then every quad samples its texture as before
+        if (flatShader.Id == Rlgl.GetShaderIdDefault()) flatShader = default;
+    }
+
     private void ForgetDeadTexts()
     {
         deadLayouts.Clear();
         foreach (var t in layouts.Keys) if (!t) deadLayouts.Add(t);
-        foreach (var t in deadLayouts) layouts.Remove(t);
+        foreach (var t in deadLayouts) { layouts.Remove(t); textBook.Forget(t); }
+        textBook.Expire(frame);
     }
 
     private void DrawNode(RectTransform node, Matrix3x2 toScreen, Rect rect, float alpha)
@@ -129,7 +163,7 @@ public sealed class UiRenderer : IDisposable
         float px = MathF.Max(AxisScale(a, false), AxisScale(a, true));
         Texture2D tex;
         float rasterScale = 1;
-        if (sprite is null) tex = textures.White;
+        if (sprite is null || sprite.shape == SpriteShape.Solid) tex = textures.White;
         else
         {
             bool sliced = sprite.border != Vector4.Zero && img.type != ImageType.Simple;
@@ -192,9 +226,20 @@ public sealed class UiRenderer : IDisposable
                 float u1 = MathUtil.LerpUnclamped(us[c], us[c + 1], (part.xMax - cell.xMin) / cell.width);
                 float v0 = MathUtil.LerpUnclamped(vs[row], vs[row + 1], (part.yMin - cell.yMin) / cell.height);
                 float v1 = MathUtil.LerpUnclamped(vs[row], vs[row + 1], (part.yMax - cell.yMin) / cell.height);
-                Quad(tex, part, Rect.MinMax(u0, v0, u1, v1), a, col);
+                if (row == 1 && c == 1 && s.shape == SpriteShape.Panel)
+                {
+                    // a panel's middle is its gradient and nothing else: vertex colours draw it without sampling the sprite
+                    var k = s.key;
+                    Quad(textures.White, part, new Rect(0, 0, 1, 1), a, Tint(EColor.Lerp(k.ColorA, k.ColorB, v0), col), Tint(EColor.Lerp(k.ColorA, k.ColorB, v1), col));
+                }
+                else Quad(tex, part, Rect.MinMax(u0, v0, u1, v1), a, col);
             }
     }
+
+    /// <summary>A sprite's colour as the default shader would tint it: each channel times the image colour.</summary>
+    private static RColor Tint(EColor c, RColor tint) =>
+        new((byte)(Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255) * tint.R / 255), (byte)(Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255) * tint.G / 255),
+            (byte)(Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255) * tint.B / 255), (byte)(Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255) * tint.A / 255));
 
     private void Radial(Texture2D tex, UImage img, Rect rect, Matrix3x2 a, RColor col)
     {
@@ -228,23 +273,33 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>One textured quad: <paramref name="dest"/> in element space, <paramref name="uv"/> in texture space (0..1, y down).</summary>
-    private static void Quad(Texture2D tex, Rect dest, Rect uv, Matrix3x2 a, RColor col)
+    private void Quad(Texture2D tex, Rect dest, Rect uv, Matrix3x2 a, RColor col) => Quad(tex, dest, uv, a, col, col);
+
+    /// <summary>A quad whose colour runs from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    private void Quad(Texture2D tex, Rect dest, Rect uv, Matrix3x2 a, RColor top, RColor bottom)
     {
         var tl = Vector2.Transform(new Vector2(dest.xMin, dest.yMin), a);
         var bl = Vector2.Transform(new Vector2(dest.xMin, dest.yMax), a);
         var br = Vector2.Transform(new Vector2(dest.xMax, dest.yMax), a);
         var tr = Vector2.Transform(new Vector2(dest.xMax, dest.yMin), a);
+        // A large untextured quad goes out on its own with a shader that only interpolates colour: a software
+        // rasteriser shades every pixel, and skipping the texture sample halves the cost of a full-screen veil.
+        bool flat = tex.Id == textures.White.Id && MathF.Abs((bl.X - tl.X) * (tr.Y - tl.Y) - (bl.Y - tl.Y) * (tr.X - tl.X)) >= FlatShaderArea && flatShader.Id > 0;
+        if (flat) Raylib_cs.Raylib.BeginShaderMode(flatShader);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.TexCoord2f(uv.xMin, uv.yMin); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
         Rlgl.TexCoord2f(uv.xMin, uv.yMax); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(uv.xMax, uv.yMax); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.TexCoord2f(uv.xMax, uv.yMin); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (flat) Raylib_cs.Raylib.EndShaderMode();
     }
 
     // ---- text ----
@@ -261,41 +316,127 @@ public sealed class UiRenderer : IDisposable
         if (!layout.Matches(s, font, t.fontSize, w, h, t.wrap, t.shrinkToFit, t.minFontSize))
             layout.Build(s, font, t.fontSize, w, h, t.wrap, t.shrinkToFit, t.minFontSize, t.lineSpacing);
 
-        if (t.outline && t.outlineWidth > 0)
-        {
-            var oc = ToRaylib(t.outlineColor, alpha * t.color.a);
-            foreach (var d in OutlineDirs) Lines(t, layout, font, w, h, a, oc, d * t.outlineWidth);
-        }
-        if (t.shadow) Lines(t, layout, font, w, h, a, ToRaylib(t.shadowColor, alpha * t.color.a), new Vector2(t.shadowOffset.X, -t.shadowOffset.Y));
-        Lines(t, layout, font, w, h, a, col, Vector2.Zero);
-
+        bool outline = t.outline && t.outlineWidth > 0;
+        var look = new TextLook(s, font.Texture.Id, t.fontSize, w, h, t.wrap, t.shrinkToFit, t.minFontSize, t.lineSpacing, (int)t.alignment,
+            Pack(col), outline ? Pack(ToRaylib(t.outlineColor, alpha * t.color.a)) : 0, outline ? t.outlineWidth : 0,
+            t.shadow ? Pack(ToRaylib(t.shadowColor, alpha * t.color.a)) : 0, t.shadowOffset.X, -t.shadowOffset.Y,
+            a.M11, a.M22, a.M31 - MathF.Floor(a.M31), a.M32 - MathF.Floor(a.M32));
         var editing = ctx?.UI.editing;
-        if (editing is not null && editing.textComponent == t && editing.caretVisible) Caret(t, layout, font, editing.caretPosition, w, h, a, col);
+        bool caret = editing is not null && editing.textComponent == t;
+        // Layered texts that sit still are drawn once into an image; the rest (and every text for the frames
+        // it changes) directly. Only unrotated, unmirrored texts: their image lands on whole pixels.
+        if ((outline || t.shadow) && !caret && a.M12 == 0 && a.M21 == 0 && a.M11 > 0 && a.M22 > 0 && textImages.Available)
+        {
+            if (textBook.TryGet(t, look, frame, out var image, out bool render))
+            {
+                float x = MathF.Floor(a.M31) + image.X, y = MathF.Floor(a.M32) + image.Y;
+                Quad(image.Texture, new Rect(x, y, image.Texture.Width, image.Texture.Height), Rect.MinMax(0, 1, 1, 0), Matrix3x2.Identity, new RColor(255, 255, 255, 255));
+                return;
+            }
+            if (render) pendingImages.Add((t, layout, font, look));
+        }
+        DrawLayers(look, layout, font, a);
+        if (caret && editing!.caretVisible) Caret(t, layout, font, editing.caretPosition, w, h, a, col);
     }
 
-    private float LineX(Text t, float w, float lineWidth)
+    /// <summary>A text's outline copies, its shadow and its face, in that order.</summary>
+    private void DrawLayers(in TextLook look, TextLayout layout, Font font, Matrix3x2 a)
     {
-        int col = (int)t.alignment % 3;
+        if (look.OutlineWidth > 0)
+        {
+            var oc = Unpack(look.Outline);
+            foreach (var d in OutlineDirs) Lines(look, layout, font, a, oc, d * look.OutlineWidth);
+        }
+        if (look.Shadow != 0) Lines(look, layout, font, a, Unpack(look.Shadow), new Vector2(look.ShadowX, look.ShadowY));
+        Lines(look, layout, font, a, Unpack(look.Fill), Vector2.Zero);
+    }
+
+    /// <summary>
+    /// Draws the images of the texts that have stayed the same long enough, after the frame's canvases (the
+    /// state they were drawn with is still the frame's); from the next frame on they are one quad each.
+    /// </summary>
+    private void MakePendingImages()
+    {
+        int framebufferW = Rlgl.GetFramebufferWidth(), framebufferH = Rlgl.GetFramebufferHeight();
+        foreach (var (t, layout, font, look) in pendingImages)
+        {
+            if (!t) continue;
+            var bounds = new GlyphBounds();
+            Glyphs(look, layout, font, Vector2.Zero, ref bounds);
+            if (!bounds.Any) { textBook.Refuse(t); continue; }
+            // every layer is inside the face's glyphs moved by the outline width or the shadow offset
+            float ow = look.OutlineWidth;
+            float x0 = bounds.X0 - ow + MathF.Min(0, look.Shadow != 0 ? look.ShadowX : 0), x1 = bounds.X1 + ow + MathF.Max(0, look.Shadow != 0 ? look.ShadowX : 0);
+            float y0 = bounds.Y0 - ow + MathF.Min(0, look.Shadow != 0 ? look.ShadowY : 0), y1 = bounds.Y1 + ow + MathF.Max(0, look.Shadow != 0 ? look.ShadowY : 0);
+            int px0 = (int)MathF.Floor(look.ScaleX * x0 + look.FracX) - 1, px1 = (int)MathF.Ceiling(look.ScaleX * x1 + look.FracX) + 1;
+            int py0 = (int)MathF.Floor(look.ScaleY * y0 + look.FracY) - 1, py1 = (int)MathF.Ceiling(look.ScaleY * y1 + look.FracY) + 1;
+            int w = px1 - px0, h = py1 - py0;
+            if (!textBook.Fits((long)w * h) || !textImages.Begin(w, h)) { textBook.Refuse(t); continue; }
+            DrawLayers(look, layout, font, new Matrix3x2(look.ScaleX, 0, 0, look.ScaleY, look.FracX - px0, look.FracY - py0));
+            var image = textImages.End(w, h, px0, py0);
+            textBook.Store(t, look, image, image.Pixels, frame);
+        }
+        pendingImages.Clear();
+        TextImages.RestoreFramebufferSize(framebufferW, framebufferH);
+    }
+
+    private static uint Pack(RColor c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+
+    private static RColor Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+
+    private static float LineX(int alignment, float w, float lineWidth)
+    {
+        int col = alignment % 3;
         return col == 0 ? 0 : col == 1 ? (w - lineWidth) / 2 : w - lineWidth;
     }
 
-    private float BlockY(Text t, TextLayout layout, float h)
+    private static float BlockY(int alignment, TextLayout layout, float h)
     {
         float block = layout.Lines.Count * layout.lineHeight;
-        int row = (int)t.alignment / 3;
+        int row = alignment / 3;
         return row == 0 ? 0 : row == 1 ? (h - block) / 2 : h - block;
     }
 
-    private unsafe void Lines(Text t, TextLayout layout, Font font, float w, float h, Matrix3x2 a, RColor col, Vector2 offset)
+    private interface IGlyphSink
     {
-        float y = BlockY(t, layout, h) + offset.Y;
+        void Glyph(Rect dest, Rect uv);
+    }
+
+    private readonly struct GlyphQuads(UiRenderer ui, Texture2D texture, Matrix3x2 a, RColor col) : IGlyphSink
+    {
+        public void Glyph(Rect dest, Rect uv) => ui.Quad(texture, dest, uv, a, col);
+    }
+
+    private struct GlyphBounds : IGlyphSink
+    {
+        public float X0, Y0, X1, Y1;
+        public bool Any;
+
+        public void Glyph(Rect dest, Rect uv)
+        {
+            if (!Any) { X0 = dest.xMin; Y0 = dest.yMin; X1 = dest.xMax; Y1 = dest.yMax; Any = true; return; }
+            X0 = MathF.Min(X0, dest.xMin); Y0 = MathF.Min(Y0, dest.yMin);
+            X1 = MathF.Max(X1, dest.xMax); Y1 = MathF.Max(Y1, dest.yMax);
+        }
+    }
+
+    private void Lines(in TextLook look, TextLayout layout, Font font, Matrix3x2 a, RColor col, Vector2 offset)
+    {
+        var quads = new GlyphQuads(this, font.Texture, a, col);
+        Glyphs(look, layout, font, offset, ref quads);
+    }
+
+    /// <summary>Each glyph quad of a laid-out text in element space, moved by <paramref name="offset"/>.</summary>
+    private static unsafe void Glyphs<TSink>(in TextLook look, TextLayout layout, Font font, Vector2 offset, ref TSink sink) where TSink : struct, IGlyphSink
+    {
+        float y = BlockY(look.Alignment, layout, look.Height) + offset.Y;
         float k = layout.usedSize / font.BaseSize;
         float pad = font.GlyphPadding;
         float tw = font.Texture.Width, th = font.Texture.Height;
-        var s = t.text;
+        var s = look.Text;
         foreach (var line in layout.Lines)
         {
-            float x = LineX(t, w, line.Width) + offset.X;
+            float x = LineX(look.Alignment, look.Width, line.Width) + offset.X;
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
                 int cp = s[i];
@@ -306,7 +447,7 @@ public sealed class UiRenderer : IDisposable
                 {
                     var dest = new Rect(x + (glyph.OffsetX - pad) * k, y + (glyph.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
                     var uv = Rect.MinMax((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
-                    Quad(font.Texture, dest, uv, a, col);
+                    sink.Glyph(dest, uv);
                 }
                 x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * k + layout.spacing;
             }
@@ -317,19 +458,19 @@ public sealed class UiRenderer : IDisposable
     private void Caret(Text t, TextLayout layout, Font font, int caret, float w, float h, Matrix3x2 a, RColor col)
     {
         // Input fields are single lines: the caret sits on the line that holds its character.
-        float y = BlockY(t, layout, h);
+        float y = BlockY((int)t.alignment, layout, h);
         foreach (var line in layout.Lines)
         {
             if (caret <= line.Start + line.Length)
             {
-                float x = LineX(t, w, line.Width) + layout.Measure(font, t.text, line.Start, Math.Max(0, caret - line.Start));
+                float x = LineX((int)t.alignment, w, line.Width) + layout.Measure(font, t.text, line.Start, Math.Max(0, caret - line.Start));
                 Quad(textures.White, new Rect(x + 1, y + layout.lineHeight * 0.1f, 2.5f, layout.lineHeight * 0.8f), new Rect(0, 0, 1, 1), a, col);
                 return;
             }
             y += layout.lineHeight;
         }
         if (layout.Lines.Count == 0 || t.text.Length == 0)
-            Quad(textures.White, new Rect(LineX(t, w, 0), (h - t.fontSize) / 2, 2.5f, t.fontSize), new Rect(0, 0, 1, 1), a, col);
+            Quad(textures.White, new Rect(LineX((int)t.alignment, w, 0), (h - t.fontSize) / 2, 2.5f, t.fontSize), new Rect(0, 0, 1, 1), a, col);
     }
 
     // ---- immediate-mode commands ----
@@ -421,6 +562,10 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        textBook.Clear();
+        textImages.Dispose();
+        if (flatShader.Id > 0) Raylib_cs.Raylib.UnloadShader(flatShader);
+        flatShader = default;
         textures.Dispose();
         fonts.Dispose();
         layouts.Clear();

@@ -60,6 +60,7 @@ public sealed class ModeControllerTests
             Assert.True(task.CarAnimation[0].activeSelf);
             Assert.False(mainCamera.activeSelf);
             Assert.False(hud.activeSelf);
+            Assert.False(preview.player!.GetComponent<RadarSystem>()!.enabled); // the radar goes with the HUD
             Assert.True(Body(preview.player!).isKinematic);
             Assert.All(task.carsWave2, c => Assert.False(c.activeSelf));
         });
@@ -70,6 +71,7 @@ public sealed class ModeControllerTests
             Assert.False(task.CarAnimation[0].activeSelf);
             Assert.True(mainCamera.activeSelf);
             Assert.True(hud.activeSelf);
+            Assert.True(preview.player!.GetComponent<RadarSystem>()!.enabled);
             Assert.False(Body(preview.player!).isKinematic);
             Assert.All(task.carsWave2, c => Assert.True(c.activeSelf && c.GetComponent<AiDriver>()!.enabled));
             Assert.All(task.carsWave3, c => Assert.False(c.activeSelf));

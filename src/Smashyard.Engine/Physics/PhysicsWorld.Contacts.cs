@@ -185,6 +185,7 @@ public sealed partial class PhysicsWorld
                 Send(objects, p, ContactPhase.Enter);
                 continue;
             }
+            DropStaleArbiters(p);
             if (p.arbiters.Count == 0)
             {
                 if (p.graceLeft > 0 && --p.graceLeft > 0) continue;
@@ -197,6 +198,23 @@ public sealed partial class PhysicsWorld
             Send(objects, p, ContactPhase.Stay);
         }
         DispatchTriggers(objects);
+    }
+
+    /// <summary>
+    /// Forgets arbiters the physics has freed or handed to another pair without an end event (a body or shape taken
+    /// out of the world mid-contact): reading their contact data would read freed memory.
+    /// </summary>
+    private static void DropStaleArbiters(ContactPair p)
+    {
+        for (int i = p.arbiters.Count - 1; i >= 0; i--)
+        {
+            var arb = p.arbiters[i];
+            bool live = !arb.Handle.IsZero && arb.Body1.Tag is PhysicsBody t1 && arb.Body2.Tag is PhysicsBody t2
+                && ((t1 == p.a && t2 == p.b) || (t1 == p.b && t2 == p.a));
+            if (live) continue;
+            p.arbiters.RemoveAt(i);
+            if (p.arbiters.Count == 0 && p.graceLeft == 0) p.graceLeft = ContactGraceSteps;
+        }
     }
 
     private static void Send(ObjectRegistry objects, ContactPair p, ContactPhase phase)

@@ -44,6 +44,10 @@ internal static class GarageCutScene
         SetActive(truck, true);
         SetActive(secondTruck, true);
         garageCameraAnimation?.Play();
+        // The radar is drawn over the screen, not by the HUD's canvas: it goes with the HUD and comes back with it.
+        var hidden = GameContext.Current.Slot<HiddenRadars>().radars;
+        foreach (var radar in EngineObject.FindObjectsOfType<RadarSystem>())
+            if (radar.enabled) { radar.enabled = false; hidden.Add(radar); }
     }
 
     /// <summary>The game view comes back: the HUD, the rear view if it was on, the game camera; the garage goes dark.</summary>
@@ -61,7 +65,13 @@ internal static class GarageCutScene
         SetActive(truck, false);
         SetActive(secondTruck, false);
         garageCameraAnimation?.Stop();
+        var hidden = GameContext.Current.Slot<HiddenRadars>().radars;
+        foreach (var radar in hidden)
+            if (radar != null) radar.enabled = true;
+        hidden.Clear();
     }
+
+    private sealed class HiddenRadars { public readonly List<RadarSystem> radars = new(); }
 
     /// <summary>The garage set and the arena's boundary are not drawn from here on (they are not shown again).</summary>
     public static void HideEnvironment(GameObject? environmentGarage, GameObject? boundryMesh)

@@ -55,42 +55,41 @@ public sealed class CommandLine
                 if (i + 1 < args.Length) return args[++i];
                 return null;
             }
+            // the value after the option, unless it is missing or blank
+            string? Word()
+            {
+                var v = Value();
+                return string.IsNullOrWhiteSpace(v) ? null : v;
+            }
             switch (a)
             {
                 case "--headless": c.Headless = true; break;
                 case "--show-fps": c.ShowFps = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--profile":
-                    var p = Value();
-                    if (string.IsNullOrWhiteSpace(p)) { error = "--profile needs a directory"; return null; }
+                    if (Word() is not { } p) return Needs(a, "a directory", out error);
                     c.ProfileDir = Path.GetFullPath(p);
                     break;
                 case "--seconds":
                     // double.TryParse takes "Infinity" and "NaN", and 1e39 is infinite as a float: all refused
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0 && s <= MaxSeconds))
-                    {
-                        error = $"--seconds needs a number of seconds from 0 to {MaxSeconds.ToString("0", CultureInfo.InvariantCulture)}";
-                        return null;
-                    }
+                        return Needs(a, $"a number of seconds from 0 to {MaxSeconds.ToString("0", CultureInfo.InvariantCulture)}", out error);
                     c.Seconds = s;
                     break;
                 case "--script":
-                    var f = Value();
-                    if (string.IsNullOrWhiteSpace(f)) { error = "--script needs a file"; return null; }
+                    if (Word() is not { } f) return Needs(a, "a file", out error);
                     c.Script = f;
                     break;
                 case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return Needs(a, "a whole number", out error);
                     c.Seed = seed;
                     break;
                 case "--scene":
-                    var sc = Value();
-                    if (string.IsNullOrWhiteSpace(sc)) { error = "--scene needs a scene name"; return null; }
+                    if (Word() is not { } sc) return Needs(a, "a scene name", out error);
                     c.StartScene = sc;
                     break;
                 case "--server":
-                    var sv = Value();
-                    if (string.IsNullOrWhiteSpace(sv)) { error = "--server needs host:port"; return null; }
+                    if (Word() is not { } sv) return Needs(a, "host:port", out error);
                     c.Server = sv;
                     break;
                 default:
@@ -99,5 +98,12 @@ public sealed class CommandLine
             }
         }
         return c;
+    }
+
+    // No command line: the option lacks what it needs, and the error says what that is.
+    private static CommandLine? Needs(string option, string what, out string error)
+    {
+        error = $"{option} needs {what}";
+        return null;
     }
 }

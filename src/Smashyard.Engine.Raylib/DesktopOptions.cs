@@ -33,10 +33,7 @@ public sealed class DesktopOptions : IPlayerPreferences
         get => Prefs.fullscreen;
         set
         {
-            if (Prefs.fullscreen == value) return;
-            Prefs.fullscreen = value;
-            Prefs.dirty = true;
-            WindowChanged?.Invoke();
+            if (Set(ref Prefs.fullscreen, value)) WindowChanged?.Invoke();
         }
     }
 
@@ -57,24 +54,13 @@ public sealed class DesktopOptions : IPlayerPreferences
     public int QualityLevel
     {
         get => Prefs.qualityLevel;
-        set
-        {
-            int v = Math.Clamp(value, -1, QualitySettingsState.Presets.Length - 1);
-            if (v == Prefs.qualityLevel) return;
-            Prefs.qualityLevel = v;
-            Prefs.dirty = true;
-        }
+        set => Set(ref Prefs.qualityLevel, Math.Clamp(value, -1, QualitySettingsState.Presets.Length - 1));
     }
 
     public bool ShowFrameRate
     {
         get => Prefs.showFps;
-        set
-        {
-            if (Prefs.showFps == value) return;
-            Prefs.showFps = value;
-            Prefs.dirty = true;
-        }
+        set => Set(ref Prefs.showFps, value);
     }
 
     public KeyCode PhysicalKeyFor(KeyCode gameKey) => Prefs.PhysicalKeyFor(gameKey);
@@ -96,10 +82,12 @@ public sealed class DesktopOptions : IPlayerPreferences
 
     public bool Save() => path is null || !Prefs.dirty || Prefs.Save(path, log);
 
-    private void Set(ref float field, float value)
+    // Stores a changed preference and marks the file for saving; true when the value changed.
+    private bool Set<T>(ref T field, T value) where T : IEquatable<T>
     {
-        if (field == value) return;
+        if (field.Equals(value)) return false;
         field = value;
         Prefs.dirty = true;
+        return true;
     }
 }

@@ -51,38 +51,38 @@ public sealed class ScrollRect : Behaviour
 
     public float horizontalNormalizedPosition
     {
-        get
-        {
-            if (!GetBounds(out var v, out var c)) return 0;
-            float hidden = c.width - v.width;
-            return hidden <= 0 ? 0 : Math.Clamp((v.xMin - c.xMin) / hidden, 0f, 1f);
-        }
+        get => GetBounds(out var v, out var c) ? Normalized(v.xMin, v.width, c.xMin, c.width, whenAllShown: 0) : 0;
         set
         {
-            if (!GetBounds(out var v, out var c) || content is null) return;
-            float hidden = c.width - v.width;
-            if (hidden <= 0) return;
-            float want = v.xMin - Math.Clamp(value, 0f, 1f) * hidden;
-            content.anchoredPosition.X += want - c.xMin;
+            if (GetBounds(out var v, out var c) && content is not null)
+                content.anchoredPosition.X += ShiftFor(value, v.xMin, v.width, c.xMin, c.width);
         }
     }
 
     public float verticalNormalizedPosition
     {
-        get
-        {
-            if (!GetBounds(out var v, out var c)) return 0;
-            float hidden = c.height - v.height;
-            return hidden <= 0 ? 1 : Math.Clamp((v.yMin - c.yMin) / hidden, 0f, 1f);
-        }
+        get => GetBounds(out var v, out var c) ? Normalized(v.yMin, v.height, c.yMin, c.height, whenAllShown: 1) : 0;
         set
         {
-            if (!GetBounds(out var v, out var c) || content is null) return;
-            float hidden = c.height - v.height;
-            if (hidden <= 0) return;
-            float want = v.yMin - Math.Clamp(value, 0f, 1f) * hidden;
-            content.anchoredPosition.Y += want - c.yMin;
+            if (GetBounds(out var v, out var c) && content is not null)
+                content.anchoredPosition.Y += ShiftFor(value, v.yMin, v.height, c.yMin, c.height);
         }
+    }
+
+    // One axis of the scroll position: 0 at the content's low edge, 1 at its high edge.
+    private static float Normalized(float viewMin, float viewSize, float contentMin, float contentSize, float whenAllShown)
+    {
+        float hidden = contentSize - viewSize;
+        return hidden <= 0 ? whenAllShown : Math.Clamp((viewMin - contentMin) / hidden, 0f, 1f);
+    }
+
+    // How far to move the content along one axis so that the position becomes the given one (0 when all is shown).
+    private static float ShiftFor(float position, float viewMin, float viewSize, float contentMin, float contentSize)
+    {
+        float hidden = contentSize - viewSize;
+        if (hidden <= 0) return 0;
+        float want = viewMin - Math.Clamp(position, 0f, 1f) * hidden;
+        return want - contentMin;
     }
 
     /// <summary>Moves the content by a distance in reference pixels (y up), then keeps it in bounds.</summary>

@@ -128,16 +128,7 @@ public static class ArenaScenes
     public static void DayLight(ArenaModel arena)
     {
         var light = arena.Day;
-        var look = RenderSettings.current;
-        look.UseDay();
-        look.skyTopColor = light.SkyTop;
-        look.skyHorizonColor = light.SkyHorizon;
-        look.ambientColor = light.Ambient;
-        look.fogColor = light.FogColor;
-        look.fogDensity = light.FogDensity;
-        look.sunDirection = light.SunDirection;
-        look.sunColor = light.SunColor;
-        look.sunIntensity = light.SunIntensity;
+        light.ApplyTo(RenderSettings.current, night: false);
         var sun = new GameObject("Directional Light");
         sun.transform.rotation = MathUtil.LookRotation(light.SunDirection, Vector3.UnitY);
         sun.AddComponent<Light>(l =>

@@ -211,11 +211,9 @@ internal static class LevelGridBuilder
     /// <summary>The dialog that sells the next derby level for coins.</summary>
     public static LevelUnlockDialog BuildUnlockDialog(GameObject canvas, MainMenuScript menu)
     {
-        var shade = Panel("LevelUnlockDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
-        var box = Panel("UnlockBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 420);
-        Entrance(box);
-        var title = Label("UnlockTitle", box, "UNLOCK LEVEL", 44, Ink, TextAnchor.MiddleCenter, outline: true);
-        title.gameObject.At(0.5f, 1, 0, -50, 560, 60);
+        var shade = Shade("LevelUnlockDialog", canvas);
+        var box = DialogBox("UnlockBox", shade, -20, 640, 420);
+        var title = Heading("UnlockTitle", box, "UNLOCK LEVEL", 44, Ink, -50, 560, 60);
         var price = Label("UnlockPrice", box, "", 30, Gold);
         price.gameObject.At(0.5f, 1, 0, -120, 560, 40);
         var balance = Label("UnlockBalance", box, "", 28, Ink);

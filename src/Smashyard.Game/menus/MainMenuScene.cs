@@ -156,10 +156,9 @@ public static class MainMenuScene
 
     private static void BuildQuitDialog(GameObject canvas, MainMenuScript menu)
     {
-        var shade = Panel("QuitDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
-        var box = Panel("QuitBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, -20, 600, 300);
-        Entrance(box);
-        Label("QuitTitle", box, "QUIT SMASHYARD?", 42, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -60, 540, 60);
+        var shade = Shade("QuitDialog", canvas);
+        var box = DialogBox("QuitBox", shade, -20, 600, 300);
+        Heading("QuitTitle", box, "QUIT SMASHYARD?", 42, Ink, -60, 540, 60);
         Label("QuitHint", box, "Your progress is saved.", 24, Muted).gameObject.At(0.5f, 1, 0, -112, 540, 32);
         Button("QuitNoButton", box, "STAY", Green(), menu.CloseQuitDialog, 28, IconKind.ArrowLeft).gameObject.At(0.5f, 0, -130, 64, 220, 68);
         Button("QuitYesButton", box, "QUIT", Red(), menu.Quit, 28, IconKind.Close).gameObject.At(0.5f, 0, 130, 64, 220, 68);
@@ -223,9 +222,8 @@ public static class MainMenuScene
 
     private static void BuildModeLockDialog(GameObject canvas, MainMenuScript menu)
     {
-        var shade = Panel("ModeLockDialog", canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
-        var box = Panel("ModeLockBox", shade, DarkPanel()).At(0.5f, 0.5f, 0, 0, 640, 320);
-        Entrance(box);
+        var shade = Shade("ModeLockDialog", canvas);
+        var box = DialogBox("ModeLockBox", shade, 0, 640, 320);
         Icon("ModeLockIcon", box, IconKind.Lock, Danger).At(0.5f, 1, 0, -60, 70, 70);
         var text = Label("ModeLockText", box, MainMenuScript.TugOfWarLockText, 30, Ink, TextAnchor.MiddleCenter, outline: true);
         text.gameObject.At(0.5f, 0.5f, 0, 0, 580, 90);
@@ -268,10 +266,9 @@ public static class MainMenuScene
     private static void BuildSettings(GameObject canvas, MainMenuScript menu)
     {
         var setting = Ui("SettingsPanel", canvas).Fill();
-        var shade = Panel("SettingBG", setting, null, new Color(0, 0, 0, 0.6f)).Fill();
-        var box = Panel("SettingsBox", setting, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 560);
-        Entrance(box);
-        Label("SettingsTitle", box, "SETTINGS", 46, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -50, 500, 60);
+        var shade = Shade("SettingBG", setting);
+        var box = DialogBox("SettingsBox", setting, -20, 640, 560);
+        Heading("SettingsTitle", box, "SETTINGS", 46, Ink, -50, 500, 60);
         Label("SoundLabel", box, "SOUND EFFECTS", 30, Ink, TextAnchor.MiddleLeft).gameObject.At(0, 1, 190, -130, 300, 44);
         var soundOn = Button("SoundOnButton", box, "ON", Green(), menu.OnSoundPressed, 28, IconKind.SoundOn);
         soundOn.gameObject.At(1, 1, -120, -130, 170, 64);
@@ -305,10 +302,9 @@ public static class MainMenuScene
     private static void BuildRating(GameObject canvas, MainMenuScript menu)
     {
         var root = Ui("RatePanel", canvas).Fill();
-        Panel("RateShade", root, null, new Color(0, 0, 0, 0.6f)).Fill();
-        var box = Panel("RateUsBox", root, DarkPanel()).At(0.5f, 0.5f, 0, -20, 700, 400);
-        Entrance(box);
-        Label("RateTitle", box, "DO YOU LIKE SMASHYARD?", 40, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -50, 640, 56);
+        Shade("RateShade", root);
+        var box = DialogBox("RateUsBox", root, -20, 700, 400);
+        Heading("RateTitle", box, "DO YOU LIKE SMASHYARD?", 40, Ink, -50, 640, 56);
         Label("RateHint", box, "Tap a star to rate it, then submit.", 24, Muted).gameObject.At(0.5f, 1, 0, -100, 640, 32);
         var clicked = Sprite.Icon(IconKind.Star, Gold, 64, 3, new Color(0, 0, 0, 0.7f));
         var unclicked = Sprite.Icon(IconKind.Star, new Color(0.35f, 0.38f, 0.45f), 64, 3, new Color(0, 0, 0, 0.7f));
@@ -335,8 +331,7 @@ public static class MainMenuScene
         submit.gameObject.SetActive(false);
         Button("RateLaterButton", box, "LATER", Grey(), menu.RateUsLater, 26, IconKind.Close).gameObject.At(0.5f, 0, -130, 60, 220, 64);
 
-        var thanks = Panel("RateThanks", root, DarkPanel()).At(0.5f, 0.5f, 0, -20, 640, 300);
-        Entrance(thanks);
+        var thanks = DialogBox("RateThanks", root, -20, 640, 300);
         Label("ThanksText", thanks, "THANK YOU FOR RATING!", 40, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, 40, 600, 60);
         Button("RateCloseButton", thanks, "CLOSE", Orange(), menu.RateUsLater, 28, IconKind.Close).gameObject.At(0.5f, 0, 0, 60, 220, 64);
         thanks.SetActive(false);
@@ -352,10 +347,9 @@ public static class MainMenuScene
     {
         var root = Canvas("DailyRewardCanvas", 20);
         var window = Ui("DailyRewardWindow", root).Fill();
-        Panel("DailyShade", window, null, new Color(0, 0, 0, 0.65f)).Fill();
-        var box = Panel("DailyBox", window, DarkPanel()).At(0.5f, 0.5f, 0, -24, 1160, 560);
-        Entrance(box);
-        Label("DailyTitle", box, "DAILY REWARDS", 48, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -46, 800, 60);
+        Shade("DailyShade", window, 0.65f);
+        var box = DialogBox("DailyBox", window, -24, 1160, 560);
+        Heading("DailyTitle", box, "DAILY REWARDS", 48, Gold, -46, 800, 60);
         Label("DailyHint", box, "Claim once a day. Miss a day and the streak starts again at day 1.", 24, Muted).gameObject.At(0.5f, 1, 0, -94, 1000, 32);
 
         var calendarGo = Ui("DailyCalendar", box).Fill();
@@ -400,9 +394,8 @@ public static class MainMenuScene
             c.nextClaimText = next;
         });
 
-        var rewardPanel = Panel("DailyRewardPanel", window, null, new Color(0, 0, 0, 0.6f)).Fill();
-        var rewardBox = Panel("DailyRewardBox", rewardPanel, DarkPanel()).At(0.5f, 0.5f, 0, 0, 620, 300);
-        Entrance(rewardBox);
+        var rewardPanel = Shade("DailyRewardPanel", window);
+        var rewardBox = DialogBox("DailyRewardBox", rewardPanel, 0, 620, 300);
         var rewardImage = Icon("DailyRewardImage", rewardBox, IconKind.Coin).At(0.5f, 1, 0, -70, 90, 90).GetComponent<Image>();
         var rewardText = Label("DailyRewardText", rewardBox, "", 38, Gold, TextAnchor.MiddleCenter, outline: true);
         rewardText.gameObject.At(0.5f, 0.5f, 0, -10, 580, 60);
@@ -435,9 +428,8 @@ public static class MainMenuScene
         var root = Canvas("ConsentScreen", 30);
         var dialog = Ui("ConsentDialog", root).Fill();
         Panel("ConsentShade", dialog, null, new Color(0.02f, 0.03f, 0.06f, 0.9f)).Fill();
-        var box = Panel("ConsentBox", dialog, DarkPanel()).At(0.5f, 0.5f, 0, -20, 860, 480);
-        Entrance(box);
-        Label("ConsentTitle", box, "BEFORE YOU PLAY", 46, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -52, 700, 60);
+        var box = DialogBox("ConsentBox", dialog, -20, 860, 480);
+        Heading("ConsentTitle", box, "BEFORE YOU PLAY", 46, Gold, -52, 700, 60);
         Label("ConsentBody", box, "Smashyard is free and shows ads. May we pick the ads by your interests? Either way the game is the same; the policy below says how data is used.", 28, Ink)
             .gameObject.At(0.5f, 0.5f, 0, 50, 760, 150);
         var consent = root.AddComponent<ConsentScript>(c =>

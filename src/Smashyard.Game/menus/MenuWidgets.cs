@@ -164,6 +164,26 @@ public static class MenuWidgets
         return b;
     }
 
+    /// <summary>The dimming that fills its parent behind a dialog.</summary>
+    public static GameObject Shade(string name, GameObject parent, float alpha = 0.6f) =>
+        Panel(name, parent, null, new Color(0, 0, 0, alpha)).Fill();
+
+    /// <summary>A dialog's box: a dark panel at the middle of its parent (lifted by y) that enters as it is shown.</summary>
+    public static GameObject DialogBox(string name, GameObject parent, float y, float width, float height)
+    {
+        var box = Panel(name, parent, DarkPanel()).At(0.5f, 0.5f, 0, y, width, height);
+        Entrance(box);
+        return box;
+    }
+
+    /// <summary>A dialog's heading, hung from the top edge of its box.</summary>
+    public static Text Heading(string name, GameObject box, string text, float size, Color color, float y, float width, float height)
+    {
+        var t = Label(name, box, text, size, color, TextAnchor.MiddleCenter, outline: true);
+        t.gameObject.At(0.5f, 1, 0, y, width, height);
+        return t;
+    }
+
     /// <summary>A title bar label at the top of a panel, below the banner strip.</summary>
     public static Text Title(GameObject panel, string text) =>
         Label("Title", panel, text, 46, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1f, 0, -112, 560, 64).GetComponent<Text>()!;

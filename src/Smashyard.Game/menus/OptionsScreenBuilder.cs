@@ -13,10 +13,9 @@ internal static class OptionsScreenBuilder
     {
         var canvas = Canvas("OptionsCanvas", CanvasOrder);
         var root = Ui("OptionsScreen", canvas).Fill();
-        Panel("OptionsShade", root, null, new Color(0, 0, 0, 0.7f)).Fill();
-        var box = Panel("OptionsBox", root, DarkPanel()).At(0.5f, 0.5f, 0, -28, 1180, 620);
-        MenuWidgets.Entrance(box);
-        Label("OptionsTitle", box, "OPTIONS", 44, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -44, 500, 56);
+        Shade("OptionsShade", root, 0.7f);
+        var box = DialogBox("OptionsBox", root, -28, 1180, 620);
+        Heading("OptionsTitle", box, "OPTIONS", 44, Ink, -44, 500, 56);
         var screen = canvas.AddComponent<OptionsScreen>(s => s.root = root);
         Button("OptionsBackButton", box, "BACK", Blue(), screen.Close, 26, IconKind.ArrowLeft).gameObject.At(0, 1, 110, -44, 170, 60);
 

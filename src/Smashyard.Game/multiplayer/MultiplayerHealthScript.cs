@@ -161,10 +161,7 @@ public sealed class MultiplayerHealthScript : Behaviour
     private IEnumerator Destroy()
     {
         Explosion?.SetActive(true);
-        var rb = GetComponent<Rigidbody>();
-        if (rb is not null) rb.isKinematic = true;
-        var controller = GetComponent<TruckController>();
-        if (controller is not null) controller.enabled = false;
+        Wreck(true);
         yield return new WaitForSeconds(DestroyDelay);
         gameObject.SetActive(false);
         if (IsMine && ConnectionManager.Instance is { } cm)
@@ -177,13 +174,19 @@ public sealed class MultiplayerHealthScript : Behaviour
     public void Respawn()
     {
         Explosion?.SetActive(false);
-        var rb = GetComponent<Rigidbody>();
-        if (rb is not null) rb.isKinematic = false;
-        var controller = GetComponent<TruckController>();
-        if (controller is not null) controller.enabled = true;
+        Wreck(false);
         if (RespawnPoint is not null) transform.position = RespawnPoint.position;
         HealthValue = 1f;
         if (HealthBar is not null) HealthBar.fillAmount = 1f;
         gameObject.SetActive(true);
+    }
+
+    // A wreck neither moves by physics nor drives; respawning gives both back.
+    private void Wreck(bool wrecked)
+    {
+        var rb = GetComponent<Rigidbody>();
+        if (rb is not null) rb.isKinematic = wrecked;
+        var controller = GetComponent<TruckController>();
+        if (controller is not null) controller.enabled = !wrecked;
     }
 }

@@ -43,15 +43,9 @@ public sealed partial class NetworkClient : IDisposable
     {
         this.options = options ?? new NetworkClientOptions();
         log = this.options.Log ?? (_ => { });
-        manager = new NetManager(listener, this.options.PacketLayer)
-        {
-            AutoRecycle = true,
-            ChannelsCount = NetInfo.ChannelCount,
-            DisconnectTimeout = this.options.DisconnectTimeoutMs,
-            IPv6Enabled = false,
-            MaxConnectAttempts = 5,
-            ReconnectDelay = 300,
-        };
+        manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs);
+        manager.MaxConnectAttempts = 5;
+        manager.ReconnectDelay = 300;
         listener.PeerConnectedEvent += _ => { };
         listener.PeerDisconnectedEvent += OnDisconnected;
         listener.NetworkReceiveEvent += OnReceive;

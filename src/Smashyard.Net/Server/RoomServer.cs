@@ -44,14 +44,8 @@ public sealed partial class RoomServer : IDisposable
         var watch = Stopwatch.StartNew();
         clock = this.options.Clock ?? (() => watch.Elapsed.TotalSeconds);
         log = this.options.Log ?? (_ => { });
-        manager = new NetManager(listener, this.options.PacketLayer)
-        {
-            AutoRecycle = true,
-            ChannelsCount = NetInfo.ChannelCount,
-            DisconnectTimeout = this.options.DisconnectTimeoutMs,
-            IPv6Enabled = false,
-            UnconnectedMessagesEnabled = false,
-        };
+        manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs);
+        manager.UnconnectedMessagesEnabled = false;
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;

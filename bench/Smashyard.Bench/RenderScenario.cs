@@ -56,7 +56,10 @@ public sealed class RenderScenario : IScenario
                 {
                     Title = "render bench", VSync = false, TargetFps = 0, AntiAliasing = preset.AntiAliasing, Width = ScreenW, Height = ScreenH,
                 });
-                if (!host.Open(out var error)) throw new ArgumentException($"render: {error}");
+                // Xvfb now and then refuses a GL context right after the last window closed: try again shortly
+                string error = "";
+                for (int attempt = 0; attempt < 5 && !host.Open(out error); attempt++) Thread.Sleep(1000);
+                if (!host.IsOpen) throw new ArgumentException($"render: {error}");
                 foreach (var (name, scene) in scenes)
                 {
                     string? shot = shots is not null && round == rounds - 1 ? Path.Combine(shots, $"{name}-{preset.Name.Replace(' ', '-').ToLowerInvariant()}.png") : null;

@@ -20,6 +20,8 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
         { Constant.RaceModeScreen, 1, 120f, 0 },
         { Constant.StuntModeScreen, 1, 30f, 0 },
         { Constant.StuntModeScreen, 10, 30f, 0 },
+        { Constant.GameplayScreen, 6, 240f, 0 },
+        { Constant.DeadlyScreen, 10, 180f, 0 },
     };
 
     [Theory]

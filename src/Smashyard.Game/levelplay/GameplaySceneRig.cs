@@ -140,19 +140,7 @@ public sealed class GameplaySceneRig
         return rig;
     }
 
-    private static SkyLook Sky(ArenaLighting l, bool night, Light sun) => new()
-    {
-        Night = night,
-        SkyTop = l.SkyTop,
-        SkyHorizon = l.SkyHorizon,
-        Ambient = l.Ambient,
-        FogColor = l.FogColor,
-        FogDensity = l.FogDensity,
-        SunDirection = l.SunDirection,
-        SunColor = l.SunColor,
-        SunIntensity = l.SunIntensity,
-        Sun = sun,
-    };
+    private static SkyLook Sky(ArenaLighting l, bool night, Light sun) => new() { Lighting = l, Night = night, Sun = sun };
 
     /// <summary>The countdown's camera: placed on the player's truck, it circles in front of it looking back.</summary>
     private static GameObject IntroCamera()

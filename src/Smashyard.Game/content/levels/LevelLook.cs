@@ -31,17 +31,7 @@ public sealed class LevelLook : Behaviour
     /// <summary>The sky, fog and sun of the arena's day or night look.</summary>
     public static void Apply(bool night)
     {
-        var light = night ? ArenaScenes.Arena.Night : ArenaScenes.Arena.Day;
-        var look = RenderSettings.current;
-        if (night) look.UseNight(); else look.UseDay();
-        look.skyTopColor = light.SkyTop;
-        look.skyHorizonColor = light.SkyHorizon;
-        look.ambientColor = light.Ambient;
-        look.fogColor = light.FogColor;
-        look.fogDensity = light.FogDensity;
-        look.sunDirection = light.SunDirection;
-        look.sunColor = light.SunColor;
-        look.sunIntensity = light.SunIntensity;
+        (night ? ArenaScenes.Arena.Night : ArenaScenes.Arena.Day).ApplyTo(RenderSettings.current, night);
     }
 
     /// <summary>The level's sun as a child of the root.</summary>

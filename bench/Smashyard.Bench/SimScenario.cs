@@ -14,12 +14,14 @@ using Smashyard.Testing;
 namespace Smashyard.Bench;
 
 /// <summary>
-/// Headless derby on the test arena: N AI trucks, each ramming the next, at 1/60 s frames. The game run records
-/// every truck's throttle, steering and handbrake for every step; the baseline copies the same bodies in the
-/// state as the measured span starts into a bare physics world and replays those inputs through a raycast vehicle written
-/// straight on the physics engine (four to six rays, springs, tyre grip, anti-roll and drag, like ours). Both
-/// sides print their contacts and mean speed, so a baseline that stops driving or colliding shows. Rounds of
-/// the two sides are interleaved; the median round is kept. Options: seconds=N (30), trucks=16,64, rounds=N (3).
+/// Headless derby on the test arena: N AI trucks, each ramming the next, at 1/60 s frames. The game run records what
+/// every truck's controller drove with in every step (pedal, steering, handbrake, or nothing once it is switched off)
+/// and which trucks the game took out. The baseline copies the world as it stands before the first step into a bare
+/// physics world (same bodies, shapes, mass, inertia, surfaces, made in the same order) and replays the whole run
+/// through the truck's raycast vehicle written straight on the physics engine, reckoned as ours reckons it. Without
+/// our layer in between it drives the same path: each round prints how far apart the trucks stand every 5 s and
+/// both sides' contacts. Each round runs the two sides back to back; the median round and the median of the rounds'
+/// ratios are kept, with their spread. Options: seconds=N (30), trucks=16,64, rounds=N (5).
 /// </summary>
 public sealed class SimScenario : IScenario
 {
@@ -32,18 +34,20 @@ public sealed class SimScenario : IScenario
     public void Run(BenchArgs args)
     {
         float seconds = args.Int("seconds", 30);
-        int rounds = args.Int("rounds", 3);
+        int rounds = args.Int("rounds", 5);
         var counts = args.IntList("trucks", new[] { 16, 64 });
         Console.WriteLine($"sim: {seconds:F0} s of game time per round after {WarmupFrames} warm-up frames, 1/60 s frames, one thread, {rounds} rounds");
-        Console.WriteLine($"{"trucks",6} {"side",5} {"mean ms",8} {"p99 ms",8} {"step ms",8} {"layer ms",9} {"B/frame",8} {"layer B",8} {"contacts",9} {"km/h",6}");
         var json = new List<string>();
-        // an untimed pass first, so tiered compilation and first-use growth land outside the measured rounds
-        var (_, warm) = RunGame(counts[0], 3f);
-        RunBare(warm, 3f);
+        // A whole untimed round first: a round runs for well under a second of wall time, too short for tiered
+        // compilation to finish optimising the game's code in a short pass, which left it timed half unoptimised.
+        var (_, warm) = RunGame(counts[0], seconds);
+        RunBare(warm, seconds);
+        var table = new List<string>();
         foreach (int n in counts)
         {
             var game = new List<Result>();
             var bare = new List<Result>();
+            var ratios = new List<double>();
             for (int r = 0; r < rounds; r++)
             {
                 var (g, replay) = RunGame(n, seconds);
@@ -51,17 +55,21 @@ public sealed class SimScenario : IScenario
                 var gaps = new List<string>();
                 var b = RunBare(replay, seconds, gaps);
                 bare.Add(b);
+                ratios.Add(g.Mean / b.Mean);
                 // how far the replay's trucks stand from the game's (median/max metres), and whether the game did what the copy cannot follow
-                Console.WriteLine($"  round {r + 1}: {n} trucks, game {g.Mean:F3} ms {g.Contacts} contacts, bare {b.Mean:F3} ms {b.Contacts} contacts; " +
-                    $"trucks removed {replay.Removals.Count}, shape changes {replay.ShapeChanges}; apart by {string.Join(", ", gaps)}");
+                Console.WriteLine($"  round {r + 1}: {n} trucks, game {g.Mean:F3} ms (step {g.StepMs:F3}) {g.Contacts} contacts, bare {b.Mean:F3} ms (step {b.StepMs:F3}) {b.Contacts} contacts, " +
+                    $"ratio {g.Mean / b.Mean:F2}; trucks removed {replay.Removals.Count}, shape changes {replay.ShapeChanges}; apart by {string.Join(", ", gaps)}");
             }
             var ours = Median(game);
             var base_ = Median(bare);
-            Print(n, "game", ours);
-            Print(n, "bare", base_);
-            json.Add(Json(n, "game", ours, ours.Mean / base_.Mean));
+            ratios.Sort();
+            // the ratio of each round's two sides (run back to back), median of the rounds: the machine's load changes less within a round
+            double ratio = ratios[ratios.Count / 2];
+            table.Add(Line(n, "game", ours, game));
+            table.Add(Line(n, "bare", base_, bare));
+            table.Add($"{n,6} ratio {ratio,8:F3} (rounds {ratios[0]:F2}..{ratios[^1]:F2})");
+            json.Add(Json(n, "game", ours, ratio));
             json.Add(Json(n, "bare", base_, 1));
-            double ratio = ours.Mean / base_.Mean;
             double contactGap = Math.Abs(ours.Contacts - base_.Contacts) / (double)Math.Max(1, Math.Max(ours.Contacts, base_.Contacts));
             string label = $"{n} trucks";
             bool main = n == 16;
@@ -74,6 +82,8 @@ public sealed class SimScenario : IScenario
             args.Report.Add(Name, $"{label}: bytes per frame outside the physics step", ours.LayerBytesPerFrame, "B", base_.LayerBytesPerFrame,
                 big ? "0" : null, big ? ours.LayerBytesPerFrame == 0 : null);
         }
+        Console.WriteLine($"{"trucks",6} {"side",5} {"mean ms",8} {"p99 ms",8} {"step ms",8} {"layer ms",9} {"B/frame",8} {"layer B",8} {"contacts",9} {"km/h",6}  mean ms of the rounds");
+        foreach (var line in table) Console.WriteLine(line);
         foreach (var line in json) Console.WriteLine(line);
     }
 
@@ -87,8 +97,9 @@ public sealed class SimScenario : IScenario
 
     private static Result Median(List<Result> rounds) => rounds.OrderBy(r => r.Mean).ElementAt(rounds.Count / 2);
 
-    private static void Print(int n, string side, Result r) =>
-        Console.WriteLine($"{n,6} {side,5} {r.Mean,8:F3} {r.P99,8:F3} {r.StepMs,8:F3} {r.LayerMs,9:F3} {r.BytesPerFrame,8:F1} {r.LayerBytesPerFrame,8:F1} {r.Contacts,9} {r.MeanSpeedKmh,6:F1}");
+    private static string Line(int n, string side, Result r, List<Result> rounds) =>
+        $"{n,6} {side,5} {r.Mean,8:F3} {r.P99,8:F3} {r.StepMs,8:F3} {r.LayerMs,9:F3} {r.BytesPerFrame,8:F1} {r.LayerBytesPerFrame,8:F1} {r.Contacts,9} {r.MeanSpeedKmh,6:F1}  " +
+        $"{rounds.Min(x => x.Mean):F3}..{rounds.Max(x => x.Mean):F3}";
 
     private static string Json(int n, string side, Result r, double ratio) => string.Create(CultureInfo.InvariantCulture,
         $"{{\"scenario\":\"sim\",\"trucks\":{n},\"side\":\"{side}\",\"meanMs\":{r.Mean:F4},\"p99Ms\":{r.P99:F4},\"stepMs\":{r.StepMs:F4},\"layerMs\":{r.LayerMs:F4}," +

@@ -20,7 +20,7 @@ namespace Smashyard.Bench;
 /// physics world (same bodies, shapes, mass, inertia, surfaces, made in the same order) and replays the whole run
 /// through the truck's raycast vehicle written straight on the physics engine, reckoned as ours reckons it. Without
 /// our layer in between it drives the same path: each round prints how far apart the trucks stand every 5 s and
-/// both sides' contacts. Each round runs the two sides back to back; the median round and the median of the rounds'
+/// both sides' contacts. Within a round the two sides take turns of a second of game time, so both meet the same load on a shared machine; the median round and the median of the rounds'
 /// ratios are kept, with their spread. Options: seconds=N (30), trucks=16,64, rounds=N (5).
 /// </summary>
 public sealed class SimScenario : IScenario
@@ -40,8 +40,7 @@ public sealed class SimScenario : IScenario
         var json = new List<string>();
         // A whole untimed round first: a round runs for well under a second of wall time, too short for tiered
         // compilation to finish optimising the game's code in a short pass, which left it timed half unoptimised.
-        var (_, warm) = RunGame(counts[0], seconds);
-        RunBare(warm, seconds);
+        RunRound(counts[0], seconds, null);
         var table = new List<string>();
         foreach (int n in counts)
         {
@@ -50,10 +49,9 @@ public sealed class SimScenario : IScenario
             var ratios = new List<double>();
             for (int r = 0; r < rounds; r++)
             {
-                var (g, replay) = RunGame(n, seconds);
-                game.Add(g);
                 var gaps = new List<string>();
-                var b = RunBare(replay, seconds, gaps);
+                var (g, b, replay) = RunRound(n, seconds, gaps);
+                game.Add(g);
                 bare.Add(b);
                 ratios.Add(g.Mean / b.Mean);
                 // how far the replay's trucks stand from the game's (median/max metres), and whether the game did what the copy cannot follow
@@ -63,7 +61,7 @@ public sealed class SimScenario : IScenario
             var ours = Median(game);
             var base_ = Median(bare);
             ratios.Sort();
-            // the ratio of each round's two sides (run back to back), median of the rounds: the machine's load changes less within a round
+            // the ratio of each round's two sides (run in turns), median of the rounds
             double ratio = ratios[ratios.Count / 2];
             table.Add(Line(n, "game", ours, game));
             table.Add(Line(n, "bare", base_, bare));
@@ -124,88 +122,132 @@ public sealed class SimScenario : IScenario
 
     private const int SampleEvery = 60;
 
-    private static (Result, Replay) RunGame(int trucks, float seconds)
+    /// <summary>Frames each side runs before the other takes its turn: short enough that both see the same load on a shared machine.</summary>
+    private const int Turn = 60;
+
+    /// <summary>One round: the game and its replay take turns of <see cref="Turn"/> frames.</summary>
+    private static (Result Game, Result Bare, Replay Replay) RunRound(int trucks, float seconds, List<string>? divergence)
     {
-        using var t = new TestGame(seed: 7);
-        var list = new List<TruckController>();
-        World jitter = null!;
-        t.Do(() =>
+        using var game = new GameSide(trucks, seconds);
+        BareSide? bare = null;
+        for (int f = 0; f < game.Total; f += Turn)
         {
-            ArenaScenes.BuildArena();
-            var arena = ArenaScenes.Arena;
-            for (int i = 0; i < trucks; i++)
-            {
-                // the arena's starts, the player's then the opponents' ring, stacked in layers past the ring's size
-                var at = i == 0 ? arena.PlayerSpawn : arena.OpponentSpawns[(i - 1) % arena.OpponentSpawns.Count];
-                float layer = i == 0 ? 0 : (i - 1) / arena.OpponentSpawns.Count;
-                var go = EngineObject.Instantiate(t.Context.Templates.Find(ArenaScenes.EnemyTemplateName(i % TruckModels.Count))!,
-                    at.Position + new Vector3(0, ArenaScenes.SpawnLift + layer * 3f, 0), at.Rotation);
-                list.Add(go.GetComponent<TruckController>()!);
-            }
-            for (int i = 0; i < list.Count; i++) list[i].GetComponent<AiDriver>()!.SetTarget(list[(i + 1) % list.Count].transform);
-            jitter = BodyCopies.WorldOf(list[0].body!);
-        });
-        int frames = (int)(seconds / Frame), total = WarmupFrames + frames;
-        var inputs = new StepInput[total][];
-        for (int f = 0; f < total; f++) inputs[f] = new StepInput[list.Count];
-        var positions = new Vector3[total / SampleEvery][];
-        for (int s = 0; s < positions.Length; s++) positions[s] = new Vector3[list.Count];
-        var links = list.Select(c => c.body!.link!).ToArray();
-        var shapeIds = links.Select(FirstShapeId).ToArray();
-        var gone = new bool[list.Count];
-        var times = new double[frames];
-        long stepStart = 0, stepTicks = 0, stepBytes = 0, allBytes = 0, byteStart = 0;
-        bool measuring = false;
-        Replay replay = null!;
-        jitter.PreStep += _ =>
-        {
-            // the baseline starts from the world as it stands before the first step and replays the whole run from there
-            replay ??= CopyStart(t, list, jitter, inputs, positions);
-            if (!measuring) return;
-            byteStart = GC.GetAllocatedBytesForCurrentThread();
-            stepStart = Stopwatch.GetTimestamp();
-        };
-        jitter.PostStep += _ =>
-        {
-            if (!measuring) return;
-            stepTicks += Stopwatch.GetTimestamp() - stepStart;
-            stepBytes += GC.GetAllocatedBytesForCurrentThread() - byteStart;
-        };
-        int contacts = 0;
-        CountContacts(jitter, () => { if (measuring) contacts++; });
-        double speedSum = 0;
-        var time = t.Context.Time;
-        for (int f = 0; f < total; f++)
-        {
-            measuring = f >= WarmupFrames;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            t.Loop.Frame(Frame);
-            long t1 = Stopwatch.GetTimestamp();
-            if (measuring)
-            {
-                allBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-                times[f - WarmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                foreach (var c in list) speedSum += c.speed;
-            }
-            // what each controller drove with in this frame's step, and the trucks the frame took out
-            for (int i = 0; i < list.Count; i++)
-            {
-                var d = list[i].lastDrive;
-                inputs[f][i] = new StepInput(d.Vertical, d.Steer, d.Handbrake, d.FixedTime == time.fixedTime && !gone[i]);
-                if (!gone[i] && links[i].removed) { gone[i] = true; replay.Removals.Add((f + 1, i)); }
-                else if (!gone[i] && FirstShapeId(links[i]) != shapeIds[i])
-                {
-                    // the first step builds the bodies' shapes afresh before the copy is taken: only later changes count
-                    shapeIds[i] = FirstShapeId(links[i]);
-                    if (f > 0) replay.ShapeChanges++;
-                }
-            }
-            if ((f + 1) % SampleEvery == 0 && (f + 1) / SampleEvery - 1 < positions.Length)
-                for (int i = 0; i < list.Count; i++) positions[(f + 1) / SampleEvery - 1][i] = gone[i] ? new Vector3(float.NaN) : links[i].body.Position;
+            int end = Math.Min(game.Total, f + Turn);
+            game.Frames(f, end);
+            bare ??= new BareSide(game.Replay, seconds, divergence);
+            bare.Frames(f, end);
         }
-        measuring = false;
-        return (Summarise(times, stepTicks, allBytes, stepBytes, contacts, speedSum / (frames * (double)list.Count)), replay);
+        return (game.Summary(), bare!.Summary(), game.Replay);
+    }
+
+    /// <summary>The game's side of a round: the derby in a headless game, recording what the replay needs.</summary>
+    private sealed class GameSide : IDisposable
+    {
+        private readonly TestGame t = new(seed: 7);
+        private readonly List<TruckController> list = new();
+        private readonly World jitter;
+        private readonly StepInput[][] inputs;
+        private readonly Vector3[][] positions;
+        private readonly PhysicsBody[] links;
+        private readonly ulong[] shapeIds;
+        private readonly bool[] gone;
+        private readonly double[] times;
+        private readonly int frames;
+        private long stepStart, stepTicks, stepBytes, allBytes, byteStart;
+        private bool measuring;
+        private int contacts;
+        private double speedSum;
+        private Replay? replay;
+
+        public int Total { get; }
+        public Replay Replay => replay ?? throw new InvalidOperationException("no step has run yet");
+
+        public GameSide(int trucks, float seconds)
+        {
+            World w = null!;
+            t.Do(() =>
+            {
+                ArenaScenes.BuildArena();
+                var arena = ArenaScenes.Arena;
+                for (int i = 0; i < trucks; i++)
+                {
+                    // the arena's starts, the player's then the opponents' ring, stacked in layers past the ring's size
+                    var at = i == 0 ? arena.PlayerSpawn : arena.OpponentSpawns[(i - 1) % arena.OpponentSpawns.Count];
+                    float layer = i == 0 ? 0 : (i - 1) / arena.OpponentSpawns.Count;
+                    var go = EngineObject.Instantiate(t.Context.Templates.Find(ArenaScenes.EnemyTemplateName(i % TruckModels.Count))!,
+                        at.Position + new Vector3(0, ArenaScenes.SpawnLift + layer * 3f, 0), at.Rotation);
+                    list.Add(go.GetComponent<TruckController>()!);
+                }
+                for (int i = 0; i < list.Count; i++) list[i].GetComponent<AiDriver>()!.SetTarget(list[(i + 1) % list.Count].transform);
+                w = BodyCopies.WorldOf(list[0].body!);
+            });
+            jitter = w;
+            frames = (int)(seconds / Frame);
+            Total = WarmupFrames + frames;
+            inputs = new StepInput[Total][];
+            for (int f = 0; f < Total; f++) inputs[f] = new StepInput[list.Count];
+            positions = new Vector3[Total / SampleEvery][];
+            for (int s = 0; s < positions.Length; s++) positions[s] = new Vector3[list.Count];
+            links = list.Select(c => c.body!.link!).ToArray();
+            shapeIds = links.Select(FirstShapeId).ToArray();
+            gone = new bool[list.Count];
+            times = new double[frames];
+            jitter.PreStep += _ =>
+            {
+                // the baseline starts from the world as it stands before the first step and replays the whole run from there
+                replay ??= CopyStart(t, list, jitter, inputs, positions);
+                if (!measuring) return;
+                byteStart = GC.GetAllocatedBytesForCurrentThread();
+                stepStart = Stopwatch.GetTimestamp();
+            };
+            jitter.PostStep += _ =>
+            {
+                if (!measuring) return;
+                stepTicks += Stopwatch.GetTimestamp() - stepStart;
+                stepBytes += GC.GetAllocatedBytesForCurrentThread() - byteStart;
+            };
+            CountContacts(jitter, () => { if (measuring) contacts++; });
+        }
+
+        public void Frames(int from, int to)
+        {
+            var time = t.Context.Time;
+            for (int f = from; f < to; f++)
+            {
+                measuring = f >= WarmupFrames;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                t.Loop.Frame(Frame);
+                long t1 = Stopwatch.GetTimestamp();
+                if (measuring)
+                {
+                    allBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    times[f - WarmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                    foreach (var c in list) speedSum += c.speed;
+                }
+                measuring = false;
+                // what each controller drove with in this frame's step, and the trucks the frame took out
+                var record = Replay;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var d = list[i].lastDrive;
+                    inputs[f][i] = new StepInput(d.Vertical, d.Steer, d.Handbrake, d.FixedTime == time.fixedTime && !gone[i]);
+                    if (!gone[i] && links[i].removed) { gone[i] = true; record.Removals.Add((f + 1, i)); }
+                    else if (!gone[i] && FirstShapeId(links[i]) != shapeIds[i])
+                    {
+                        // the first step builds the bodies' shapes afresh before the copy is taken: only later changes count
+                        shapeIds[i] = FirstShapeId(links[i]);
+                        if (f > 0) record.ShapeChanges++;
+                    }
+                }
+                if ((f + 1) % SampleEvery == 0 && (f + 1) / SampleEvery - 1 < positions.Length)
+                    for (int i = 0; i < list.Count; i++) positions[(f + 1) / SampleEvery - 1][i] = gone[i] ? new Vector3(float.NaN) : links[i].body.Position;
+            }
+        }
+
+        public Result Summary() => Summarise(times, stepTicks, allBytes, stepBytes, contacts, speedSum / (frames * (double)list.Count));
+
+        public void Dispose() => t.Dispose();
     }
 
     private static ulong FirstShapeId(PhysicsBody link) => link.body.Shapes.Count > 0 ? link.body.Shapes[0].ShapeId : 0;
@@ -237,51 +279,68 @@ public sealed class SimScenario : IScenario
         }
     }
 
-    private static Result RunBare(Replay replay, float seconds, List<string>? divergence = null)
+    /// <summary>The baseline's side of a round: the bare world replaying the game's recorded steps.</summary>
+    private sealed class BareSide
     {
-        int frames = (int)(seconds / Frame), total = Math.Min(WarmupFrames + frames, replay.Inputs.Length);
-        var times = new double[frames];
-        long stepTicks = 0, allBytes = 0;
-        int contacts = 0;
-        bool measuring = false;
-        CountContacts(replay.World, () => { if (measuring) contacts++; });
-        double speedSum = 0;
-        var trucks = replay.Trucks;
-        int removal = 0;
-        var gaps = new List<float>();
-        for (int f = 0; f < total; f++)
+        private readonly Replay replay;
+        private readonly List<string>? divergence;
+        private readonly double[] times;
+        private readonly int frames;
+        private readonly List<float> gaps = new();
+        private long stepTicks, allBytes;
+        private int contacts, removal;
+        private bool measuring;
+        private double speedSum;
+
+        public BareSide(Replay replay, float seconds, List<string>? divergence)
         {
-            for (; removal < replay.Removals.Count && replay.Removals[removal].Frame == f; removal++)
-                trucks[replay.Removals[removal].Truck].Remove(replay.World);
-            measuring = f >= WarmupFrames;
-            var inputs = replay.Inputs[f];
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < trucks.Length; i++) if (inputs[i].Driven) trucks[i].Drive(Frame, inputs[i]);
-            long ts = Stopwatch.GetTimestamp();
-            replay.World.Step(Frame, multiThread: false);
-            long t1 = Stopwatch.GetTimestamp();
-            if (measuring)
+            this.replay = replay;
+            this.divergence = divergence;
+            frames = (int)(seconds / Frame);
+            times = new double[frames];
+            CountContacts(replay.World, () => { if (measuring) contacts++; });
+        }
+
+        public void Frames(int from, int to)
+        {
+            var trucks = replay.Trucks;
+            var world = replay.World;
+            for (int f = from; f < to && f < replay.Inputs.Length; f++)
             {
-                allBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-                stepTicks += t1 - ts;
-                times[f - WarmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                foreach (var c in trucks) if (!c.removed) speedSum += ((Vector3)c.body.Velocity).Length() * 3.6f;
-            }
-            int sample = (f + 1) / SampleEvery - 1;
-            if (divergence is not null && (f + 1) % SampleEvery == 0 && sample < replay.Positions.Length && (sample + 1) % 5 == 0)
-            {
-                gaps.Clear();
-                for (int i = 0; i < trucks.Length; i++)
+                for (; removal < replay.Removals.Count && replay.Removals[removal].Frame == f; removal++)
+                    trucks[replay.Removals[removal].Truck].Remove(world);
+                measuring = f >= WarmupFrames;
+                var inputs = replay.Inputs[f];
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < trucks.Length; i++) if (inputs[i].Driven) trucks[i].Drive(Frame, inputs[i]);
+                long ts = Stopwatch.GetTimestamp();
+                world.Step(Frame, multiThread: false);
+                long t1 = Stopwatch.GetTimestamp();
+                if (measuring)
                 {
-                    var g = replay.Positions[sample][i];
-                    if (!float.IsNaN(g.X) && !trucks[i].removed) gaps.Add(Vector3.Distance(g, trucks[i].body.Position));
+                    allBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    stepTicks += t1 - ts;
+                    times[f - WarmupFrames] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                    foreach (var c in trucks) if (!c.removed) speedSum += ((Vector3)c.body.Velocity).Length() * 3.6f;
                 }
-                gaps.Sort();
-                if (gaps.Count > 0) divergence.Add($"{(f + 1) * Frame:F0}s {gaps[gaps.Count / 2]:F3}/{gaps[^1]:F3}");
+                measuring = false;
+                int sample = (f + 1) / SampleEvery - 1;
+                if (divergence is not null && (f + 1) % SampleEvery == 0 && sample < replay.Positions.Length && (sample + 1) % 5 == 0)
+                {
+                    gaps.Clear();
+                    for (int i = 0; i < trucks.Length; i++)
+                    {
+                        var g = replay.Positions[sample][i];
+                        if (!float.IsNaN(g.X) && !trucks[i].removed) gaps.Add(Vector3.Distance(g, trucks[i].body.Position));
+                    }
+                    gaps.Sort();
+                    if (gaps.Count > 0) divergence.Add($"{(f + 1) * Frame:F0}s {gaps[gaps.Count / 2]:F3}/{gaps[^1]:F3}");
+                }
             }
         }
-        return Summarise(times, stepTicks, allBytes, allBytes, contacts, speedSum / (frames * (double)trucks.Length));
+
+        public Result Summary() => Summarise(times, stepTicks, allBytes, allBytes, contacts, speedSum / (frames * (double)replay.Trucks.Length));
     }
 
     private static Result Summarise(double[] times, long stepTicks, long allBytes, long stepBytes, int contacts, double meanSpeed)

@@ -32,20 +32,21 @@ public sealed partial class PhysicsWorld
         else found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out n, out lambda);
         rayIgnore = null;
         rayFilter = null;
-        if (!found || proxy is not IColliderShape cs) return false;
+        if (!found || ColliderShapes.Of(proxy) is not { } col) return false;
         hit.point = origin + dir * lambda;
         hit.normal = n;
         hit.distance = lambda;
-        hit.collider = cs.Collider;
+        hit.collider = col;
         return true;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape cs) return false;
-        var col = cs.Collider;
-        if (col.isTrigger || col.link is null || col.link == rayIgnore) return false;
-        if ((rayMask & (1 << (col.gameObject.layer & 31))) == 0) return false;
+        var col = ColliderShapes.Of(proxy);
+        if (col is null) return false;
+        var link = col.link;
+        if (link is null || link == rayIgnore || col.isTrigger) return false;
+        if (rayMask != -1 && (rayMask & (1 << (col.gameObject.layer & 31))) == 0) return false;
         return rayFilter is null || rayFilter(col);
     }
 

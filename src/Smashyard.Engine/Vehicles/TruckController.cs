@@ -242,6 +242,7 @@ public sealed class TruckController : Behaviour
             Forward = Vector3.Transform(-Vector3.UnitZ, rot),
             Right = Vector3.Transform(Vector3.UnitX, rot),
             CenterOfMass = body.worldCenterOfMass,
+            Physics = GameContext.Current.Physics,
             Dt = dt,
             Handbrake = handbrake,
         };
@@ -304,6 +305,7 @@ public sealed class TruckController : Behaviour
     /// <summary>What every wheel of one step shares: the body's pose, the suspension and tyre figures, the pedals.</summary>
     private struct WheelStep
     {
+        public PhysicsWorld Physics;
         public Vector3 Position, Up, Forward, Right, CenterOfMass;
         public Quaternion Rotation;
         public float Dt, MassShare, Stiffness, Damper, Friction, Engine, Drive, Brake;
@@ -323,7 +325,7 @@ public sealed class TruckController : Behaviour
         Vector3 origin = s.Position + Vector3.Transform(w.anchor + new Vector3(0, travelMax * 0.5f, 0), s.Rotation);
         float rayLength = travelMax + w.radius;
         w.steerAngle = w.steer ? steerCurrent : 0f;
-        if (!Smashyard.Engine.Physics.Physics.Raycast(origin, -s.Up, out var hit, rayLength, wheelLayerMask, body))
+        if (!s.Physics.Raycast(origin, -s.Up, out var hit, rayLength, wheelLayerMask, body, null))
         {
             w.isGrounded = false;
             w.travel = 0f;

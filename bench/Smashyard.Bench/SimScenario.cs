@@ -20,8 +20,9 @@ namespace Smashyard.Bench;
 /// physics world (same bodies, shapes, mass, inertia, surfaces, made in the same order) and replays the whole run
 /// through the truck's raycast vehicle written straight on the physics engine, reckoned as ours reckons it. Without
 /// our layer in between it drives the same path: each round prints how far apart the trucks stand every 5 s and
-/// both sides' contacts. Within a round the two sides take turns of a second of game time, so both meet the same load on a shared machine; the median round and the median of the rounds'
-/// ratios are kept, with their spread. Options: seconds=N (30), trucks=16,64, rounds=N (5).
+/// both sides' contacts. Within a round the two sides take turns of a second of game time, so both meet the same
+/// load on a shared machine; the median round and the median of the rounds' ratios are kept, with their spread.
+/// Options: seconds=N (30), trucks=16,64, rounds=N (5).
 /// </summary>
 public sealed class SimScenario : IScenario
 {
@@ -29,7 +30,7 @@ public sealed class SimScenario : IScenario
     private const int WarmupFrames = 300;
 
     public string Name => "sim";
-    public string Description => "headless derby of 16/64 AI trucks vs a bare world replaying their inputs (seconds=N trucks=16,64 rounds=N)";
+    public string Description => "headless derby of 16/64 AI trucks vs a bare world replaying the run (seconds=N trucks=16,64 rounds=N)";
 
     public void Run(BenchArgs args)
     {
@@ -47,6 +48,7 @@ public sealed class SimScenario : IScenario
             var game = new List<Result>();
             var bare = new List<Result>();
             var ratios = new List<double>();
+            float apart = 0;
             for (int r = 0; r < rounds; r++)
             {
                 var gaps = new List<string>();
@@ -54,6 +56,7 @@ public sealed class SimScenario : IScenario
                 game.Add(g);
                 bare.Add(b);
                 ratios.Add(g.Mean / b.Mean);
+                apart = MathF.Max(apart, replay.MaxApart);
                 // how far the replay's trucks stand from the game's (median/max metres), and whether the game did what the copy cannot follow
                 Console.WriteLine($"  round {r + 1}: {n} trucks, game {g.Mean:F3} ms (step {g.StepMs:F3}) {g.Contacts} contacts, bare {b.Mean:F3} ms (step {b.StepMs:F3}) {b.Contacts} contacts, " +
                     $"ratio {g.Mean / b.Mean:F2}; trucks removed {replay.Removals.Count}, shape changes {replay.ShapeChanges}; apart by {string.Join(", ", gaps)}");
@@ -75,6 +78,7 @@ public sealed class SimScenario : IScenario
             args.Report.Add(Name, $"{label}: ratio to the replayed bare world", ratio, "x", 1, main ? "<= 1.25" : null, main ? ratio <= 1.25 : null);
             args.Report.Add(Name, $"{label}: contacts (bare as baseline)", ours.Contacts, "", base_.Contacts, main ? "within 10 %" : null, main ? contactGap <= 0.1 : null);
             args.Report.Add(Name, $"{label}: mean speed", ours.MeanSpeedKmh, "km/h", base_.MeanSpeedKmh);
+            args.Report.Add(Name, $"{label}: replayed trucks apart from the game's (largest, any round)", apart, "m");
             args.Report.Add(Name, $"{label}: our layer's time per frame (outside the physics step)", ours.LayerMs, "ms", base_.LayerMs);
             bool big = n == counts.Max();
             args.Report.Add(Name, $"{label}: bytes per frame outside the physics step", ours.LayerBytesPerFrame, "B", base_.LayerBytesPerFrame,
@@ -118,6 +122,8 @@ public sealed class SimScenario : IScenario
         public required Vector3[][] Positions;
         /// <summary>Times a truck's shapes changed in the game run (the copy does not follow them).</summary>
         public int ShapeChanges;
+        /// <summary>Largest distance between a replayed truck and the game's at the 5 s marks.</summary>
+        public float MaxApart;
     }
 
     private const int SampleEvery = 60;
@@ -335,7 +341,9 @@ public sealed class SimScenario : IScenario
                         if (!float.IsNaN(g.X) && !trucks[i].removed) gaps.Add(Vector3.Distance(g, trucks[i].body.Position));
                     }
                     gaps.Sort();
-                    if (gaps.Count > 0) divergence.Add($"{(f + 1) * Frame:F0}s {gaps[gaps.Count / 2]:F3}/{gaps[^1]:F3}");
+                    if (gaps.Count == 0) continue;
+                    replay.MaxApart = MathF.Max(replay.MaxApart, gaps[^1]);
+                    divergence.Add($"{(f + 1) * Frame:F0}s {gaps[gaps.Count / 2]:F3}/{gaps[^1]:F3}");
                 }
             }
         }

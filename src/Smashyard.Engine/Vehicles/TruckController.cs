@@ -243,6 +243,7 @@ public sealed class TruckController : Behaviour
             Right = Vector3.Transform(Vector3.UnitX, rot),
             CenterOfMass = body.worldCenterOfMass,
             Physics = GameContext.Current.Physics,
+            Body = body.link is { removed: false } link && !body.isKinematic ? link.body : null,
             Dt = dt,
             Handbrake = handbrake,
         };
@@ -288,8 +289,8 @@ public sealed class TruckController : Behaviour
             var r = wheels[i + 1];
             if (!l.isGrounded || !r.isGrounded) continue;
             float f = bar * (l.travel - r.travel);
-            body.AddForceAtPosition(step.Up * f, l.contactPoint);
-            body.AddForceAtPosition(-step.Up * f, r.contactPoint);
+            Push(in step, step.Up * f, l.contactPoint);
+            Push(in step, -step.Up * f, r.contactPoint);
         }
 
         if (absSpeed > 0.1f)
@@ -306,6 +307,8 @@ public sealed class TruckController : Behaviour
     private struct WheelStep
     {
         public PhysicsWorld Physics;
+        /// <summary>The physics body the wheels push, null while it is not simulated (as the rigidbody's own calls would do nothing).</summary>
+        public Jitter2.Dynamics.RigidBody? Body;
         public Vector3 Position, Up, Forward, Right, CenterOfMass;
         public Quaternion Rotation;
         public float Dt, MassShare, Stiffness, Damper, Friction, Engine, Drive, Brake;
@@ -357,7 +360,7 @@ public sealed class TruckController : Behaviour
         if (travel > travelMax) spring += BumpStopStiffness * k * (travel - travelMax) + BumpStopDamping * damper * MathF.Max(0f, travelSpeed);
         float load = Math.Clamp(spring, 0f, s.MassShare * Gravity * MaxLoadPerStaticLoad);
         w.load = load;
-        body.AddForceAtPosition(s.Up * load, hit.point);
+        Push(in s, s.Up * load, hit.point);
 
         // Tyre: the wheel's heading and side on the ground plane.
         Vector3 nrm = hit.normal.LengthSquared() > 0.5f ? hit.normal : s.Up;
@@ -367,7 +370,7 @@ public sealed class TruckController : Behaviour
         if (heading.LengthSquared() < 1e-6f) return true;
         heading = Vector3.Normalize(heading);
         Vector3 side = Vector3.Cross(heading, nrm);
-        Vector3 pv = body.GetPointVelocity(hit.point);
+        Vector3 pv = s.Body is { } jb ? (Vector3)jb.Velocity + Vector3.Cross(jb.AngularVelocity, hit.point - (Vector3)jb.Position) : body.GetPointVelocity(hit.point);
         float vLong = Vector3.Dot(pv, heading);
         float vSide = Vector3.Dot(pv, side);
         w.sideSlip = vSide;
@@ -397,11 +400,14 @@ public sealed class TruckController : Behaviour
             fSide *= scale;
         }
         float lift = Vector3.Dot(s.CenterOfMass - hit.point, s.Up) * Math.Clamp(tyreForceHeight, 0f, 1f);
-        body.AddForceAtPosition(heading * fLong + side * fSide, hit.point + s.Up * lift);
+        Push(in s, heading * fLong + side * fSide, hit.point + s.Up * lift);
 
         w.spinSpeed = locked ? 0f : -vLong / MathF.Max(MinSpinRadius, w.radius);
         return true;
     }
+
+    /// <summary>A force at a world point, straight on the physics body: the wheels push a dozen times a step.</summary>
+    private static void Push(in WheelStep s, Vector3 force, Vector3 at) => s.Body?.AddForce(force, at);
 
     private void SelfRight(Vector3 up, Vector3 fwd, float absSpeed, float mass, float dt)
     {

@@ -13,10 +13,10 @@ public sealed class TruckController : Behaviour
 {
     private const float Gravity = 9.81f;
 
-    // ---- tuning: the figures the handling was set up with (internal: the bare-world benchmark drives with the same)
+    // ---- tuning: the figures the handling was set up with (those the step uses are internal: the bare-world benchmark drives with the same)
     // Tune: air drag takes this share of the weight at top speed, rolling resistance and the brakes these shares of it;
     // the drive force is solved for a little under the asked acceleration time, as the 1D model ignores grip.
-    internal const float AeroShareAtTopSpeed = 0.1f, RollingShare = 0.015f, BrakeShare = 1.1f, AccelerationTimeFactor = 0.85f;
+    private const float AeroShareAtTopSpeed = 0.1f, RollingShare = 0.015f, BrakeShare = 1.1f, AccelerationTimeFactor = 0.85f;
     /// <summary>Pedal travel ignored, and the speed (m/s) against the pedal above which it brakes instead of driving.</summary>
     internal const float PedalDeadZone = 0.01f, PedalSwitchSpeed = 1f;
     /// <summary>Reverse pulls with this share of the forward drive force, up to this share of the top speed.</summary>
@@ -36,7 +36,7 @@ public sealed class TruckController : Behaviour
     /// <summary>Below this speed (m/s) with no pedal a wheel holds the truck still; above it engine braking takes this share of the weight.</summary>
     internal const float HoldBelowSpeed = 1.5f, EngineBrakingShare = 0.05f;
     /// <summary>A driven wheel in the air spins towards this speed (rad/s at full throttle), speeding up at this rate (rad/s²).</summary>
-    internal const float AirborneSpin = 40f, AirborneSpinUp = 60f;
+    private const float AirborneSpin = 40f, AirborneSpinUp = 60f;
     /// <summary>Smallest suspension travel and wheel radius (m) the step works with.</summary>
     internal const float MinTravel = 0.01f, MinSpinRadius = 0.05f;
     // Self-righting: it counts as flipped below this up component and speed (m/s), and as upright again above the next one.
@@ -44,7 +44,7 @@ public sealed class TruckController : Behaviour
     // Self-righting: turning pull and damping (1/s², 1/s) and lift as multiples of gravity, on the roof and on the side.
     internal const float RightingPull = 6f, RightingDamping = 2.5f, RoofLift = 1.15f, SideLift = 0.6f;
     /// <summary>Hit speed (m/s) that dents the body in by one metre at a damage multiplier of 1.</summary>
-    internal const float DentSpeedPerMetre = 50f;
+    private const float DentSpeedPerMetre = 50f;
     /// <summary>Repair: share of each dent taken back per second, and the distance (m) at which a vertex is home.</summary>
     private const float RepairRate = 3f, RepairDoneDistance = 0.002f;
 
@@ -370,7 +370,7 @@ public sealed class TruckController : Behaviour
         if (heading.LengthSquared() < 1e-6f) return true;
         heading = Vector3.Normalize(heading);
         Vector3 side = Vector3.Cross(heading, nrm);
-        Vector3 pv = s.Body is { } jb ? (Vector3)jb.Velocity + Vector3.Cross(jb.AngularVelocity, hit.point - (Vector3)jb.Position) : body.GetPointVelocity(hit.point);
+        Vector3 pv = body.GetPointVelocity(hit.point);
         float vLong = Vector3.Dot(pv, heading);
         float vSide = Vector3.Dot(pv, side);
         w.sideSlip = vSide;

@@ -7,8 +7,10 @@ using Smashyard.Engine.Physics;
 namespace Smashyard.Bench;
 
 /// <summary>
-/// Copies the bodies of a game's physics world (same shapes, mass, pose, surface) into a fresh world, so the bare
-/// physics engine can be measured beside our layer on the same scene.
+/// Copies the bodies of a game's physics world (same shapes, mass, inertia, pose, velocity, surface) into a fresh
+/// world, so the bare physics engine can be measured beside our layer on the same scene. Bodies are made in the
+/// order of their body numbers and shapes in the order of their shape numbers, as the game made them: the engine
+/// orders its contacts by those numbers, so the copy solves them in the game's order.
 /// </summary>
 internal static class BodyCopies
 {
@@ -19,37 +21,71 @@ internal static class BodyCopies
     public static List<(PhysicsBody Source, RigidBody Copy)> CopyTo(PhysicsWorld owner, World source, World target)
     {
         owner.RebuildDirty();
-        var copies = new List<(PhysicsBody, RigidBody)>();
-        var shapes = new List<RigidBodyShape>();
-        // in the order the bodies were made, as the game made them
+        var copies = new List<(PhysicsBody Source, RigidBody Copy)>();
+        var byBody = new Dictionary<RigidBody, RigidBody>();
         foreach (var src in source.RigidBodies.OrderBy(b => b.RigidBodyId))
         {
             if (src.Tag is not PhysicsBody link) continue;
             var jb = target.CreateRigidBody();
-            var root = link.root;
-            var toRoot = Matrix4x4.CreateTranslation(-root.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(root.rotation));
             jb.Position = src.Position;
             jb.Orientation = src.Orientation;
+            byBody[src] = jb;
+            copies.Add((link, jb));
+        }
+
+        // The game's own solid shapes (triggers push nothing), collider by collider in the order of their shape numbers.
+        var solid = new List<Collider>();
+        foreach (var (link, _) in copies)
             foreach (var col in link.colliders)
+                if (!col.isTrigger && col.shapes.Count > 0) solid.Add(col);
+        solid.Sort((x, y) => x.shapes[0].ShapeId.CompareTo(y.shapes[0].ShapeId));
+        var made = new List<RigidBodyShape>();
+        foreach (var col in solid)
+        {
+            var link = col.link!;
+            var jb = byBody[link.body];
+            made.Clear();
+            // Moving bodies' shapes are copied as they stand (made again from the transforms now, they would round differently).
+            if (!link.IsStatic && col.shapes.TrueForAll(s => s is TransformedShape { OriginalShape: BoxShape or SphereShape or CapsuleShape }))
+                foreach (var s in col.shapes) made.Add(Clone((TransformedShape)s));
+            else
             {
-                if (col.isTrigger) continue;
-                shapes.Clear();
-                col.CreateShapes(col.transform.localToWorldMatrix * toRoot, -link.com, link.IsStatic, shapes);
-                foreach (var s in shapes) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+                var root = link.root;
+                var toRoot = Matrix4x4.CreateTranslation(-root.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(root.rotation));
+                col.CreateShapes(col.transform.localToWorldMatrix * toRoot, -link.com, link.IsStatic, made);
             }
+            foreach (var s in made) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+
+        foreach (var (link, jb) in copies)
+        {
+            var src = link.body;
             if (link.IsStatic) jb.MotionType = MotionType.Static;
             else
             {
-                jb.SetMassInertia(src.Mass);
+                jb.SetMassInertia(src.InverseInertia, src.Data.InverseMassVector.X, setAsInverse: true);
                 jb.MotionType = src.MotionType;
                 jb.Velocity = src.Velocity;
                 jb.AngularVelocity = src.AngularVelocity;
                 jb.Damping = src.Damping;
+                jb.AffectedByGravity = src.AffectedByGravity;
             }
             jb.Friction = src.Friction;
             jb.Restitution = src.Restitution;
-            copies.Add((link, jb));
         }
         return copies;
+    }
+
+    /// <summary>A new shape of the same kind, size and placement in its body as <paramref name="s"/>.</summary>
+    private static TransformedShape Clone(TransformedShape s)
+    {
+        RigidBodyShape inner = s.OriginalShape switch
+        {
+            BoxShape b => new BoxShape(b.Size),
+            SphereShape p => new SphereShape(p.Radius),
+            CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
+            _ => throw new NotSupportedException(s.OriginalShape.GetType().Name),
+        };
+        return new TransformedShape(inner, s.Translation, s.Transformation);
     }
 }

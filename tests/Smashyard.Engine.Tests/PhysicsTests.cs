@@ -84,6 +84,27 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void A_stay_listener_that_wakes_during_a_contact_hears_its_stays_and_exit()
+    {
+        // until something hears stays, the physics skips making them; a late listener must still get them
+        using var t = new HeadlessGame();
+        GameObject box = null!;
+        t.Do(() =>
+        {
+            Ground();
+            box = Box("Crate", new Vector3(0, 1.5f, 0), new Vector3(2, 1.5f, 4));
+        });
+        t.RunSeconds(2);
+        var rec = t.Do(() => box.AddComponent<Recorder>());
+        t.RunSeconds(1);
+        Assert.Empty(rec.enterContacts); // it landed before the listener woke
+        Assert.True(rec.stays > 30, $"stays: {rec.stays}");
+        t.Do(() => box.GetComponent<Rigidbody>()!.position = new Vector3(0, 20f, 0));
+        t.RunSeconds(0.3f);
+        Assert.Equal(1, rec.exits);
+    }
+
+    [Fact]
     public void Bodies_meeting_side_on_report_their_closing_speed_and_separate_with_an_exit()
     {
         using var t = new HeadlessGame();

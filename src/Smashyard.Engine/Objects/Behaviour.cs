@@ -100,4 +100,6 @@ internal enum CallbackMask
     None = 0,
     FixedUpdate = 1, Update = 2, LateUpdate = 4, OnGUI = 8,
     Collision = 16, Trigger = 32, Start = 64,
+    /// <summary>Of the collision messages, the type hears stay or exit (most hear only enter); not kept in <see cref="Behaviour.mask"/>.</summary>
+    CollisionStay = 128, CollisionExit = 256,
 }

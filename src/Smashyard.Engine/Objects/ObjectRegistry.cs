@@ -15,6 +15,10 @@ public sealed class ObjectRegistry
 
     private readonly GameContext ctx;
     private readonly List<GameObject> all = new(256);
+
+    /// <summary>A behaviour that hears collision stay (or exit) messages has woken in this game; until then the physics skips making them.</summary>
+    internal bool HearsCollisionStay { get; private set; }
+    internal bool HearsCollisionExit { get; private set; }
     private readonly BehaviourList fixedList = new(FixedSlot), updateList = new(UpdateSlot), lateList = new(LateSlot), guiList = new(GuiSlot);
     private readonly List<Behaviour> startQueue = new();
     private readonly List<Component> pendingAwake = new();
@@ -68,6 +72,8 @@ public sealed class ObjectRegistry
         if (Overrides(type, "Start")) m |= CallbackMask.Start;
         if (Overrides(type, "OnCollisionEnter") || Overrides(type, "OnCollisionStay") || Overrides(type, "OnCollisionExit", typeof(Collision)))
             m |= CallbackMask.Collision;
+        if (Overrides(type, "OnCollisionStay")) m |= CallbackMask.CollisionStay;
+        if (Overrides(type, "OnCollisionExit", typeof(Collision))) m |= CallbackMask.CollisionExit;
         if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"))
             m |= CallbackMask.Trigger;
         return m;
@@ -87,7 +93,13 @@ public sealed class ObjectRegistry
     {
         if (c.awoken) return;
         c.awoken = true;
-        if (c is Behaviour b) b.mask = MaskOf(b.GetType());
+        if (c is Behaviour b)
+        {
+            var m = MaskOf(b.GetType());
+            b.mask = m; // keeps the frame and message bits; the stay and exit bits are read here only
+            if ((m & CallbackMask.CollisionStay) != 0) HearsCollisionStay = true;
+            if ((m & CallbackMask.CollisionExit) != 0) HearsCollisionExit = true;
+        }
         try { c.CallAwake(); } catch (Exception e) { Report(c, "Awake", e); }
         if (!c.destroyed) RefreshLive(c, fromDeactivation: false);
     }

@@ -194,8 +194,10 @@ public sealed partial class PhysicsWorld
                 if (idx >= 0) RemovePairAt(idx);
                 continue;
             }
+            // Nobody hears stays in most games: the contact is then read again only if an exit will tell of it.
+            if (!objects.HearsCollisionStay && !objects.HearsCollisionExit) continue;
             Capture(p, p.arbiters[0], preStep: false);
-            Send(objects, p, ContactPhase.Stay);
+            if (objects.HearsCollisionStay) Send(objects, p, ContactPhase.Stay);
         }
         DispatchTriggers(objects);
     }

@@ -7,6 +7,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly uint[] layerCollides = new uint[32];
     private bool anyLayerIgnored;
+    private readonly LayerFilter layerFilter;
 
     internal void IgnoreLayerCollision(int a, int b, bool ignore)
     {
@@ -15,6 +16,8 @@ public sealed partial class PhysicsWorld
         else { layerCollides[a] |= 1u << b; layerCollides[b] |= 1u << a; }
         anyLayerIgnored = false;
         foreach (var m in layerCollides) if (m != uint.MaxValue) anyLayerIgnored = true;
+        // With every layer colliding the broad phase runs without a filter: it would be asked about every pair, every step.
+        world.BroadPhaseFilter = anyLayerIgnored ? layerFilter : null;
     }
 
     internal bool GetIgnoreLayerCollision(int a, int b) =>
@@ -35,8 +38,8 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
             if (!owner.anyLayerIgnored) return true;
-            if (a is not IColliderShape ca || b is not IColliderShape cb) return true;
-            return owner.LayersCollide(ca.Collider, cb.Collider);
+            if (ColliderShapes.Of(a) is not { } ca || ColliderShapes.Of(b) is not { } cb) return true;
+            return owner.LayersCollide(ca, cb);
         }
     }
 }

@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     // Ray state read by the cached filters, so a ray costs no allocation.
     private int rayMask;
     private PhysicsBody? rayIgnore;
+    private Jitter2.Dynamics.RigidBody? rayIgnoreBody;
     private Func<Collider, bool>? rayFilter;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
@@ -19,10 +20,11 @@ public sealed partial class PhysicsWorld
         hit = default;
         float len = direction.Length();
         if (len < 1e-12f || float.IsNaN(len) || maxDistance <= 0f) return false;
-        RebuildDirty();
+        if (dirty.Count > 0) RebuildDirty(); // wheels cast dozens of rays a step: the common case stays a compare
         var dir = direction / len;
         rayMask = layerMask;
         rayIgnore = ignore?.link;
+        rayIgnoreBody = rayIgnore?.body;
         rayFilter = filter;
         bool found;
         IDynamicTreeProxy? proxy;
@@ -31,21 +33,40 @@ public sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance)) found = world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out proxy, out n, out lambda);
         else found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out n, out lambda);
         rayIgnore = null;
+        rayIgnoreBody = null;
         rayFilter = null;
-        if (!found || proxy is not IColliderShape cs) return false;
+        if (!found || ColliderShapes.Of(proxy) is not { } col) return false;
         hit.point = origin + dir * lambda;
         hit.normal = n;
         hit.distance = lambda;
-        hit.collider = cs.Collider;
+        hit.collider = col;
         return true;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape cs) return false;
-        var col = cs.Collider;
-        if (col.isTrigger || col.link is null || col.link == rayIgnore) return false;
-        if ((rayMask & (1 << (col.gameObject.layer & 31))) == 0) return false;
+        // Rays are asked about every shape whose box they cross; the cheapest tests go first. A wheel's or a driver's
+        // ray starts inside its own body, whose shapes are the most common to turn away.
+        Collider col;
+        switch (proxy)
+        {
+            case ColliderShape c:
+                if (c.RigidBody == rayIgnoreBody) return false;
+                col = c.Collider;
+                break;
+            case MeshTriangleShape m:
+                if (m.RigidBody == rayIgnoreBody) return false;
+                col = m.Collider;
+                break;
+            case IColliderShape i:
+                col = i.Collider;
+                if (col.link is not null && col.link == rayIgnore) return false;
+                break;
+            default:
+                return false;
+        }
+        if (col.isTrigger || col.link is null) return false;
+        if (rayMask != -1 && (rayMask & (1 << (col.gameObject.layer & 31))) == 0) return false;
         return rayFilter is null || rayFilter(col);
     }
 

@@ -113,8 +113,8 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pA, ref JVector pB, ref JVector normal, ref float penetration)
         {
-            var ca = (a as IColliderShape)?.Collider;
-            var cb = (b as IColliderShape)?.Collider;
+            var ca = ColliderShapes.Of(a);
+            var cb = ColliderShapes.Of(b);
             bool ta = ca is not null && ca.isTrigger, tb = cb is not null && cb.isTrigger;
             if (!ta && !tb) return inner?.Filter(a, b, ref pA, ref pB, ref normal, ref penetration) ?? true;
             // Speculative pairs come with a negative penetration: not inside yet.

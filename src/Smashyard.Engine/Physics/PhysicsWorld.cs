@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
-        world.BroadPhaseFilter = new LayerFilter(this);
+        layerFilter = new LayerFilter(this); // set on the world once a layer pair is ignored
         Array.Fill(layerCollides, uint.MaxValue);
         rayPre = RayPre;
         rayPost = RayPost;

@@ -13,36 +13,36 @@ public sealed class TruckController : Behaviour
 {
     private const float Gravity = 9.81f;
 
-    // ---- tuning: the figures the handling was set up with
+    // ---- tuning: the figures the handling was set up with (those the step uses are internal: the bare-world benchmark drives with the same)
     // Tune: air drag takes this share of the weight at top speed, rolling resistance and the brakes these shares of it;
     // the drive force is solved for a little under the asked acceleration time, as the 1D model ignores grip.
     private const float AeroShareAtTopSpeed = 0.1f, RollingShare = 0.015f, BrakeShare = 1.1f, AccelerationTimeFactor = 0.85f;
     /// <summary>Pedal travel ignored, and the speed (m/s) against the pedal above which it brakes instead of driving.</summary>
-    private const float PedalDeadZone = 0.01f, PedalSwitchSpeed = 1f;
+    internal const float PedalDeadZone = 0.01f, PedalSwitchSpeed = 1f;
     /// <summary>Reverse pulls with this share of the forward drive force, up to this share of the top speed.</summary>
-    private const float ReverseForceShare = 0.6f, ReverseSpeedShare = 0.35f;
+    internal const float ReverseForceShare = 0.6f, ReverseSpeedShare = 0.35f;
     /// <summary>Steering speed in degrees per second, and what full handling adds to it.</summary>
-    private const float SteerRate = 90f, SteerRateFromHandling = 90f;
+    internal const float SteerRate = 90f, SteerRateFromHandling = 90f;
     /// <summary>Tyre friction coefficient, and what full handling adds to it.</summary>
-    private const float TyreFriction = 0.95f, TyreFrictionFromHandling = 0.3f;
+    internal const float TyreFriction = 0.95f, TyreFrictionFromHandling = 0.3f;
     /// <summary>Side grip kept by a wheel locked by the handbrake (the tail swings out).</summary>
-    private const float LockedSideGrip = 0.45f;
+    internal const float LockedSideGrip = 0.45f;
     /// <summary>Share of a wheel's slip speed its tyre force takes away per step.</summary>
-    private const float SlipCancelPerStep = 0.5f;
+    internal const float SlipCancelPerStep = 0.5f;
     /// <summary>Bump stop past full travel: stiffness and damping as multiples of the spring's and the damper's.</summary>
-    private const float BumpStopStiffness = 8f, BumpStopDamping = 2f;
+    internal const float BumpStopStiffness = 8f, BumpStopDamping = 2f;
     /// <summary>Largest tyre load as a multiple of the wheel's share of the weight.</summary>
-    private const float MaxLoadPerStaticLoad = 6f;
+    internal const float MaxLoadPerStaticLoad = 6f;
     /// <summary>Below this speed (m/s) with no pedal a wheel holds the truck still; above it engine braking takes this share of the weight.</summary>
-    private const float HoldBelowSpeed = 1.5f, EngineBrakingShare = 0.05f;
+    internal const float HoldBelowSpeed = 1.5f, EngineBrakingShare = 0.05f;
     /// <summary>A driven wheel in the air spins towards this speed (rad/s at full throttle), speeding up at this rate (rad/s²).</summary>
     private const float AirborneSpin = 40f, AirborneSpinUp = 60f;
     /// <summary>Smallest suspension travel and wheel radius (m) the step works with.</summary>
-    private const float MinTravel = 0.01f, MinSpinRadius = 0.05f;
+    internal const float MinTravel = 0.01f, MinSpinRadius = 0.05f;
     // Self-righting: it counts as flipped below this up component and speed (m/s), and as upright again above the next one.
-    private const float FlippedUpright = 0.35f, FlippedSpeed = 4f, RightedUpright = 0.9f;
+    internal const float FlippedUpright = 0.35f, FlippedSpeed = 4f, RightedUpright = 0.9f;
     // Self-righting: turning pull and damping (1/s², 1/s) and lift as multiples of gravity, on the roof and on the side.
-    private const float RightingPull = 6f, RightingDamping = 2.5f, RoofLift = 1.15f, SideLift = 0.6f;
+    internal const float RightingPull = 6f, RightingDamping = 2.5f, RoofLift = 1.15f, SideLift = 0.6f;
     /// <summary>Hit speed (m/s) that dents the body in by one metre at a damage multiplier of 1.</summary>
     private const float DentSpeedPerMetre = 50f;
     /// <summary>Repair: share of each dent taken back per second, and the distance (m) at which a vertex is home.</summary>
@@ -102,6 +102,8 @@ public sealed class TruckController : Behaviour
     private float driveForce, aeroCoefficient, rollingForce, brakeForce;
     /// <summary>The forces tuned from the truck's figures (newtons; aero in N per (m/s)²), for the bare-world benchmark.</summary>
     internal (float Drive, float Brake, float Rolling, float Aero) TunedForces => (driveForce, brakeForce, rollingForce, aeroCoefficient);
+    /// <summary>The pedal, steering and handbrake the last driven step used, and that step's fixed time (replays read it).</summary>
+    internal (float Vertical, float Steer, bool Handbrake, float FixedTime) lastDrive = (0f, 0f, false, float.NegativeInfinity);
     private float topSpeed;
     private float steerCurrent;
     private float flipTimer;
@@ -222,6 +224,7 @@ public sealed class TruckController : Behaviour
             steer = Math.Clamp(steerInput, -1f, 1f);
             handbrake = handbrakeInput;
         }
+        lastDrive = (vertical, steer, handbrake, Time.time);
         Simulate(vertical, steer, handbrake, dt);
     }
 
@@ -239,6 +242,8 @@ public sealed class TruckController : Behaviour
             Forward = Vector3.Transform(-Vector3.UnitZ, rot),
             Right = Vector3.Transform(Vector3.UnitX, rot),
             CenterOfMass = body.worldCenterOfMass,
+            Physics = GameContext.Current.Physics,
+            Body = body.link is { removed: false } link && !body.isKinematic ? link.body : null,
             Dt = dt,
             Handbrake = handbrake,
         };
@@ -284,8 +289,8 @@ public sealed class TruckController : Behaviour
             var r = wheels[i + 1];
             if (!l.isGrounded || !r.isGrounded) continue;
             float f = bar * (l.travel - r.travel);
-            body.AddForceAtPosition(step.Up * f, l.contactPoint);
-            body.AddForceAtPosition(-step.Up * f, r.contactPoint);
+            Push(in step, step.Up * f, l.contactPoint);
+            Push(in step, -step.Up * f, r.contactPoint);
         }
 
         if (absSpeed > 0.1f)
@@ -301,6 +306,9 @@ public sealed class TruckController : Behaviour
     /// <summary>What every wheel of one step shares: the body's pose, the suspension and tyre figures, the pedals.</summary>
     private struct WheelStep
     {
+        public PhysicsWorld Physics;
+        /// <summary>The physics body the wheels push, null while it is not simulated (as the rigidbody's own calls would do nothing).</summary>
+        public Jitter2.Dynamics.RigidBody? Body;
         public Vector3 Position, Up, Forward, Right, CenterOfMass;
         public Quaternion Rotation;
         public float Dt, MassShare, Stiffness, Damper, Friction, Engine, Drive, Brake;
@@ -320,7 +328,7 @@ public sealed class TruckController : Behaviour
         Vector3 origin = s.Position + Vector3.Transform(w.anchor + new Vector3(0, travelMax * 0.5f, 0), s.Rotation);
         float rayLength = travelMax + w.radius;
         w.steerAngle = w.steer ? steerCurrent : 0f;
-        if (!Smashyard.Engine.Physics.Physics.Raycast(origin, -s.Up, out var hit, rayLength, wheelLayerMask, body))
+        if (!s.Physics.Raycast(origin, -s.Up, out var hit, rayLength, wheelLayerMask, body, null))
         {
             w.isGrounded = false;
             w.travel = 0f;
@@ -352,7 +360,7 @@ public sealed class TruckController : Behaviour
         if (travel > travelMax) spring += BumpStopStiffness * k * (travel - travelMax) + BumpStopDamping * damper * MathF.Max(0f, travelSpeed);
         float load = Math.Clamp(spring, 0f, s.MassShare * Gravity * MaxLoadPerStaticLoad);
         w.load = load;
-        body.AddForceAtPosition(s.Up * load, hit.point);
+        Push(in s, s.Up * load, hit.point);
 
         // Tyre: the wheel's heading and side on the ground plane.
         Vector3 nrm = hit.normal.LengthSquared() > 0.5f ? hit.normal : s.Up;
@@ -392,11 +400,14 @@ public sealed class TruckController : Behaviour
             fSide *= scale;
         }
         float lift = Vector3.Dot(s.CenterOfMass - hit.point, s.Up) * Math.Clamp(tyreForceHeight, 0f, 1f);
-        body.AddForceAtPosition(heading * fLong + side * fSide, hit.point + s.Up * lift);
+        Push(in s, heading * fLong + side * fSide, hit.point + s.Up * lift);
 
         w.spinSpeed = locked ? 0f : -vLong / MathF.Max(MinSpinRadius, w.radius);
         return true;
     }
+
+    /// <summary>A force at a world point, straight on the physics body: the wheels push a dozen times a step.</summary>
+    private static void Push(in WheelStep s, Vector3 force, Vector3 at) => s.Body?.AddForce(force, at);
 
     private void SelfRight(Vector3 up, Vector3 fwd, float absSpeed, float mass, float dt)
     {

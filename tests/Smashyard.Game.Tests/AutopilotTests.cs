@@ -61,16 +61,19 @@ public class AutopilotTests
         Transform first = null!, second = null!;
         g.Do(() =>
         {
+            // On the stand-in level's open floor: a leg ahead, then a turn.
+            var origin = new GameObject("Gate0").AddComponent<AutopilotWaypoint>(w => w.order = 0).transform;
+            origin.position = start;
             second = new GameObject("Gate2").AddComponent<AutopilotWaypoint>(w => w.order = 2).transform;
-            second.position = start + new Vector3(-30, 0, 0);
+            second.position = start + new Vector3(-40, 0, 0);
             first = new GameObject("Gate1").AddComponent<AutopilotWaypoint>(w => w.order = 1).transform;
             first.position = start + new Vector3(0, 0, -30);
         });
         g.StartPlay();
         Run(g, "autopilot on", "wait 1");
-        var ai = g.Do(() => g.Hud().Player!.GetComponent<AiDriver>()!);
-        Assert.Same(first, ai.target);
-        Assert.True(g.RunUntil(() => ai.target == second, 20f));
+        var pilot = g.Do(() => g.Hud().Player!.GetComponent<Autopilot>()!);
+        Assert.Same(first, pilot.Heading?.transform);
+        Assert.True(g.RunUntil(() => pilot.Heading?.transform == second, 20f));
     }
 
     [Theory]

@@ -44,8 +44,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Within this range and under this speed (m/s) for this long, it takes a run-up.</summary>
     private const float CloseRange = 10f, SlowSpeed = 3f, SlowSeconds = 0.4f;
     private const float RunUpDistance = 20f, RunUpSeconds = 2.5f, RunUpReached = 5f;
-    private int nextWaypoint;
-    private readonly List<AutopilotWaypoint> route = new();
+    private AutopilotRoute? route;
 
     /// <summary>
     /// Registers `autopilot on|off` with the game's automation scripts, and `level-result win|fail`, which reports
@@ -247,27 +246,36 @@ public sealed class Autopilot : Behaviour
         if (runUp != null) Destroy(runUp);
     }
 
+    /// <summary>
+    /// Races the level's route (see <see cref="AutopilotRoute"/>), held on the line until the countdown's "GO!" as
+    /// the other racers are.
+    /// </summary>
     private void DriveRoute()
     {
-        if (route.Count == 0)
+        ai!.enabled = false;
+        if (GamePlayHud.instance?.GameplayUI is { } ui && !ui.activeSelf)
         {
-            route.AddRange(FindObjectsOfType<AutopilotWaypoint>());
-            route.Sort((a, b) => a.order.CompareTo(b.order));
-        }
-        while (nextWaypoint < route.Count && (route[nextWaypoint] == null
-            || Vector3.Distance(route[nextWaypoint].transform.position, transform.position) < route[nextWaypoint].radius))
-            nextWaypoint++;
-        if (nextWaypoint < route.Count)
-        {
-            ai!.enabled = true;
-            if (ai.target != route[nextWaypoint].transform) ai.SetTarget(route[nextWaypoint].transform);
+            truck!.throttleInput = 0f;
+            truck.steerInput = 0f;
+            truck.handbrakeInput = true;
             return;
         }
-        // No route (or past its end): straight on.
-        ai!.enabled = false;
-        truck!.throttleInput = 1f;
-        truck.steerInput = 0f;
+        if (route is null)
+        {
+            var points = new List<AutopilotWaypoint>(FindObjectsOfType<AutopilotWaypoint>());
+            // Ties keep the order the level placed them in.
+            var ordered = points.Select((w, i) => (w, i)).OrderBy(p => p.w.order).ThenBy(p => p.i).Select(p => p.w).ToList();
+            // A race's fall pits lie beside the line; a stunt's gap is there to be jumped.
+            var falls = Constant.CurrentScene == Constant.RaceModeScreen ? GameObject.FindGameObjectsWithTag("Fall") : Array.Empty<GameObject>();
+            var pits = falls.Select(f => f.GetComponent<Smashyard.Engine.Physics.BoxCollider>() is { } box
+                ? new Vector3(f.transform.position.X, f.transform.position.Z, 0.5f * MathF.Max(box.size.X, box.size.Z)) : new Vector3(f.transform.position.X, f.transform.position.Z, 3f)).ToList();
+            route = new AutopilotRoute(ordered, pits);
+        }
+        route.Drive(truck!, Time.fixedDeltaTime);
     }
+
+    /// <summary>The waypoint the truck drives towards in race and stunt; null elsewhere or past the route's end.</summary>
+    public AutopilotWaypoint? Heading => route?.Heading;
 
     private Transform? NearestOpponent()
     {

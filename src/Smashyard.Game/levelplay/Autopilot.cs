@@ -276,6 +276,8 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>The waypoint the truck drives towards in race and stunt; null elsewhere or past the route's end.</summary>
     public AutopilotWaypoint? Heading => route?.Heading;
+    /// <summary>Backing out of a wall or a truck that held it, before it tries the line again.</summary>
+    public bool IsBackingOut => route?.IsReversing ?? false;
 
     private Transform? NearestOpponent()
     {

@@ -16,7 +16,7 @@ public sealed class AutopilotRoute
     /// The share of the tyres' grip counted on in a bend, and braking (m/s²) counted on before one: a margin below
     /// what the trucks manage, so a heavy truck with little grip takes the bends slower than a nimble one.
     /// </summary>
-    public const float GripShare = 0.6f, Braking = 5f;
+    public const float GripShare = 0.55f, Braking = 5f;
     /// <summary>Pushing for this long while moving less than <see cref="StuckMetres"/> is stuck; then it backs out this long.</summary>
     public const float StuckSeconds = 1f, StuckMetres = 1.2f, ReverseSeconds = 1.3f;
     /// <summary>Backing out stops this far short of a pit (metres past its edge, behind the truck's tail).</summary>
@@ -71,7 +71,10 @@ public sealed class AutopilotRoute
         Follow(here);
 
         float top = truck.topSpeedKmh / 3.6f;
-        float lookAhead = Math.Clamp(5f + 0.55f * MathF.Abs(speed), 6f, 18f);
+        // Well off the line (run wide, shoved, behind a wall's end) it aims closer along it, so it heads back to the
+        // line across the track rather than cutting across to a point far ahead.
+        float off = Distance(here, segment);
+        float lookAhead = MathF.Max(3f, Math.Clamp(5f + 0.55f * MathF.Abs(speed), 6f, 18f) - MathF.Max(0f, off - 2f));
         var aim = PointAhead(here, lookAhead);
         var local = Vector3.Transform(aim - here, Quaternion.Inverse(YawOf(forward)));
         float angle = MathF.Atan2(local.X, -local.Z) * MathUtil.Rad2Deg; // positive: to the right

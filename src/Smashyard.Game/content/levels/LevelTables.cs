@@ -138,7 +138,7 @@ public static class LevelTables
 
     /// <summary>
     /// Race ("GamePlayRace"): loop and chicane tracks, 2 to 5 racers, pits from level 4. A lap takes the autopilot
-    /// 19 to 29 s in any truck, the slowest heavy ones included; the time bar (which runs through the countdown
+    /// about 20 to 30 s in any truck, the heavy ones and a few knocks from the racers included; the time bar (which runs through the countdown
     /// too) allows about 75 s a lap on the first levels and 60 s on the last, so a fair player has time for a
     /// respawn or two, and less of it as the racers get better.
     /// </summary>

@@ -101,11 +101,14 @@ public sealed class AutopilotRoute
         // Shoved towards a pit: steer clear of it first, and slow down.
         if (PitAhead(here, forward, speed) is { } side)
         {
-            steer = side > 0f ? -1f : 1f;
+            // Away from the pit's side; with the pit dead ahead, towards the line.
+            steer = MathF.Abs(side) < 1.5f ? (angle >= 0f ? 1f : -1f) : side > 0f ? -1f : 1f;
             TargetSpeed = MathF.Min(TargetSpeed, 8f);
         }
         float over = speed - TargetSpeed;
         float throttle = over < -0.5f ? Math.Clamp(0.4f - 0.3f * over, 0.4f, 1f) : over < 0.8f ? 0.1f : -Math.Clamp(0.3f + 0.25f * over, 0.3f, 1f);
+        // At full lock the tyres' grip goes on turning: only a light brake, or the truck slides on wide.
+        if (throttle < 0f && MathF.Abs(steer) >= 1f) throttle = MathF.Max(throttle, -0.35f);
 
         // Pushing without getting anywhere (a wall, a truck, a heap): back out turning away from the line, then try again.
         if (throttle > 0.3f)

@@ -25,12 +25,12 @@ public static class RaceTrack
     /// lanes (on the chicane track, through the slot its staggered walls leave), the end turns as arcs wide of the
     /// island's corners and clear of the pits and the slick patches.
     /// </summary>
-    public static readonly Vector3[] Line = BuildLine(straightZ: 31f, endX: 55f, turnRadius: 20f, steps: 4);
+    public static readonly Vector3[] Line = BuildLine(straightZ: 31f, endX: 53f, turnRadius: 20f, steps: 4);
     /// <summary>
     /// The same line with the end turns in two 45° steps, for the AI racers: their driver slows by how sharp the
     /// next waypoint's bend is, so a turn in small steps would see them run wide into the walls and pits.
     /// </summary>
-    private static readonly Vector3[] RacerLine = BuildLine(straightZ: 31f, endX: 55f, turnRadius: 20f, steps: 2);
+    private static readonly Vector3[] RacerLine = BuildLine(straightZ: 31f, endX: 53f, turnRadius: 20f, steps: 2);
 
     private static Vector3[] BuildLine(float straightZ, float endX, float turnRadius, int steps)
     {
@@ -55,7 +55,7 @@ public static class RaceTrack
     }
 
     /// <summary>The fall pits beside the line (x, z, half size).</summary>
-    public static readonly Vector3[] Pits = { new(-32, 46, 4f), new(32, -46, 4f), new(-64, 0, 3.5f) };
+    public static readonly Vector3[] Pits = { new(-32, 46, 4f), new(32, -46, 4f), new(-65.5f, 0, 3f) };
 
     /// <summary>The line the AI racers follow round a track.</summary>
     public static Vector3[] RacingLine(ArenaLayout track) => RacerLine;

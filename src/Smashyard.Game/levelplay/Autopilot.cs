@@ -265,13 +265,23 @@ public sealed class Autopilot : Behaviour
             var points = new List<AutopilotWaypoint>(FindObjectsOfType<AutopilotWaypoint>());
             // Ties keep the order the level placed them in.
             var ordered = points.Select((w, i) => (w, i)).OrderBy(p => p.w.order).ThenBy(p => p.i).Select(p => p.w).ToList();
-            // A race's fall pits lie beside the line; a stunt's gap is there to be jumped.
-            var falls = Constant.CurrentScene == Constant.RaceModeScreen ? GameObject.FindGameObjectsWithTag("Fall") : Array.Empty<GameObject>();
-            var pits = falls.Select(f => f.GetComponent<Smashyard.Engine.Physics.BoxCollider>() is { } box
-                ? new Vector3(f.transform.position.X, f.transform.position.Z, 0.5f * MathF.Max(box.size.X, box.size.Z)) : new Vector3(f.transform.position.X, f.transform.position.Z, 3f)).ToList();
-            route = new AutopilotRoute(ordered, pits);
+            route = new AutopilotRoute(ordered, RacePits());
         }
         route.Drive(truck!, Time.fixedDeltaTime);
+    }
+
+    /// <summary>A race's fall pits as circles on the floor (x, z, radius); a stunt's gap has none, it is there to be jumped.</summary>
+    private static List<Vector3> RacePits()
+    {
+        var pits = new List<Vector3>();
+        if (Constant.CurrentScene != Constant.RaceModeScreen) return pits;
+        foreach (var fall in GameObject.FindGameObjectsWithTag("Fall"))
+        {
+            var at = fall.transform.position;
+            var box = fall.GetComponent<Smashyard.Engine.Physics.BoxCollider>();
+            pits.Add(new Vector3(at.X, at.Z, box is null ? 3f : 0.5f * MathF.Max(box.size.X, box.size.Z)));
+        }
+        return pits;
     }
 
     /// <summary>The waypoint the truck drives towards in race and stunt; null elsewhere or past the route's end.</summary>

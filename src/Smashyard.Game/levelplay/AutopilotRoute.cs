@@ -53,7 +53,6 @@ public sealed class AutopilotRoute
     public bool IsReversing => reverseLeft > 0f;
     /// <summary>The speed (m/s) it means to go at this moment: the top speed on a straight, less before a bend.</summary>
     public float TargetSpeed { get; private set; }
-    public bool Finished => segment + 1 >= points.Length;
 
     /// <summary>One physics step: sets the truck's throttle, steering and handbrake.</summary>
     public void Drive(TruckController truck, float dt)
@@ -111,7 +110,7 @@ public sealed class AutopilotRoute
         if (throttle < 0f && MathF.Abs(steer) >= 1f) throttle = MathF.Max(throttle, -0.35f);
 
         // Pushing without getting anywhere (a wall, a truck, a heap): back out turning away from the line, then try again.
-        if (throttle > 0.3f)
+        if (throttle > 0.3f && MathF.Abs(speed) < 1.5f)
         {
             if (stuckFor == 0f) pushedFrom = here;
             stuckFor += dt;
@@ -162,14 +161,15 @@ public sealed class AutopilotRoute
         return false;
     }
 
-    /// <summary>Moves on along the line as the truck passes each waypoint; a lost truck looks for the nearest part of the line behind or just ahead.</summary>
+    /// <summary>Moves on along the line as the truck passes each waypoint (or comes within its radius); a lost truck looks for the nearest part of the line behind or just ahead.</summary>
     private void Follow(Vector3 here)
     {
         while (segment + 1 < flat.Length)
         {
             var (_, t) = Project(here, segment);
             bool nextCloser = segment + 2 < flat.Length && Distance(here, segment + 1) < Distance(here, segment);
-            if (t < 1f && !nextCloser) break;
+            bool reached = Vector3.Distance(here, flat[segment + 1]) < points[segment + 1].radius;
+            if (t < 1f && !nextCloser && !reached) break;
             segment++;
         }
         if (segment + 1 >= flat.Length || Distance(here, segment) < LostDistance) return;

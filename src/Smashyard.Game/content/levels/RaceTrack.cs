@@ -123,7 +123,8 @@ public static class RaceTrack
         root.AddComponent<FinishGate>(f => { f.finish = finish; f.laps = level.Laps; });
         // Every lap of the line, then through the finish.
         var route = Enumerable.Range(0, level.Laps).SelectMany(_ => Line).Append(new Vector3(FinishX - 6f, 0, 32f));
-        LevelRoots.Route(root, route, 8f);
+        // Its points stand close on the turns: each counts as passed only near it or level with it.
+        LevelRoots.Route(root, route, 3f);
 
         var line = RacingLine(level.Track);
         var racers = new GameObject[level.Racers.Length];

@@ -61,16 +61,58 @@ public class AutopilotTests
         Transform first = null!, second = null!;
         g.Do(() =>
         {
+            // On the stand-in level's open floor: a leg ahead, then a turn.
+            var origin = new GameObject("Gate0").AddComponent<AutopilotWaypoint>(w => w.order = 0).transform;
+            origin.position = start;
             second = new GameObject("Gate2").AddComponent<AutopilotWaypoint>(w => w.order = 2).transform;
-            second.position = start + new Vector3(-30, 0, 0);
+            second.position = start + new Vector3(-40, 0, 0);
             first = new GameObject("Gate1").AddComponent<AutopilotWaypoint>(w => w.order = 1).transform;
             first.position = start + new Vector3(0, 0, -30);
         });
         g.StartPlay();
         Run(g, "autopilot on", "wait 1");
-        var ai = g.Do(() => g.Hud().Player!.GetComponent<AiDriver>()!);
-        Assert.Same(first, ai.target);
-        Assert.True(g.RunUntil(() => ai.target == second, 20f));
+        var pilot = g.Do(() => g.Hud().Player!.GetComponent<Autopilot>()!);
+        Assert.Same(first, pilot.Heading?.transform);
+        Assert.True(g.RunUntil(() => pilot.Heading?.transform == second, 20f));
+    }
+
+    /// <summary>
+    /// Shoved nose first against a wall beside the line (as a rammed or respawned truck may be), it backs out,
+    /// comes round and drives on down the line: no pushing against the wall for good.
+    /// </summary>
+    [Fact]
+    public void Autopilot_backs_out_from_a_wall_it_faces_and_drives_on_down_the_line()
+    {
+        using var g = LevelHarness.Open(Constant.RaceModeScreen, 1);
+        g.StartPlay();
+        var truck = g.Do(() => g.Hud().Player!.GetComponent<TruckController>()!);
+        var start = g.Do(() => truck.transform.position);
+        Transform end = null!;
+        g.Do(() =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                int order = i;
+                var w = new GameObject("Gate" + i).AddComponent<AutopilotWaypoint>(p => p.order = order).transform;
+                w.position = start + new Vector3(0, 0, -30f * i);
+                end = w;
+            }
+            // A long wall along the line's right, the truck turned to face it, its nose at the wall, and a short one
+            // along its left: a pocket it can only leave backwards.
+            foreach (var (at, size) in new[] { (new Vector3(3.2f, 1.5f, -20f), new Vector3(1f, 3f, 60f)), (new Vector3(0.6f, 1.5f, -2.2f), new Vector3(5.2f, 3f, 1f)) })
+            {
+                var wall = new GameObject("Wall");
+                wall.transform.position = start + at;
+                wall.AddComponent<Smashyard.Engine.Physics.BoxCollider>(w => w.size = size);
+            }
+            truck.ResetTo(start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2));
+        });
+        Run(g, "autopilot on");
+        var pilot = g.Do(() => truck.GetComponent<Autopilot>()!);
+        bool backedOut = false;
+        Assert.True(g.RunUntil(() => { backedOut |= pilot.IsBackingOut; return pilot.Heading == null; }, 40f), $"still heading for {g.Do(() => pilot.Heading?.name)} at {g.Do(() => truck.transform.position)}");
+        Assert.True(backedOut, "it never had to back out");
+        Assert.True(g.Do(() => Vector3.Distance(truck.transform.position, end.position)) < 15f);
     }
 
     [Theory]

@@ -216,6 +216,10 @@ public sealed class LevelContentTests
         }
     }
 
+    /// <summary>
+    /// The racers' line and the autopilot's (its points closer on the turns) both keep clear of walls and pits, pass
+    /// every gate and the finish; each gate, where a respawned truck is put back, faces the way the line runs.
+    /// </summary>
     [Fact]
     public void Race_lines_pass_every_gate_and_the_finish_and_miss_walls_and_pits()
     {
@@ -223,25 +227,35 @@ public sealed class LevelContentTests
         foreach (var level in LevelTables.Race)
         {
             var preview = LevelContentHarness.Open(t, Constant.RaceModeScreen, level.Number);
-            var line = RaceTrack.RacingLine(level.Track);
             var (solids, falls, gates, finish) = t.Do(() => Volumes(preview.root!));
             Assert.NotNull(finish);
-            var points = new List<Vector3>();
-            var from = RaceTrack.StartPosition with { Y = 0 };
-            foreach (var to in line.Append(line[0]).Append(line[1]))
+            foreach (var (whose, line) in new[] { ("racers'", RaceTrack.RacingLine(level.Track)), ("autopilot's", RaceTrack.Line) })
             {
-                for (float s = 0; s < 1f; s += 0.02f) points.Add(Vector3.Lerp(from, to, s) + new Vector3(0, 1f, 0));
-                from = to;
+                var points = new List<Vector3>();
+                var from = RaceTrack.StartPosition with { Y = 0 };
+                foreach (var to in line.Append(line[0]).Append(line[1]))
+                {
+                    for (float s = 0; s < 1f; s += 0.02f) points.Add(Vector3.Lerp(from, to, s) + new Vector3(0, 1f, 0));
+                    from = to;
+                }
+                var arena = t.Do(() => ArenaScenes.Arena);
+                string where = $"race {level.Number}, the {whose} line";
+                foreach (var p in points)
+                {
+                    Assert.False(solids.Any(b => b.IsNear(p, 1.2f)), $"{where} hits {solids.FirstOrDefault(b => b.IsNear(p, 1.2f))?.Name} at {p}");
+                    Assert.False(falls.Any(b => b.IsNear(p, 1f)), $"{where} runs into a pit or respawn volume at {p}");
+                    Assert.True(arena.IsInsideWalls(p, 2f), $"{where} leaves the arena at {p}");
+                }
+                foreach (var gate in gates)
+                {
+                    int i = points.FindIndex(p => gate.IsNear(p, 0f));
+                    Assert.True(i >= 0, $"{where}: no line through {gate.Name}");
+                    var along = Vector3.Normalize(points[i + 1] - points[i]);
+                    var facing = Vector3.Transform(-Vector3.UnitZ, gate.Rotation);
+                    Assert.True(Vector3.Dot(along, facing) > 0.9f, $"{where}: {gate.Name} faces {facing}, the line runs {along}");
+                }
+                Assert.True(points.Any(p => finish!.IsNear(p, 0f)), $"{where}: no line through the finish");
             }
-            var arena = t.Do(() => ArenaScenes.Arena);
-            foreach (var p in points)
-            {
-                Assert.False(solids.Any(b => b.IsNear(p, 1.2f)), $"race {level.Number}: the line hits {solids.FirstOrDefault(b => b.IsNear(p, 1.2f))?.Name} at {p}");
-                Assert.False(falls.Any(b => b.IsNear(p, 1f)), $"race {level.Number}: the line runs into a pit or respawn volume at {p}");
-                Assert.True(arena.IsInsideWalls(p, 2f), $"race {level.Number}: the line leaves the arena at {p}");
-            }
-            foreach (var gate in gates) Assert.True(points.Any(p => gate.IsNear(p, 0f)), $"race {level.Number}: no line through {gate.Name}");
-            Assert.True(points.Any(p => finish!.IsNear(p, 0f)), $"race {level.Number}: no line through the finish");
             Assert.False(finish!.IsNear(RaceTrack.StartPosition, 2.8f), "the grid stands clear of the finish");
         }
     }

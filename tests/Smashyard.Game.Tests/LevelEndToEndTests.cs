@@ -1,4 +1,5 @@
 using Smashyard.Engine;
+using Smashyard.Game.Content;
 using Smashyard.Testing;
 using Xunit.Abstractions;
 
@@ -17,7 +18,9 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
         { Constant.DeadlyScreen, 1, 150f, 0 },
         { Constant.TugOffWarScreen, 1, 60f, 0 },
         { Constant.TugOffWarScreen, 10, 90f, 0 },
-        { Constant.RaceModeScreen, 1, 120f, 0 },
+        { Constant.RaceModeScreen, 1, 75f, 0 },
+        { Constant.RaceModeScreen, 10, 180f, 0 },
+        { Constant.RaceModeScreen, 10, 180f, LevelTables.Hauler },
         { Constant.StuntModeScreen, 1, 30f, 0 },
         { Constant.StuntModeScreen, 10, 30f, 0 },
         { Constant.GameplayScreen, 6, 240f, 0 },
@@ -58,7 +61,7 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
     {
         using var g = Open(Constant.RaceModeScreen, 1, autopilot: false);
         var hud = g.Hud();
-        float limit = Smashyard.Game.Content.LevelTables.Race[0].TimeLimit;
+        float limit = LevelTables.Race[0].TimeLimit;
         Assert.True(g.Active("TimePanel"));
         // Parked out of the racers' way (they would ram a truck standing on the line): only the clock can end it.
         g.Do(() =>
@@ -67,8 +70,10 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
             body.isKinematic = true;
             body.position = new System.Numerics.Vector3(0f, 40f, 0f);
         });
-        Assert.False(g.RunUntil(() => hud.result != LevelResult.None, limit - 2f));
-        Assert.True(g.RunUntil(() => hud.result != LevelResult.None, 4f));
+        // The bar runs from the objective's closing, so through the countdown too.
+        float countdown = 4 * GamePlayHud.CountdownStepSeconds;
+        Assert.False(g.RunUntil(() => hud.result != LevelResult.None, limit - countdown - 1f));
+        Assert.True(g.RunUntil(() => hud.result != LevelResult.None, countdown + 4f));
         Assert.Equal(LevelResult.Failed, hud.result);
         Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));
         Assert.True(g.Active("WatchVideoButton"));

@@ -45,6 +45,9 @@ public sealed class AiDriver : Behaviour
     private float backOffTimer;
     private Vector3 backOffPoint;
     private int waypoint;
+    /// <summary>Racing: the player's truck, looked up now and then, so a racer does not run into it from behind.</summary>
+    private Rigidbody? lineLeader;
+    private float leaderTimer;
     /// <summary>The target was chosen by the driver itself (not given through <see cref="SetTarget"/>), so it may change its mind.</summary>
     private bool picked;
     private readonly Func<Collider, bool> groundOnly;
@@ -188,17 +191,56 @@ public sealed class AiDriver : Behaviour
         }
         var next = p[waypoint];
         var after = p[(waypoint + 1) % p.Length];
-        // Slow for the corner coming up: the sharper the bend at the next waypoint, the more.
-        var a = Vector3.Normalize(Flat(next - pos) + new Vector3(1e-4f, 0, 0));
-        var b = Vector3.Normalize(Flat(after - next) + new Vector3(1e-4f, 0, 0));
-        float bend = 1f - Vector3.Dot(a, b);
-        float near = 1f - Math.Clamp(Vector3.Distance(pos, next) / 30f, 0f, 1f);
-        float top = truck!.topSpeedKmh / 3.6f;
-        if (truck.forwardSpeed > top * (0.85f - 0.5f * bend * near)) throttle *= 0.3f;
+        // Brake for the bend at the next waypoint, taken as an arc from halfway along the shorter leg: slow enough
+        // to get round it by the time it is there. A better driver counts on more grip and so brakes later.
+        var before = waypoint > 0 || loopPath ? p[(waypoint - 1 + p.Length) % p.Length] : pos;
+        var inLeg = Flat(next - before);
+        var outLeg = Flat(after - next);
+        float lin = inLeg.Length(), lout = outLeg.Length();
+        if (lin > 0.01f && lout > 0.01f)
+        {
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(inLeg, outLeg) / (lin * lout), -1f, 1f));
+            float half = 0.5f * MathF.Min(lin, lout);
+            float radius = half / MathF.Tan(MathF.Max(0.05f, MathF.Min(turn, 2.8f)) * 0.5f);
+            float grip = 4f + 2.5f * Math.Clamp(skill, 0f, 1f);
+            float toArc = MathF.Max(0f, Vector3.Distance(Flat(pos), Flat(next)) - half);
+            float allowed = MathF.Sqrt(grip * radius + 2f * 5f * toArc);
+            if (truck!.forwardSpeed > allowed + 1.5f) throttle = -1f;
+            else if (truck.forwardSpeed > allowed) throttle *= 0.3f;
+        }
+        // Closing on a slower truck just ahead on the line (braking for the same bend): lift, rather than shove it off.
+        if (ClosingOnTruckAhead(pos, rot)) throttle = MathF.Min(throttle, -0.5f);
         return next;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>True when another truck (a racer, or the one tagged <see cref="targetTag"/>) is close ahead in this truck's lane and slower.</summary>
+    private bool ClosingOnTruckAhead(Vector3 pos, Quaternion rot)
+    {
+        if (truck!.forwardSpeed < 4f) return false;
+        leaderTimer -= Time.fixedDeltaTime;
+        if (leaderTimer <= 0f || (lineLeader != null && !lineLeader.gameObject.activeInHierarchy))
+        {
+            leaderTimer = 1f;
+            lineLeader = GameObject.FindWithTag(targetTag)?.GetComponent<Rigidbody>();
+        }
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        float reach = 4f + 0.4f * truck.forwardSpeed;
+        bool Ahead(Rigidbody? other)
+        {
+            if (other is null || other == truck.body) return false;
+            var rel = Flat(other.position - pos);
+            float ahead = Vector3.Dot(rel, fwd);
+            if (ahead < 2f || ahead > reach + 3f) return false;
+            if ((rel - fwd * ahead).LengthSquared() > 2.6f * 2.6f) return false;
+            return Vector3.Dot(other.velocity, fwd) < truck.forwardSpeed - 1f;
+        }
+        if (Ahead(lineLeader)) return true;
+        foreach (var d in Pack.drivers)
+            if (d != this && d.path is not null && Ahead(d.truck?.body)) return true;
+        return false;
+    }
 
     /// <summary>Steers away from a hazard circle that lies across the way ahead.</summary>
     private float AvoidHazards(Vector3 pos, Quaternion rot, float steer)

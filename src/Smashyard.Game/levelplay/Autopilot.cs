@@ -44,8 +44,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Within this range and under this speed (m/s) for this long, it takes a run-up.</summary>
     private const float CloseRange = 10f, SlowSpeed = 3f, SlowSeconds = 0.4f;
     private const float RunUpDistance = 20f, RunUpSeconds = 2.5f, RunUpReached = 5f;
-    private int nextWaypoint;
-    private readonly List<AutopilotWaypoint> route = new();
+    private AutopilotRoute? route;
 
     /// <summary>
     /// Registers `autopilot on|off` with the game's automation scripts, and `level-result win|fail`, which reports
@@ -247,27 +246,48 @@ public sealed class Autopilot : Behaviour
         if (runUp != null) Destroy(runUp);
     }
 
+    /// <summary>
+    /// Races the level's route (see <see cref="AutopilotRoute"/>), held on the line until the countdown's "GO!" as
+    /// the other racers are.
+    /// </summary>
     private void DriveRoute()
     {
-        if (route.Count == 0)
+        ai!.enabled = false;
+        if (GamePlayHud.instance?.GameplayUI is { } ui && !ui.activeSelf)
         {
-            route.AddRange(FindObjectsOfType<AutopilotWaypoint>());
-            route.Sort((a, b) => a.order.CompareTo(b.order));
-        }
-        while (nextWaypoint < route.Count && (route[nextWaypoint] == null
-            || Vector3.Distance(route[nextWaypoint].transform.position, transform.position) < route[nextWaypoint].radius))
-            nextWaypoint++;
-        if (nextWaypoint < route.Count)
-        {
-            ai!.enabled = true;
-            if (ai.target != route[nextWaypoint].transform) ai.SetTarget(route[nextWaypoint].transform);
+            truck!.throttleInput = 0f;
+            truck.steerInput = 0f;
+            truck.handbrakeInput = true;
             return;
         }
-        // No route (or past its end): straight on.
-        ai!.enabled = false;
-        truck!.throttleInput = 1f;
-        truck.steerInput = 0f;
+        if (route is null)
+        {
+            var points = new List<AutopilotWaypoint>(FindObjectsOfType<AutopilotWaypoint>());
+            // Ties keep the order the level placed them in.
+            var ordered = points.Select((w, i) => (w, i)).OrderBy(p => p.w.order).ThenBy(p => p.i).Select(p => p.w).ToList();
+            route = new AutopilotRoute(ordered, RacePits());
+        }
+        route.Drive(truck!, Time.fixedDeltaTime);
     }
+
+    /// <summary>A race's fall pits as circles on the floor (x, z, radius); a stunt's gap has none, it is there to be jumped.</summary>
+    private static List<Vector3> RacePits()
+    {
+        var pits = new List<Vector3>();
+        if (Constant.CurrentScene != Constant.RaceModeScreen) return pits;
+        foreach (var fall in GameObject.FindGameObjectsWithTag("Fall"))
+        {
+            var at = fall.transform.position;
+            var box = fall.GetComponent<Smashyard.Engine.Physics.BoxCollider>();
+            pits.Add(new Vector3(at.X, at.Z, box is null ? 3f : 0.5f * MathF.Max(box.size.X, box.size.Z)));
+        }
+        return pits;
+    }
+
+    /// <summary>The waypoint the truck drives towards in race and stunt; null elsewhere or past the route's end.</summary>
+    public AutopilotWaypoint? Heading => route?.Heading;
+    /// <summary>Backing out of a wall or a truck that held it, before it tries the line again.</summary>
+    public bool IsBackingOut => route?.IsReversing ?? false;
 
     private Transform? NearestOpponent()
     {

@@ -9,6 +9,6 @@ namespace Smashyard.Game;
 public sealed class AutopilotWaypoint : Behaviour
 {
     public int order;
-    /// <summary>Counts as passed within this distance.</summary>
+    /// <summary>Counts as passed within this distance, as well as once the truck is level with it.</summary>
     public float radius = 6f;
 }

@@ -136,19 +136,24 @@ public static class LevelTables
         new(10, true, Hauler, 1.1f, 90, 4f, true),
     };
 
-    /// <summary>Race ("GamePlayRace"): loop and chicane tracks, 2 to 5 racers, pits from level 4.</summary>
+    /// <summary>
+    /// Race ("GamePlayRace"): loop and chicane tracks, 2 to 5 racers, pits from level 4. A lap takes the autopilot
+    /// about 20 to 30 s in any truck, the heavy ones and a few knocks from the racers included; the time bar (which runs through the countdown
+    /// too) allows about 75 s a lap on the first levels and 60 s on the last, so a fair player has time for a
+    /// respawn or two, and less of it as the racers get better.
+    /// </summary>
     public static readonly IReadOnlyList<RaceLevel> Race = new RaceLevel[]
     {
-        new(1, ArenaLayout.LoopTrack, false, W(Pickup, StockCar), 0.4f, 120, 1, false),
-        new(2, ArenaLayout.LoopTrack, true, W(StockCar, OffRoader), 0.45f, 120, 1, false),
-        new(3, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, Pickup), 0.5f, 150, 1, false),
-        new(4, ArenaLayout.LoopTrack, true, W(StockCar, TowTruck, OffRoader), 0.55f, 180, 2, true),
-        new(5, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, TowTruck, Pickup), 0.6f, 210, 2, true),
-        new(6, ArenaLayout.LoopTrack, true, W(TowTruck, StockCar, OffRoader, StockCar), 0.65f, 190, 2, true),
-        new(7, ArenaLayout.ChicaneTrack, true, W(StockCar, OffRoader, TowTruck, Bus), 0.7f, 220, 2, true),
-        new(8, ArenaLayout.LoopTrack, false, W(OffRoader, StockCar, TowTruck, StockCar, Bus), 0.75f, 260, 3, true),
-        new(9, ArenaLayout.ChicaneTrack, true, W(StockCar, OffRoader, StockCar, TowTruck, OffRoader), 0.82f, 300, 3, true),
-        new(10, ArenaLayout.ChicaneTrack, false, W(StockCar, StockCar, OffRoader, OffRoader, Hauler), 0.9f, 290, 3, true),
+        new(1, ArenaLayout.LoopTrack, false, W(Pickup, StockCar), 0.4f, 75, 1, false),
+        new(2, ArenaLayout.LoopTrack, true, W(StockCar, OffRoader), 0.45f, 75, 1, false),
+        new(3, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, Pickup), 0.5f, 80, 1, false),
+        new(4, ArenaLayout.LoopTrack, true, W(StockCar, TowTruck, OffRoader), 0.55f, 130, 2, true),
+        new(5, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, TowTruck, Pickup), 0.6f, 135, 2, true),
+        new(6, ArenaLayout.LoopTrack, true, W(TowTruck, StockCar, OffRoader, StockCar), 0.65f, 130, 2, true),
+        new(7, ArenaLayout.ChicaneTrack, true, W(StockCar, OffRoader, TowTruck, Bus), 0.7f, 135, 2, true),
+        new(8, ArenaLayout.LoopTrack, false, W(OffRoader, StockCar, TowTruck, StockCar, Bus), 0.75f, 180, 3, true),
+        new(9, ArenaLayout.ChicaneTrack, true, W(StockCar, OffRoader, StockCar, TowTruck, OffRoader), 0.82f, 185, 3, true),
+        new(10, ArenaLayout.ChicaneTrack, false, W(StockCar, StockCar, OffRoader, OffRoader, Hauler), 0.9f, 180, 3, true),
     };
 
     /// <summary>Stunt ("GamePlayStunt"): the ramp grows and the gap widens.</summary>

@@ -20,28 +20,53 @@ public static class RaceTrack
     /// <summary>The slick patches wide of the end turns stand this far out along X.</summary>
     public const float EdgePoolX = 66.5f;
 
-    private static readonly Vector3[] LoopLine =
-    {
-        new(-20, 0, 32), new(-45, 0, 31), new(-59, 0, 16), new(-59, 0, -16), new(-45, 0, -31), new(-20, 0, -32), new(0, 0, -32),
-        new(20, 0, -32), new(45, 0, -31), new(59, 0, -16), new(59, 0, 16), new(45, 0, 31), new(20, 0, 32), new(0, 0, 32),
-    };
+    /// <summary>
+    /// The racing line of both tracks, from just past the grid round to it: the straights down the middle of the
+    /// lanes (on the chicane track, through the slot its staggered walls leave), the end turns as arcs wide of the
+    /// island's corners and clear of the pits and the slick patches.
+    /// </summary>
+    public static readonly Vector3[] Line = BuildLine(straightZ: 31f, endX: 53f, turnRadius: 20f, steps: 4);
+    /// <summary>
+    /// The same line with the end turns in two 45° steps, for the AI racers: their driver slows by how sharp the
+    /// next waypoint's bend is, so a turn in small steps would see them run wide into the walls and pits.
+    /// </summary>
+    private static readonly Vector3[] RacerLine = BuildLine(straightZ: 31f, endX: 53f, turnRadius: 20f, steps: 2);
 
-    private static readonly Vector3[] ChicaneLine =
+    private static Vector3[] BuildLine(float straightZ, float endX, float turnRadius, int steps)
     {
-        new(-8, 0, 41), new(-22, 0, 24), new(-45, 0, 28), new(-59, 0, 12), new(-59, 0, -12), new(-45, 0, -31), new(-32, 0, -41),
-        new(-18, 0, -24), new(8, 0, -41), new(22, 0, -24), new(45, 0, -30), new(59, 0, -12), new(59, 0, 12), new(45, 0, 30),
-        new(32, 0, 41), new(18, 0, 24), new(2, 0, 32),
-    };
+        var line = new List<Vector3> { new(-4f, 0, straightZ), new(-20f, 0, straightZ) };
+        // Each end turn in equal steps; the lap runs west along the north straight, east along the south one.
+        void Turn(float cx, float cz, float fromDegrees)
+        {
+            for (int k = 0; k <= steps; k++)
+            {
+                float a = (fromDegrees + 90f / steps * k) * MathF.PI / 180f;
+                line.Add(new Vector3(cx + turnRadius * MathF.Cos(a), 0, cz + turnRadius * MathF.Sin(a)));
+            }
+        }
+        float inner = endX - turnRadius, half = straightZ - turnRadius;
+        Turn(-inner, half, 90f);
+        Turn(-inner, -half, 180f);
+        line.Add(new Vector3(0, 0, -straightZ));
+        Turn(inner, -half, 270f);
+        Turn(inner, half, 0f);
+        line.Add(new Vector3(20f, 0, straightZ));
+        return line.ToArray();
+    }
 
     /// <summary>The fall pits beside the line (x, z, half size).</summary>
-    public static readonly Vector3[] Pits = { new(-32, 46, 4f), new(32, -46, 4f), new(-64, 0, 3.5f) };
+    public static readonly Vector3[] Pits = { new(-32, 46, 4f), new(32, -46, 4f), new(-65.5f, 0, 3f) };
 
-    public static Vector3[] RacingLine(ArenaLayout track) => track == ArenaLayout.ChicaneTrack ? ChicaneLine : LoopLine;
+    /// <summary>The line the AI racers follow round a track.</summary>
+    public static Vector3[] RacingLine(ArenaLayout track) => RacerLine;
 
-    /// <summary>Checkpoint gates: centre and size of each, in lap order.</summary>
-    public static readonly (Vector3 Centre, Vector3 Size)[] Gates =
+    /// <summary>
+    /// Checkpoint gates in lap order: centre, width across the track, and heading (yaw about Y) along the lap. A
+    /// gate is also where a truck is put back after a respawn volume, so it faces the way the lap runs.
+    /// </summary>
+    public static readonly (Vector3 Centre, float Span, float Yaw)[] Gates =
     {
-        (new(-30, 2, 32), new(2, 4, 36)), (new(-57, 2, 0), new(26, 4, 2)), (new(0, 2, -32), new(2, 4, 36)), (new(57, 2, 0), new(26, 4, 2)),
+        (new(-30, 2, 32), 36f, MathF.PI / 2), (new(-57, 2, 0), 26f, 0f), (new(0, 2, -32), 36f, -MathF.PI / 2), (new(57, 2, 0), 26f, MathF.PI),
     };
 
     public static GameObject BuildRoot(RaceLevel level)
@@ -52,7 +77,7 @@ public static class RaceTrack
         start.transform.SetLocalPositionAndRotation(StartPosition, StartRotation);
 
         int g = 0;
-        foreach (var (centre, size) in Gates) Gate(root, "Checkpoint " + ++g, centre, size);
+        foreach (var (centre, span, yaw) in Gates) Gate(root, "Checkpoint " + ++g, centre, span, yaw);
 
         // Wide of the end turns, slick ground puts a truck back on the last checkpoint.
         foreach (float side in new[] { -1f, 1f })
@@ -97,8 +122,9 @@ public static class RaceTrack
             ArenaVariants.Decal(layout, "finish check " + k, new Vector3(FinishX + (k % 2 == 0 ? -0.5f : 0.5f), 0.005f, 14.75f + k * 3f), new Vector2(1f, 1.5f), new Color(0.08f, 0.08f, 0.08f));
         root.AddComponent<FinishGate>(f => { f.finish = finish; f.laps = level.Laps; });
         // Every lap of the line, then through the finish.
-        var route = Enumerable.Range(0, level.Laps).SelectMany(_ => RacingLine(level.Track)).Append(new Vector3(FinishX - 6f, 0, 32f));
-        LevelRoots.Route(root, route, 8f);
+        var route = Enumerable.Range(0, level.Laps).SelectMany(_ => Line).Append(new Vector3(FinishX - 6f, 0, 32f));
+        // Its points stand close on the turns: each counts as passed only near it or level with it.
+        LevelRoots.Route(root, route, 3f);
 
         var line = RacingLine(level.Track);
         var racers = new GameObject[level.Racers.Length];
@@ -124,24 +150,25 @@ public static class RaceTrack
         return root;
     }
 
-    /// <summary>The start grid: two columns of racers beside and behind the player's slot.</summary>
-    public static Vector3 GridSpot(int i) => new(StartPosition.X + 6f * (i / 2 + (i % 2 == 0 ? 0 : 0.5f)) - 3f, 0, StartPosition.Z + (i % 2 == 0 ? -9f : 9f));
+    /// <summary>
+    /// The start grid: two staggered columns of racers behind the player's pole slot, either side of the line, with
+    /// room to close up onto it before the chicane track's first slot between the walls.
+    /// </summary>
+    public static Vector3 GridSpot(int i) => new(StartPosition.X + 6f * (i / 2 + (i % 2 == 0 ? 0 : 0.5f)) + 3f, 0, StartPosition.Z + (i % 2 == 0 ? -6f : 4f));
 
-    private static void Gate(GameObject root, string name, Vector3 centre, Vector3 size)
+    private static void Gate(GameObject root, string name, Vector3 centre, float span, float yaw)
     {
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);
-        go.transform.localPosition = centre;
-        go.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
+        go.transform.SetLocalPositionAndRotation(centre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        // Across the track along the gate's own X; a truck drives through it along its Z.
+        go.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(span, 4f, 2f); });
         go.AddComponent<GetCheckPoint>();
         // Posts and a banner across the track (drawn only: nothing to crash into).
-        bool acrossZ = size.Z > size.X;
-        float span = acrossZ ? size.Z : size.X;
-        var along = acrossZ ? Vector3.UnitZ : Vector3.UnitX;
         var yellow = new Color(0.98f, 0.78f, 0.1f);
         foreach (float s in new[] { -0.5f, 0.5f })
-            Look(go, "post", along * (span * s) + new Vector3(0, 1f, 0), new Vector3(0.5f, 6f, 0.5f), yellow);
-        Look(go, "banner", new Vector3(0, 4.2f, 0), acrossZ ? new Vector3(0.3f, 1f, span) : new Vector3(span, 1f, 0.3f), yellow * 0.95f, glow: true);
+            Look(go, "post", new Vector3(span * s, 1f, 0), new Vector3(0.5f, 6f, 0.5f), yellow);
+        Look(go, "banner", new Vector3(0, 4.2f, 0), new Vector3(span, 1f, 0.3f), yellow * 0.95f, glow: true);
     }
 
     private static void Look(GameObject parent, string name, Vector3 at, Vector3 size, Color color, bool glow = false)

@@ -258,12 +258,21 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
                 isClosePauseDialog = true;
             }
         }
+        else if (resultShown && Input.backPressed && !AdOverlay.TookInputThisFrame) BackOnPrompt();
         if (Input.GetKeyDown(KeyCode.R) && GameplayUI != null && GameplayUI.activeInHierarchy && !Paused) Reset();
         TimeTick();
         WatchProgress();
     }
 
     private bool Paused => PauseDialog != null && PauseDialog.activeSelf;
+
+    /// <summary>The in-play HUD is on screen with none of the HUD's dialogs over it (what the radar goes with).</summary>
+    public bool ShowsPlay =>
+        (GameplayUI == null || GameplayUI.activeInHierarchy)
+        && !Up(Objectivedialog) && !Up(PauseDialog) && !Up(LevelComplete) && !Up(LevelFail)
+        && !Up(LevelupDialog) && !Up(ReviveMenu) && !Up(rateUs);
+
+    private static bool Up(GameObject? dialog) => dialog != null && dialog.activeInHierarchy;
 
     public void UpdateScore(int score)
     {

@@ -191,6 +191,36 @@ public sealed class LevelPlayTests
         Assert.True(top > course.RampHeight, $"stunt {level}: highest point {top:F1} m");
     }
 
+    [Theory]
+    [InlineData(CombatShowcase.SceneName)]
+    [InlineData(ArenaScenes.TestArena)]
+    public void The_development_arenas_opponents_wear_opponent_paint_and_never_the_players(string scene)
+    {
+        using var t = new TestGame();
+        t.LoadScene(scene);
+        t.Frames(2);
+        t.Do(() =>
+        {
+            var player = GameObject.FindWithTag("Player")!;
+            int playerTruck = Settings.GetInt(Constant.SelectedCarNo, 0);
+            var enemies = GameObject.FindGameObjectsWithTag("Enemy");
+            Assert.NotEmpty(enemies);
+            foreach (var enemy in enemies)
+            {
+                var body = enemy.transform.Find("Body")!.gameObject.GetComponent<MeshFilter>()!.mesh!;
+                // Opponent i drives truck i (in turn): neither its own garage paint nor the player's is left on it.
+                int truck = int.Parse(enemy.name["Enemy".Length..]) % LevelTables.TruckCount;
+                foreach (int n in new[] { truck, playerTruck })
+                {
+                    var paint = OpponentLivery.GaragePaint(n);
+                    int own = Painted(OpponentLivery.Model(n).Body, paint);
+                    Assert.True(Painted(body, paint) < own / 20, $"{enemy.name} still wears truck {n}'s paint: {Painted(body, paint)} of {own} vertices");
+                }
+            }
+            Assert.True(Painted(player.transform.Find("Body")!.gameObject.GetComponent<MeshFilter>()!.mesh!, OpponentLivery.GaragePaint(playerTruck)) > 100);
+        });
+    }
+
     private static float Distance(Color a, Color b) => MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
 
     /// <summary>Vertices within a little wear of the paint itself.</summary>

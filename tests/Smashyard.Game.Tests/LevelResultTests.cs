@@ -315,6 +315,39 @@ public class LevelResultTests
     }
 
     [Fact]
+    public void A_level_up_still_waiting_when_the_failure_is_continued_shows_after_the_next_result()
+    {
+        using var g = Boots.ToMainMenu();
+        var ads = g.Do(() => AdController.AdUtility!);
+        g.Do(AdServices.MarkFirstLevelStarted);
+        g.Do(() => ads.Initialize(true));
+        Assert.True(g.RunUntil(() => AdController.IsInitialized, 2f));
+        g.Do(() => LevelHarness.SetMode(Constant.RaceModeScreen, 1));
+        g.LoadScene(Constant.RaceModeScreen);
+        g.Frames(1);
+        g.StartPlay();
+        g.Do(() => g.Hud().ShowFailedDialog());
+        Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));
+        // The interstitial that comes with the failure is closed at once, and the video is asked for at once:
+        // under it the level-up cannot have its turn, and the video continues the level.
+        g.Do(() => AdServices.Offline!.CloseInterstitial());
+        Assert.True(g.RunUntil(() => AdServices.Offline!.RewardedVideo.IsLoaded(), 2f));
+        g.Press("WatchVideoButton");
+        Assert.True(g.Active("AdRewarded"));
+        Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.None, 8f));
+        g.RunSeconds(2f);
+        Assert.False(g.Active("LevelupDialog") || g.Active("LevelFail"));
+        Assert.Equal(1, g.GetInt(Constant.PlayerLevel));
+        g.Do(() => g.Hud().ShowLevelCompleteDialog());
+        Assert.True(g.RunUntil(() => g.Active("AdInterstitial"), 8f));
+        Assert.False(g.Active("LevelupDialog")); // not under the ad either
+        g.RunSeconds(3f);
+        g.Do(() => AdServices.Offline!.CloseInterstitial());
+        UntilPromptAlone(g, "LevelComplete", "LevelupDialog");
+        Assert.Equal("1", g.TextOf("PlayerLevel"));
+    }
+
+    [Fact]
     public void Kills_and_the_win_earn_experience_that_the_result_banks()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 2, profile: t => t.Do(() =>

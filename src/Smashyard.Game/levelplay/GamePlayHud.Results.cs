@@ -326,10 +326,10 @@ public sealed partial class GamePlayHud
         if (!presentingPrompts) StartCoroutine(PresentPrompts());
     }
 
+    /// <summary>Hides the prompt; one still waiting for its turn (a level-up earned at an earlier result) stays news.</summary>
     private void WithdrawPrompt(GameObject? prompt)
     {
-        if (prompt == null) return;
-        pendingPrompts.Remove(prompt);
+        if (prompt == null || pendingPrompts.Contains(prompt)) return;
         prompt.SetActive(false);
     }
 

@@ -109,6 +109,8 @@ public sealed class CombatVolumeTests
         t.RunSeconds(0.2f);
 
         bool completed = outcome == "complete";
+        // The replay's letterboxed shot puts the HUD aside for its 2.5 s; only a completion keeps it hidden.
+        if (outcome == "stunt") t.RunSeconds(GamePlayHud.StuntReplaySeconds);
         Assert.Equal(completed, t.Do(() => fireworks.activeSelf));
         Assert.Equal(!completed, t.Do(() => ui.activeSelf));
         Assert.Equal(completed ? 1 : 0, t.Context.Log.Lines.Count(l => l.Text.Contains("Level Completed", StringComparison.Ordinal)));

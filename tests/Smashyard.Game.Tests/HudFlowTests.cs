@@ -215,8 +215,10 @@ public class HudFlowTests
         Assert.True(g.Active("StuntCameraPos1") ^ g.Active("StuntCameraPos2"));
         Assert.False(g.Active("CameraRig"));
         Assert.True(g.Active("StuntEffect"));
+        Assert.False(g.Active("GameplayUI")); // the letterboxed shot has no HUD (nor radar) over it
         g.RunSeconds(2.5f);
         Assert.Equal(1f, g.TimeScale());
+        Assert.True(g.Active("GameplayUI"));
         Assert.False(g.Active("StuntCameraPos1") || g.Active("StuntCameraPos2") || g.Active("StuntEffect"));
         Assert.True(g.Active("CameraRig"));
 

@@ -261,24 +261,46 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void Stunt_jumps_clear_their_gap_at_run_up_speed_and_the_finish_lies_beyond()
+    public void Stunt_jumps_clear_their_gap_at_run_up_speed_and_the_course_is_a_real_lap_that_grows()
     {
-        // A truck leaves the lip at 14 m/s (about 50 km/h: the slowest truck at full throttle after the run-up and the climb).
-        const float lipSpeed = 14f, g = 9.81f;
+        // A truck leaves the lip at 12 m/s (about 43 km/h: the slowest truck at full throttle after the run-up and the climb).
+        const float lipSpeed = 12f, g = 9.81f;
         using var t = new TestGame();
         var arena = t.Do(() => ArenaScenes.Arena);
+        var solids = arena.CollisionBoxes.Where(b => b.Kind != ArenaPartKind.Ramp).ToList();
+        float lastLength = 0f, firstLength = 0f;
+        int lastJumps = 0;
         foreach (var level in LevelTables.Stunt)
         {
-            float angle = MathF.Atan2(level.RampHeight, StuntCourse.RampRun);
-            float vx = lipSpeed * MathF.Cos(angle), vy = lipSpeed * MathF.Sin(angle);
-            float drop = level.RampHeight - StuntCourse.DeckHeight(level);
-            float flight = (vy + MathF.Sqrt(vy * vy + 2 * g * drop)) / g;
-            float reach = vx * flight;
-            Assert.True(reach > level.Gap + 1f, $"stunt {level.Number}: reaches {reach:F1} m over a {level.Gap} m gap");
-            Assert.True(reach < level.Gap + StuntCourse.DeckLength + StuntCourse.DownRun + 25f, $"stunt {level.Number}: overshoots");
-            Assert.True(StuntCourse.FinishX > StuntCourse.LipX + level.Gap + StuntCourse.DeckLength + StuntCourse.DownRun, $"stunt {level.Number}: finish before the landing");
-            Assert.True(arena.IsInsideWalls(new Vector3(StuntCourse.FinishX + 2f, 0, StuntCourse.LaneZ), 1f));
+            foreach (var jump in StuntCourse.Jumps(level))
+            {
+                float angle = MathF.Atan2(jump.RampHeight, StuntCourse.RampRun);
+                float vx = lipSpeed * MathF.Cos(angle), vy = lipSpeed * MathF.Sin(angle);
+                float drop = jump.RampHeight - jump.DeckHeight;
+                float flight = (vy + MathF.Sqrt(vy * vy + 2 * g * drop)) / g;
+                float reach = vx * flight;
+                Assert.True(reach > jump.Gap + 1f, $"stunt {level.Number}, {jump.Name}: reaches {reach:F1} m over a {jump.Gap} m gap");
+                Assert.True(reach < jump.Gap + StuntCourse.DeckLength + StuntCourse.DownRun + 25f, $"stunt {level.Number}, {jump.Name}: overshoots");
+                // The ramp down ends on the straight, before the turn at its end.
+                Assert.InRange(jump.EndX, -12f, 36f);
+            }
+            var route = StuntCourse.Route(level);
+            foreach (var p in route)
+            {
+                Assert.True(arena.IsInsideWalls(p, 8f), $"stunt {level.Number}: the route leaves the arena at {p}");
+                Assert.False(solids.Any(b => b.IsNear(p, 2f)), $"stunt {level.Number}: the route hits {solids.FirstOrDefault(b => b.IsNear(p, 2f))?.Name} at {p}");
+            }
+            Assert.True(arena.IsInsideWalls(new Vector3(StuntCourse.FinishX + 2f, 0, StuntCourse.NorthZ), 1f));
+            // Never shorter than the level before, and the whole route at least a lap of the bowl per lap.
+            float length = route.Zip(route.Skip(1)).Sum(s => Vector3.Distance(s.First, s.Second));
+            int jumps = StuntCourse.Jumps(level).Count() * level.Laps;
+            Assert.True(length >= 300f * level.Laps, $"stunt {level.Number}: a route of {length:F0} m");
+            Assert.True(length >= lastLength - 1f && jumps >= lastJumps, $"stunt {level.Number}: {length:F0} m and {jumps} jumps after {lastLength:F0} m and {lastJumps}");
+            lastLength = length;
+            lastJumps = jumps;
+            if (level.Number == 1) firstLength = length;
         }
+        Assert.True(lastLength > 2.5f * firstLength, $"the last course ({lastLength:F0} m) is hardly longer than the first ({firstLength:F0} m)");
     }
 
     [Fact]

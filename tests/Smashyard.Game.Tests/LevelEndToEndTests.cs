@@ -21,8 +21,8 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
         { Constant.RaceModeScreen, 1, 75f, 0 },
         { Constant.RaceModeScreen, 10, 180f, 0 },
         { Constant.RaceModeScreen, 10, 180f, LevelTables.Hauler },
-        { Constant.StuntModeScreen, 1, 30f, 0 },
-        { Constant.StuntModeScreen, 10, 30f, 0 },
+        { Constant.StuntModeScreen, 1, 60f, 0 },
+        { Constant.StuntModeScreen, 10, 150f, 0 },
         { Constant.GameplayScreen, 6, 240f, 0 },
         { Constant.DeadlyScreen, 10, 180f, 0 },
     };

@@ -158,11 +158,12 @@ public sealed class LevelPlayTests
     [InlineData(10, 0)]
     [InlineData(10, 4)]
     [InlineData(10, 5)]
-    public void A_truck_driven_down_the_route_clears_the_stunt_gap_and_reaches_the_finish(int level, int truck)
+    public void A_truck_driven_down_the_route_clears_the_stunt_jumps_of_a_lap(int level, int truck)
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.StuntModeScreen, level);
         var course = LevelTables.Stunt[level - 1];
+        var jumps = StuntCourse.Jumps(course).ToArray();
         AiDriver ai = null!;
         AutopilotWaypoint[] route = null!;
         t.Do(() =>
@@ -173,22 +174,57 @@ public sealed class LevelPlayTests
             ai = car.GetComponent<AiDriver>()!;
             route = preview.root!.GetComponentsInChildren<AutopilotWaypoint>().OrderBy(w => w.order).ToArray();
         });
+        // Heading for the east end's first point: both jumps of the lap lie behind.
+        int lapDone = StuntCourse.Lap(course).Length - 3;
         float top = 0f;
-        bool fell = false;
+        string? fell = null;
         int next = 0;
-        float gapFrom = StuntCourse.LipX + 0.5f, gapTo = StuntCourse.LipX + course.Gap - 0.5f;
         bool done = t.RunUntil(() =>
         {
             var p = ai.transform.position;
             while (next < route.Length - 1 && Vector3.Distance(route[next].transform.position, p) < route[next].radius) next++;
             if (ai.target != route[next].transform) ai.SetTarget(route[next].transform);
             top = MathF.Max(top, p.Y);
-            if (p.X > gapFrom && p.X < gapTo && p.Y < 0.8f) fell = true;
-            return p.X > StuntCourse.FinishX || fell;
-        }, 25f);
-        Assert.False(fell, $"stunt {level}, truck {truck}: fell into the gap (highest {top:F1} m)");
-        Assert.True(done, $"stunt {level}, truck {truck}: at {t.Do(() => ai.transform.position)}");
+            foreach (var j in jumps)
+            {
+                float into = (p.X - j.LipX) * j.Direction;
+                if (into > 0.5f && into < j.Gap - 0.5f && MathF.Abs(p.Z - j.Z) < 20f && p.Y < 0.8f) fell = j.Name;
+            }
+            return next >= lapDone || fell is not null;
+        }, 60f);
+        Assert.True(fell is null, $"stunt {level}, truck {truck}: fell into the gap of the {fell} (highest {top:F1} m)");
+        Assert.True(done, $"stunt {level}, truck {truck}: at {t.Do(() => ai.transform.position)}, heading for waypoint {next}");
         Assert.True(top > course.RampHeight, $"stunt {level}: highest point {top:F1} m");
+    }
+
+    [Theory]
+    [InlineData(CombatShowcase.SceneName)]
+    [InlineData(ArenaScenes.TestArena)]
+    public void The_development_arenas_opponents_wear_opponent_paint_and_never_the_players(string scene)
+    {
+        using var t = new TestGame();
+        t.LoadScene(scene);
+        t.Frames(2);
+        t.Do(() =>
+        {
+            var player = GameObject.FindWithTag("Player")!;
+            int playerTruck = Settings.GetInt(Constant.SelectedCarNo, 0);
+            var enemies = GameObject.FindGameObjectsWithTag("Enemy");
+            Assert.NotEmpty(enemies);
+            foreach (var enemy in enemies)
+            {
+                var body = enemy.transform.Find("Body")!.gameObject.GetComponent<MeshFilter>()!.mesh!;
+                // Opponent i drives truck i (in turn): neither its own garage paint nor the player's is left on it.
+                int truck = int.Parse(enemy.name["Enemy".Length..]) % LevelTables.TruckCount;
+                foreach (int n in new[] { truck, playerTruck })
+                {
+                    var paint = OpponentLivery.GaragePaint(n);
+                    int own = Painted(OpponentLivery.Model(n).Body, paint);
+                    Assert.True(Painted(body, paint) < own / 20, $"{enemy.name} still wears truck {n}'s paint: {Painted(body, paint)} of {own} vertices");
+                }
+            }
+            Assert.True(Painted(player.transform.Find("Body")!.gameObject.GetComponent<MeshFilter>()!.mesh!, OpponentLivery.GaragePaint(playerTruck)) > 100);
+        });
     }
 
     private static float Distance(Color a, Color b) => MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));

@@ -11,6 +11,15 @@ public class LevelResultTests
     {
         g.Do(() => g.Hud().ShowLevelCompleteDialog());
         g.RunSeconds(seconds);
+        CloseLevelUp(g);
+    }
+
+    /// <summary>A fresh profile levels up on its first result, in the result's place: the player closes it.</summary>
+    private static void CloseLevelUp(TestGame g)
+    {
+        if (!g.Active("LevelupDialog")) return;
+        g.Press("LevelUpCloseButton");
+        g.Frames(1);
     }
 
     private static string[] Events(TestGame g) => g.Do(() => CustomAnalytics.SentEvents.Where(e => !e.StartsWith("User_Started")).ToArray());
@@ -29,6 +38,7 @@ public class LevelResultTests
     {
         using var g = LevelHarness.Open(scene, level, profile: t => t.Do(() =>
         {
+            Constant.SetRateUsStatus(true); // the rating prompt has been answered: the result stays in front
             Settings.SetInt(key, before);
             Constant.currentLevel = Constant.currentLevelDeadly = Constant.currentLevelStunt = Constant.currentLevelTugOfWar = Constant.currentLeveRaceMode = current;
         }));
@@ -50,7 +60,11 @@ public class LevelResultTests
     [InlineData("restart")]
     public void A_win_pays_exactly_2000_coins_however_the_dialog_is_left(string leave)
     {
-        using var g = LevelHarness.Open(Constant.GameplayScreen, 2, profile: t => t.SetInt(Constant.PlayerCoins, 750));
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 2, profile: t => t.Do(() =>
+        {
+            Settings.SetInt(Constant.PlayerCoins, 750);
+            Constant.SetRateUsStatus(true);
+        }));
         if (leave == "count")
         {
             Win(g);
@@ -125,6 +139,7 @@ public class LevelResultTests
         g.Do(() => g.Hud().ShowFailedDialog()); // a second hit on the wreck
         g.Do(() => g.Hud().ShowLevelCompleteDialog()); // the last opponent dies after the player
         g.RunSeconds(10f);
+        CloseLevelUp(g);
         Assert.True(g.Active("LevelFail"));
         Assert.False(g.Active("LevelComplete"));
         Assert.Equal(0, g.Coins());
@@ -139,6 +154,7 @@ public class LevelResultTests
         g.Do(() => g.Hud().ShowFailedDialog());
         g.RunSeconds(3.5f);
         Assert.Equal(GamePlayHud.FrozenTimeScale, g.TimeScale());
+        CloseLevelUp(g);
         g.Press("WatchVideoButton"); // no video is loaded: nothing happens and the button waits
         Assert.False(g.Interactable("WatchVideoButton"));
 
@@ -187,8 +203,7 @@ public class LevelResultTests
         }
         using var race = LevelHarness.Open(Constant.RaceModeScreen, 1, times: new[] { 8f });
         race.StartPlay(); // 6 s of the 8 have gone: the clock runs under the objective too
-        race.Do(() => race.Hud().ShowLevelCompleteDialog());
-        race.RunSeconds(9f);
+        Win(race);
         Assert.Equal(LevelResult.Won, race.Hud().result);
         Assert.True(race.Active("LevelComplete"));
         Assert.False(race.Active("LevelFail"));
@@ -235,6 +250,101 @@ public class LevelResultTests
             g.Press("LevelUpCloseButton");
             Assert.False(g.Active("LevelupDialog"));
         }
+    }
+
+    /// <summary>
+    /// Runs until <paramref name="prompt"/> opens, failing if a result dialog and a prompt are ever up together;
+    /// returns how many frames the result showed <paramref name="coins"/> (when given) before the prompt opened.
+    /// </summary>
+    private static int UntilPromptAlone(TestGame g, string result, string prompt, string? coins = null)
+    {
+        int readFrames = 0;
+        bool opened = g.RunUntil(() =>
+        {
+            int up = new[] { result, "LevelupDialog", "RateUsPrompt" }.Count(g.Active);
+            Assert.True(up <= 1, $"{up} dialogs over each other");
+            if (coins is not null && g.Active(result) && g.TextOf("playerCoins") == coins) readFrames++;
+            return g.Active(prompt);
+        }, 15f);
+        Assert.True(opened, prompt + " never opened");
+        return readFrames;
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void On_a_fresh_profile_the_level_up_follows_the_counted_result_and_gives_it_back(int level, bool rating)
+    {
+        // Nothing stored: the first threshold is 0, so the first result levels the driver up.
+        using var g = LevelHarness.Open(Constant.GameplayScreen, level);
+        g.Do(() => g.Hud().ShowLevelCompleteDialog());
+        int read = UntilPromptAlone(g, "LevelComplete", "LevelupDialog", coins: "2,000");
+        Assert.True(read >= GamePlayHud.ResultReadSeconds * 60f - 2f, $"the counted result was up {read} frames");
+        Assert.Equal(2000, g.Coins());
+        Assert.Equal("1", g.TextOf("PlayerLevel"));
+        g.Press("LevelUpCloseButton");
+        if (rating)
+        {
+            // The rating prompt comes straight after, still in the result's place; the back key puts it off.
+            Assert.True(g.Active("RateUsPrompt"));
+            Assert.False(g.Active("LevelComplete"));
+            g.Key(KeyCode.Escape);
+            Assert.True(g.Do(() => Constant.GetRateUsStatus()));
+        }
+        g.Frames(1);
+        Assert.True(g.Active("LevelComplete"));
+        Assert.False(g.Active("LevelupDialog") || g.Active("RateUsPrompt"));
+        g.Press("NextButton");
+        Assert.Equal(level + 1, g.Do(() => Constant.Selected_Level));
+    }
+
+    [Fact]
+    public void A_level_up_after_a_failure_waits_for_the_fail_dialog_and_the_back_key_closes_it()
+    {
+        using var g = LevelHarness.Open(Constant.DeadlyScreen, 1);
+        g.StartPlay();
+        g.Do(() => g.Hud().ShowFailedDialog());
+        Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));
+        UntilPromptAlone(g, "LevelFail", "LevelupDialog");
+        g.Key(KeyCode.Escape);
+        g.Frames(1);
+        Assert.False(g.Active("LevelupDialog"));
+        Assert.True(g.Active("LevelFail"));
+        Assert.True(g.Active("WatchVideoButton"));
+        Assert.Equal(1, g.GetInt(Constant.PlayerLevel));
+    }
+
+    [Fact]
+    public void A_level_up_still_waiting_when_the_failure_is_continued_shows_after_the_next_result()
+    {
+        using var g = Boots.ToMainMenu();
+        var ads = g.Do(() => AdController.AdUtility!);
+        g.Do(AdServices.MarkFirstLevelStarted);
+        g.Do(() => ads.Initialize(true));
+        Assert.True(g.RunUntil(() => AdController.IsInitialized, 2f));
+        g.Do(() => LevelHarness.SetMode(Constant.RaceModeScreen, 1));
+        g.LoadScene(Constant.RaceModeScreen);
+        g.Frames(1);
+        g.StartPlay();
+        g.Do(() => g.Hud().ShowFailedDialog());
+        Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));
+        // The interstitial that comes with the failure is closed at once, and the video is asked for at once:
+        // under it the level-up cannot have its turn, and the video continues the level.
+        g.Do(() => AdServices.Offline!.CloseInterstitial());
+        Assert.True(g.RunUntil(() => AdServices.Offline!.RewardedVideo.IsLoaded(), 2f));
+        g.Press("WatchVideoButton");
+        Assert.True(g.Active("AdRewarded"));
+        Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.None, 8f));
+        g.RunSeconds(2f);
+        Assert.False(g.Active("LevelupDialog") || g.Active("LevelFail"));
+        Assert.Equal(1, g.GetInt(Constant.PlayerLevel));
+        g.Do(() => g.Hud().ShowLevelCompleteDialog());
+        Assert.True(g.RunUntil(() => g.Active("AdInterstitial"), 8f));
+        Assert.False(g.Active("LevelupDialog")); // not under the ad either
+        g.RunSeconds(3f);
+        g.Do(() => AdServices.Offline!.CloseInterstitial());
+        UntilPromptAlone(g, "LevelComplete", "LevelupDialog");
+        Assert.Equal("1", g.TextOf("PlayerLevel"));
     }
 
     [Fact]

@@ -196,4 +196,59 @@ public sealed class RadarTests
             t.Do(RadarSystem.DestroyInScene);   // nothing left to destroy: skipped
         }
     }
+
+    /// <summary>
+    /// The radar is drawn over every canvas, so it must stand aside for what covers the HUD: the objective and
+    /// the countdown before play, a full-screen interstitial or rewarded video, the pause dialog and the result.
+    /// </summary>
+    [Fact]
+    public void The_level_radar_shows_only_with_the_play_hud_and_never_over_a_full_screen_ad_or_dialog()
+    {
+        using var g = Boots.ToMainMenu();
+        var ads = g.Do(() => AdController.AdUtility!);
+        var sdk = g.Do(() => AdServices.Offline!);
+        g.Do(AdServices.MarkFirstLevelStarted);
+        g.Do(() => ads.Initialize(true));
+        Assert.True(g.RunUntil(() => AdController.IsInitialized, 2f));
+        g.Do(() => LevelHarness.SetMode(Constant.GameplayScreen, 1));
+        g.LoadScene(Constant.GameplayScreen);
+        g.Frames(1);
+        var scope = g.Do(() => RadarArt.Current.Background);
+        bool Drawn() => RadarTests.Drawn(g, scope).Count > 0;
+
+        Assert.True(g.Active("ObjectiveDialog"));
+        Assert.False(Drawn());
+        g.StartPlay();
+        g.Frames(1);
+        Assert.True(Drawn());
+
+        Assert.True(g.RunUntil(() => ads.interstitialAd?.IsLoaded() == true, 2f));
+        g.Do(ads.ShowInterstitialAd);
+        g.Frames(2);
+        Assert.True(g.Active("AdInterstitial"));
+        Assert.False(Drawn());
+        g.Do(sdk.CloseInterstitial);
+        g.Frames(2);
+        Assert.True(Drawn());
+
+        Assert.True(g.RunUntil(() => g.Do(() => ads.ShowRewardedAd(null)), 2f));
+        g.Frames(2);
+        Assert.True(g.Active("AdRewarded"));
+        Assert.False(Drawn());
+        g.Do(sdk.CloseRewarded);
+        g.Frames(2);
+        Assert.True(Drawn());
+
+        g.Do(() => g.Hud().OnPausePressed());
+        g.Frames(1);
+        Assert.False(Drawn());
+        g.Do(() => g.Hud().OnResumePressed());
+        g.RunSeconds(1.1f);
+        Assert.True(Drawn());
+
+        // The result hides the HUD at once; the radar goes with it, before the result sequence removes it.
+        g.Do(() => g.Hud().ShowLevelCompleteDialog());
+        g.Frames(1);
+        Assert.False(Drawn());
+    }
 }

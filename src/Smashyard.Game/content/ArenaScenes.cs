@@ -184,10 +184,13 @@ public static class ArenaScenes
         for (int i = 0; i < opponents; i++)
         {
             var at = arena.OpponentSpawns[i];
-            var template = templates.Find(EnemyTemplateName(i % TruckCatalog.Count));
+            int truck = i % TruckCatalog.Count;
+            var template = templates.Find(EnemyTemplateName(truck));
             if (template is null) continue;
             var enemy = EngineObject.Instantiate(template, at.Position + new Vector3(0, SpawnLift, 0), at.Rotation);
             enemy.name = "Enemy" + i;
+            // In an opponent's paint, as in the levels: the player's truck never has a twin here either.
+            OpponentLivery.Repaint(enemy, OpponentLivery.GaragePaint(truck), OpponentLivery.Paints[i % OpponentLivery.Paints.Length]);
         }
 
         RepairVehcile.BuildButton();

@@ -21,6 +21,8 @@ public sealed partial class GamePlayHud
     public const float XpPerWin = 100f;
     /// <summary>The rating prompt is offered on a win from this derby level on, until it is answered.</summary>
     public const int RatePromptFromLevel = 2;
+    /// <summary>Real seconds a result dialog is read, uncovered and with its coins counted, before a prompt takes its place.</summary>
+    public const float ResultReadSeconds = 1f;
 
     public Text? playerCoins;
     public AudioSource? CoinSound;
@@ -136,7 +138,7 @@ public sealed partial class GamePlayHud
         Constant.PayerCurrentXP += XpPerWin;
         ShowLevelUp();
         if (!Constant.GetRateUsStatus() && Constant.CurrentScene == Constant.GameplayScreen && SelectedLevel >= RatePromptFromLevel)
-            rateUs?.SetActive(true);
+            OfferPrompt(rateUs);
         yield return null;
     }
 
@@ -260,7 +262,7 @@ public sealed partial class GamePlayHud
         Constant.Playerlevel = Settings.GetInt(Constant.PlayerLevel, 0);
         if (Constant.CurrentXP >= Constant.MaxXp)
         {
-            LevelupDialog?.SetActive(true);
+            OfferPrompt(LevelupDialog);
             if (PlayerLevel != null) PlayerLevel.text = Constant.Playerlevel.ToString(CultureInfo.InvariantCulture);
             Constant.CurrentXP = 0;
             Constant.PayerCurrentXP = 0;
@@ -271,7 +273,7 @@ public sealed partial class GamePlayHud
         else
         {
             Constant.PayerCurrentXP = 0;
-            LevelupDialog?.SetActive(false);
+            WithdrawPrompt(LevelupDialog);
         }
         Settings.SetFloat(Constant.MaxXP, Constant.MaxXp);
         Settings.SetFloat(Constant.XP, Constant.CurrentXP);
@@ -300,6 +302,75 @@ public sealed partial class GamePlayHud
     }
 
     private bool reviveOffered;
+
+    // ---- prompts after a result (level up, rating) ----
+
+    private readonly List<GameObject> pendingPrompts = new();
+    private bool presentingPrompts;
+
+    /// <summary>
+    /// Shows a prompt at once during play; over a result it waits until the result has been read (its coins
+    /// counted, no ad over it), then takes the result dialog's place, one prompt at a time, and the result comes
+    /// back when the last is closed. A prompt never lies over the result's coins and buttons.
+    /// </summary>
+    private void OfferPrompt(GameObject? prompt)
+    {
+        if (prompt == null) return;
+        if (!resultShown)
+        {
+            prompt.SetActive(true);
+            return;
+        }
+        if (prompt.activeSelf || pendingPrompts.Contains(prompt)) return;
+        pendingPrompts.Add(prompt);
+        if (!presentingPrompts) StartCoroutine(PresentPrompts());
+    }
+
+    /// <summary>Hides the prompt; one still waiting for its turn (a level-up earned at an earlier result) stays news.</summary>
+    private void WithdrawPrompt(GameObject? prompt)
+    {
+        if (prompt == null || pendingPrompts.Contains(prompt)) return;
+        prompt.SetActive(false);
+    }
+
+    /// <summary>The result dialog showing now, if any.</summary>
+    private GameObject? ResultDialog =>
+        LevelComplete != null && LevelComplete.activeSelf ? LevelComplete :
+        LevelFail != null && LevelFail.activeSelf ? LevelFail : null;
+
+    private bool ResultReadable => resultShown && ResultDialog != null && !AdOverlay.TookInputThisFrame;
+
+    private IEnumerator PresentPrompts()
+    {
+        presentingPrompts = true;
+        while (pendingPrompts.Count > 0)
+        {
+            float read = 0f;
+            while (read < ResultReadSeconds)
+            {
+                yield return null;
+                read = ResultReadable ? read + Time.unscaledDeltaTime : 0f;
+            }
+            var under = ResultDialog!;
+            under.SetActive(false);
+            while (pendingPrompts.Count > 0)
+            {
+                var prompt = pendingPrompts[0];
+                pendingPrompts.RemoveAt(0);
+                prompt.SetActive(true);
+                while (prompt.activeSelf) yield return null;
+            }
+            if (resultShown) under.SetActive(true);
+        }
+        presentingPrompts = false;
+    }
+
+    /// <summary>The back key answers the prompt in front: the level-up closes, the rating prompt is put off.</summary>
+    private void BackOnPrompt()
+    {
+        if (LevelupDialog != null && LevelupDialog.activeSelf) CloseLevelUpDialog();
+        else if (rateUs != null && rateUs.activeSelf) RateUsLater();
+    }
 
     // ---- rating prompt ----
 

@@ -258,12 +258,21 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
                 isClosePauseDialog = true;
             }
         }
+        else if (resultShown && Input.backPressed && !AdOverlay.TookInputThisFrame) BackOnPrompt();
         if (Input.GetKeyDown(KeyCode.R) && GameplayUI != null && GameplayUI.activeInHierarchy && !Paused) Reset();
         TimeTick();
         WatchProgress();
     }
 
     private bool Paused => PauseDialog != null && PauseDialog.activeSelf;
+
+    /// <summary>The in-play HUD is on screen with none of the HUD's dialogs over it (what the radar goes with).</summary>
+    public bool ShowsPlay =>
+        (GameplayUI == null || GameplayUI.activeInHierarchy)
+        && !Up(Objectivedialog) && !Up(PauseDialog) && !Up(LevelComplete) && !Up(LevelFail)
+        && !Up(LevelupDialog) && !Up(ReviveMenu) && !Up(rateUs);
+
+    private static bool Up(GameObject? dialog) => dialog != null && dialog.activeInHierarchy;
 
     public void UpdateScore(int score)
     {
@@ -453,11 +462,13 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         cam?.SetActive(true);
         stuntChaseCamera?.SetActive(false);
         stuntEffect?.SetActive(true);
+        HideHudForReplay();
         yield return new WaitForSecondsRealtime(StuntReplaySeconds);
         Time.timeScale = 1f;
         stuntEffect?.SetActive(false);
         cam?.SetActive(false);
         stuntChaseCamera?.SetActive(true);
+        BringHudBackAfterReplay();
     }
 
     public void StuntActionStop()
@@ -466,6 +477,27 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         stuntCameraPos1?.SetActive(false);
         stuntCameraPos2?.SetActive(false);
         stuntChaseCamera?.SetActive(true);
+    }
+
+    private bool hudHiddenForReplay;
+
+    /// <summary>
+    /// The replay is a shot of its own: the in-play HUD (and the radar with it) steps aside while its letterbox
+    /// shows, and comes back with the letterbox's end (a touch-down that ends the slow motion early leaves both).
+    /// </summary>
+    private void HideHudForReplay()
+    {
+        if (GameplayUI == null || !GameplayUI.activeSelf) return;
+        GameplayUI.SetActive(false);
+        hudHiddenForReplay = true;
+    }
+
+    private void BringHudBackAfterReplay()
+    {
+        if (!hudHiddenForReplay) return;
+        hudHiddenForReplay = false;
+        // A level decided during the replay keeps its HUD hidden for the result.
+        if (!resultShown) GameplayUI?.SetActive(true);
     }
 
     protected override void OnDisable() => RestoreBanner();

@@ -118,9 +118,16 @@ public sealed class RadarSystem : Behaviour
 
     private Vector2 Centre => inposition + new Vector2(Size * 0.5f, Size * 0.5f);
 
+    /// <summary>
+    /// The radar belongs to the in-play HUD but is drawn over every canvas, so it stands aside by itself for what
+    /// covers the HUD: a full-screen ad, the options screen, and the level HUD hidden or under one of its dialogs.
+    /// </summary>
+    public static bool HudCovered =>
+        AdOverlay.TookInputThisFrame || OptionsScreen.IsOpen || (GamePlayHud.instance is { } hud && !hud.ShowsPlay);
+
     protected override void OnGUI()
     {
-        if (!Show) return;
+        if (!Show || HudCovered) return;
         var savedColor = Gui.color;
         var savedMatrix = Gui.matrix;
         var centre = Centre;

@@ -20,6 +20,8 @@ internal static class AdOverlayBuilder
         var big = MenuWidgets.Panel("AdBigBanner", root, house);
         MenuWidgets.Label("AdBigBannerTag", big, "AD", 22, dark).gameObject.At(0, 1, 26, -18, 44, 28);
         var bigText = MenuWidgets.FullLabel("AdBigBannerText", big, "", 34, dark, outline: false);
+        // Below the "AD" tag in the corner, so a long line never runs into it.
+        bigText.gameObject.Fill(14, 10, 14, 40);
 
         var (inter, interText) = FullScreenAd(root, "AdInterstitial", "ADVERTISEMENT", 0, house, dark);
         var wait = MenuWidgets.Label("AdInterstitialWait", inter, "", 26, MenuWidgets.Muted);

@@ -67,7 +67,7 @@ public static class LevelScenes
         {
             case Constant.StuntModeScreen:
                 // Longer trucks start a little further back, so every nose has the same run-up.
-                return Enumerable.Range(0, LevelTables.TruckCount).Select(c => (StuntCourse.StartPosition + new Vector3(-0.4f * c, 0, 0), StuntCourse.StartRotation)).ToArray();
+                return Enumerable.Range(0, LevelTables.TruckCount).Select(c => (StuntCourse.StartPosition - StuntCourse.StartForward * (0.4f * c), StuntCourse.StartRotation)).ToArray();
             case Constant.RaceModeScreen:
                 return Enumerable.Repeat((RaceTrack.StartPosition, RaceTrack.StartRotation), LevelTables.Race.Count).ToArray();
             case Constant.TugOffWarScreen:

@@ -43,9 +43,20 @@ public sealed record TugLevel(int Number, bool Night, int OpponentTruck, float P
 /// <param name="Pits">Fall pits beside the racing line (from level 4).</param>
 public sealed record RaceLevel(int Number, ArenaLayout Track, bool Night, int[] Racers, float Skill, float TimeLimit, int Laps, bool Pits);
 
-/// <summary>A stunt course: how high the take-off ramp is and how wide the gap to clear.</summary>
-/// <param name="Kickers">Small ramps on the run-up before the big jump.</param>
-public sealed record StuntLevel(int Number, bool Night, float RampHeight, float Gap, int Kickers);
+/// <summary>
+/// A stunt course: laps of the bowl with the big jump on the north straight and, from level 3, a second jump on
+/// the south one; kickers follow the big jump's landing.
+/// </summary>
+/// <param name="RampHeight">Height of the big jump's take-off lip.</param>
+/// <param name="Gap">Width of the burning gap the big jump clears.</param>
+/// <param name="Kickers">Small ramps on the north straight after the big jump's landing.</param>
+/// <param name="Laps">Laps to drive before the finish opens.</param>
+/// <param name="SecondRampHeight">Height of the south jump's lip (0: no second jump).</param>
+/// <param name="SecondGap">Width of the south jump's gap.</param>
+public sealed record StuntLevel(int Number, bool Night, float RampHeight, float Gap, int Kickers, int Laps, float SecondRampHeight, float SecondGap)
+{
+    public bool HasSecondJump => SecondRampHeight > 0f && SecondGap > 0f;
+}
 
 /// <summary>
 /// Every level of every single-player mode in one place: the level roots are built from these tables, and
@@ -156,19 +167,23 @@ public static class LevelTables
         new(10, ArenaLayout.ChicaneTrack, false, W(StockCar, StockCar, OffRoader, OffRoader, Hauler), 0.9f, 180, 3, true),
     };
 
-    /// <summary>Stunt ("GamePlayStunt"): the ramp grows and the gap widens.</summary>
+    /// <summary>
+    /// Stunt ("GamePlayStunt"): one lap at first, three at the end; the big jump's ramp grows and its gap widens,
+    /// the south jump comes in at level 3 and grows too, and kickers follow the big jump's landing. A lap is about 340 m,
+    /// so a course takes half a minute to a minute and a half.
+    /// </summary>
     public static readonly IReadOnlyList<StuntLevel> Stunt = new StuntLevel[]
     {
-        new(1, false, 1.80f, 6.0f, 0),
-        new(2, true, 1.96f, 6.5f, 0),
-        new(3, false, 2.11f, 7.0f, 1),
-        new(4, true, 2.27f, 7.5f, 1),
-        new(5, false, 2.42f, 8.0f, 1),
-        new(6, true, 2.58f, 8.5f, 2),
-        new(7, false, 2.73f, 9.0f, 2),
-        new(8, true, 2.88f, 9.5f, 2),
-        new(9, false, 3.04f, 10.0f, 3),
-        new(10, true, 3.20f, 10.5f, 3),
+        new(1, false, 1.80f, 6.0f, 0, 1, 0f, 0f),
+        new(2, true, 1.96f, 6.3f, 1, 1, 0f, 0f),
+        new(3, false, 2.11f, 6.6f, 1, 2, 1.5f, 4.0f),
+        new(4, true, 2.27f, 7.0f, 1, 2, 1.6f, 4.2f),
+        new(5, false, 2.42f, 7.3f, 2, 2, 1.7f, 4.4f),
+        new(6, true, 2.58f, 7.6f, 2, 2, 1.8f, 4.6f),
+        new(7, false, 2.73f, 8.0f, 2, 3, 1.9f, 4.8f),
+        new(8, true, 2.88f, 8.3f, 3, 3, 2.0f, 5.0f),
+        new(9, false, 3.04f, 8.6f, 3, 3, 2.1f, 5.2f),
+        new(10, true, 3.20f, 9.0f, 3, 3, 2.2f, 5.5f),
     };
 
     /// <summary>

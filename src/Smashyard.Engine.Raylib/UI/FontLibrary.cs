@@ -77,15 +77,16 @@ internal sealed class FontLibrary : IDisposable
 
     public static bool IsDefault(Font f) => f.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id;
 
-    private void Prepare(bool bold, int size) =>
-        atlases.GetOrAdd((bold, size), k => new Lazy<Task<Atlas?>>(() => Task.Run(() => Rasterise(k.Bold, k.Size))));
+    /// <summary>Starts rasterising a size on a worker (once the font files are found), unless it was started before.</summary>
+    private Task<Atlas?> Prepare(bool bold, int size) =>
+        atlases.GetOrAdd((bold, size), k => new Lazy<Task<Atlas?>>(() =>
+            files.ContinueWith(_ => Rasterise(k.Bold, k.Size), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default))).Value;
 
     private FontFiles Files() => files.GetAwaiter().GetResult();
 
     private unsafe Font Upload(bool bold, int size)
     {
-        Prepare(bold, size);
-        var atlas = atlases[(bold, size)].Value.GetAwaiter().GetResult();
+        var atlas = Prepare(bold, size).GetAwaiter().GetResult();
         if (atlas is null) return Raylib_cs.Raylib.GetFontDefault();
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas.Image);
         Raylib_cs.Raylib.UnloadImage(atlas.Image);

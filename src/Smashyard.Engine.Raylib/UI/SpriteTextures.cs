@@ -62,18 +62,17 @@ internal sealed class SpriteTextures : IDisposable
 
     private static unsafe Texture2D Upload(SpriteImage img, bool mipmaps)
     {
+        // The smaller levels are made here rather than by the driver: a software rasteriser makes them by drawing,
+        // and its first such drawing costs longer than the whole frame it is asked in.
+        int levels = 1;
+        byte[] data = mipmaps ? MipChain.Build(img.rgba, img.width, img.height, out levels) : img.rgba;
         Texture2D tex;
-        fixed (byte* p = img.rgba)
+        fixed (byte* p = data)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = img.width, Height = img.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = img.width, Height = img.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps)
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureFilter(tex, mipmaps && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return tex;
     }
 

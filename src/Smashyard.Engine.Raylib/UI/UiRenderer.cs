@@ -18,6 +18,8 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Pixels all text images may hold together (4 bytes each), and how long an image outlives its text's last frame on screen.</summary>
     private const long TextImagePixels = 4 << 20;
     private const int TextImageKeepFrames = 900;
+    /// <summary>The frame from which the font sizes no screen asked for yet are rasterised too (not while the first screens are made).</summary>
+    private const int RestOfFontsFrame = 90;
     /// <summary>Screen pixels from which an untextured quad is worth a shader switch of its own.</summary>
     private const float FlatShaderArea = 256 * 256;
     private const string FlatFragment = @"#version 330
@@ -57,7 +59,7 @@ void main() { finalColor = fragColor; }";
         frame++;
         textures.BeginFrame();
         if (frame % 600 == 0) ForgetDeadTexts();
-        if (frame == 2) fonts.PrepareTheRest();
+        if (frame == RestOfFontsFrame) fonts.PrepareTheRest();
 
         if (!flatShaderTried) LoadFlatShader();
         Rlgl.DrawRenderBatchActive();

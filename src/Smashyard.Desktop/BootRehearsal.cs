@@ -59,8 +59,11 @@ internal sealed class BootRehearsal
         }
     }
 
+    /// <summary>The copy's scratch profile (null before it is made or if it could not be).</summary>
+    internal string? ScratchDir => dir?.FullName;
+
     /// <summary>Ends the copy and removes its scratch profile, on a worker (after the window has drawn it, or instead).</summary>
-    public void Release() => menu.ContinueWith(t =>
+    public Task Release() => menu.ContinueWith(t =>
     {
         try
         {

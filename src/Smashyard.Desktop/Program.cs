@@ -87,7 +87,7 @@ public static class Program
         if (window is { SoftwareRenderer: true }) ctx.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
         if (rehearsal is not null)
         {
-            if (window is not null) window.RehearseWith(rehearsal.Menu, rehearsal.Release);
+            if (window is not null) window.RehearseWith(rehearsal.Menu, () => rehearsal.Release());
             else rehearsal.Release();
         }
         using var loop = new GameLoop(ctx);

@@ -64,8 +64,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
             error = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
             return false;
         }
-        // fonts are looked up and rasterised on worker threads while the window opens and the game boots
-        ui ??= new UiRenderer();
+        // the UI renderer is made on a worker while the window opens, and its fonts are looked up and rasterised on
+        // worker threads from then on, while the game boots (nothing of it touches the graphics context yet)
+        var makingUi = ui is null ? Task.Run(() => new UiRenderer()) : null;
         if (options.PreferencesPath is { } path)
             prefs = DesktopPreferences.Load(path, (l, t) => earlyLog.Add((l, t)), new SystemWallClock());
         playerOptions = new DesktopOptions(prefs, options.PreferencesPath, Log) { WindowChanged = ApplyWindow };
@@ -80,7 +81,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        if (!CreateWindow(w, h, flags, aa))
+        bool created = CreateWindow(w, h, flags, aa);
+        if (makingUi is not null) ui = makingUi.GetAwaiter().GetResult();
+        if (!created)
         {
             error = "the window could not be created (no OpenGL 3.3 context?)";
             return false;
@@ -280,7 +283,14 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public void RehearseWith(Task<GameContext?> copy, Action done)
     {
         rehearsalDone?.Invoke();
-        rehearsal = copy;
+        // its sprites are rasterised on workers as soon as it is made: the unseen frame then only uploads them
+        var sprites = ui;
+        int w = ScreenWidth, h = ScreenHeight;
+        rehearsal = copy.ContinueWith(t =>
+        {
+            if (t.Result is { } other) sprites?.PrepareSprites(other, w, h);
+            return t.Result;
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         rehearsalDone = done;
     }
 
@@ -289,7 +299,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         if (rehearsal is not { } copy) return;
         bool late = paced || game.Slot<RenderWorld>().cameras.Count > 0 || game.UI.Canvases.Count > 0;
         if (!late && !copy.IsCompleted) return;
-        if (!late && copy.Result is { } other)
+        if (!late && copy.IsCompletedSuccessfully && copy.Result is { } other)
         {
             if (SoftwareRenderer) other.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
             long t0 = Stopwatch.GetTimestamp();

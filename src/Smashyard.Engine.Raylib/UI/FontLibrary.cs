@@ -67,6 +67,9 @@ internal sealed class FontLibrary : IDisposable
         foreach (int s in Sizes) { Prepare(true, s); Prepare(false, s); }
     }
 
+    /// <summary>Whether rasterising <paramref name="size"/> has been started (for the tests: the first sizes start with the library).</summary>
+    internal bool Started(bool bold, int size) => atlases.TryGetValue((bold, size), out var a) && a.IsValueCreated;
+
     /// <summary>Hands the warnings of the worker threads to the game's log (on the drawing thread).</summary>
     public void FlushWarnings(Logger log)
     {

@@ -90,6 +90,34 @@ void main() { finalColor = fragColor; }";
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Rasterises, on worker threads and without the graphics context, the sprites of the images a game's canvases
+    /// show now at the sizes a <paramref name="screenWidth"/> × <paramref name="screenHeight"/> screen shows them
+    /// (a sprite drawn rotated or scaled may still be rasterised again when drawn). The game must not run meanwhile.
+    /// </summary>
+    public void PrepareSprites(GameContext game, int screenWidth, int screenHeight)
+    {
+        var wanted = new List<(Sprite Sprite, float Scale)>();
+        using (game.Enter())
+        {
+            var list = game.UI.Canvases;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.isActiveAndEnabled || !c.isRoot) continue;
+                float canvasScale = c.ScaleFactor(screenWidth, screenHeight);
+                foreach (var img in c.GetComponentsInChildren<UImage>())
+                {
+                    if (!img.isActiveAndEnabled || img.activeSprite is not { } sprite || img.gameObject.rectTransform is not { } rt) continue;
+                    bool sliced = sprite.border != Vector4.Zero && img.type != ImageType.Simple;
+                    var r = rt.GetScreenRect(screenWidth, screenHeight);
+                    wanted.Add((sprite, sliced ? canvasScale : MathF.Max(r.width / MathF.Max(1, sprite.width), r.height / MathF.Max(1, sprite.height))));
+                }
+            }
+        }
+        Parallel.ForEach(wanted, w => textures.Prepare(w.Sprite, w.Scale));
+    }
+
     /// <summary>A two-tone ring (dark outside, bright inside) around the selected control, pulsing gently.</summary>
     private void DrawFocusRing(RectTransform rt, float scale)
     {

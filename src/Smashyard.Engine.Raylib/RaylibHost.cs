@@ -81,6 +81,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        long opening = Stopwatch.GetTimestamp();
         bool created = CreateWindow(w, h, flags, aa);
         if (makingUi is not null) ui = makingUi.GetAwaiter().GetResult();
         if (!created)
@@ -110,6 +111,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         earlyLog.Add((LogLevel.Info, SoftwareRenderer
             ? $"Graphics: {GraphicsDevice}, a software rasteriser: quality is capped at the {QualitySettingsState.Presets[QualitySettingsState.SoftwareRendererLevel].Name} preset, without multisampling"
             : $"Graphics: {(GraphicsDevice.Length > 0 ? GraphicsDevice : "unknown renderer")}{(Multisampled ? ", 4x multisampling" : "")}"));
+        earlyLog.Add((LogLevel.Info, $"Start-up: the window took {Stopwatch.GetElapsedTime(opening).TotalMilliseconds:F0} ms to open"));
         open = true;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(DesktopPreferences.MinWindowWidth, DesktopPreferences.MinWindowHeight);
@@ -296,8 +298,10 @@ public sealed class RaylibHost : IGameHost, IDisposable
 
     private void DrawRehearsal(GameContext game)
     {
-        if (rehearsal is not { } copy) return;
         bool late = paced || game.Slot<RenderWorld>().cameras.Count > 0 || game.UI.Canvases.Count > 0;
+        // a frame that shows nothing has time: the fonts of the first screens go up as soon as they are rasterised
+        if (!late) ui!.UploadReadyFonts();
+        if (rehearsal is not { } copy) return;
         if (!late && !copy.IsCompleted) return;
         if (!late && copy.IsCompletedSuccessfully && copy.Result is { } other)
         {

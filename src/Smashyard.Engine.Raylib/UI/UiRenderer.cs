@@ -118,6 +118,9 @@ void main() { finalColor = fragColor; }";
         Parallel.ForEach(wanted, w => textures.Prepare(w.Sprite, w.Scale));
     }
 
+    /// <summary>Uploads the font sizes of the first screens that are rasterised by now (in a frame with time to spare).</summary>
+    public void UploadReadyFonts() => fonts.UploadReady();
+
     /// <summary>A two-tone ring (dark outside, bright inside) around the selected control, pulsing gently.</summary>
     private void DrawFocusRing(RectTransform rt, float scale)
     {

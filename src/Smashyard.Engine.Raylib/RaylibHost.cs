@@ -307,13 +307,22 @@ public sealed class RaylibHost : IGameHost, IDisposable
         {
             if (SoftwareRenderer) other.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
             long t0 = Stopwatch.GetTimestamp();
-            using (other.Enter())
+            try
             {
-                renderer!.Draw(other, width, height, game.Textures);
-                ui!.Draw(other, width, height);
-                Rlgl.DrawRenderBatchActive();
+                using (other.Enter())
+                {
+                    // the textures and the warnings are this game's: the copy registered the same textures
+                    renderer!.Draw(other, width, height, game.Textures);
+                    ui!.Draw(other, width, height, game.Log);
+                    Rlgl.DrawRenderBatchActive();
+                }
+                game.Log.Write(LogLevel.Info, $"Start-up: the first screen drawn unseen ahead in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
             }
-            game.Log.Write(LogLevel.Info, $"Start-up: the first screen drawn unseen ahead in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
+            catch (Exception e)
+            {
+                // the unseen frame only saves time: the game goes on without it (its real frame is drawn next)
+                game.Log.Write(LogLevel.Warning, $"Start-up: drawing the first screen ahead failed ({e.GetType().Name}: {e.Message})");
+            }
         }
         rehearsal = null;
         rehearsalDone?.Invoke();

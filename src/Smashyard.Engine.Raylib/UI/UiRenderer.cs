@@ -48,12 +48,15 @@ void main() { finalColor = fragColor; }";
     private int screenW, screenH, frame;
 
     /// <summary>Called inside BeginDrawing/EndDrawing, after the 3D cameras have drawn.</summary>
-    public void Draw(GameContext ctx, int screenWidth, int screenHeight)
+    public void Draw(GameContext ctx, int screenWidth, int screenHeight) => Draw(ctx, screenWidth, screenHeight, ctx.Log);
+
+    /// <summary>As <see cref="Draw(GameContext, int, int)"/>, with the renderer's own warnings going to <paramref name="log"/>.</summary>
+    public void Draw(GameContext ctx, int screenWidth, int screenHeight, Logger log)
     {
         // Widgets read their game's clocks while drawn; the host may call from outside a frame.
         using var scope = ctx.Enter();
         this.ctx = ctx;
-        fonts.FlushWarnings(ctx.Log);
+        fonts.FlushWarnings(log);
         screenW = screenWidth;
         screenH = screenHeight;
         frame++;

@@ -298,11 +298,14 @@ public sealed class RaylibHost : IGameHost, IDisposable
 
     private void DrawRehearsal(GameContext game)
     {
-        bool late = paced || game.Slot<RenderWorld>().cameras.Count > 0 || game.UI.Canvases.Count > 0;
-        // a frame that shows nothing has time: the fonts of the first screens go up as soon as they are rasterised
-        if (!late) ui!.UploadReadyFonts();
         if (rehearsal is not { } copy) return;
-        if (!late && !copy.IsCompleted) return;
+        bool late = paced || game.Slot<RenderWorld>().cameras.Count > 0 || game.UI.Canvases.Count > 0;
+        if (!late && !copy.IsCompleted)
+        {
+            // a frame that shows nothing while the copy is still being made has time: a font of the first screens goes up
+            ui!.UploadReadyFont();
+            return;
+        }
         if (!late && copy.IsCompletedSuccessfully && copy.Result is { } other)
         {
             if (SoftwareRenderer) other.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);

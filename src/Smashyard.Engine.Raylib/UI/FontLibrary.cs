@@ -23,7 +23,7 @@ internal sealed class FontLibrary : IDisposable
     private readonly ConcurrentQueue<string> warnings = new();
     private readonly Task<FontFiles> files;
     private static readonly bool[] Styles = { true, false };
-    private bool restQueued, firstUploaded;
+    private bool restQueued;
 
     /// <summary>A rasterised size waiting for its upload: glyph data and atlas image in raylib's own memory.</summary>
     private sealed unsafe class Atlas(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image image, int count, int size)
@@ -68,19 +68,16 @@ internal sealed class FontLibrary : IDisposable
         foreach (int s in Sizes) { Prepare(true, s); Prepare(false, s); }
     }
 
-    /// <summary>Uploads every size of the first screens whose rasterising is done by now (none is waited for).</summary>
-    public void UploadReady()
+    /// <summary>Uploads the first size of the first screens, in their order, whose rasterising is done by now (none is waited for).</summary>
+    public void UploadOneReady()
     {
-        if (firstUploaded) return;
-        bool all = true;
         foreach (int s in FirstSizes)
             foreach (bool bold in Styles)
             {
-                if (fonts.ContainsKey((bold, s))) continue;
-                if (Prepare(bold, s).IsCompleted) fonts[(bold, s)] = Upload(bold, s);
-                else all = false;
+                if (fonts.ContainsKey((bold, s)) || !Prepare(bold, s).IsCompleted) continue;
+                fonts[(bold, s)] = Upload(bold, s);
+                return;
             }
-        firstUploaded = all;
     }
 
     /// <summary>Whether rasterising <paramref name="size"/> has been started (for the tests: the first sizes start with the library).</summary>

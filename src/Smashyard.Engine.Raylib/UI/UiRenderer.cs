@@ -121,8 +121,8 @@ void main() { finalColor = fragColor; }";
         Parallel.ForEach(wanted, w => textures.Prepare(w.Sprite, w.Scale));
     }
 
-    /// <summary>Uploads the font sizes of the first screens that are rasterised by now (in a frame with time to spare).</summary>
-    public void UploadReadyFonts() => fonts.UploadReady();
+    /// <summary>Uploads one font size of the first screens that is rasterised by now, if there is one (in a frame with time to spare).</summary>
+    public void UploadReadyFont() => fonts.UploadOneReady();
 
     /// <summary>A two-tone ring (dark outside, bright inside) around the selected control, pulsing gently.</summary>
     private void DrawFocusRing(RectTransform rt, float scale)

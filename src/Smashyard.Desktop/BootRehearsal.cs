@@ -18,6 +18,7 @@ internal sealed class BootRehearsal
     private readonly Task<GameContext?> menu;
     private DirectoryInfo? dir;
     private GameLoop? loop;
+    private Task? released;
 
     private BootRehearsal(bool software, Action<string> warn)
     {
@@ -62,8 +63,11 @@ internal sealed class BootRehearsal
     /// <summary>The copy's scratch profile (null before it is made or if it could not be).</summary>
     internal string? ScratchDir => dir?.FullName;
 
-    /// <summary>Ends the copy and removes its scratch profile, on a worker (after the window has drawn it, or instead).</summary>
-    public Task Release() => menu.ContinueWith(t =>
+    /// <summary>
+    /// Ends the copy and removes its scratch profile, on a worker (after the window has drawn it, or instead); only the
+    /// first call does anything.
+    /// </summary>
+    public Task Release() => released ??= menu.ContinueWith(t =>
     {
         try
         {

@@ -23,6 +23,17 @@ public static class Program
             return BadCommandLine;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return Ok; }
+        // a windowed start rehearses its boot and menu from the first moment (see Run); it touches no profile
+        var rehearsal = !cl.Headless && cl.StartScene is null or "MainMenu"
+            ? BootRehearsal.Start(RaylibHost.SoftwareExpected, text => Console.Error.WriteLine("Smashyard: " + text))
+            : null;
+        try { return Start(cl, rehearsal); }
+        // its scratch profile goes before the process does (it is long released when the window drew it)
+        finally { rehearsal?.Release().Wait(TimeSpan.FromSeconds(5)); }
+    }
+
+    private static int Start(CommandLine cl, BootRehearsal? rehearsal)
+    {
         try { Directory.CreateDirectory(cl.ProfileDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -47,10 +58,10 @@ public static class Program
         }
         using (profileLock)
         using (var signals = new QuitSignals())
-            return Run(cl, signals);
+            return Run(cl, signals, rehearsal);
     }
 
-    private static int Run(CommandLine cl, QuitSignals signals)
+    private static int Run(CommandLine cl, QuitSignals signals, BootRehearsal? rehearsal)
     {
         RaylibHost? window = cl.Headless ? null : new RaylibHost(new RaylibHostOptions
         {
@@ -65,9 +76,6 @@ public static class Program
         // Opening the window is a long wait on this thread. Meanwhile the game is made on a worker (the trucks' meshes
         // are built on worker threads from then on, so the menu's showroom finds them made), and the boot and the
         // menu are rehearsed on another (unless another scene is asked for).
-        var rehearsal = window is not null && cl.StartScene is null or "MainMenu"
-            ? BootRehearsal.Start(RaylibHost.SoftwareExpected, text => Console.Error.WriteLine("Smashyard: " + text))
-            : null;
         var setup = Task.Run(() =>
         {
             var game = new GameContext(new GameOptions { ProfileDir = cl.ProfileDir, Seed = cl.Seed }, window ?? Headless());
@@ -85,11 +93,8 @@ public static class Program
         if (window is null && ctx.Host is RaylibHost) ctx.Host = Headless();
         // what the window draws with is known now: a software rasteriser caps the quality as it would have from the start
         if (window is { SoftwareRenderer: true }) ctx.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
-        if (rehearsal is not null)
-        {
-            if (window is not null) window.RehearseWith(rehearsal.Menu, () => rehearsal.Release());
-            else rehearsal.Release();
-        }
+        // the window draws the rehearsed menu unseen during the boot (Main releases the rehearsal in the end)
+        if (rehearsal is not null) window?.RehearseWith(rehearsal.Menu, () => rehearsal.Release());
         using var loop = new GameLoop(ctx);
         if (cl.Server is not null && !Smashyard.Game.OnlineSettings.TryUse(ctx, cl.Server, out string? serverError))
         {

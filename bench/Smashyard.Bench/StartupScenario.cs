@@ -14,7 +14,7 @@ namespace Smashyard.Bench;
 public sealed partial class StartupScenario : IScenario
 {
     public string Name => "startup";
-    public string Description => "process start to the first drawn main-menu frame, windowed, fresh profile (needs a display; runs=N)";
+    public string Description => "process start to the first drawn main-menu frame of the published game, windowed, fresh profile (needs a display; runs=N)";
 
     private const double GoalSeconds = 0.5;
 

@@ -211,7 +211,6 @@ public sealed class SceneRenderer : IDisposable
 
         if (cam.clearFlags == CameraClearFlags.Skybox && skyValid) DrawSky(rs, camPos, far, sunDir, sunCol);
 
-
         if (litValid)
         {
             SetShaderValue(lit, loc.sunDir, sunDir, ShaderUniformDataType.Vec3);

@@ -17,12 +17,12 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The sizes most screens show at a 1280 × 720 window, rasterised first (headings and buttons are bold).</summary>
     private static readonly int[] FirstSizes = { 20, 24, 28, 32, 48, 56, 96, 16, 18, 36, 40, 64 };
     private const int Padding = 4;
+    private static readonly bool[] Styles = { true, false };
     private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
     private readonly ConcurrentDictionary<(bool Bold, int Size), Lazy<Task<Atlas?>>> atlases = new();
     private readonly int[] codepoints;
     private readonly ConcurrentQueue<string> warnings = new();
     private readonly Task<FontFiles> files;
-    private static readonly bool[] Styles = { true, false };
     private bool restQueued;
 
     /// <summary>A rasterised size waiting for its upload: glyph data and atlas image in raylib's own memory.</summary>

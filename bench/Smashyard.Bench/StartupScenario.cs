@@ -8,23 +8,23 @@ namespace Smashyard.Bench;
 /// Time from starting the built program to its first drawn main-menu frame, windowed, on a fresh profile each
 /// run (the game's own log line, which counts from the process start). Needs a display: run under xvfb-run.
 /// Baseline: the same program told to quit before it opens its window (`--help`), i.e. what the runtime
-/// alone costs to start. Options: runs=N (5), program=PATH to Smashyard.dll (built in Release when missing).
+/// alone costs to start. The program measured is the game as it ships: published in Release (its code compiled
+/// ahead), published afresh before the runs. Options: runs=N (5), program=PATH to another Smashyard.dll.
 /// </summary>
 public sealed partial class StartupScenario : IScenario
 {
     public string Name => "startup";
-    public string Description => "process start to the first drawn main-menu frame, windowed, fresh profile (needs a display; runs=N)";
+    public string Description => "process start to the first drawn main-menu frame of the published game, windowed, fresh profile (needs a display; runs=N)";
 
     private const double GoalSeconds = 0.5;
 
     public void Run(BenchArgs args)
     {
         int runs = args.Int("runs", 5);
-        string program = args.String("program") ?? DefaultProgram();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new ArgumentException("startup: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-        if (!File.Exists(program)) Build();
-        if (!File.Exists(program)) throw new ArgumentException($"startup: {program} is missing and could not be built");
+        string program = args.String("program") ?? Publish();
+        if (!File.Exists(program)) throw new ArgumentException($"startup: {program} is missing");
 
         var menu = new List<double>();
         var bare = new List<double>();
@@ -50,15 +50,18 @@ public sealed partial class StartupScenario : IScenario
         return dir?.FullName ?? Directory.GetCurrentDirectory();
     }
 
-    private static string DefaultProgram() => Path.Combine(RepoRoot(), "src", "Smashyard.Desktop", "bin", "Release", "net10.0", "Smashyard.dll");
-
-    private static void Build()
+    /// <summary>Publishes the game the way it ships (Release, compiled ahead) into a folder of its own; the path of its Smashyard.dll.</summary>
+    private static string Publish()
     {
+        string output = Path.Combine(RepoRoot(), "src", "Smashyard.Desktop", "bin", "Release", "published");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "build", "-c", "Release", "-v", "q", Path.Combine(RepoRoot(), "src", "Smashyard.Desktop") }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "publish", Path.Combine(RepoRoot(), "src", "Smashyard.Desktop"), "-c", "Release", "--self-contained", "false", "-v", "q", "-o", output })
+            psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
+        string log = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"startup: publishing the game failed (exit code {p.ExitCode}):\n{log}");
+        return Path.Combine(output, "Smashyard.dll");
     }
 
     /// <summary>Starts the game on a fresh profile and reads its first-menu-frame line; the game quits by its script.</summary>

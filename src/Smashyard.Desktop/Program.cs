@@ -23,6 +23,17 @@ public static class Program
             return BadCommandLine;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return Ok; }
+        // a windowed start rehearses its boot and menu from the first moment (see Run); it touches no profile
+        var rehearsal = !cl.Headless && cl.StartScene is null or "MainMenu"
+            ? BootRehearsal.Start(RaylibHost.SoftwareExpected, text => Console.Error.WriteLine("Smashyard: " + text))
+            : null;
+        try { return Start(cl, rehearsal); }
+        // its scratch profile goes before the process does (it is long released when the window drew it)
+        finally { rehearsal?.Release().Wait(TimeSpan.FromSeconds(5)); }
+    }
+
+    private static int Start(CommandLine cl, BootRehearsal? rehearsal)
+    {
         try { Directory.CreateDirectory(cl.ProfileDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -47,36 +58,44 @@ public static class Program
         }
         using (profileLock)
         using (var signals = new QuitSignals())
-            return Run(cl, signals);
+            return Run(cl, signals, rehearsal);
     }
 
-    private static int Run(CommandLine cl, QuitSignals signals)
+    private static int Run(CommandLine cl, QuitSignals signals, BootRehearsal? rehearsal)
     {
-        RaylibHost? window = null;
-        if (!cl.Headless)
+        RaylibHost? window = cl.Headless ? null : new RaylibHost(new RaylibHostOptions
         {
-            window = new RaylibHost(new RaylibHostOptions
-            {
-                ShowFps = cl.ShowFps,
-                PreferencesPath = Path.Combine(cl.ProfileDir, "preferences.json"),
-            });
-            if (!window.Open(out string why))
-            {
-                Console.Error.WriteLine($"Smashyard: no window ({why}); running headless.");
-                window.Dispose();
-                window = null;
-            }
-        }
-
+            ShowFps = cl.ShowFps,
+            PreferencesPath = Path.Combine(cl.ProfileDir, "preferences.json"),
+        });
         // Headless runs keep the player's preferences too (the options screen works the same).
-        IGameHost host = window is null
-            ? new HeadlessHost { Preferences = DesktopOptions.Load(Path.Combine(cl.ProfileDir, "preferences.json"), (l, t) => Console.Error.WriteLine(t), new SystemWallClock()) }
-            : window;
-        var ctx = new GameContext(new GameOptions { ProfileDir = cl.ProfileDir, Seed = cl.Seed }, host);
+        IGameHost Headless() => new HeadlessHost
+        {
+            Preferences = DesktopOptions.Load(Path.Combine(cl.ProfileDir, "preferences.json"), (l, t) => Console.Error.WriteLine(t), new SystemWallClock()),
+        };
+        // Opening the window is a long wait on this thread. Meanwhile the game is made on a worker (the trucks' meshes
+        // are built on worker threads from then on, so the menu's showroom finds them made), and the boot and the
+        // menu are rehearsed on another (unless another scene is asked for).
+        var setup = Task.Run(() =>
+        {
+            var game = new GameContext(new GameOptions { ProfileDir = cl.ProfileDir, Seed = cl.Seed }, window ?? Headless());
+            using (game.Enter()) SceneCatalog.Install(game);
+            TruckModels.Prepare(game);
+            return game;
+        });
+        if (window is not null && !window.Open(out string why))
+        {
+            Console.Error.WriteLine($"Smashyard: no window ({why}); running headless.");
+            window.Dispose();
+            window = null;
+        }
+        var ctx = setup.GetAwaiter().GetResult();
+        if (window is null && ctx.Host is RaylibHost) ctx.Host = Headless();
+        // what the window draws with is known now: a software rasteriser caps the quality as it would have from the start
+        if (window is { SoftwareRenderer: true }) ctx.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
+        // the window draws the rehearsed menu unseen during the boot (Main releases the rehearsal in the end)
+        if (rehearsal is not null) window?.RehearseWith(rehearsal.Menu, () => rehearsal.Release());
         using var loop = new GameLoop(ctx);
-        using (ctx.Enter()) SceneCatalog.Install(ctx);
-        // the trucks' meshes are built on worker threads while the game boots, so the menu's showroom finds them made
-        TruckModels.Prepare(ctx);
         if (cl.Server is not null && !Smashyard.Game.OnlineSettings.TryUse(ctx, cl.Server, out string? serverError))
         {
             Console.Error.WriteLine("--server: " + serverError);

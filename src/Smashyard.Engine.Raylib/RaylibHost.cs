@@ -22,6 +22,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private float fpsTimer;
     private string fpsText = "";
     private int width, height;
+    private const int MaxUnpacedFrames = 30;
+    private int frameCap, unpacedFrames;
+    private bool paced;
 
     public RaylibHost(RaylibHostOptions options)
     {
@@ -47,6 +50,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
     /// <summary>The 3D renderer (for statistics and the benchmark).</summary>
     public SceneRenderer? Renderer => renderer;
 
+    /// <summary>Before any window is open: whether this machine can only draw in software (see <see cref="SoftwareRenderer"/>).</summary>
+    public static bool SoftwareExpected => Raylib.GraphicsDevice.SoftwareExpected();
+
     /// <summary>Opens the window; false (with the reason) when there is no display.</summary>
     public bool Open(out string error)
     {
@@ -58,8 +64,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
             error = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
             return false;
         }
-        // fonts are looked up and rasterised on worker threads while the window opens and the game boots
-        ui ??= new UiRenderer();
+        // the UI renderer is made on a worker while the window opens, and its fonts are looked up and rasterised on
+        // worker threads from then on, while the game boots (nothing of it touches the graphics context yet)
+        var makingUi = ui is null ? Task.Run(() => new UiRenderer()) : null;
         if (options.PreferencesPath is { } path)
             prefs = DesktopPreferences.Load(path, (l, t) => earlyLog.Add((l, t)), new SystemWallClock());
         playerOptions = new DesktopOptions(prefs, options.PreferencesPath, Log) { WindowChanged = ApplyWindow };
@@ -74,7 +81,10 @@ public sealed class RaylibHost : IGameHost, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        if (!CreateWindow(w, h, flags, aa))
+        long opening = Stopwatch.GetTimestamp();
+        bool created = CreateWindow(w, h, flags, aa);
+        if (makingUi is not null) ui = makingUi.GetAwaiter().GetResult();
+        if (!created)
         {
             error = "the window could not be created (no OpenGL 3.3 context?)";
             return false;
@@ -101,13 +111,17 @@ public sealed class RaylibHost : IGameHost, IDisposable
         earlyLog.Add((LogLevel.Info, SoftwareRenderer
             ? $"Graphics: {GraphicsDevice}, a software rasteriser: quality is capped at the {QualitySettingsState.Presets[QualitySettingsState.SoftwareRendererLevel].Name} preset, without multisampling"
             : $"Graphics: {(GraphicsDevice.Length > 0 ? GraphicsDevice : "unknown renderer")}{(Multisampled ? ", 4x multisampling" : "")}"));
+        earlyLog.Add((LogLevel.Info, $"Start-up: the window took {Stopwatch.GetElapsedTime(opening).TotalMilliseconds:F0} ms to open"));
         open = true;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(DesktopPreferences.MinWindowWidth, DesktopPreferences.MinWindowHeight);
         int monitor = GetCurrentMonitor();
         int refresh = GetMonitorRefreshRate(monitor);
-        int fps = options.TargetFps ?? (options.VSync ? (refresh > 0 ? refresh : 60) : 0);
-        SetTargetFPS(fps);
+        frameCap = options.TargetFps ?? (options.VSync ? (refresh > 0 ? refresh : 60) : 0);
+        // frames are held to the cap from the first one that shows something (see Render): the boot frames
+        // before it show an empty window, and holding them back only makes the player wait for the menu
+        SetTargetFPS(0);
+        paced = frameCap == 0;
         if (prefs.fullscreen && !IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         ReadScreen();
         renderer = new SceneRenderer(Warn);
@@ -172,6 +186,8 @@ public sealed class RaylibHost : IGameHost, IDisposable
             loop.Frame(dt);
             // the window must still be presented (and the devices polled) if the frame did not draw
             if (!drewThisFrame) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); EndDrawing(); }
+            // a game that never shows anything still does not run its frames flat out for long
+            if (!paced && ++unpacedFrames >= MaxUnpacedFrames) Pace();
             audio.Update();
         }
         SavePreferences();
@@ -257,6 +273,65 @@ public sealed class RaylibHost : IGameHost, IDisposable
         prefs.Save(options.PreferencesPath, log);
     }
 
+    private Task<GameContext?>? rehearsal;
+    private Action? rehearsalDone;
+
+    /// <summary>
+    /// A windowless copy of the game (<paramref name="copy"/> completes with it once its first screen is made) that
+    /// is drawn once, unseen, in a frame of this game's that still shows nothing (its boot): the driver makes its
+    /// shaders and the UI its textures for that screen then, so the real one's first frame finds them made. A copy
+    /// that is late is not waited for. <paramref name="done"/> is called once the window no longer needs it.
+    /// </summary>
+    public void RehearseWith(Task<GameContext?> copy, Action done)
+    {
+        rehearsalDone?.Invoke();
+        // its sprites are rasterised on workers as soon as it is made: the unseen frame then only uploads them
+        var sprites = ui;
+        int w = ScreenWidth, h = ScreenHeight;
+        rehearsal = copy.ContinueWith(t =>
+        {
+            if (t.Result is { } other) sprites?.PrepareSprites(other, w, h);
+            return t.Result;
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        rehearsalDone = done;
+    }
+
+    private void DrawRehearsal(GameContext game)
+    {
+        if (rehearsal is not { } copy) return;
+        bool late = paced || game.Slot<RenderWorld>().cameras.Count > 0 || game.UI.Canvases.Count > 0;
+        if (!late && !copy.IsCompleted)
+        {
+            // a frame that shows nothing while the copy is still being made has time: a font of the first screens goes up
+            ui!.UploadReadyFont();
+            return;
+        }
+        if (!late && copy.IsCompletedSuccessfully && copy.Result is { } other)
+        {
+            if (SoftwareRenderer) other.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
+            long t0 = Stopwatch.GetTimestamp();
+            try
+            {
+                using (other.Enter())
+                {
+                    // the textures and the warnings are this game's: the copy registered the same textures
+                    renderer!.Draw(other, width, height, game.Textures);
+                    ui!.Draw(other, width, height, game.Log);
+                    Rlgl.DrawRenderBatchActive();
+                }
+                game.Log.Write(LogLevel.Info, $"Start-up: the first screen drawn unseen ahead in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
+            }
+            catch (Exception e)
+            {
+                // the unseen frame only saves time: the game goes on without it (its real frame is drawn next)
+                game.Log.Write(LogLevel.Warning, $"Start-up: drawing the first screen ahead failed ({e.GetType().Name}: {e.Message})");
+            }
+        }
+        rehearsal = null;
+        rehearsalDone?.Invoke();
+        rehearsalDone = null;
+    }
+
     /// <summary>Draws the frame: 3D per camera, then the canvases and GUI, then the frame counter.</summary>
     public void Render(GameContext context)
     {
@@ -265,6 +340,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         BeginDrawing();
         try
         {
+            DrawRehearsal(context);
             ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
             long t0 = Stopwatch.GetTimestamp();
             renderer.Draw(context, width, height);
@@ -294,6 +370,14 @@ public sealed class RaylibHost : IGameHost, IDisposable
             drewThisFrame = true;
         }
         NoteFirstFrameOfScene(context);
+        if (!paced && (context.Slot<RenderWorld>().cameras.Count > 0 || context.UI.Canvases.Count > 0)) Pace();
+    }
+
+    /// <summary>Holds the frames to the cap from now on (Open leaves the first ones free, see there).</summary>
+    private void Pace()
+    {
+        paced = true;
+        SetTargetFPS(frameCap);
     }
 
     private Scene? lastDrawnScene;
@@ -358,6 +442,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
     {
         // the game's log may already be closed here
         context = null;
+        rehearsal = null;
+        rehearsalDone?.Invoke();
+        rehearsalDone = null;
         SavePreferences();
         foreach (var (_, text) in earlyLog) Console.Error.WriteLine(text);
         earlyLog.Clear();

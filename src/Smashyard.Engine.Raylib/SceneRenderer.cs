@@ -96,11 +96,14 @@ public sealed class SceneRenderer : IDisposable
     private ViewRecord? recordView;
     private bool recordTransparent;
 
-    /// <summary>Draws every enabled camera of the game into the current frame (inside BeginDrawing).</summary>
-    public void Draw(GameContext ctx, int screenWidth, int screenHeight)
+    /// <summary>
+    /// Draws every enabled camera of the game into the current frame (inside BeginDrawing). Its textures come from
+    /// its own library, or from <paramref name="library"/> when given (the same textures another game registered).
+    /// </summary>
+    public void Draw(GameContext ctx, int screenWidth, int screenHeight, TextureLibrary? library = null)
     {
         Load();
-        textures!.Library = ctx.Textures;
+        textures!.Library = library ?? ctx.Textures;
         frame++;
         drawn = culled = lodded = 0;
         var world = ctx.Slot<RenderWorld>();

@@ -17,6 +17,7 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The sizes most screens show at a 1280 × 720 window, rasterised first (headings and buttons are bold).</summary>
     private static readonly int[] FirstSizes = { 20, 24, 28, 32, 48, 56, 96, 16, 18, 36, 40, 64 };
     private const int Padding = 4;
+    private static readonly bool[] Styles = { true, false };
     private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
     private readonly ConcurrentDictionary<(bool Bold, int Size), Lazy<Task<Atlas?>>> atlases = new();
     private readonly int[] codepoints;
@@ -67,6 +68,21 @@ internal sealed class FontLibrary : IDisposable
         foreach (int s in Sizes) { Prepare(true, s); Prepare(false, s); }
     }
 
+    /// <summary>Uploads the first size of the first screens, in their order, whose rasterising is done by now (none is waited for).</summary>
+    public void UploadOneReady()
+    {
+        foreach (int s in FirstSizes)
+            foreach (bool bold in Styles)
+            {
+                if (fonts.ContainsKey((bold, s)) || !Prepare(bold, s).IsCompleted) continue;
+                fonts[(bold, s)] = Upload(bold, s);
+                return;
+            }
+    }
+
+    /// <summary>Whether rasterising <paramref name="size"/> has been started (for the tests: the first sizes start with the library).</summary>
+    internal bool Started(bool bold, int size) => atlases.TryGetValue((bold, size), out var a) && a.IsValueCreated;
+
     /// <summary>Hands the warnings of the worker threads to the game's log (on the drawing thread).</summary>
     public void FlushWarnings(Logger log)
     {
@@ -77,15 +93,16 @@ internal sealed class FontLibrary : IDisposable
 
     public static bool IsDefault(Font f) => f.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id;
 
-    private void Prepare(bool bold, int size) =>
-        atlases.GetOrAdd((bold, size), k => new Lazy<Task<Atlas?>>(() => Task.Run(() => Rasterise(k.Bold, k.Size))));
+    /// <summary>Starts rasterising a size on a worker (once the font files are found), unless it was started before.</summary>
+    private Task<Atlas?> Prepare(bool bold, int size) =>
+        atlases.GetOrAdd((bold, size), k => new Lazy<Task<Atlas?>>(() =>
+            files.ContinueWith(_ => Rasterise(k.Bold, k.Size), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default))).Value;
 
     private FontFiles Files() => files.GetAwaiter().GetResult();
 
     private unsafe Font Upload(bool bold, int size)
     {
-        Prepare(bold, size);
-        var atlas = atlases[(bold, size)].Value.GetAwaiter().GetResult();
+        var atlas = Prepare(bold, size).GetAwaiter().GetResult();
         if (atlas is null) return Raylib_cs.Raylib.GetFontDefault();
         var texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas.Image);
         Raylib_cs.Raylib.UnloadImage(atlas.Image);

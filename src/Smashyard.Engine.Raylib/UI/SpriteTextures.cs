@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Smashyard.Engine.UI;
 
@@ -12,6 +13,8 @@ internal sealed class SpriteTextures : IDisposable
     private const int KeepFrames = 900;
     private readonly Dictionary<(SpriteKey Key, int Scale, bool Mipmapped), (Texture2D Tex, int LastUsed)> cache = new();
     private readonly List<(SpriteKey, int, bool)> expired = new();
+    /// <summary>Pixels rasterised ahead on other threads (see <see cref="Prepare"/>), waiting for their first upload.</summary>
+    private readonly ConcurrentDictionary<(SpriteKey Key, int Scale), SpriteImage> prepared = new();
     private Texture2D white;
     private int frame;
 
@@ -31,6 +34,8 @@ internal sealed class SpriteTextures : IDisposable
     public void BeginFrame()
     {
         frame++;
+        // what was rasterised ahead and not asked for by then belongs to a screen that did not come
+        if (frame == KeepFrames) prepared.Clear();
         if (frame % 300 != 0) return;
         expired.Clear();
         foreach (var (k, v) in cache) if (frame - v.LastUsed > KeepFrames) expired.Add(k);
@@ -44,7 +49,7 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>The texture of a sprite drawn at <paramref name="pixelScale"/> screen pixels per reference pixel.</summary>
     public Texture2D Get(Sprite s, float pixelScale, out float rasterScale)
     {
-        int scale = s.shape is SpriteShape.Pixels or SpriteShape.Solid ? 1 : pixelScale <= 1.05f ? 1 : pixelScale <= 2.1f ? 2 : 4;
+        int scale = RasterScale(s, pixelScale);
         rasterScale = s.shape == SpriteShape.Pixels ? 1 : scale;
         // Only a sprite drawn smaller than its pixels needs mipmaps; drawn at its size or larger, trilinear
         // filtering gives the same pixels as bilinear at a good deal more work for a software rasteriser.
@@ -55,25 +60,38 @@ internal sealed class SpriteTextures : IDisposable
             cache[key] = (e.Tex, frame);
             return e.Tex;
         }
-        var tex = Upload(s.Rasterize(scale), mipmaps: minified);
+        var tex = Upload(prepared.TryRemove((s.key, scale), out var ahead) ? ahead : s.Rasterize(scale), mipmaps: minified);
         cache[key] = (tex, frame);
         return tex;
     }
 
+    private static int RasterScale(Sprite s, float pixelScale) =>
+        s.shape is SpriteShape.Pixels or SpriteShape.Solid ? 1 : pixelScale <= 1.05f ? 1 : pixelScale <= 2.1f ? 2 : 4;
+
+    /// <summary>
+    /// Rasterises a sprite as <see cref="Get"/> would for <paramref name="pixelScale"/>, on any thread and without the
+    /// graphics context: its first Get only uploads it then. Drawn pixels and solid sprites need nothing.
+    /// </summary>
+    public void Prepare(Sprite s, float pixelScale)
+    {
+        if (s.shape is SpriteShape.Pixels or SpriteShape.Solid) return;
+        var key = (s.key, RasterScale(s, pixelScale));
+        if (!prepared.ContainsKey(key)) prepared.TryAdd(key, s.Rasterize(key.Item2));
+    }
+
     private static unsafe Texture2D Upload(SpriteImage img, bool mipmaps)
     {
+        // The smaller levels are made here rather than by the driver: a software rasteriser makes them by drawing,
+        // and its first such drawing costs longer than the whole frame it is asked in.
+        int levels = 1;
+        byte[] data = mipmaps ? MipChain.Build(img.rgba, img.width, img.height, out levels) : img.rgba;
         Texture2D tex;
-        fixed (byte* p = img.rgba)
+        fixed (byte* p = data)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = img.width, Height = img.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = img.width, Height = img.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps)
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureFilter(tex, mipmaps && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return tex;
     }
 

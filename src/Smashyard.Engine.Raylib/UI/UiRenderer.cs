@@ -18,6 +18,8 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Pixels all text images may hold together (4 bytes each), and how long an image outlives its text's last frame on screen.</summary>
     private const long TextImagePixels = 4 << 20;
     private const int TextImageKeepFrames = 900;
+    /// <summary>The frame from which the font sizes no screen asked for yet are rasterised too (not while the first screens are made).</summary>
+    private const int RestOfFontsFrame = 90;
     /// <summary>Screen pixels from which an untextured quad is worth a shader switch of its own.</summary>
     private const float FlatShaderArea = 256 * 256;
     private const string FlatFragment = @"#version 330
@@ -46,18 +48,21 @@ void main() { finalColor = fragColor; }";
     private int screenW, screenH, frame;
 
     /// <summary>Called inside BeginDrawing/EndDrawing, after the 3D cameras have drawn.</summary>
-    public void Draw(GameContext ctx, int screenWidth, int screenHeight)
+    public void Draw(GameContext ctx, int screenWidth, int screenHeight) => Draw(ctx, screenWidth, screenHeight, ctx.Log);
+
+    /// <summary>As <see cref="Draw(GameContext, int, int)"/>, with the renderer's own warnings going to <paramref name="log"/>.</summary>
+    public void Draw(GameContext ctx, int screenWidth, int screenHeight, Logger log)
     {
         // Widgets read their game's clocks while drawn; the host may call from outside a frame.
         using var scope = ctx.Enter();
         this.ctx = ctx;
-        fonts.FlushWarnings(ctx.Log);
+        fonts.FlushWarnings(log);
         screenW = screenWidth;
         screenH = screenHeight;
         frame++;
         textures.BeginFrame();
         if (frame % 600 == 0) ForgetDeadTexts();
-        if (frame == 2) fonts.PrepareTheRest();
+        if (frame == RestOfFontsFrame) fonts.PrepareTheRest();
 
         if (!flatShaderTried) LoadFlatShader();
         Rlgl.DrawRenderBatchActive();
@@ -87,6 +92,37 @@ void main() { finalColor = fragColor; }";
         if (pendingImages.Count > 0) MakePendingImages();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// Rasterises, on worker threads and without the graphics context, the sprites of the images a game's canvases
+    /// show now at the sizes a <paramref name="screenWidth"/> × <paramref name="screenHeight"/> screen shows them
+    /// (a sprite drawn rotated or scaled may still be rasterised again when drawn). The game must not run meanwhile.
+    /// </summary>
+    public void PrepareSprites(GameContext game, int screenWidth, int screenHeight)
+    {
+        var wanted = new List<(Sprite Sprite, float Scale)>();
+        using (game.Enter())
+        {
+            var list = game.UI.Canvases;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.isActiveAndEnabled || !c.isRoot) continue;
+                float canvasScale = c.ScaleFactor(screenWidth, screenHeight);
+                foreach (var img in c.GetComponentsInChildren<UImage>())
+                {
+                    if (!img.isActiveAndEnabled || img.activeSprite is not { } sprite || img.gameObject.rectTransform is not { } rt) continue;
+                    bool sliced = sprite.border != Vector4.Zero && img.type != ImageType.Simple;
+                    var r = rt.GetScreenRect(screenWidth, screenHeight);
+                    wanted.Add((sprite, sliced ? canvasScale : MathF.Max(r.width / MathF.Max(1, sprite.width), r.height / MathF.Max(1, sprite.height))));
+                }
+            }
+        }
+        Parallel.ForEach(wanted, w => textures.Prepare(w.Sprite, w.Scale));
+    }
+
+    /// <summary>Uploads one font size of the first screens that is rasterised by now, if there is one (in a frame with time to spare).</summary>
+    public void UploadReadyFont() => fonts.UploadOneReady();
 
     /// <summary>A two-tone ring (dark outside, bright inside) around the selected control, pulsing gently.</summary>
     private void DrawFocusRing(RectTransform rt, float scale)

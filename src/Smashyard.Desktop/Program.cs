@@ -23,16 +23,10 @@ public static class Program
             return BadCommandLine;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return Ok; }
-        // a windowed start rehearses its boot and menu from the first moment (see Run); it touches no profile
-        var rehearsal = !cl.Headless && cl.StartScene is null or "MainMenu"
-            ? BootRehearsal.Start(RaylibHost.SoftwareExpected, text => Console.Error.WriteLine("Smashyard: " + text))
-            : null;
-        try { return Start(cl, rehearsal); }
-        // its scratch profile goes before the process does (it is long released when the window drew it)
-        finally { rehearsal?.Release().Wait(TimeSpan.FromSeconds(5)); }
+        return Start(cl);
     }
 
-    private static int Start(CommandLine cl, BootRehearsal? rehearsal)
+    private static int Start(CommandLine cl)
     {
         try { Directory.CreateDirectory(cl.ProfileDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -56,9 +50,19 @@ public static class Program
                 Console.Error.WriteLine($"Smashyard: warning: cannot lock the profile {cl.ProfileDir} ({detail}); another copy could use it at the same time.");
                 break;
         }
-        using (profileLock)
-        using (var signals = new QuitSignals())
-            return Run(cl, signals, rehearsal);
+        // a windowed start rehearses its boot and menu from here on (see Run); the rehearsal touches no profile,
+        // and a copy refused above never starts one
+        var rehearsal = !cl.Headless && cl.StartScene is null or "MainMenu"
+            ? BootRehearsal.Start(RaylibHost.SoftwareExpected, text => Console.Error.WriteLine("Smashyard: " + text))
+            : null;
+        try
+        {
+            using (profileLock)
+            using (var signals = new QuitSignals())
+                return Run(cl, signals, rehearsal);
+        }
+        // its scratch profile goes before the process does (it is long released when the window drew it)
+        finally { rehearsal?.Release().Wait(TimeSpan.FromSeconds(5)); }
     }
 
     private static int Run(CommandLine cl, QuitSignals signals, BootRehearsal? rehearsal)

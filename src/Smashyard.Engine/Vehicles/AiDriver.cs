@@ -61,7 +61,7 @@ public sealed class AiDriver : Behaviour
     }
 
     /// <summary>Over the speed limit by this much (m/s) it brakes rather than coasts.</summary>
-    private const float BrakeAbove = 3f;
+    private const float BrakeAbove = 1.5f;
 
     public bool isReversing => reverseTimer > 0f;
     /// <summary>Driving away for a fresh run after a hit.</summary>
@@ -143,7 +143,7 @@ public sealed class AiDriver : Behaviour
 
         steer = AvoidHazards(pos, rot, steer);
         if (avoidWalls && self is not null) steer = AvoidWalls(pos, rot, Vector3.Distance(pos, aim), steer, ref throttle);
-        if (truck.forwardSpeed > speedLimit) throttle = truck.forwardSpeed > speedLimit + BrakeAbove ? -0.6f : MathF.Min(throttle, 0.15f);
+        if (truck.forwardSpeed > speedLimit) throttle = truck.forwardSpeed > speedLimit + BrakeAbove ? -0.5f : MathF.Min(throttle, 0f);
         // Nose up on a ramp, the drop past the lip is the jump, not a ledge.
         bool climbing = Vector3.Transform(-Vector3.UnitZ, rot).Y > 0.08f;
         if (avoidLedges && !climbing && self is not null && LedgeAhead(pos, rot, truck.forwardSpeed))

@@ -83,7 +83,7 @@ public sealed partial class Autopilot
         pickup = WantsPickup(ownHealth) ? NearestPickup() : null;
         if (pickup != null)
         {
-            ai.speedLimit = float.PositiveInfinity;
+            ai.speedLimit = TurnSpeed(pickup.position);
             if (ai.target != pickup) ai.SetTarget(pickup);
         }
         else if (opponent == null)
@@ -139,7 +139,7 @@ public sealed partial class Autopilot
             if (tacticLeft <= 0f || there) tactic = Tactic.Attack;
             else
             {
-                ai!.speedLimit = float.PositiveInfinity;
+                ai!.speedLimit = TurnSpeed(waypoint.transform.position);
                 if (ai.target != waypoint.transform) ai.SetTarget(waypoint.transform);
                 return;
             }
@@ -155,7 +155,7 @@ public sealed partial class Autopilot
                 return;
             }
         }
-        ai!.speedLimit = RamSpeed(opponentHealth?.currentHealth ?? 0f);
+        ai!.speedLimit = MathF.Min(RamSpeed(opponentHealth?.currentHealth ?? 0f), TurnSpeed(opponent!.position));
         if (ai.target != opponent) ai.SetTarget(opponent);
 
         // Backed out twice without denting the target: something stands between (the centre table, a container),
@@ -171,6 +171,26 @@ public sealed partial class Autopilot
             Detour();
         }
     }
+
+    /// <summary>
+    /// The fastest it can go and still turn in onto <paramref name="point"/>: the circle through it that the truck's
+    /// heading touches, driven at the grip the tyres have. Faster, it would circle the point for ever.
+    /// </summary>
+    private float TurnSpeed(Vector3 point)
+    {
+        var to = Flat(point - transform.position);
+        float d = to.Length();
+        if (d < 0.5f) return float.PositiveInfinity;
+        float sin = MathF.Abs(Vector3.Cross(Flat(transform.forward), to / d).Y);
+        float cos = Vector3.Dot(Flat(transform.forward), to / d);
+        if (cos > 0f && sin < TurnFreeSine) return float.PositiveInfinity;
+        // Behind it, the tightest turn there is.
+        float radius = cos > 0f ? d / (2f * sin) : 0f;
+        return MathF.Max(SlowestTurn, MathF.Sqrt(TurnGrip * radius));
+    }
+
+    /// <summary>Within this sine of dead ahead it needs no slowing; the tyres hold this sideways pull (m/s²); it turns at no less than the slowest turn (m/s).</summary>
+    private const float TurnFreeSine = 0.35f, TurnGrip = 9f, SlowestTurn = 7f;
 
     /// <summary>The speed that wrecks a truck of this health in one hit, with a little to spare, within the ramming bounds.</summary>
     private static float RamSpeed(float health) =>

@@ -42,6 +42,8 @@ public sealed class AiDriver : Behaviour
     public float speedLimit = float.PositiveInfinity;
     /// <summary>Steers off a wall, block or container coming up ahead (short of what it drives at) and lifts off for it.</summary>
     public bool avoidWalls;
+    /// <summary>With <see cref="avoidWalls"/>, slower than this (m/s) it keeps off ramps too; 0 takes every ramp as a way up.</summary>
+    public float rampSpeed;
     /// <summary>After a hit on its target it backs off and comes round again; off, the caller decides what follows a hit.</summary>
     public bool backOffAfterHit = true;
 
@@ -277,7 +279,9 @@ public sealed class AiDriver : Behaviour
         dir = Vector3.Normalize(dir);
         var from = pos + Vector3.UnitY * WallSightHeight;
         if (!Smashyard.Engine.Physics.Physics.Raycast(from, dir, out var hit, look, Smashyard.Engine.Physics.Physics.DefaultRaycastLayers, truck!.body, groundOnly)) return look;
-        return MathF.Abs(hit.normal.Y) < 0.5f ? hit.distance : look;
+        // A ramp's slope is a way up, taken only fast enough to clear its lip: slower, a truck hangs on the edge.
+        bool upright = MathF.Abs(hit.normal.Y) < 0.5f;
+        return upright || truck.forwardSpeed < rampSpeed ? hit.distance : look;
     }
 
     /// <summary>A given target holds while it is active; one the driver picked also while it still carries its tag (a wreck may lose it).</summary>

@@ -51,6 +51,8 @@ public sealed partial class Autopilot
     /// may lie, how often the way is looked at again, and the longest it drives for one point.
     /// </summary>
     private const float RouteGrid = 8f, RouteWallMargin = 6f, RouteSeconds = 0.5f, RouteLongest = 6f;
+    /// <summary>Slower than this (m/s) it keeps off ramps: driven off a lip slowly, a truck hangs on the edge.</summary>
+    private const float RampSpeed = 11f;
     /// <summary>Height of the sight lines that tell whether the arena stands in the way.</summary>
     private const float SightHeight = 0.8f;
 
@@ -78,14 +80,12 @@ public sealed partial class Autopilot
     {
         ai!.enabled = true;
         ai.avoidWalls = true;
+        // Off the kickers unless fast enough to clear their lips, but over the table where that is the way round.
+        ai.rampSpeed = tactic == Tactic.Route ? 0f : RampSpeed;
         Look(dt);
         ownHealth ??= GetComponent<HealthScript>();
         pickup = WantsPickup(ownHealth) ? NearestPickup() : null;
-        if (pickup != null)
-        {
-            ai.speedLimit = TurnSpeed(pickup.position);
-            if (ai.target != pickup) ai.SetTarget(pickup);
-        }
+        if (pickup != null) Toward(pickup, float.PositiveInfinity, dt);
         else if (opponent == null)
         {
             ai.SetTarget(null);
@@ -125,18 +125,10 @@ public sealed partial class Autopilot
     /// <summary>The attack on the target, the swing out after a hit, or the way round what blocks it.</summary>
     private void Press(float dt)
     {
-        if (tactic != Tactic.Attack)
+        if (tactic is Tactic.Swing or Tactic.Detour)
         {
             tacticLeft -= dt;
-            bool there = Flat(waypoint!.transform.position - transform.position).Length() < SwingReached;
-            // A route is left as soon as the target is in the open.
-            routeAge -= dt;
-            if (tactic == Tactic.Route && routeAge <= 0f)
-            {
-                routeAge = RouteSeconds;
-                there |= !Blocked(transform.position, opponent!.position);
-            }
-            if (tacticLeft <= 0f || there) tactic = Tactic.Attack;
+            if (tacticLeft <= 0f || Flat(waypoint!.transform.position - transform.position).Length() < SwingReached) tactic = Tactic.Attack;
             else
             {
                 ai!.speedLimit = TurnSpeed(waypoint.transform.position);
@@ -144,23 +136,11 @@ public sealed partial class Autopilot
                 return;
             }
         }
-        // The arena stands between (a divider, the table's side, a container): round by the way that is open.
-        routeAge -= dt;
-        if (routeAge <= 0f)
-        {
-            routeAge = RouteSeconds;
-            if (Blocked(transform.position, opponent!.position) && Via(transform.position, opponent.position) is { } via)
-            {
-                GoBy(via, Tactic.Route, RouteLongest);
-                return;
-            }
-        }
-        ai!.speedLimit = MathF.Min(RamSpeed(opponentHealth?.currentHealth ?? 0f), TurnSpeed(opponent!.position));
-        if (ai.target != opponent) ai.SetTarget(opponent);
+        if (!Toward(opponent!, RamSpeed(opponentHealth?.currentHealth ?? 0f), dt)) return;
 
         // Backed out twice without denting the target: something stands between (the centre table, a container),
         // so it goes round by the side once it is clear.
-        bool reversing = ai.isReversing;
+        bool reversing = ai!.isReversing;
         if (reversing && !wasReversing) reversals++;
         wasReversing = reversing;
         float theirs = opponentHealth?.currentHealth ?? 0f;
@@ -170,6 +150,38 @@ public sealed partial class Autopilot
             reversals = 0;
             Detour();
         }
+    }
+
+    /// <summary>
+    /// Drives at <paramref name="goal"/> no faster than <paramref name="limit"/>, or, where the arena stands between
+    /// (a divider, the table's side, a container), round by the way that is open; a route is left as soon as the
+    /// goal is in the open. False while it is on a route.
+    /// </summary>
+    private bool Toward(Transform goal, float limit, float dt)
+    {
+        routeAge -= dt;
+        bool look = routeAge <= 0f;
+        if (look) routeAge = RouteSeconds;
+        if (tactic == Tactic.Route)
+        {
+            tacticLeft -= dt;
+            bool there = Flat(waypoint!.transform.position - transform.position).Length() < SwingReached || (look && !Blocked(transform.position, goal.position));
+            if (tacticLeft > 0f && !there)
+            {
+                ai!.speedLimit = TurnSpeed(waypoint.transform.position);
+                if (ai.target != waypoint.transform) ai.SetTarget(waypoint.transform);
+                return false;
+            }
+            tactic = Tactic.Attack;
+        }
+        else if (look && Blocked(transform.position, goal.position) && Via(transform.position, goal.position) is { } via)
+        {
+            GoBy(via, Tactic.Route, RouteLongest);
+            return false;
+        }
+        ai!.speedLimit = MathF.Min(limit, TurnSpeed(goal.position));
+        if (ai.target != goal) ai.SetTarget(goal);
+        return true;
     }
 
     /// <summary>

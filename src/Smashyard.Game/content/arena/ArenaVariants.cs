@@ -110,14 +110,23 @@ public static class ArenaVariants
             Solid(root, $"divider {from:0}", new Vector3(0, 1.3f, (from + to) * 0.5f), new Vector3(1.2f, 2.6f, len), 0f, Concrete, texture: null);
             Decal(root, $"divider stripe {from:0}", new Vector3(0, 2.6f, (from + to) * 0.5f), new Vector2(1.25f, len), new Color(0.85f, 0.12f, 0.08f));
         }
-        // The table is the bridge between the rooms: rails along its sides keep trucks from dropping off onto the wall.
+        // The table is the bridge between the rooms: its rails keep trucks from dropping off onto the wall.
+        TableRails(root);
+    }
+
+    /// <summary>
+    /// Rails along the long sides of the centre table, so a truck leaves it only down a ramp: dropped off a side
+    /// onto the wall below or onto a truck beside it, it hangs there or locks the two together.
+    /// </summary>
+    private static void TableRails(GameObject root)
+    {
         foreach (float z in new[] { -1f, 1f })
             Solid(root, $"table rail {(z < 0 ? "south" : "north")}", new Vector3(0, TableHeight + RailHeight * 0.5f, z * (TableHalfWidth - RailWidth * 0.5f)),
                 new Vector3(TableHalfLength * 2f, RailHeight, RailWidth), 0f, Concrete);
     }
 
     /// <summary>The bowl's centre table: half its length (X) and width (Z), and its height; the figure-eight's rails on it.</summary>
-    private const float TableHalfLength = 8f, TableHalfWidth = 4f, TableHeight = 1.8f, RailHeight = 0.6f, RailWidth = 0.4f;
+    private const float TableHalfLength = 8f, TableHalfWidth = 4f, TableHeight = 1.8f, RailHeight = 1.2f, RailWidth = 0.5f;
 
     /// <summary>
     /// Containers and heaps of wrecks scattered as cover, clear of the start ring and the centre table, and a
@@ -154,7 +163,10 @@ public static class ArenaVariants
     /// <summary>How far a container and a wreck heap reach from their centres, whichever way they are turned.</summary>
     private const float ContainerRadius = 3.3f, HeapRadius = 2.4f;
 
-    /// <summary>Two more kickers facing the centre and a ring of blocks round the table, but for those that would stand too close to the bowl's parts.</summary>
+    /// <summary>
+    /// Two more kickers facing the centre, rails on the table, and a ring of blocks round it, but for those that
+    /// would stand too close to the bowl's parts.
+    /// </summary>
     private const float BlockHalfLength = 1.1f;
 
     private static void Stadium(GameObject root)
@@ -162,6 +174,7 @@ public static class ArenaVariants
         var ramp = new Color(0.86f, 0.82f, 0.72f);
         Ramp(root, "stadium kicker north", new Vector3(-30, 0, -20), 0f, 8f, 6f, 1.6f, ramp);
         Ramp(root, "stadium kicker south", new Vector3(30, 0, 20), MathF.PI, 8f, 6f, 1.6f, ramp);
+        TableRails(root);
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.Tau / 10f + 0.3f;

@@ -159,4 +159,26 @@ public class AutopilotTests
         float full = enemyHealth.currentHealth;
         Assert.True(g.RunUntil(() => enemyHealth.currentHealth < full, 40f));
     }
+
+    [Fact]
+    public void Autopilot_stuck_for_good_presses_reset()
+    {
+        var (g, player, _) = StillOpponent();
+        using var __ = g;
+        g.Do(() =>
+        {
+            // A pen that fits the truck with no room to turn: it can neither reach its target nor drive out.
+            var at = player.transform.position;
+            foreach (var (offset, size) in new[] { (new Vector3(0, 1, -3.6f), new Vector3(4, 2, 0.5f)), (new Vector3(0, 1, 3.6f), new Vector3(4, 2, 0.5f)),
+                         (new Vector3(-1.7f, 1, 0), new Vector3(0.5f, 2, 7)), (new Vector3(1.7f, 1, 0), new Vector3(0.5f, 2, 7)) })
+            {
+                var wall = new GameObject("Pen");
+                wall.transform.SetPositionAndRotation(at with { Y = 0f } + Vector3.Transform(offset, player.transform.rotation), player.transform.rotation);
+                wall.AddComponent<Smashyard.Engine.Physics.BoxCollider>(b => b.size = size);
+            }
+        });
+        float floor = g.Do(() => player.transform.position.Y);
+        float highest = floor;
+        Assert.True(g.RunUntil(() => (highest = MathF.Max(highest, player.transform.position.Y)) > floor + 2f, 12f), $"highest {highest - floor:F2} m up");
+    }
 }

@@ -53,10 +53,14 @@ public sealed partial class Autopilot
     private const float RouteGrid = 8f, RouteWallMargin = 6f, RouteSeconds = 0.5f, RouteLongest = 6f;
     /// <summary>Slower than this (m/s) it keeps off ramps: driven off a lip slowly, a truck hangs on the edge.</summary>
     private const float RampSpeed = 11f;
+    /// <summary>Not this far (m) from one spot for this long (s), it counts as stuck for good.</summary>
+    private const float StuckDistance = 2f, StuckSeconds = 5f;
     /// <summary>Height of the sight lines that tell whether the arena stands in the way.</summary>
     private const float SightHeight = 0.8f;
 
     private Tactic tactic;
+    private Vector3 stuckFrom;
+    private float stuckFor;
     private float routeAge, tacticLeft, retarget, pickupsAge, hazardsAge, held, lastOpponentHealth, side = 1f;
     private Transform? opponent;
     private HealthScript? opponentHealth, ownHealth;
@@ -93,6 +97,21 @@ public sealed partial class Autopilot
         }
         else Press(dt);
         KeepMoving(dt);
+        ResetWhenStuck(dt);
+    }
+
+    /// <summary>
+    /// Hung on a ledge or held fast for seconds on end, whatever it steers: it presses the HUD's RESET, as a player
+    /// would, which sets the truck upright a little above where it is.
+    /// </summary>
+    private void ResetWhenStuck(float dt)
+    {
+        stuckFor += dt;
+        if (Flat(transform.position - stuckFrom).Length() > StuckDistance) { stuckFor = 0f; stuckFrom = transform.position; }
+        if (stuckFor < StuckSeconds) return;
+        stuckFor = 0f;
+        GamePlayHud.instance?.Reset();
+        stuckFrom = transform.position;
     }
 
     /// <summary>Looks round again on its timers: the opponents and the target, the pickups, the hazards.</summary>

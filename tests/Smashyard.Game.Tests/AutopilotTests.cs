@@ -127,4 +127,100 @@ public class AutopilotTests
         runner.BeforeFrame(TestGame.FrameTime);
         Assert.Contains(reason, runner.Failure);
     }
+
+    /// <summary>Derby level 1 of the fixture in play: the player's truck, its one opponent held still, and the autopilot on.</summary>
+    private static (TestGame G, GameObject Player, GameObject Enemy) StillOpponent(float enemyHealth = 0f)
+    {
+        var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        var player = g.Hud().Player!;
+        var enemy = g.Loader().CurrentLevel!.EnemyCar[0];
+        g.Do(() =>
+        {
+            enemy.GetComponent<AiDriver>()!.enabled = false;
+            if (enemyHealth > 0f) enemy.GetComponent<HealthScript>()!.currentHealth = enemyHealth;
+        });
+        Run(g, "autopilot on");
+        return (g, player, enemy);
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(30f)]
+    public void Autopilot_rams_no_faster_than_the_hit_that_wrecks_the_target_needs(float health)
+    {
+        var (g, player, enemy) = StillOpponent(health);
+        using var _ = g;
+        var enemyHealth = g.Do(() => enemy.GetComponent<HealthScript>()!);
+        var rule = g.Do(() => player.GetComponent<RammingRule>()!);
+        float fastest = 0f;
+        Assert.True(g.RunUntil(() =>
+        {
+            fastest = MathF.Max(fastest, rule.contactVelocity.Length());
+            return enemyHealth.currentHealth < health;
+        }, 30f));
+        // A one-hit wreck with a little to spare, from a run-up long enough for twice that speed.
+        float needed = health / RammingRule.RamDamageToEnemy;
+        Assert.InRange(fastest, needed, MathF.Max(needed * 1.3f + 3f, 11f));
+        Assert.True(enemyHealth.currentHealth <= 0f, $"{health - enemyHealth.currentHealth:F1} of {health} dealt");
+    }
+
+    [Fact]
+    public void Autopilot_fetches_a_health_pickup_when_hurt_and_leaves_the_opponents_health_bars_alone()
+    {
+        var (g, player, enemy) = StillOpponent();
+        using var _ = g;
+        var health = g.Do(() => player.GetComponent<HealthScript>()!);
+        float hurt = g.Do(() => health.currentHealth = health.startingHealth * 0.3f);
+        g.Do(() =>
+        {
+            // Off to the side, away from the opponent: only wanting it takes the truck there.
+            var at = player.transform.position + new Vector3(30f, 0f, 25f);
+            EngineObject.Instantiate(g.Context.Templates.Find(CombatHazards.HealthPickupTemplate)!, at with { Y = 0f }, Quaternion.Identity);
+        });
+        Assert.True(g.RunUntil(() => health.currentHealth > hurt, 20f));
+        Assert.True(g.Do(() => enemy.GetComponent<HealthScript>()!.currentHealth == enemy.GetComponent<HealthScript>()!.startingHealth));
+    }
+
+    [Fact]
+    public void Autopilot_goes_round_a_wall_that_stands_between_it_and_the_opponent()
+    {
+        var (g, player, enemy) = StillOpponent();
+        using var _ = g;
+        g.Do(() =>
+        {
+            // Square across the line from the truck to the opponent, its ends 20 m out to either side.
+            var from = player.transform.position;
+            var to = enemy.transform.position;
+            var mid = (from + to) * 0.5f;
+            var wall = new GameObject("TestWall");
+            wall.transform.SetPositionAndRotation(mid with { Y = 1.5f }, MathUtil.LookRotation(Vector3.Normalize(to - from) with { Y = 0f }, Vector3.UnitY));
+            wall.AddComponent<Smashyard.Engine.Physics.BoxCollider>(b => b.size = new Vector3(40f, 3f, 1f));
+        });
+        var enemyHealth = g.Do(() => enemy.GetComponent<HealthScript>()!);
+        float full = enemyHealth.currentHealth;
+        Assert.True(g.RunUntil(() => enemyHealth.currentHealth < full, 40f));
+    }
+
+    [Fact]
+    public void Autopilot_stuck_for_good_presses_reset()
+    {
+        var (g, player, _) = StillOpponent();
+        using var __ = g;
+        g.Do(() =>
+        {
+            // A pen that fits the truck with no room to turn: it can neither reach its target nor drive out.
+            var at = player.transform.position;
+            foreach (var (offset, size) in new[] { (new Vector3(0, 1, -3.6f), new Vector3(4, 2, 0.5f)), (new Vector3(0, 1, 3.6f), new Vector3(4, 2, 0.5f)),
+                         (new Vector3(-1.7f, 1, 0), new Vector3(0.5f, 2, 7)), (new Vector3(1.7f, 1, 0), new Vector3(0.5f, 2, 7)) })
+            {
+                var wall = new GameObject("Pen");
+                wall.transform.SetPositionAndRotation(at with { Y = 0f } + Vector3.Transform(offset, player.transform.rotation), player.transform.rotation);
+                wall.AddComponent<Smashyard.Engine.Physics.BoxCollider>(b => b.size = size);
+            }
+        });
+        float floor = g.Do(() => player.transform.position.Y);
+        float highest = floor;
+        Assert.True(g.RunUntil(() => (highest = MathF.Max(highest, player.transform.position.Y)) > floor + 2f, 12f), $"highest {highest - floor:F2} m up");
+    }
 }

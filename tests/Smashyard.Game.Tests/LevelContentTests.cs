@@ -141,7 +141,7 @@ public sealed class LevelContentTests
     [Theory]
     [InlineData(1, 0, 0, 0)]    // no hazards in the first levels
     [InlineData(3, 4, 0, 0)]
-    [InlineData(9, 3, 0, 2)]    // a container of the scrapyard stands on one drum spot
+    [InlineData(18, 3, 2, 2)]   // a container of the scrapyard stands on one drum spot
     [InlineData(15, 4, 2, 2)]   // the pit ring keeps the spots by its pits clear
     [InlineData(21, 4, 2, 2)]
     public void Hazards_and_pickups_come_from_their_templates_by_name(int level, int drums, int spikes, int pickups)

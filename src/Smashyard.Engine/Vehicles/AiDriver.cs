@@ -38,6 +38,14 @@ public sealed class AiDriver : Behaviour
     public float waypointRadius = 9f;
     /// <summary>Circles on the floor (x, z, radius) to keep out of: fire pits, holes.</summary>
     public Vector3[] hazards = Array.Empty<Vector3>();
+    /// <summary>Forward speed (m/s) it holds to at most: it lifts off above it and brakes well above it.</summary>
+    public float speedLimit = float.PositiveInfinity;
+    /// <summary>Steers off a wall, block or container coming up ahead (short of what it drives at) and lifts off for it.</summary>
+    public bool avoidWalls;
+    /// <summary>With <see cref="avoidWalls"/>, slower than this (m/s) it keeps off ramps too; 0 takes every ramp as a way up.</summary>
+    public float rampSpeed;
+    /// <summary>After a hit on its target it backs off and comes round again; off, the caller decides what follows a hit.</summary>
+    public bool backOffAfterHit = true;
 
     private TruckController? truck;
     private Rigidbody? targetBody;
@@ -56,6 +64,9 @@ public sealed class AiDriver : Behaviour
     {
         groundOnly = c => c.attachedRigidbody is null;
     }
+
+    /// <summary>Over the speed limit by this much (m/s) it brakes rather than coasts.</summary>
+    private const float BrakeAbove = 1.5f;
 
     public bool isReversing => reverseTimer > 0f;
     /// <summary>Driving away for a fresh run after a hit.</summary>
@@ -115,6 +126,9 @@ public sealed class AiDriver : Behaviour
         if (reverseTimer > 0f)
         {
             reverseTimer -= dt;
+            // Backing fast at a wall: better to pull away now than to stand against it.
+            if (avoidWalls && self is not null && truck.forwardSpeed < -WallBackingSpeed && RoomBehind() < WallRoom - truck.forwardSpeed * WallLookSeconds)
+                reverseTimer = 0f;
             truck.throttleInput = -1f;
             truck.steerInput = reverseSteer;
             truck.handbrakeInput = false;
@@ -133,6 +147,8 @@ public sealed class AiDriver : Behaviour
         if (MathF.Abs(angle) > 100f && Vector3.Distance(pos, aim) < 12f) throttle *= 0.6f;
 
         steer = AvoidHazards(pos, rot, steer);
+        if (avoidWalls && self is not null) steer = AvoidWalls(pos, rot, Vector3.Distance(pos, aim), steer, ref throttle);
+        if (truck.forwardSpeed > speedLimit) throttle = truck.forwardSpeed > speedLimit + BrakeAbove ? -0.5f : MathF.Min(throttle, 0f);
         // Nose up on a ramp, the drop past the lip is the jump, not a ledge.
         bool climbing = Vector3.Transform(-Vector3.UnitZ, rot).Y > 0.08f;
         if (avoidLedges && !climbing && self is not null && LedgeAhead(pos, rot, truck.forwardSpeed))
@@ -262,6 +278,54 @@ public sealed class AiDriver : Behaviour
         return steer;
     }
 
+    /// <summary>
+    /// A wall ahead within the distance the truck covers in <see cref="WallLookSeconds"/> (and nearer than the aim):
+    /// full lock to the side with more room, off the throttle once it is close.
+    /// </summary>
+    private float AvoidWalls(Vector3 pos, Quaternion rot, float aimDistance, float steer, ref float throttle)
+    {
+        float v = truck!.forwardSpeed;
+        if (v < 3f) return steer;
+        var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
+        float look = WallRoom + v * WallLookSeconds;
+        float ahead = WallDistance(pos, fwd, look);
+        if (ahead >= look || ahead > aimDistance - 2f) return steer;
+        float left = WallDistance(pos, Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, WallFeelerRadians)), look);
+        float right = WallDistance(pos, Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -WallFeelerRadians)), look);
+        if (ahead < look * 0.5f) throttle = v > 8f ? -0.5f : MathF.Min(throttle, 0.3f);
+        return right >= left ? 1f : -1f;
+    }
+
+    /// <summary>
+    /// Walls are looked for as far as the truck goes in this time plus the room (m) its own half-length needs;
+    /// the feelers beside the straight look are this far off it; backing faster than the backing speed (m/s) it
+    /// looks behind as well.
+    /// </summary>
+    private const float WallLookSeconds = 0.6f, WallRoom = 3f, WallFeelerRadians = 0.6f, WallSightHeight = 0.8f, WallBackingSpeed = 1.5f;
+
+    /// <summary>Free distance behind the truck to the arena's nearest upright part, looked for over a few truck lengths.</summary>
+    public float RoomBehind()
+    {
+        var rot = truck?.body?.rotation ?? transform.rotation;
+        var pos = truck?.body?.position ?? transform.position;
+        return WallDistance(pos, Vector3.Transform(Vector3.UnitZ, rot), RearLook);
+    }
+
+    private const float RearLook = 15f;
+
+    /// <summary>Distance to the first upright part of the arena (not a ramp's slope, not a truck) along a flat direction, or <paramref name="look"/>.</summary>
+    private float WallDistance(Vector3 pos, Vector3 dir, float look)
+    {
+        dir.Y = 0f;
+        if (dir.LengthSquared() < 1e-4f) return look;
+        dir = Vector3.Normalize(dir);
+        var from = pos + Vector3.UnitY * WallSightHeight;
+        if (!Smashyard.Engine.Physics.Physics.Raycast(from, dir, out var hit, look, Smashyard.Engine.Physics.Physics.DefaultRaycastLayers, truck!.body, groundOnly)) return look;
+        // A ramp's slope is a way up, taken only fast enough to clear its lip: slower, a truck hangs on the edge.
+        bool upright = MathF.Abs(hit.normal.Y) < 0.5f;
+        return upright || truck.forwardSpeed < rampSpeed ? hit.distance : look;
+    }
+
     /// <summary>A given target holds while it is active; one the driver picked also while it still carries its tag (a wreck may lose it).</summary>
     private bool TargetValid() =>
         target != null && target.gameObject.activeInHierarchy &&
@@ -315,6 +379,16 @@ public sealed class AiDriver : Behaviour
         return n;
     }
 
+    /// <summary>
+    /// Reverses for at least <paramref name="seconds"/> from now, as when stuck, turning the wheel the other way from
+    /// where it steers (or keeping the turn of a reverse already under way).
+    /// </summary>
+    public void BackOut(float seconds)
+    {
+        if (reverseTimer <= 0f) reverseSteer = truck is not null && truck.steerInput >= 0f ? -1f : 1f;
+        reverseTimer = MathF.Max(reverseTimer, seconds);
+    }
+
     /// <summary>Chases <paramref name="t"/> until it is switched off or gone (then the driver picks its own again).</summary>
     public void SetTarget(Transform? t) => Assign(t, byItself: false);
 
@@ -327,7 +401,7 @@ public sealed class AiDriver : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (path is not null || target == null || truck is null || !enabled) return;
+        if (path is not null || target == null || truck is null || !enabled || !backOffAfterHit) return;
         var other = collision.rigidbody?.gameObject;
         if (other is null || other.transform != target) return;
         if (collision.relativeVelocity.Length() < 4f) return;

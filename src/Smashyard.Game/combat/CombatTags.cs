@@ -14,6 +14,8 @@ public static class CombatTags
     public const string Fall = "Fall";
     public const string Start = "Start";
     public const string FinalCol = "finalCol";
+    /// <summary>A health pickup.</summary>
+    public const string Health = "Health";
     public const string Untagged = "Untagged";
 
     /// <summary>

@@ -6,22 +6,19 @@ using Smashyard.Engine.Vehicles;
 namespace Smashyard.Game;
 
 /// <summary>
-/// Drives the player's truck by the AI, for scripts and tests: at the nearest opponent in the wave modes, through
+/// Drives the player's truck by the AI, for scripts and tests: against the opponents in the wave modes, through
 /// the level's <see cref="AutopilotWaypoint"/>s in race and stunt, and at full pull in tug of war. Switched on
 /// for the whole game (it carries over scene loads); the HUD attaches it to each level's truck.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed partial class Autopilot : Behaviour
 {
     public const string Command = "autopilot";
-    private const float RetargetSeconds = 0.5f;
-    /// <summary>Another opponent takes over as the target only when it is this much nearer than the current one.</summary>
-    private const float SwitchCloser = 0.6f;
     /// <summary>
     /// Driven as a good player drives: a sure hand, and quick to back out of a pin, since a truck rammed while it
     /// stands takes five times its rammer's speed while one still moving takes only its own.
     /// </summary>
     public const float Skill = 1f, PinSeconds = 0.5f;
-    /// <summary>Seconds it backs out of a pin: long enough for a run-up at the next hit.</summary>
+    /// <summary>Seconds it backs out of a pin: long enough to get well clear of what held it.</summary>
     public const float BackOutSeconds = 2.2f;
 
     public static bool IsOn
@@ -32,18 +29,6 @@ public sealed class Autopilot : Behaviour
 
     private TruckController? truck;
     private AiDriver? ai;
-    private float retarget;
-    private Transform? opponent;
-    private GameObject? runUp;
-    private float runUpLeft, slowFor, side = 1f, hazardsAge, opponentHealth;
-    private int reversals;
-    private bool wasReversing;
-    private readonly List<Vector3> hazardList = new();
-    /// <summary>Drums and spike strips count as circles this wide; the list is looked at again every few seconds (drums go off).</summary>
-    private const float HazardRadius = 3.5f, HazardsSeconds = 3f;
-    /// <summary>Within this range and under this speed (m/s) for this long, it takes a run-up.</summary>
-    private const float CloseRange = 10f, SlowSpeed = 3f, SlowSeconds = 0.4f;
-    private const float RunUpDistance = 20f, RunUpSeconds = 2.5f, RunUpReached = 5f;
     private AutopilotRoute? route;
 
     /// <summary>
@@ -97,6 +82,8 @@ public sealed class Autopilot : Behaviour
         ai.skill = Skill;
         ai.stuckTime = PinSeconds;
         ai.reverseTime = BackOutSeconds;
+        // What follows a hit is the fight's own choice (see Fight).
+        ai.backOffAfterHit = false;
         ai.enabled = false;
     }
 
@@ -136,114 +123,6 @@ public sealed class Autopilot : Behaviour
                 Fight(Time.fixedDeltaTime);
                 return;
         }
-    }
-
-    /// <summary>
-    /// Rams the nearest opponent. Close and slow (a pile-up, a truck pinned against a wall) it pulls away to a
-    /// point past its own side for a run-up first: a hit under walking pace does no damage, and standing still
-    /// invites the five-fold rammed damage.
-    /// </summary>
-    private void Fight(float dt)
-    {
-        ai!.enabled = true;
-        if (opponent != null && !Alive(opponent.gameObject)) opponent = null;
-        retarget -= dt;
-        if (retarget <= 0f || opponent == null)
-        {
-            retarget = RetargetSeconds;
-            var nearest = NearestOpponent();
-            // Flipping between two opponents every half second would hit neither: stay on a live target
-            // unless another is clearly nearer.
-            if (opponent == null || (nearest != null && nearest != opponent
-                && Vector3.Distance(nearest.position, transform.position) < SwitchCloser * Vector3.Distance(opponent.position, transform.position)))
-                opponent = nearest;
-        }
-        hazardsAge -= dt;
-        if (hazardsAge <= 0f)
-        {
-            hazardsAge = HazardsSeconds;
-            ai.hazards = Hazards();
-        }
-        if (opponent == null)
-        {
-            runUpLeft = 0f;
-            ai.SetTarget(null);
-            return;
-        }
-
-        float distance = Vector3.Distance(opponent.position, transform.position);
-        if (runUpLeft > 0f)
-        {
-            runUpLeft -= dt;
-            if (runUpLeft > 0f && Vector3.Distance(runUp!.transform.position, transform.position) > RunUpReached) return;
-            runUpLeft = 0f;
-        }
-        else if (MathF.Abs(truck!.forwardSpeed) < SlowSpeed)
-        {
-            slowFor += dt;
-            if (distance < CloseRange && slowFor > SlowSeconds)
-            {
-                slowFor = 0f;
-                StartRunUp(away: true);
-                return;
-            }
-        }
-        else slowFor = 0f;
-        // Backed out twice without denting the target: something stands between (the stadium's centre table, a
-        // container), so it goes round by the side once it is clear.
-        bool reversing = ai.isReversing;
-        if (reversing && !wasReversing) reversals++;
-        wasReversing = reversing;
-        float theirHealth = opponent.GetComponent<HealthScript>()?.currentHealth ?? 0f;
-        if (theirHealth != opponentHealth) { opponentHealth = theirHealth; reversals = 0; }
-        if (reversals >= 2 && !reversing)
-        {
-            reversals = 0;
-            StartRunUp(away: false);
-            return;
-        }
-        if (ai.target != opponent) ai.SetTarget(opponent);
-    }
-
-    /// <summary>
-    /// What a player steers clear of: the level's pits (as its opponents know them), and every drum and spike
-    /// strip still standing.
-    /// </summary>
-    private Vector3[] Hazards()
-    {
-        hazardList.Clear();
-        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
-            if (enemy.GetComponent<AiDriver>() is { } theirs) { hazardList.AddRange(theirs.hazards); break; }
-        foreach (var probe in FindObjectsOfType<ProbesDamage>())
-            if (probe.gameObject.activeInHierarchy)
-                hazardList.Add(new Vector3(probe.transform.position.X, probe.transform.position.Z, HazardRadius));
-        return hazardList.ToArray();
-    }
-
-    /// <summary>
-    /// Drives to a point first: past its own side of the target for a run-up (<paramref name="away"/>), or off to
-    /// one side of the line to it, to go round what blocks the way.
-    /// </summary>
-    private void StartRunUp(bool away)
-    {
-        runUp ??= new GameObject("AutopilotRunUp");
-        var back = transform.position - opponent!.position;
-        back.Y = 0f;
-        if (back.LengthSquared() < 0.01f) back = transform.forward;
-        back = Vector3.Normalize(back);
-        // Turning alternately, so it does not run into the same wall twice.
-        side = -side;
-        var across = new Vector3(-back.Z, 0f, back.X) * side;
-        runUp.transform.position = away
-            ? opponent.position + Vector3.Normalize(back + across * 0.7f) * RunUpDistance
-            : transform.position + across * RunUpDistance - back * 6f;
-        runUpLeft = RunUpSeconds;
-        ai!.SetTarget(runUp.transform);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (runUp != null) Destroy(runUp);
     }
 
     /// <summary>
@@ -288,26 +167,6 @@ public sealed class Autopilot : Behaviour
     public AutopilotWaypoint? Heading => route?.Heading;
     /// <summary>Backing out of a wall or a truck that held it, before it tries the line again.</summary>
     public bool IsBackingOut => route?.IsReversing ?? false;
-
-    private Transform? NearestOpponent()
-    {
-        Transform? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy"))
-        {
-            if (!Alive(enemy)) continue;
-            float d = Vector3.DistanceSquared(enemy.transform.position, transform.position);
-            if (d < bestDistance) { bestDistance = d; best = enemy.transform; }
-        }
-        return best;
-    }
-
-    private static bool Alive(GameObject enemy)
-    {
-        if (!enemy.activeInHierarchy || !enemy.CompareTag("Enemy")) return false;
-        var health = enemy.GetComponent<HealthScript>();
-        return health == null || (health.enabled && health.currentHealth > 0f);
-    }
 
     private sealed class Switch { public bool on; }
 }

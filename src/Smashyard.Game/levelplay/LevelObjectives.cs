@@ -6,11 +6,11 @@ namespace Smashyard.Game;
 /// </summary>
 public static class LevelObjectives
 {
-    /// <summary>Texts for levels 14, 15, … in turn.</summary>
+    /// <summary>Texts for levels 14, 15, … in turn; none names the sky, since the turn of texts does not follow day and night.</summary>
     public static readonly IReadOnlyList<string> Derby = new[]
     {
         "Three waves are coming. Smash every car and stay in one piece",
-        "Night derby! Wreck every opponent before they wreck you",
+        "Wreck every opponent before they wreck you",
         "Heavier trucks enter the arena. Destroy them all",
         "Survive the waves and leave nothing but scrap",
         "The toughest drivers are here. Eliminate your opponents",

@@ -118,8 +118,9 @@ internal static class ArenaBuilder
             Block(far, null, pos, yaw, coarse: true);
         }
         int tyreStack = 0;
+        // The corner stacks stand well off the curved walls: a truck drives round them, never into a slot it wedges in.
         foreach (var pos in new[] { new Vector3(-22, 0, -8), new Vector3(-21, 0, -6.9f), new Vector3(-22.2f, 0, -6.6f), new Vector3(22, 0, 8), new Vector3(21, 0, 6.9f),
-                     new Vector3(60, 0, 40), new Vector3(-60, 0, -40), new Vector3(60, 0, -40), new Vector3(-60, 0, 40) })
+                     new Vector3(55, 0, 35), new Vector3(-55, 0, -35), new Vector3(55, 0, -35), new Vector3(-55, 0, 35) })
         {
             var band = tyreStack++ % 2 == 0 ? new Color(0.9f, 0.15f, 0.1f) : (Color?)null;
             TyreStack(ObstaclesAt(pos).Near, pos, 0.45f, 5, band);

@@ -19,6 +19,12 @@ public static class ArenaVariants
     public static readonly Vector3[] PitCentres = { new(-44, 0, 0), new(44, 0, 0) };
     public const float PitRadius = 7f;
 
+    /// <summary>
+    /// Narrowest gap (m) a layout leaves between its parts and the bowl's: a truck drives through it or a part
+    /// closes it, never one a truck wedges or hangs in.
+    /// </summary>
+    public const float PassableGap = 5f;
+
     private static readonly Color Concrete = new(0.62f, 0.61f, 0.58f);
     private static readonly Color Rust = new(0.46f, 0.25f, 0.12f);
     private static readonly Color[] ContainerColors = { new(0.12f, 0.32f, 0.6f), new(0.7f, 0.2f, 0.1f), new(0.15f, 0.45f, 0.25f), new(0.8f, 0.55f, 0.1f) };
@@ -92,22 +98,45 @@ public static class ArenaVariants
         return go;
     }
 
-    /// <summary>A wall across the middle with two gaps, so the arena plays as two rooms joined twice (and over the table).</summary>
+    /// <summary>
+    /// A wall across the middle with two gaps, so the arena plays as two rooms joined twice (and over the table).
+    /// The middle pieces meet the table's sides, so no slot beside it is left to wedge a truck in.
+    /// </summary>
     private static void FigureEight(GameObject root)
     {
-        foreach (var (from, to) in new[] { (-50f, -32f), (-18f, -7f), (7f, 18f), (32f, 50f) })
+        foreach (var (from, to) in new[] { (-50f, -32f), (-18f, -TableHalfWidth), (TableHalfWidth, 18f), (32f, 50f) })
         {
             float len = to - from;
             Solid(root, $"divider {from:0}", new Vector3(0, 1.3f, (from + to) * 0.5f), new Vector3(1.2f, 2.6f, len), 0f, Concrete, texture: null);
             Decal(root, $"divider stripe {from:0}", new Vector3(0, 2.6f, (from + to) * 0.5f), new Vector2(1.25f, len), new Color(0.85f, 0.12f, 0.08f));
         }
+        // The table is the bridge between the rooms: its rails keep trucks from dropping off onto the wall.
+        TableRails(root);
     }
 
-    /// <summary>Containers and heaps of wrecks scattered as cover, clear of the start ring and the centre table.</summary>
+    /// <summary>
+    /// Rails along the long sides of the centre table, so a truck leaves it only down a ramp: dropped off a side
+    /// onto the wall below or onto a truck beside it, it hangs there or locks the two together.
+    /// </summary>
+    private static void TableRails(GameObject root)
+    {
+        foreach (float z in new[] { -1f, 1f })
+            Solid(root, $"table rail {(z < 0 ? "south" : "north")}", new Vector3(0, TableHeight + RailHeight * 0.5f, z * (TableHalfWidth - RailWidth * 0.5f)),
+                new Vector3(TableHalfLength * 2f, RailHeight, RailWidth), 0f, Concrete);
+    }
+
+    /// <summary>The bowl's centre table: half its length (X) and width (Z), and its height; the figure-eight's rails on it.</summary>
+    private const float TableHalfLength = 8f, TableHalfWidth = 4f, TableHeight = 1.8f, RailHeight = 1.2f, RailWidth = 0.5f;
+
+    /// <summary>
+    /// Containers and heaps of wrecks scattered as cover, clear of the start ring and the centre table, and a
+    /// passable gap apart from each other and from the bowl's parts.
+    /// </summary>
     private static void Scrapyard(GameObject root, int seed)
     {
         var rnd = new GameRandom(seed);
         var arena = ArenaScenes.Arena;
+        var pieces = new List<(Vector3 At, float Radius)>();
         int placed = 0;
         for (int tries = 0; tries < 400 && placed < 16; tries++)
         {
@@ -115,7 +144,10 @@ public static class ArenaVariants
             if (MathF.Abs(p.X) < 20f && MathF.Abs(p.Z) < 9f) continue;          // the table and its ramps
             float e = MathF.Sqrt(p.X * p.X / (56f * 56f) + p.Z * p.Z / (36f * 36f));
             if (e > 0.78f || !arena.IsInsideWalls(p, 8f)) continue;              // the start ring
-            if (arena.CollisionBoxes.Any(b => b.IsNear(p, 5f))) continue;
+            float radius = placed % 2 == 0 ? ContainerRadius : HeapRadius;
+            if (arena.CollisionBoxes.Any(b => b.IsNear(p, radius + PassableGap))) continue;
+            if (pieces.Any(q => Vector3.Distance(q.At, p) < q.Radius + radius + PassableGap)) continue;
+            pieces.Add((p, radius));
             float yaw = rnd.NextFloat() * MathF.PI;
             if (placed % 2 == 0)
                 Solid(root, $"container {placed}", p + new Vector3(0, 1.3f, 0), new Vector3(6f, 2.6f, 2.4f), yaw, ContainerColors[placed / 2 % ContainerColors.Length], 0.25f);
@@ -128,17 +160,27 @@ public static class ArenaVariants
         }
     }
 
-    /// <summary>Two more kickers facing the centre and a ring of blocks round the table.</summary>
+    /// <summary>How far a container and a wreck heap reach from their centres, whichever way they are turned.</summary>
+    private const float ContainerRadius = 3.3f, HeapRadius = 2.4f;
+
+    /// <summary>
+    /// Two more kickers facing the centre, rails on the table, and a ring of blocks round it, but for those that
+    /// would stand too close to the bowl's parts.
+    /// </summary>
+    private const float BlockHalfLength = 1.1f;
+
     private static void Stadium(GameObject root)
     {
         var ramp = new Color(0.86f, 0.82f, 0.72f);
         Ramp(root, "stadium kicker north", new Vector3(-30, 0, -20), 0f, 8f, 6f, 1.6f, ramp);
         Ramp(root, "stadium kicker south", new Vector3(30, 0, 20), MathF.PI, 8f, 6f, 1.6f, ramp);
+        TableRails(root);
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.Tau / 10f + 0.3f;
             var p = new Vector3(MathF.Cos(a) * 24f, 0.45f, MathF.Sin(a) * 15f);
-            Solid(root, $"stadium block {i}", p, new Vector3(2.2f, 0.9f, 0.8f), -a, Concrete);
+            if (ArenaScenes.Arena.CollisionBoxes.Any(b => b.IsNear(p, BlockHalfLength + PassableGap))) continue;
+            Solid(root, $"stadium block {i}", p, new Vector3(BlockHalfLength * 2f, 0.9f, 0.8f), -a, Concrete);
         }
     }
 

@@ -76,6 +76,8 @@ public static class LevelTables
     /// second list in at every change there. Day and night follow the objective's sky: the fixed table for
     /// levels 1 to 13, night on odd levels after that. From level 10 a level holds eight or nine trucks, so it
     /// lasts one to three minutes; it grows harder through heavier trucks, better drivers and harsher arenas.
+    /// Heavy is not the same as hard, though: a hauler is slow to turn and to get going, so the finale mixes a
+    /// quicker bus into its later waves and sends a fourth truck in the last, where the best drivers gang up.
     /// </summary>
     public static readonly IReadOnlyList<WaveLevel> Derby = new WaveLevel[]
     {
@@ -108,7 +110,7 @@ public static class LevelTables
         new(27, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Hauler, TowTruck), W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus) }, 0.87f, 0, true),
         new(28, ArenaLayout.FigureEight, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus), W(Hauler, Hauler, Hauler) }, 0.9f, 0, true),
         new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler), W(Bus, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 0.94f, 0, true),
-        new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 1f, 0, true),
+        new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler), W(Hauler, Bus, Hauler), W(Hauler, Bus, Hauler, Hauler) }, 1f, 0, true),
     };
 
     /// <summary>The deadly ladder ("GamePlay 2"): one or two big waves against the clock, from 4 opponents in 150 s to 10 in 180 s.</summary>

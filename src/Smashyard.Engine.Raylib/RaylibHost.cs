@@ -43,9 +43,13 @@ public sealed class RaylibHost : IGameHost, IDisposable
     /// <summary>Time the last frame spent handing its 3D views and its canvases to the driver (not the driver's own work).</summary>
     public double SceneMilliseconds { get; private set; }
     public double UiMilliseconds { get; private set; }
+    /// <summary>Time the last frame spent in presenting (the driver finishing the frame's drawing and showing it).</summary>
+    public double PresentMilliseconds { get; private set; }
     IPlayerPreferences? IGameHost.Preferences => playerOptions;
     /// <summary>The 3D renderer (for statistics and the benchmark).</summary>
     public SceneRenderer? Renderer => renderer;
+    /// <summary>The canvas renderer (for statistics and the benchmark).</summary>
+    public UiRenderer? Canvases => ui;
 
     /// <summary>Opens the window; false (with the reason) when there is no display.</summary>
     public bool Open(out string error)
@@ -267,13 +271,16 @@ public sealed class RaylibHost : IGameHost, IDisposable
         {
             ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
             long t0 = Stopwatch.GetTimestamp();
-            renderer.Draw(context, width, height);
+            // the canvases are laid out first: what stays still of them rides on the 3D view's stretch
+            var layer = ui.Prepare(context, width, height, renderer.DrawsScaled(context, width, height));
             long t1 = Stopwatch.GetTimestamp();
-            ui.Draw(context, width, height);
-            Rlgl.DrawRenderBatchActive();
+            bool layered = renderer.Draw(context, width, height, layer);
             long t2 = Stopwatch.GetTimestamp();
-            SceneMilliseconds = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            UiMilliseconds = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            ui.Finish(layered);
+            Rlgl.DrawRenderBatchActive();
+            long t3 = Stopwatch.GetTimestamp();
+            SceneMilliseconds = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            UiMilliseconds = (t1 - t0 + t3 - t2) * 1000.0 / Stopwatch.Frequency;
             if (ShowFps)
             {
                 DrawRectangle(6, 6, MeasureText(fpsText, 18) + 12, 26, new Raylib_cs.Color(0, 0, 0, 150));
@@ -289,7 +296,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
         }
         finally
         {
+            long t4 = Stopwatch.GetTimestamp();
             EndDrawing();
+            PresentMilliseconds = (Stopwatch.GetTimestamp() - t4) * 1000.0 / Stopwatch.Frequency;
             drawing = false;
             drewThisFrame = true;
         }

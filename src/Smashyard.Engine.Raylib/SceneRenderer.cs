@@ -367,7 +367,7 @@ public sealed class SceneRenderer : IDisposable
             int texMode = tex is null ? 0 : gpu.hasUv ? 1 : 2;
             SetIfChanged(loc.unlit, mat is not null && mat.unlit ? 1 : 0, ref lastUnlit);
             SetIfChanged(loc.texMode, texMode, ref lastTexMode);
-            SetIfChanged(loc.restShade, gpu.hasRest ? 1 : 0, ref lastRestShade);
+            SetIfChanged(loc.restShade, gpu.hasRest && gpu.restStale ? 1 : 0, ref lastRestShade);
             SetIfChanged(loc.texScale, 1f / textures.TileMetres(mat?.textureName), ref lastTexScale);
             SetIfChanged(loc.gloss, mat?.glossiness ?? 0.2f, ref lastGloss);
             var e = mat is null ? Vector3.Zero : Rgb(mat.emission);

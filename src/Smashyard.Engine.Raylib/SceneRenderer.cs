@@ -456,6 +456,7 @@ public sealed class SceneRenderer : IDisposable
         for (int pass = 0; pass < 2; pass++)
         {
             bool additive = pass == 1;
+            additivePass = additive;
             if (additive) BeginBlendMode(BlendMode.Additive);
             foreach (var b in world.billboards)
             {
@@ -485,6 +486,7 @@ public sealed class SceneRenderer : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
         }
+        additivePass = false;
         EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -497,7 +499,16 @@ public sealed class SceneRenderer : IDisposable
         return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitX;
     }
 
-    private static void Quad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor col)
+    private bool additivePass;
+
+    private void Quad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor col)
+    {
+        recordView?.Effects.Add(new EffectRecord(tex, a, b, c, d, col, additivePass));
+        EffectQuad(tex, a, b, c, d, col);
+    }
+
+    /// <summary>One effect quad into raylib's batch (public so the render benchmark's bare loop draws them the same way).</summary>
+    public static void EffectQuad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor col)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex);

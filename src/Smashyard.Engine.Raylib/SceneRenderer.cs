@@ -144,7 +144,8 @@ public sealed class SceneRenderer : IDisposable
                 SetShaderValueTexture(composite, loc.compositeCanvas, canvasLayer!.Value);
             }
             DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RlColor.White);
-            Rlgl.DrawRenderBatchActive();
+            // Unlayered, the stretch stays in raylib's batch and the canvases join it: the batch has one vertex
+            // buffer, and writing it again while a software rasteriser still holds a draw from it waits for that draw.
             if (layered) EndShaderMode();
             RenderScaleLastFrame = target.Texture.Width / (float)Math.Max(1, screenWidth);
             if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (target.Texture.Width, target.Texture.Height);

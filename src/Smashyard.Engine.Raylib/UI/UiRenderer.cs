@@ -105,12 +105,13 @@ void main() { finalColor = fragColor; }";
     /// </summary>
     public void Finish(bool layerDrawn)
     {
-        Rlgl.DrawRenderBatchActive();
         // A 3D view drawn into a smaller target leaves rlgl believing the framebuffer has the target's size,
         // and a view drawn straight to the window then sizes the viewport by it: the canvases cover the window.
+        // Otherwise the quads go into the batch the 3D pass left (one draw with the stretched view).
         int renderW = Raylib_cs.Raylib.GetRenderWidth(), renderH = Raylib_cs.Raylib.GetRenderHeight();
         if (Rlgl.GetFramebufferWidth() != renderW || Rlgl.GetFramebufferHeight() != renderH)
         {
+            Rlgl.DrawRenderBatchActive();
             TextImages.RestoreFramebufferSize(renderW, renderH);
             Rlgl.Viewport(0, 0, renderW, renderH);
         }
@@ -636,6 +637,8 @@ void main() { finalColor = fragColor; }";
     {
         int x0 = Math.Clamp((int)MathF.Floor(r.xMin), 0, screenW), y0 = Math.Clamp((int)MathF.Floor(r.yMin), 0, screenH);
         int x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), 0, screenW), y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), 0, screenH);
+        // clipping to the whole window clips nothing, and each change of clipping is a draw call of its own
+        if (x0 == 0 && y0 == 0 && x1 >= screenW && y1 >= screenH) return NoClip;
         return new CanvasClip(x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
     }
 

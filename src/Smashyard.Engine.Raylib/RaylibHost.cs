@@ -40,7 +40,11 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public bool SoftwareRenderer { get; private set; }
     /// <summary>Whether the window's own framebuffer is multisampled.</summary>
     public bool Multisampled { get; private set; }
-    /// <summary>Time the last frame spent handing its 3D views and its canvases to the driver (not the driver's own work).</summary>
+    /// <summary>
+    /// Time the last frame spent handing its 3D views and its canvases to the driver. A software rasteriser
+    /// draws when raylib's batch is written again, so the canvases' share also holds the wait for the 3D view
+    /// to be drawn (which otherwise falls to presenting).
+    /// </summary>
     public double SceneMilliseconds { get; private set; }
     public double UiMilliseconds { get; private set; }
     /// <summary>Time the last frame spent in presenting (the driver finishing the frame's drawing and showing it).</summary>

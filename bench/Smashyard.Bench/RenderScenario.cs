@@ -12,8 +12,8 @@ namespace Smashyard.Bench;
 /// <summary>
 /// Frame rate of the game's own scenes (the derby arena with its trucks, and the main menu), each on the
 /// game's own quality presets, in a real window: the game as it runs (simulation, 3D, effects, HUD), beside
-/// a bare raylib loop that replays exactly the meshes, materials and views of one of the game's frames with
-/// the same shader, multisampling and 3D resolution. Rounds of each variant are interleaved because this
+/// a bare raylib loop that replays exactly the meshes, materials, effect quads (blob shadows, billboards,
+/// particles) and views of one of the game's frames with the same shader, multisampling and 3D resolution. Rounds of each variant are interleaved because this
 /// machine's load drifts; the median round is kept. Needs a display: run under xvfb-run.
 /// Options: frames=N (90 measured per round), warmup=N (30), rounds=N (3), shot=DIR (a screenshot per scene and preset),
 /// scene=arena|menu and preset=software|default to measure only one of them (for quick comparisons; the goals
@@ -318,7 +318,27 @@ public sealed class RenderScenario : IScenario
                 foreach (RlMesh p in item.Parts) DrawMesh(p, material, t);
             }
             if (depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
+            // then the blob shadows, billboards and particles, blended (or added) over the meshes as the game drew them
             Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            BeginBlendMode(BlendMode.Alpha);
+            bool added = false;
+            foreach (var fx in v.Effects)
+            {
+                if (fx.Additive != added)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    BeginBlendMode(fx.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    added = fx.Additive;
+                }
+                SceneRenderer.EffectQuad(fx.Texture, fx.A, fx.B, fx.C, fx.D, fx.Colour);
+            }
+            Rlgl.DrawRenderBatchActive();
+            EndBlendMode();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetTexture(0);
             EndMode3D();
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, ScreenW, ScreenH);

@@ -28,8 +28,13 @@ public sealed class ViewRecord
     public Vector3[] PointPositions = Array.Empty<Vector3>(), PointColors = Array.Empty<Vector3>();
     public float[] PointRanges = Array.Empty<float>();
     public readonly List<ItemRecord> Items = new();
+    /// <summary>The camera-facing quads drawn after the meshes (blob shadows, billboards, particles), in order.</summary>
+    public readonly List<EffectRecord> Effects = new();
 }
 
 /// <summary>One mesh drawn in a view, with the material values the lit shader got for it.</summary>
 public readonly record struct ItemRecord(RlMesh[] Parts, Matrix4x4 Model, Raylib_cs.Color Albedo, Texture2D Texture,
     int TexMode, float TexScale, float Gloss, int Unlit, Vector3 Emission, bool Transparent);
+
+/// <summary>One effect quad: its texture, corners (world space), colour, and whether it was added rather than blended.</summary>
+public readonly record struct EffectRecord(uint Texture, Vector3 A, Vector3 B, Vector3 C, Vector3 D, Raylib_cs.Color Colour, bool Additive);

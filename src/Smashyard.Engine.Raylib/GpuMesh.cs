@@ -27,6 +27,11 @@ internal sealed class GpuMesh : IDisposable
     public bool hasUv;
     /// <summary>Carries the positions its normals belong to (dynamic meshes): shade it from its geometry.</summary>
     public bool hasRest;
+    /// <summary>
+    /// The positions moved since the normals (and the rest positions) were last sent: only then does the shader
+    /// have a turn to work out; with the two the same it would turn every normal by nothing.
+    /// </summary>
+    public bool restStale;
     public bool valid;
     /// <summary>Times the arrays were sent whole (creation) and in part (changes), for tests of the upload rule.</summary>
     public int fullUploads, partialUploads;
@@ -84,6 +89,7 @@ internal sealed class GpuMesh : IDisposable
         if (pos) positionSends++;
         if (sendNormals) normalSends++;
         if (sendNormals && hasRest) restSends++;
+        if (hasRest) restStale = sendNormals ? false : restStale || pos;
         if (col) colorSends++;
         if (sendUv) uvSends++;
         partialUploads++;
@@ -112,6 +118,7 @@ internal sealed class GpuMesh : IDisposable
             }
         hasUv = m.uv.Length == v.Length;
         hasRest = m.isDynamic;
+        restStale = false;
         localBounds = BoundsOf(v);
         var normals = NormalsOf(m);
         if (v.Length <= MaxVertices)

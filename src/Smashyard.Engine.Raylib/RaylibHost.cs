@@ -43,12 +43,20 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public bool SoftwareRenderer { get; private set; }
     /// <summary>Whether the window's own framebuffer is multisampled.</summary>
     public bool Multisampled { get; private set; }
-    /// <summary>Time the last frame spent handing its 3D views and its canvases to the driver (not the driver's own work).</summary>
+    /// <summary>
+    /// Time the last frame spent handing its 3D views and its canvases to the driver. A software rasteriser
+    /// draws when raylib's batch is written again, so the canvases' share also holds the wait for the 3D view
+    /// to be drawn (which otherwise falls to presenting).
+    /// </summary>
     public double SceneMilliseconds { get; private set; }
     public double UiMilliseconds { get; private set; }
+    /// <summary>Time the last frame spent in presenting (the driver finishing the frame's drawing and showing it).</summary>
+    public double PresentMilliseconds { get; private set; }
     IPlayerPreferences? IGameHost.Preferences => playerOptions;
     /// <summary>The 3D renderer (for statistics and the benchmark).</summary>
     public SceneRenderer? Renderer => renderer;
+    /// <summary>The canvas renderer (for statistics and the benchmark).</summary>
+    public UiRenderer? Canvases => ui;
 
     /// <summary>Before any window is open: whether this machine can only draw in software (see <see cref="SoftwareRenderer"/>).</summary>
     public static bool SoftwareExpected => Raylib.GraphicsDevice.SoftwareExpected();
@@ -315,8 +323,10 @@ public sealed class RaylibHost : IGameHost, IDisposable
                 using (other.Enter())
                 {
                     // the textures and the warnings are this game's: the copy registered the same textures
-                    renderer!.Draw(other, width, height, game.Textures);
-                    ui!.Draw(other, width, height, game.Log);
+                    // as a real frame draws (see Render), so the same shaders are made
+                    var layer = ui!.Prepare(other, width, height, renderer!.DrawsScaled(other, width, height), game.Log);
+                    bool layered = renderer.Draw(other, width, height, layer, game.Textures);
+                    ui.Finish(layered);
                     Rlgl.DrawRenderBatchActive();
                 }
                 game.Log.Write(LogLevel.Info, $"Start-up: the first screen drawn unseen ahead in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
@@ -343,13 +353,16 @@ public sealed class RaylibHost : IGameHost, IDisposable
             DrawRehearsal(context);
             ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
             long t0 = Stopwatch.GetTimestamp();
-            renderer.Draw(context, width, height);
+            // the canvases are laid out first: what stays still of them rides on the 3D view's stretch
+            var layer = ui.Prepare(context, width, height, renderer.DrawsScaled(context, width, height));
             long t1 = Stopwatch.GetTimestamp();
-            ui.Draw(context, width, height);
-            Rlgl.DrawRenderBatchActive();
+            bool layered = renderer.Draw(context, width, height, layer);
             long t2 = Stopwatch.GetTimestamp();
-            SceneMilliseconds = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            UiMilliseconds = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            ui.Finish(layered);
+            Rlgl.DrawRenderBatchActive();
+            long t3 = Stopwatch.GetTimestamp();
+            SceneMilliseconds = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            UiMilliseconds = (t1 - t0 + t3 - t2) * 1000.0 / Stopwatch.Frequency;
             if (ShowFps)
             {
                 DrawRectangle(6, 6, MeasureText(fpsText, 18) + 12, 26, new Raylib_cs.Color(0, 0, 0, 150));
@@ -365,7 +378,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
         }
         finally
         {
+            long t4 = Stopwatch.GetTimestamp();
             EndDrawing();
+            PresentMilliseconds = (Stopwatch.GetTimestamp() - t4) * 1000.0 / Stopwatch.Frequency;
             drawing = false;
             drewThisFrame = true;
         }

@@ -26,10 +26,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
     private readonly float[] pointRange = new float[ShaderSources.MaxPointLights];
     private TextureCache? textures;
-    private Shader lit, sky;
+    private Shader lit, sky, composite;
     private RlMaterial material, skyMaterial;
     private RlMesh skyMesh;
-    private bool loaded, litValid, skyValid;
+    private bool loaded, litValid, skyValid, compositeValid;
     private int frame;
     private Loc loc;
     private int lastUnlit = -1, lastTexMode = -1, lastRestShade = -1;
@@ -51,6 +51,7 @@ public sealed class SceneRenderer : IDisposable
         public int sunDir, sunColor, ambient, camPos, fogColor, fogDensity, fogEnd, fogOn, unlit, emission, gloss, texMode, texScale, restShade;
         public int pointCount, pointPos, pointColor, pointRange;
         public int skyTop, skyHorizon, skyGround, skySunDir, skySunColor;
+        public int compositeCanvas;
     }
 
     /// <summary>Creates the shaders and shared GPU objects (needs the window).</summary>
@@ -69,6 +70,8 @@ public sealed class SceneRenderer : IDisposable
         skyValid = IsShaderValid(sky);
         if (skyValid) skyMaterial.Shader = sky;
         skyMesh = GenMeshSphere(1f, 12, 24);
+        composite = LoadShaderFromMemory(null, ShaderSources.CanvasOverViewFragment);
+        compositeValid = IsShaderValid(composite) && composite.Id != Rlgl.GetShaderIdDefault();
         loc = new Loc
         {
             sunDir = GetShaderLocation(lit, "sunDir"), sunColor = GetShaderLocation(lit, "sunColor"), ambient = GetShaderLocation(lit, "ambient"),
@@ -79,6 +82,7 @@ public sealed class SceneRenderer : IDisposable
             pointPos = GetShaderLocation(lit, "pointPos"), pointColor = GetShaderLocation(lit, "pointColor"), pointRange = GetShaderLocation(lit, "pointRange"),
             skyTop = GetShaderLocation(sky, "skyTop"), skyHorizon = GetShaderLocation(sky, "skyHorizon"), skyGround = GetShaderLocation(sky, "skyGround"),
             skySunDir = GetShaderLocation(sky, "sunDir"), skySunColor = GetShaderLocation(sky, "sunColor"),
+            compositeCanvas = GetShaderLocation(composite, "canvas"),
         };
     }
 
@@ -96,12 +100,25 @@ public sealed class SceneRenderer : IDisposable
     private ViewRecord? recordView;
     private bool recordTransparent;
 
-    /// <summary>
-    /// Draws every enabled camera of the game into the current frame (inside BeginDrawing). Its textures come from
-    /// its own library, or from <paramref name="library"/> when given (the same textures another game registered).
-    /// </summary>
-    public void Draw(GameContext ctx, int screenWidth, int screenHeight, TextureLibrary? library = null)
+    /// <summary>Whether <see cref="Draw"/> will draw the 3D view at a reduced size and stretch it over the window.</summary>
+    public bool DrawsScaled(GameContext ctx, int screenWidth, int screenHeight)
     {
+        int n = ctx.Slot<RenderWorld>().SortedCameras(cameraBuf);
+        Array.Clear(cameraBuf, 0, n);
+        return n > 0 && !targetBroken && Scale(ctx) < 0.999f;
+    }
+
+    private float Scale(GameContext ctx) => Math.Clamp(ctx.Quality.Current.RenderScale * DynamicScale, MinRenderScale, 1f);
+
+    /// <summary>
+    /// Draws every enabled camera of the game into the current frame (inside BeginDrawing). A canvas layer
+    /// given is laid over the 3D view as it is stretched over the window; the result says whether it was. Its
+    /// textures come from its own library, or from <paramref name="library"/> when given (the same textures
+    /// another game registered).
+    /// </summary>
+    public bool Draw(GameContext ctx, int screenWidth, int screenHeight, Texture2D? canvasLayer = null, TextureLibrary? library = null)
+    {
+        bool layered = false;
         Load();
         textures!.Library = library ?? ctx.Textures;
         frame++;
@@ -112,7 +129,7 @@ public sealed class SceneRenderer : IDisposable
         recording = Recording;
         Recording = null;
         recording?.Views.Clear();
-        float scale = Math.Clamp(ctx.Quality.Current.RenderScale * DynamicScale, MinRenderScale, 1f);
+        float scale = Scale(ctx);
         if (scale < 0.999f && n > 0 && Target((int)MathF.Round(screenWidth * scale), (int)MathF.Round(screenHeight * scale)))
         {
             // the 3D view goes into a smaller picture that is then stretched over the window; the UI is drawn after, sharp
@@ -122,8 +139,16 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], target.Texture.Width, target.Texture.Height);
             EndTextureMode();
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            layered = canvasLayer is { } layer && compositeValid;
+            if (layered)
+            {
+                BeginShaderMode(composite);
+                SetShaderValueTexture(composite, loc.compositeCanvas, canvasLayer!.Value);
+            }
             DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RlColor.White);
-            Rlgl.DrawRenderBatchActive();
+            // Unlayered, the stretch stays in raylib's batch and the canvases join it: the batch has one vertex
+            // buffer, and writing it again while a software rasteriser still holds a draw from it waits for that draw.
+            if (layered) EndShaderMode();
             RenderScaleLastFrame = target.Texture.Width / (float)Math.Max(1, screenWidth);
             if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (target.Texture.Width, target.Texture.Height);
         }
@@ -140,6 +165,7 @@ public sealed class SceneRenderer : IDisposable
         CoarserLastFrame = lodded;
         CulledLastFrame = culled;
         if (frame % SweepEveryFrames == 0) Sweep();
+        return layered;
     }
 
     private const float MinRenderScale = 0.25f, LodReferenceHeight = 720f;
@@ -344,7 +370,7 @@ public sealed class SceneRenderer : IDisposable
             int texMode = tex is null ? 0 : gpu.hasUv ? 1 : 2;
             SetIfChanged(loc.unlit, mat is not null && mat.unlit ? 1 : 0, ref lastUnlit);
             SetIfChanged(loc.texMode, texMode, ref lastTexMode);
-            SetIfChanged(loc.restShade, gpu.hasRest ? 1 : 0, ref lastRestShade);
+            SetIfChanged(loc.restShade, gpu.hasRest && gpu.restStale ? 1 : 0, ref lastRestShade);
             SetIfChanged(loc.texScale, 1f / textures.TileMetres(mat?.textureName), ref lastTexScale);
             SetIfChanged(loc.gloss, mat?.glossiness ?? 0.2f, ref lastGloss);
             var e = mat is null ? Vector3.Zero : Rgb(mat.emission);
@@ -433,6 +459,7 @@ public sealed class SceneRenderer : IDisposable
         for (int pass = 0; pass < 2; pass++)
         {
             bool additive = pass == 1;
+            additivePass = additive;
             if (additive) BeginBlendMode(BlendMode.Additive);
             foreach (var b in world.billboards)
             {
@@ -462,6 +489,7 @@ public sealed class SceneRenderer : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
         }
+        additivePass = false;
         EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -474,7 +502,16 @@ public sealed class SceneRenderer : IDisposable
         return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitX;
     }
 
-    private static void Quad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor col)
+    private bool additivePass;
+
+    private void Quad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor col)
+    {
+        recordView?.Effects.Add(new EffectRecord(tex, a, b, c, d, col, additivePass));
+        EffectQuad(tex, a, b, c, d, col);
+    }
+
+    /// <summary>One effect quad into raylib's batch (public so the render benchmark's bare loop draws them the same way).</summary>
+    public static void EffectQuad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor col)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex);
@@ -502,6 +539,7 @@ public sealed class SceneRenderer : IDisposable
         UnloadMesh(skyMesh);
         if (litValid) UnloadShader(lit);
         if (skyValid) UnloadShader(sky);
+        if (compositeValid) UnloadShader(composite);
         loaded = false;
     }
 }

@@ -109,4 +109,23 @@ void main() {
     c += sunColor * (pow(s, 600.0) * 2.0 + pow(s, 12.0) * 0.18) * step(0.0, d.y + 0.02);
     finalColor = vec4(c, 1.0);
 }";
+
+    /// <summary>
+    /// The 3D view stretched over the window with the canvas layer over it in the same pass: the layer holds
+    /// premultiplied colour and its coverage, so the window gets view × (1 − coverage) + colour. The view's own
+    /// alpha (lowered where translucent things were drawn) lets the window's clear colour through, as blending
+    /// the view over the window would.
+    /// </summary>
+    public const string CanvasOverViewFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform sampler2D canvas;
+out vec4 finalColor;
+void main() {
+    vec4 view = texture(texture0, fragTexCoord);
+    vec4 layer = texture(canvas, fragTexCoord);
+    vec3 below = mix(vec3(12.0, 12.0, 16.0) / 255.0, view.rgb, view.a);
+    finalColor = vec4(below * (1.0 - layer.a) + layer.rgb, 1.0);
+}";
 }

@@ -42,39 +42,50 @@ void main() { finalColor = fragColor; }";
     private readonly TextImageBook<Text, TextImage> textBook = new(TextImagePixels, TextImageKeepFrames, TextImages.Release);
     private readonly List<(Text Text, TextLayout Layout, Font Font, TextLook Look)> pendingImages = new();
     private readonly Vector2[] fan = new Vector2[7];
+    private static readonly CanvasClip NoClip = new(-1, -1, -1, -1);
+    private readonly CanvasQuadList frameQuads = new(), imageQuads = new();
+    private readonly CanvasLayer layer = new();
+    /// <summary>Where new quads go: the frame's list, or the list of a text image being made.</summary>
+    private CanvasQuadList quads;
+    private CanvasClip clip;
+    /// <summary>Quads of the frame's list that the canvas layer holds (from the start).</summary>
+    private int cut;
     private Shader flatShader;
     private bool flatShaderTried;
     private GameContext? ctx;
     private int screenW, screenH, frame;
 
-    /// <summary>Called inside BeginDrawing/EndDrawing, after the 3D cameras have drawn.</summary>
-    public void Draw(GameContext ctx, int screenWidth, int screenHeight) => Draw(ctx, screenWidth, screenHeight, ctx.Log);
+    public UiRenderer() { quads = frameQuads; }
 
-    /// <summary>As <see cref="Draw(GameContext, int, int)"/>, with the renderer's own warnings going to <paramref name="log"/>.</summary>
-    public void Draw(GameContext ctx, int screenWidth, int screenHeight, Logger log)
+    /// <summary>The last frame's quads, how many of them the canvas layer held, and how often the layer was drawn anew.</summary>
+    public int QuadsLastFrame => frameQuads.Count;
+    public int HeldLastFrame => cut;
+    public int LayerRedraws => layer.Redraws;
+
+    /// <summary>
+    /// Lays out the frame's canvases and GUI into its list of quads (inside BeginDrawing, before the 3D views).
+    /// The part of the list that stayed as it was since the frame before is drawn once into the canvas layer and
+    /// kept while it stays so; the layer is returned (or null) for the 3D pass to lay under it as it stretches
+    /// its picture over the window. <paramref name="underScaledView"/> says whether the 3D view will be stretched.
+    /// The renderer's own warnings go to <paramref name="log"/> (the game's log when none is given).
+    /// </summary>
+    public Texture2D? Prepare(GameContext ctx, int screenWidth, int screenHeight, bool underScaledView, Logger? log = null)
     {
         // Widgets read their game's clocks while drawn; the host may call from outside a frame.
         using var scope = ctx.Enter();
         this.ctx = ctx;
-        fonts.FlushWarnings(log);
+        fonts.FlushWarnings(log ?? ctx.Log);
         screenW = screenWidth;
         screenH = screenHeight;
         frame++;
         textures.BeginFrame();
         if (frame % 600 == 0) ForgetDeadTexts();
         if (frame == RestOfFontsFrame) fonts.PrepareTheRest();
-
         if (!flatShaderTried) LoadFlatShader();
-        Rlgl.DrawRenderBatchActive();
-        // A 3D view drawn into a smaller target leaves rlgl believing the framebuffer has the target's size,
-        // and a view drawn straight to the window then sizes the viewport by it: the canvases cover the window.
-        int renderW = Raylib_cs.Raylib.GetRenderWidth(), renderH = Raylib_cs.Raylib.GetRenderHeight();
-        if (Rlgl.GetFramebufferWidth() != renderW || Rlgl.GetFramebufferHeight() != renderH)
-        {
-            TextImages.RestoreFramebufferSize(renderW, renderH);
-            Rlgl.Viewport(0, 0, renderW, renderH);
-        }
-        Rlgl.DisableBackfaceCulling(); // mirrored and rotated elements keep their faces
+
+        quads.Clear();
+        scissors.Clear();
+        clip = NoClip;
         var list = ctx.UI.Canvases;
         for (int i = 0; i < list.Count; i++)
         {
@@ -84,13 +95,45 @@ void main() { finalColor = fragColor; }";
             DrawNode(rt, Canvas.CanvasToScreen(s, screenHeight), new Rect(0, 0, screenWidth / s, screenHeight / s), 1f);
             // The keyboard's control is ringed over its own canvas, so a dialog above still covers it.
             if (ctx.UI.selected is { } sel && sel.isActiveAndEnabled && sel.gameObject.rectTransform is { } selRt && Canvas.RootOf(sel.transform) == c)
-                DrawFocusRing(selRt, s);
+                FocusRing(selRt, s);
         }
         DrawGui(ctx.Gui.Commands);
+        cut = layer.Update(quads, screenWidth, screenHeight, underScaledView, this);
+        return cut > 0 ? layer.Texture : null;
+    }
+
+    /// <summary>
+    /// Draws what the canvas layer does not hold, over the 3D views (and the layer itself first when the 3D pass
+    /// did not take it: <paramref name="layerDrawn"/> false).
+    /// </summary>
+    public void Finish(bool layerDrawn)
+    {
+        // A 3D view drawn into a smaller target leaves rlgl believing the framebuffer has the target's size,
+        // and a view drawn straight to the window then sizes the viewport by it: the canvases cover the window.
+        // Otherwise the quads go into the batch the 3D pass left (one draw with the stretched view).
+        int renderW = Raylib_cs.Raylib.GetRenderWidth(), renderH = Raylib_cs.Raylib.GetRenderHeight();
+        if (Rlgl.GetFramebufferWidth() != renderW || Rlgl.GetFramebufferHeight() != renderH)
+        {
+            Rlgl.DrawRenderBatchActive();
+            TextImages.RestoreFramebufferSize(renderW, renderH);
+            Rlgl.Viewport(0, 0, renderW, renderH);
+        }
+        Rlgl.DisableBackfaceCulling(); // mirrored and rotated elements keep their faces
+        if (cut > 0 && !layerDrawn) layer.DrawOver(screenW, screenH);
+        Emit(quads.Items, cut, quads.Count);
         Rlgl.DrawRenderBatchActive();
-        if (scissors.Count > 0) { scissors.Clear(); Raylib_cs.Raylib.EndScissorMode(); }
         if (pendingImages.Count > 0) MakePendingImages();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Lays out and draws the canvases with no 3D pass to take the canvas layer.</summary>
+    public void Draw(GameContext ctx, int screenWidth, int screenHeight) => Draw(ctx, screenWidth, screenHeight, ctx.Log);
+
+    /// <summary>As <see cref="Draw(GameContext, int, int)"/>, with the renderer's own warnings going to <paramref name="log"/>.</summary>
+    public void Draw(GameContext ctx, int screenWidth, int screenHeight, Logger log)
+    {
+        Prepare(ctx, screenWidth, screenHeight, false, log);
+        Finish(false);
     }
 
     /// <summary>
@@ -124,18 +167,71 @@ void main() { finalColor = fragColor; }";
     /// <summary>Uploads one font size of the first screens that is rasterised by now, if there is one (in a frame with time to spare).</summary>
     public void UploadReadyFont() => fonts.UploadOneReady();
 
-    /// <summary>A two-tone ring (dark outside, bright inside) around the selected control, pulsing gently.</summary>
-    private void DrawFocusRing(RectTransform rt, float scale)
+    /// <summary>Draws quads [from, to) of a list: textures, colours, clipping and the flat shader as each asks.</summary>
+    internal void Emit(CanvasQuad[] items, int from, int to)
     {
-        if (scissors.Count > 0) { scissors.Clear(); Raylib_cs.Raylib.EndScissorMode(); }
-        Rlgl.DrawRenderBatchActive();
+        var current = NoClip;
+        bool flat = false;
+        for (int i = from; i < to; i++)
+        {
+            ref readonly var q = ref items[i];
+            if (q.Kind == CanvasQuad.Ring)
+            {
+                if (flat) { Raylib_cs.Raylib.EndShaderMode(); flat = false; }
+                if (!current.Equals(NoClip)) { Raylib_cs.Raylib.EndScissorMode(); current = NoClip; }
+                EmitRing(q);
+                continue;
+            }
+            if (!q.Clip.Equals(current))
+            {
+                current = q.Clip;
+                if (current.Equals(NoClip)) Raylib_cs.Raylib.EndScissorMode();
+                else Apply(current.X0, current.Y0, current.X1, current.Y1);
+            }
+            bool wantFlat = q.Kind == CanvasQuad.FlatQuad && flatShader.Id > 0;
+            if (wantFlat != flat)
+            {
+                if (wantFlat) Raylib_cs.Raylib.BeginShaderMode(flatShader); else Raylib_cs.Raylib.EndShaderMode();
+                flat = wantFlat;
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(q.Texture);
+            Rlgl.Begin(Quads);
+            Rlgl.Normal3f(0, 0, 1);
+            EmitVertex(q.V0); EmitVertex(q.V1); EmitVertex(q.V2); EmitVertex(q.V3);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (flat) Raylib_cs.Raylib.EndShaderMode();
+        if (!current.Equals(NoClip)) Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    private static void EmitVertex(in CanvasVertex v)
+    {
+        Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+        Rlgl.TexCoord2f(v.U, v.V);
+        Rlgl.Vertex2f(v.X, v.Y);
+    }
+
+    /// <summary>A two-tone ring (dark outside, bright inside) around the selected control, pulsing gently.</summary>
+    private void FocusRing(RectTransform rt, float scale)
+    {
         var r = rt.GetScreenRect(screenW, screenH);
         float pulse = 0.75f + 0.25f * MathF.Sin(frame * 0.12f);
         float grow = 7f * scale, t = MathF.Max(2f, 4f * scale);
-        var outer = new Rectangle(r.xMin - grow - t, r.yMin - grow - t, r.width + 2 * (grow + t), r.height + 2 * (grow + t));
-        var inner = new Rectangle(r.xMin - grow, r.yMin - grow, r.width + 2 * grow, r.height + 2 * grow);
-        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(outer, 0.18f, 8, t, new RColor(10, 14, 24, 230));
-        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, 0.18f, 8, t, new RColor(255, 255, 255, (int)(255 * pulse)));
+        var ring = new CanvasQuad { Kind = CanvasQuad.Ring, Clip = NoClip };
+        ring.V0 = new CanvasVertex { X = r.xMin - grow - t, Y = r.yMin - grow - t, U = r.width + 2 * (grow + t), V = r.height + 2 * (grow + t) };
+        ring.V1 = new CanvasVertex { X = r.xMin - grow, Y = r.yMin - grow, U = r.width + 2 * grow, V = r.height + 2 * grow };
+        ring.V2 = new CanvasVertex { X = t, R = 10, G = 14, B = 24, A = 230 };
+        ring.V3 = new CanvasVertex { R = 255, G = 255, B = 255, A = (byte)(int)(255 * pulse) };
+        quads.Add(ring);
+    }
+
+    private static void EmitRing(in CanvasQuad q)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(new Rectangle(q.V0.X, q.V0.Y, q.V0.U, q.V0.V), 0.18f, 8, q.V2.X, new RColor(q.V2.R, q.V2.G, q.V2.B, q.V2.A));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(new Rectangle(q.V1.X, q.V1.Y, q.V1.U, q.V1.V), 0.18f, 8, q.V2.X, new RColor(q.V3.R, q.V3.G, q.V3.B, q.V3.A));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -284,28 +380,22 @@ void main() { finalColor = fragColor; }";
         float w = rect.width, h = rect.height;
         // Each fan triangle goes out as a quad with its last corner doubled: the batch stays in quad mode
         // (a mode switch would drop the bound texture) and keeps batching with the rest of the UI.
-        Rlgl.CheckRenderBatchLimit((n - 2) * 4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.Normal3f(0, 0, 1);
         for (int i = 1; i < n - 1; i++)
         {
-            Vertex(fan[0], rect, w, h, a);
-            Vertex(fan[i], rect, w, h, a);
-            Vertex(fan[i + 1], rect, w, h, a);
-            Vertex(fan[i + 1], rect, w, h, a);
+            var q = new CanvasQuad { Kind = CanvasQuad.TexturedQuad, Texture = tex.Id, Clip = clip };
+            q.V0 = Vertex(fan[0], rect, w, h, a, col);
+            q.V1 = Vertex(fan[i], rect, w, h, a, col);
+            q.V2 = Vertex(fan[i + 1], rect, w, h, a, col);
+            q.V3 = q.V2;
+            quads.Add(q);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 local, Rect rect, float w, float h, Matrix3x2 a)
+    private static CanvasVertex Vertex(Vector2 local, Rect rect, float w, float h, Matrix3x2 a, RColor col)
     {
         float u = local.X - rect.xMin, v = rect.yMax - local.Y;
         var p = Vector2.Transform(new Vector2(u, v), a);
-        Rlgl.TexCoord2f(u / w, v / h);
-        Rlgl.Vertex2f(p.X, p.Y);
+        return new CanvasVertex { X = p.X, Y = p.Y, U = u / w, V = v / h, R = col.R, G = col.G, B = col.B, A = col.A };
     }
 
     /// <summary>One textured quad: <paramref name="dest"/> in element space, <paramref name="uv"/> in texture space (0..1, y down).</summary>
@@ -318,24 +408,15 @@ void main() { finalColor = fragColor; }";
         var bl = Vector2.Transform(new Vector2(dest.xMin, dest.yMax), a);
         var br = Vector2.Transform(new Vector2(dest.xMax, dest.yMax), a);
         var tr = Vector2.Transform(new Vector2(dest.xMax, dest.yMin), a);
-        // A large untextured quad goes out on its own with a shader that only interpolates colour: a software
-        // rasteriser shades every pixel, and skipping the texture sample halves the cost of a full-screen veil.
-        bool flat = tex.Id == textures.White.Id && MathF.Abs((bl.X - tl.X) * (tr.Y - tl.Y) - (bl.Y - tl.Y) * (tr.X - tl.X)) >= FlatShaderArea && flatShader.Id > 0;
-        if (flat) Raylib_cs.Raylib.BeginShaderMode(flatShader);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(uv.xMin, uv.yMin); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.TexCoord2f(uv.xMin, uv.yMax); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uv.xMax, uv.yMax); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(uv.xMax, uv.yMin); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        if (flat) Raylib_cs.Raylib.EndShaderMode();
+        // A large untextured quad is drawn with a shader that only interpolates colour: a software rasteriser
+        // shades every pixel, and skipping the texture sample halves the cost of a full-screen veil.
+        bool flat = tex.Id == textures.White.Id && MathF.Abs((bl.X - tl.X) * (tr.Y - tl.Y) - (bl.Y - tl.Y) * (tr.X - tl.X)) >= FlatShaderArea;
+        var q = new CanvasQuad { Kind = flat ? CanvasQuad.FlatQuad : CanvasQuad.TexturedQuad, Texture = tex.Id, Clip = clip };
+        q.V0 = new CanvasVertex { X = tl.X, Y = tl.Y, U = uv.xMin, V = uv.yMin, R = top.R, G = top.G, B = top.B, A = top.A };
+        q.V1 = new CanvasVertex { X = bl.X, Y = bl.Y, U = uv.xMin, V = uv.yMax, R = bottom.R, G = bottom.G, B = bottom.B, A = bottom.A };
+        q.V2 = new CanvasVertex { X = br.X, Y = br.Y, U = uv.xMax, V = uv.yMax, R = bottom.R, G = bottom.G, B = bottom.B, A = bottom.A };
+        q.V3 = new CanvasVertex { X = tr.X, Y = tr.Y, U = uv.xMax, V = uv.yMin, R = top.R, G = top.G, B = top.B, A = top.A };
+        quads.Add(q);
     }
 
     // ---- text ----
@@ -408,7 +489,12 @@ void main() { finalColor = fragColor; }";
             int py0 = (int)MathF.Floor(look.ScaleY * y0 + look.FracY) - 1, py1 = (int)MathF.Ceiling(look.ScaleY * y1 + look.FracY) + 1;
             int w = px1 - px0, h = py1 - py0;
             if (!textBook.Fits((long)w * h) || !textImages.Begin(w, h)) { textBook.Refuse(t); continue; }
+            quads = imageQuads;
+            imageQuads.Clear();
+            clip = NoClip;
             DrawLayers(look, layout, font, new Matrix3x2(look.ScaleX, 0, 0, look.ScaleY, look.FracX - px0, look.FracY - py0));
+            Emit(imageQuads.Items, 0, imageQuads.Count);
+            quads = frameQuads;
             var image = textImages.End(w, h, px0, py0);
             textBook.Store(t, look, image, image.Pixels, frame);
         }
@@ -574,23 +660,26 @@ void main() { finalColor = fragColor; }";
     {
         if (scissors.Count > 0) r = Rect.Intersect(scissors[^1], r);
         scissors.Add(r);
-        Apply(r);
+        clip = ClipOf(r);
     }
 
     private void PopScissor()
     {
         scissors.RemoveAt(scissors.Count - 1);
-        if (scissors.Count > 0) Apply(scissors[^1]);
-        else Raylib_cs.Raylib.EndScissorMode();
+        clip = scissors.Count > 0 ? ClipOf(scissors[^1]) : NoClip;
     }
 
-    private void Apply(Rect r)
+    /// <summary>A clipping rectangle in whole window pixels.</summary>
+    private CanvasClip ClipOf(Rect r)
     {
         int x0 = Math.Clamp((int)MathF.Floor(r.xMin), 0, screenW), y0 = Math.Clamp((int)MathF.Floor(r.yMin), 0, screenH);
         int x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), 0, screenW), y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), 0, screenH);
-        Raylib_cs.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        // clipping to the whole window clips nothing, and each change of clipping is a draw call of its own
+        if (x0 == 0 && y0 == 0 && x1 >= screenW && y1 >= screenH) return NoClip;
+        return new CanvasClip(x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
     }
 
+    private static void Apply(int x0, int y0, int x1, int y1) => Raylib_cs.Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
 
     private static RColor ToRaylib(EColor c, float alpha) =>
         new((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
@@ -600,6 +689,7 @@ void main() { finalColor = fragColor; }";
     {
         textBook.Clear();
         textImages.Dispose();
+        layer.Dispose();
         if (flatShader.Id > 0) Raylib_cs.Raylib.UnloadShader(flatShader);
         flatShader = default;
         textures.Dispose();

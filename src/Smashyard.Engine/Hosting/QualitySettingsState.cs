@@ -6,7 +6,7 @@ public sealed class QualitySettingsState
     public static readonly QualityPreset[] Presets =
     {
         new("Very Low", 0, 64, 0, 120f, 0.5f, 0.4f),
-        new("Low", 0, 128, 1, 180f, 0.67f, 0.6f),
+        new("Low", 0, 128, 1, 180f, 0.6f, 0.45f),
         new("Medium", 2, 256, 1, 260f, 0.85f, 0.8f),
         new("High", 4, 512, 2, 340f, 1f, 1f),
         new("Very High", 4, 1024, 3, 450f, 1f, 1f),

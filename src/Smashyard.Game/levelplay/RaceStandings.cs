@@ -40,6 +40,8 @@ public sealed class RaceStandings : Behaviour
         PaceTheField();
         var hud = GamePlayHud.instance;
         if (hud?.GameplayUI != null) RaceHud.Build(hud.GameplayUI, this);
+        // The objective dialog's fixed texts speak of wrecking cars; a race says what wins it.
+        if (hud?.Objective != null && hud.Objectivedialog is { activeSelf: true }) hud.Objective.text = ObjectiveText(laps);
     }
 
     protected override void Update()
@@ -67,6 +69,9 @@ public sealed class RaceStandings : Behaviour
         Position = ahead + 1;
         if (winner != null && hud is not null) RacerWon(hud, winner);
     }
+
+    public static string ObjectiveText(int laps) =>
+        (laps == 1 ? "One lap" : laps + " laps") + " of the track: the first truck over the finish line wins.";
 
     private void PaceTheField()
     {

@@ -100,6 +100,36 @@ public sealed class RacePlayTests(ITestOutputHelper output)
         Assert.Equal("POS 1/4", place);
     }
 
+    [Fact]
+    public void Standings_and_panel_allocate_nothing_from_frame_to_frame()
+    {
+        // The small fixture level (it plays without allocating) with standings over its opponent, which is
+        // teleported past the player and back so that the place shown changes under the measurement.
+        using var g = LevelHarness.Open(Constant.RaceModeScreen, 1);
+        var racer = g.Do(() => GameObject.FindGameObjectsWithTag("Enemy").Single());
+        var standings = g.Do(() => new GameObject("Standings").AddComponent<RaceStandings>(s => { s.laps = 3; s.racers = new[] { racer }; }));
+        g.StartPlay();
+        g.RunSeconds(1f);
+        var body = g.Do(() => racer.GetComponent<Rigidbody>()!);
+        g.Do(() => body.isKinematic = true);
+        Vector3 behind = RaceTrack.StartPosition + new Vector3(30f, 0f, 0f), ahead = RaceTrack.StartPosition - new Vector3(30f, 0f, 0f);
+        Action toBehind = () => body.position = behind, toAhead = () => body.position = ahead;
+        // Once round both places, so each text has been shown before the measurement.
+        foreach (var move in new[] { toAhead, toBehind, toAhead }) { g.Do(move); g.Frames(2); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 4; k++)
+        {
+            g.Do(k % 2 == 0 ? toBehind : toAhead);
+            g.Frames(30);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("POS 2/2", g.TextOf("RacePosition"));
+        g.Do(toBehind);
+        g.Frames(2);
+        Assert.Equal("POS 1/2", g.TextOf("RacePosition"));
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<int> RaceLevels() => new() { 1, 2, 7, 8, 9, 10 };
 
     [Theory]

@@ -52,9 +52,6 @@ public sealed class RaceStandings : Behaviour
             if (playerTruck == null) return;
         }
         var hud = GamePlayHud.instance;
-        // Once the level has its result the standings stand as they were.
-        if (hud is not null && hud.result != LevelResult.None) return;
-
         if (theirs.Length != racers.Length) theirs = new LapCount[racers.Length];
         player.Track(playerTruck.position);
         int ahead = 0;
@@ -64,8 +61,11 @@ public sealed class RaceStandings : Behaviour
             if (car == null || !car.activeInHierarchy) continue;
             theirs[i].Track(car.transform.position);
             if (theirs[i].progress > player.progress) ahead++;
-            if (winner == null && theirs[i].progress >= laps) winner = car;
+            if (winner == null && theirs[i].progress >= laps && (hud is null || hud.result == LevelResult.None)) winner = car;
         }
+        // The trucks are followed on behind a result too (a failed level may be continued by a video), but the
+        // place shown and the race's end stand as they were.
+        if (hud is not null && hud.result != LevelResult.None) return;
         Position = ahead + 1;
         if (winner != null && hud is not null) RacerWon(hud, winner);
     }

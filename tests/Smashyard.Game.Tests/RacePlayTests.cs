@@ -14,13 +14,15 @@ namespace Smashyard.Game.Tests;
 public sealed class RacePlayTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(Constant.RaceModeScreen, 1)]
-    [InlineData(Constant.GameplayScreen, 1)]
-    [InlineData(Constant.DeadlyScreen, 1)]
-    [InlineData(Constant.TugOffWarScreen, 1)]
-    public void The_players_truck_does_not_move_before_go(string scene, int level)
+    [InlineData(Constant.RaceModeScreen, 1, false)]
+    [InlineData(Constant.GameplayScreen, 1, false)]
+    [InlineData(Constant.DeadlyScreen, 1, false)]
+    [InlineData(Constant.TugOffWarScreen, 1, false)]
+    [InlineData(Constant.GameplayScreen, 1, true)]
+    [InlineData(Constant.TugOffWarScreen, 1, true)]
+    public void The_players_truck_does_not_move_before_go(string scene, int level, bool autopilot)
     {
-        using var g = Open(scene, level);
+        using var g = Open(scene, level, autopilot);
         var hud = g.Hud();
         Vector3 start = g.Do(() => hud.Player!.transform.position);
         // Throttle held from the objective's closing on: the countdown must not let it roll.
@@ -37,7 +39,7 @@ public sealed class RacePlayTests(ITestOutputHelper output)
         g.RunSeconds(2.5f);
         float after = g.Do(() => Vector3.Distance(start, hud.Player!.transform.position));
         g.Context.Input.SetInjectedKey(KeyCode.W, false);
-        output.WriteLine($"{scene} {level}: moved {atGo:F2} m by GO, {after:F2} m 2.5 s later");
+        output.WriteLine($"{scene} {level}{(autopilot ? " on autopilot" : "")}: moved {atGo:F2} m by GO, {after:F2} m 2.5 s later");
         Assert.True(atGo < 0.5f, $"moved {atGo:F2} m during the countdown");
         Assert.True(after > 3f, $"moved only {after:F2} m after GO");
     }

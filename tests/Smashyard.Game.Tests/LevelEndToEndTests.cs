@@ -64,9 +64,11 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
         var hud = g.Hud();
         float limit = LevelTables.Race[0].TimeLimit;
         Assert.True(g.Active("TimePanel"));
-        // Parked out of the racers' way (they would ram a truck standing on the line): only the clock can end it.
+        // Parked out of the racers' way (they would ram a truck standing on the line), and the racers taken off
+        // the track (the first of them over the line would end the race): only the clock can end it.
         g.Do(() =>
         {
+            foreach (var racer in GameObject.FindGameObjectsWithTag("Enemy")) racer.SetActive(false);
             var body = hud.Player!.GetComponent<Smashyard.Engine.Physics.Rigidbody>()!;
             body.isKinematic = true;
             body.position = new System.Numerics.Vector3(0f, 40f, 0f);

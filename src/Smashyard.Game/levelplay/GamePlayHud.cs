@@ -135,6 +135,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
             if (rb != null) rb.isKinematic = false;
             chaseCamera?.SetTarget(Player);
             Autopilot.Follow(Player);
+            StartLineHold.Hold(Player);
         }
         chaseCamera?.AcquireTarget();
 

@@ -24,6 +24,12 @@ public sealed class LevelLook : Behaviour
 
     protected override void Start()
     {
+        // The objective dialog picks its sky by the level number alone (the derby's fixed day and night table),
+        // which other modes' rows need not follow: the level's own row has the last word, sun and cameras included.
+        var hud = GamePlayHud.instance;
+        var sky = night ? hud?.NightSkyBox : hud?.DaySkyBox;
+        if (sky != null) sky.Apply();
+        else Apply(night);
         var player = GameObject.FindWithTag("Player");
         if (player != null && player.GetComponentInChildren<PlayerMarker>(includeInactive: true) is null) PlayerMarker.Attach(player);
     }

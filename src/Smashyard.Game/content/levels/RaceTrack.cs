@@ -139,6 +139,7 @@ public static class RaceTrack
             LevelRoots.Freeze(car);
             racers[i] = car;
         }
+        root.AddComponent<RaceStandings>(s => { s.laps = level.Laps; s.racers = racers; s.racerPace = RacerPace(level); });
         root.AddComponent<LevelBaseTask>(t =>
         {
             t.EnemyWaves = 1;
@@ -149,6 +150,9 @@ public static class RaceTrack
         });
         return root;
     }
+
+    /// <summary>The racers' top speed as a share of the player's truck: well below it on the first levels, close to it on the last.</summary>
+    public static float RacerPace(RaceLevel level) => 0.5f + 0.4f * level.Skill;
 
     /// <summary>
     /// The start grid: two staggered columns of racers behind the player's pole slot, either side of the line, with

@@ -78,6 +78,10 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
         Assert.False(g.RunUntil(() => hud.result != LevelResult.None, limit - countdown - 1f));
         Assert.True(g.RunUntil(() => hud.result != LevelResult.None, countdown + 4f));
         Assert.Equal(LevelResult.Failed, hud.result);
+        // no video continues a level whose time is up, and the dialog says so instead of offering one
+        Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));
+        Assert.False(g.Interactable("WatchVideoButton"));
+        Assert.Equal("Time is up", g.TextOf("FailHint"));
         Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));
         Assert.True(g.Active("WatchVideoButton"));
     }

@@ -174,6 +174,18 @@ public sealed partial class GamePlayHud
         ShowLevelUp();
     }
 
+    /// <summary>
+    /// A failure a video cannot undo (the clock ran out, a rival won the race): the failure dialog, with its
+    /// video button off and its hint line saying why instead of offering one.
+    /// </summary>
+    public void FailWithoutContinue(string reason)
+    {
+        if (WatchVideoButton != null) WatchVideoButton.interactable = false;
+        var hint = LevelFail?.transform.Find("LevelFailBox/FailHint")?.GetComponent<Text>();
+        if (hint != null) hint.text = reason;
+        ShowFailedDialog();
+    }
+
     // ---- continue after a rewarded video ----
 
     public void WatchVideoPressed()

@@ -35,10 +35,9 @@ public sealed partial class GamePlayHud
         }
         if (istime && Timebar != null && Timebar.transform.localScale.X <= 0f)
         {
-            if (WatchVideoButton != null) WatchVideoButton.interactable = false;
             Debug.Log($"GamePlayHud: time is up after {ticks} ticks.");
-            ShowFailedDialog();
             istime = false;
+            FailWithoutContinue("Time is up");
         }
     }
 

@@ -92,11 +92,7 @@ public sealed class RaceStandings : Behaviour
     {
         string reason = racer.name + " crossed the finish line first";
         Debug.Log("Level Failed: " + reason);
-        if (hud.WatchVideoButton != null) hud.WatchVideoButton.interactable = false;
-        // The failure dialog's hint line says why (its usual offer of a video does not hold here).
-        var hint = hud.LevelFail?.transform.Find("LevelFailBox/FailHint")?.GetComponent<Text>();
-        if (hint != null) hint.text = reason;
-        hud.ShowFailedDialog();
+        hud.FailWithoutContinue(reason);
     }
 
     /// <summary>

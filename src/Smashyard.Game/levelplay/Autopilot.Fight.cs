@@ -274,17 +274,27 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
-    /// True when a wall, a block or a ramp's side stands on the straight line between two points on the floor (a
-    /// ramp's slope, met first, is a way over).
+    /// True when a wall, a block or a ramp's side stands on the straight line between two points on the floor. A
+    /// ramp's slope, met first, is a way over only if it is a way down too: seen back from the far end, the line
+    /// must meet a slope or nothing. Up the table's ramp and along its rail is no way to a truck beside the table,
+    /// below it, behind the divider it meets.
     /// </summary>
     private bool Blocked(Vector3 start, Vector3 end)
     {
-        var a = start with { Y = start.Y + SightHeight };
         var line = Flat(end - start);
         float length = line.Length();
         if (length < 0.5f) return false;
-        return Smashyard.Engine.Physics.Physics.Raycast(a, line / length, out var hit, length, Smashyard.Engine.Physics.Physics.DefaultRaycastLayers, truck!.body, arenaOnly)
-            && MathF.Abs(hit.normal.Y) < 0.5f;
+        var dir = line / length;
+        return Wall(start, dir, length) is not false || Wall(end, -dir, length) is true;
+    }
+
+    /// <summary>What the sight line from <paramref name="origin"/> meets first: a wall (true), a slope (false) or nothing (null).</summary>
+    private bool? Wall(Vector3 origin, Vector3 dir, float length)
+    {
+        var a = origin with { Y = origin.Y + SightHeight };
+        if (!Smashyard.Engine.Physics.Physics.Raycast(a, dir, out var hit, length, Smashyard.Engine.Physics.Physics.DefaultRaycastLayers, truck!.body, arenaOnly))
+            return null;
+        return MathF.Abs(hit.normal.Y) < 0.5f;
     }
 
     /// <summary>

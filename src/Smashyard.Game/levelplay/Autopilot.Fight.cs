@@ -285,7 +285,12 @@ public sealed partial class Autopilot
         float length = line.Length();
         if (length < 0.5f) return false;
         var dir = line / length;
-        return Wall(start, dir, length) is not false || Wall(end, -dir, length) is true;
+        return Wall(start, dir, length) switch
+        {
+            true => true,
+            false => Wall(end, -dir, length) is true,
+            null => false,
+        };
     }
 
     /// <summary>What the sight line from <paramref name="origin"/> meets first: a wall (true), a slope (false) or nothing (null).</summary>

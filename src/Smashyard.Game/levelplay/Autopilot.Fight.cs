@@ -417,9 +417,21 @@ public sealed partial class Autopilot
     private bool WantsPickup(HealthScript? health)
     {
         if (health is null || pickups.Count == 0 || health.currentHealth <= 0f) return false;
-        if (health.healthFraction < PickupBelow) return true;
+        if (health.healthFraction < PickupBelow) return !FinishFirst(health);
         return opponent == null && health.startingHealth - health.currentHealth >= PickupMissing;
     }
+
+    /// <summary>
+    /// A target one slow hit wrecks, close by, is finished before the pickup is fetched, unless the truck is nearly
+    /// wrecked itself: across the arena and back it would have healed, or found a new opponent, by then.
+    /// </summary>
+    private bool FinishFirst(HealthScript health) =>
+        opponent != null && opponentHealth != null && health.healthFraction >= FinishAbove
+        && opponentHealth.currentHealth <= RammingRule.RamDamageToEnemy * MinRamSpeed
+        && Flat(opponent.position - transform.position).Length() < FinishRange;
+
+    /// <summary>The share of its health below which it fetches a pickup whatever the target, and how near (m) a target is finished first.</summary>
+    private const float FinishAbove = 0.2f, FinishRange = 30f;
 
     private Transform? NearestPickup()
     {

@@ -422,8 +422,8 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
-    /// A target one slow hit wrecks, close by, is finished before the pickup is fetched, unless the truck is nearly
-    /// wrecked itself: across the arena and back it would have healed, or found a new opponent, by then.
+    /// A target one slow hit wrecks, close by, is finished before the pickup is fetched: the hit costs a few seconds,
+    /// the pickup a drive across the arena and back. Not when the truck is nearly wrecked itself.
     /// </summary>
     private bool FinishFirst(HealthScript health) =>
         opponent != null && opponentHealth != null && health.healthFraction >= FinishAbove

@@ -24,6 +24,7 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
         { Constant.StuntModeScreen, 1, 60f, 0 },
         { Constant.StuntModeScreen, 10, 150f, 0 },
         { Constant.GameplayScreen, 6, 240f, 0 },
+        { Constant.GameplayScreen, 8, 240f, 0 },
         { Constant.DeadlyScreen, 10, 180f, 0 },
         { Constant.GameplayScreen, 30, 300f, 0 },
     };

@@ -274,17 +274,32 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
-    /// True when a wall, a block or a ramp's side stands on the straight line between two points on the floor (a
-    /// ramp's slope, met first, is a way over).
+    /// True when a wall, a block or a ramp's side stands on the straight line between two points on the floor. A
+    /// ramp's slope, met first, is a way over only if it is a way down too: seen back from the far end, the line
+    /// must meet a slope or nothing. Up the table's ramp and along its rail is no way to a truck beside the table,
+    /// below it, behind the divider it meets.
     /// </summary>
     private bool Blocked(Vector3 start, Vector3 end)
     {
-        var a = start with { Y = start.Y + SightHeight };
         var line = Flat(end - start);
         float length = line.Length();
         if (length < 0.5f) return false;
-        return Smashyard.Engine.Physics.Physics.Raycast(a, line / length, out var hit, length, Smashyard.Engine.Physics.Physics.DefaultRaycastLayers, truck!.body, arenaOnly)
-            && MathF.Abs(hit.normal.Y) < 0.5f;
+        var dir = line / length;
+        return Wall(start, dir, length) switch
+        {
+            true => true,
+            false => Wall(end, -dir, length) is true,
+            null => false,
+        };
+    }
+
+    /// <summary>What the sight line from <paramref name="origin"/> meets first: a wall (true), a slope (false) or nothing (null).</summary>
+    private bool? Wall(Vector3 origin, Vector3 dir, float length)
+    {
+        var a = origin with { Y = origin.Y + SightHeight };
+        if (!Smashyard.Engine.Physics.Physics.Raycast(a, dir, out var hit, length, Smashyard.Engine.Physics.Physics.DefaultRaycastLayers, truck!.body, arenaOnly))
+            return null;
+        return MathF.Abs(hit.normal.Y) < 0.5f;
     }
 
     /// <summary>
@@ -402,9 +417,21 @@ public sealed partial class Autopilot
     private bool WantsPickup(HealthScript? health)
     {
         if (health is null || pickups.Count == 0 || health.currentHealth <= 0f) return false;
-        if (health.healthFraction < PickupBelow) return true;
+        if (health.healthFraction < PickupBelow) return !FinishFirst(health);
         return opponent == null && health.startingHealth - health.currentHealth >= PickupMissing;
     }
+
+    /// <summary>
+    /// A target one slow hit wrecks, close by, is finished before the pickup is fetched: the hit costs a few seconds,
+    /// the pickup a drive across the arena and back. Not when the truck is nearly wrecked itself.
+    /// </summary>
+    private bool FinishFirst(HealthScript health) =>
+        opponent != null && opponentHealth != null && health.healthFraction >= FinishAbove
+        && opponentHealth.currentHealth <= RammingRule.RamDamageToEnemy * MinRamSpeed
+        && Flat(opponent.position - transform.position).Length() < FinishRange;
+
+    /// <summary>The share of its health below which it fetches a pickup whatever the target, and how near (m) a target is finished first.</summary>
+    private const float FinishAbove = 0.2f, FinishRange = 30f;
 
     private Transform? NearestPickup()
     {

@@ -1,4 +1,5 @@
 using Smashyard.Engine.Hosting;
+using Smashyard.Engine.Objects;
 using Smashyard.Game;
 using Smashyard.Net.Client;
 using Smashyard.Net.Server;
@@ -65,5 +66,25 @@ public class OnlineAiTests
                 "no AI opponent is left with three players, on the master or the joiners");
         }
         finally { foreach (var c in joiners) c.Dispose(); }
+    }
+
+    [Fact]
+    public void An_ai_opponent_wrecked_and_cleared_on_the_master_leaves_the_room_for_everyone()
+    {
+        using var server = new RoomServer();
+        Assert.True(server.Start());
+        using var a = new OnlineGame(server.Port, "A");
+        using var b = new NetworkClient { NickName = "B" };
+        a.GoOnline();
+        Assert.True(Games.Until([a], () => a.Call(() => ConnectionManager.Instance!.newVehicle) is not null));
+        Assert.True(Games.Until([a], () => AiCount(a) == AiOpponents.MaxOpponents), "two AI opponents after 10 s alone");
+        Assert.True(b.Connect("127.0.0.1", server.Port));
+        Assert.True(Games.Until([a], () => { b.Service(); return b.InLobby; }));
+        b.JoinRoom(a.Call(() => OnlineService.Current.Client.CurrentRoom!.Name));
+        Assert.True(Games.Until([a], () => { b.Service(); return b.InRoom && b.Objects.Count == 2 && AiCount(a) == 1; }), "B sees A's truck and one AI opponent");
+        // what the wreck's removal does on the master: the scene object goes, nothing else is said
+        a.Do(() => EngineObject.Destroy(AiOpponents.Trucks().Single().gameObject));
+        Assert.True(Games.Until([a], () => { b.Service(); return b.Objects.Count == 1; }), "the opponent is gone on B too");
+        Assert.Equal(0, AiCount(a));
     }
 }

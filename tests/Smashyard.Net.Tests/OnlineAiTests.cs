@@ -1,5 +1,7 @@
 using Smashyard.Engine.Hosting;
+using Smashyard.Engine.Objects;
 using Smashyard.Game;
+using Smashyard.Net.Client;
 using Smashyard.Net.Server;
 
 namespace Smashyard.Net.Tests;
@@ -33,5 +35,56 @@ public class OnlineAiTests
             Assert.Equal(["A", "B", "Waston"], a.Call(() => ConnectionManager.Ranking(OnlineService.Current.Client.CurrentRoom!.Players, AiOpponents.Entries(OnlineService.Current.Client.CurrentRoom)).Select(r => r.Name).ToList()));
         }
         finally { foreach (var g in games) g.Dispose(); }
+    }
+
+    [Fact]
+    public void Two_players_joining_within_one_round_trip_take_both_ai_opponents_away()
+    {
+        using var server = new RoomServer();
+        Assert.True(server.Start());
+        // the master's line is slow, so both joins reach it before the first opponent's removal comes back
+        using var a = new OnlineGame(server.Port, "A", before: t => t.Do(() =>
+            OnlineService.Current.ClientOptions = new NetworkClientOptions { AddedDelaySeconds = 0.3 }));
+        var joiners = new List<NetworkClient>();
+        try
+        {
+            a.GoOnline();
+            Assert.True(Games.Until([a], () => a.Call(() => ConnectionManager.Instance!.newVehicle) is not null));
+            Assert.True(Games.Until([a], () => AiCount(a) == AiOpponents.MaxOpponents), "two AI opponents after 10 s alone");
+            string room = a.Call(() => OnlineService.Current.Client.CurrentRoom!.Name);
+            foreach (var nick in new[] { "B", "C" })
+            {
+                var c = new NetworkClient { NickName = nick };
+                joiners.Add(c);
+                Assert.True(c.Connect("127.0.0.1", server.Port));
+            }
+            bool Pump(Func<bool> done) { foreach (var c in joiners) c.Service(); return done(); }
+            Assert.True(Games.Until([a], () => Pump(() => joiners.All(c => c.InLobby))), "B and C in the lobby");
+            foreach (var c in joiners) c.JoinRoom(room);
+            Assert.True(Games.Until([a], () => Pump(() => a.Call(() => OnlineService.Current.Client.CurrentRoom!.PlayerCount) == 3)), "A sees B and C");
+            Assert.True(Games.Until([a], () => Pump(() => AiCount(a) == 0 && joiners.All(c => c.Objects.Count == 1))),
+                "no AI opponent is left with three players, on the master or the joiners");
+        }
+        finally { foreach (var c in joiners) c.Dispose(); }
+    }
+
+    [Fact]
+    public void An_ai_opponent_wrecked_and_cleared_on_the_master_leaves_the_room_for_everyone()
+    {
+        using var server = new RoomServer();
+        Assert.True(server.Start());
+        using var a = new OnlineGame(server.Port, "A");
+        using var b = new NetworkClient { NickName = "B" };
+        a.GoOnline();
+        Assert.True(Games.Until([a], () => a.Call(() => ConnectionManager.Instance!.newVehicle) is not null));
+        Assert.True(Games.Until([a], () => AiCount(a) == AiOpponents.MaxOpponents), "two AI opponents after 10 s alone");
+        Assert.True(b.Connect("127.0.0.1", server.Port));
+        Assert.True(Games.Until([a], () => { b.Service(); return b.InLobby; }));
+        b.JoinRoom(a.Call(() => OnlineService.Current.Client.CurrentRoom!.Name));
+        Assert.True(Games.Until([a], () => { b.Service(); return b.InRoom && b.Objects.Count == 2 && AiCount(a) == 1; }), "B sees A's truck and one AI opponent");
+        // what the wreck's removal does on the master: the scene object goes, nothing else is said
+        a.Do(() => EngineObject.Destroy(AiOpponents.Trucks().Single().gameObject));
+        Assert.True(Games.Until([a], () => { b.Service(); return b.Objects.Count == 1; }), "the opponent is gone on B too");
+        Assert.Equal(0, AiCount(a));
     }
 }

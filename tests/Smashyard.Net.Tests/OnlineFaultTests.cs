@@ -31,6 +31,8 @@ public class OnlineFaultTests
                 Assert.True(Games.Until(games, () => g.Call(() => ConnectionManager.Instance!.newVehicle) is not null, 30), $"P{i} in the room");
             }
             Assert.Single(server.RoomNames);
+            // the master has seen every join (and so has sent the AI opponents' removal ahead of its own hits)
+            Assert.True(Games.Until(games, () => games.All(g => g.Call(() => OnlineService.Current.Client.CurrentRoom!.PlayerCount) == 4), 30), "every client lists four players");
             // each player's own client publishes its hits, as counted rams do
             int[] hits = [2, 4, 4, 1];
             for (int i = 0; i < 4; i++)

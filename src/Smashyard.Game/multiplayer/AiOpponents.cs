@@ -6,7 +6,9 @@ namespace Smashyard.Game;
 /// <summary>
 /// A room never feels empty: after a player has been alone in it for 10 s, the master adds AI opponents (its own
 /// networked trucks), and takes one away each time a real player joins. They show in the player list as the
-/// placeholder rows and in the ranking.
+/// placeholder rows and in the ranking. Giving way is counted, not done once per event: the master keeps how many
+/// opponents the room may still have and takes away any above that, once each, so that a join racing the
+/// opponents' creation or two joins within one round trip still leave the right number.
 /// </summary>
 public sealed class AiOpponents : Behaviour
 {
@@ -17,6 +19,10 @@ public sealed class AiOpponents : Behaviour
     public Transform[] SpawnPoints = [];
     public PlayerListUIController? playerList;
     private float aloneFor;
+    /// <summary>Opponents the room may have: all of them after a spell alone, one fewer for each player who joined since.</summary>
+    private int allowed;
+    /// <summary>Opponents whose removal was asked for and not yet confirmed (they are not taken away twice).</summary>
+    private readonly HashSet<int> leaving = [];
     private NetworkClient? client;
 
     protected override void OnEnable()
@@ -24,6 +30,8 @@ public sealed class AiOpponents : Behaviour
         client = OnlineService.Current.Client;
         client.PlayerEntered += OnPlayerEntered;
         client.ObjectDestroyed += OnObjectDestroyed;
+        client.MasterClientSwitched += OnMasterClientSwitched;
+        client.LeftRoom += OnLeftRoom;
         if (NetworkedObjects.Instance is { } objects) objects.Spawned += OnSpawned;
     }
 
@@ -33,6 +41,8 @@ public sealed class AiOpponents : Behaviour
         {
             client.PlayerEntered -= OnPlayerEntered;
             client.ObjectDestroyed -= OnObjectDestroyed;
+            client.MasterClientSwitched -= OnMasterClientSwitched;
+            client.LeftRoom -= OnLeftRoom;
         }
         if (NetworkedObjects.Instance is { } objects) objects.Spawned -= OnSpawned;
     }
@@ -56,6 +66,7 @@ public sealed class AiOpponents : Behaviour
         aloneFor += Time.deltaTime;
         if (aloneFor < AloneSeconds || Trucks().Any()) return;
         aloneFor = float.NegativeInfinity; // once per spell alone
+        allowed = MaxOpponents;
         int truck = Math.Clamp(Settings.GetInt(Constant.SelectedCarNo, 0), 0, 99);
         for (int i = 0; i < MaxOpponents; i++)
         {
@@ -67,8 +78,35 @@ public sealed class AiOpponents : Behaviour
     private void OnPlayerEntered(NetPlayer p)
     {
         if (client is null || !client.IsMasterClient) return;
-        var one = Trucks().OrderByDescending(a => a.carNum).FirstOrDefault();
-        if (one?.GetComponent<NetworkView>()?.netObject is { } obj) client.Destroy(obj.Id);
+        allowed = Math.Max(0, allowed - 1);
+        GiveWay();
+    }
+
+    /// <summary>Takes away the opponents above the allowed number, the last placeholder first, each only once.</summary>
+    private void GiveWay()
+    {
+        if (client is null || !client.IsMasterClient) return;
+        var staying = Trucks().Where(a => a.GetComponent<NetworkView>()?.netObject is { } o && !leaving.Contains(o.Id))
+            .OrderByDescending(a => a.carNum).ToList();
+        for (int i = 0; i < staying.Count - allowed; i++)
+        {
+            var obj = staying[i].GetComponent<NetworkView>()!.netObject!;
+            leaving.Add(obj.Id);
+            client.Destroy(obj.Id);
+        }
+    }
+
+    /// <summary>A new master takes over the opponents there are (those of a master who left stay only when the room keeps them).</summary>
+    private void OnMasterClientSwitched(NetPlayer master)
+    {
+        if (client is null || !master.IsLocal) return;
+        allowed = Trucks().Count(a => a.GetComponent<NetworkView>()?.netObject is { } o && !leaving.Contains(o.Id));
+    }
+
+    private void OnLeftRoom()
+    {
+        allowed = 0;
+        leaving.Clear();
     }
 
     private void OnSpawned(NetObject obj, GameObject go)
@@ -77,10 +115,16 @@ public sealed class AiOpponents : Behaviour
         // Only the master drives them; everyone else follows the stream.
         if (go.GetComponent<AiDriver>() is { } driver) driver.enabled = obj.IsMine;
         if (go.GetComponent<TruckController>() is { } controller) controller.canControl = false;
+        // one that was still on its way when a player joined gives way now
+        if (obj.IsMine) GiveWay();
         RefreshRows();
     }
 
-    private void OnObjectDestroyed(NetObject obj) => RefreshRows();
+    private void OnObjectDestroyed(NetObject obj)
+    {
+        leaving.Remove(obj.Id);
+        RefreshRows();
+    }
 
     /// <summary>The player list's placeholder rows, one per AI opponent there is.</summary>
     public void RefreshRows() => playerList?.Refresh();

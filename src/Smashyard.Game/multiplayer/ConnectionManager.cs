@@ -242,7 +242,15 @@ public sealed class ConnectionManager : Behaviour
         Client.CreateRoom(null, new RoomOptions { MaxPlayers = MaxPlayersPerRoom });
     }
 
-    private void OnConnectFailed(string cause) => Debug.LogError("Cause: " + cause);
+    /// <summary>The service could not be reached: the lobby's menu comes back with the cause, so play can be pressed again.</summary>
+    private void OnConnectFailed(string cause)
+    {
+        Debug.LogError("Cause: " + cause);
+        ConnectionInProgress = false;
+        MenuUI?.SetActive(true);
+        if (ConnectionStatusText is not null) ConnectionStatusText.text = "Could not connect: " + cause;
+        _clientStateCache = Client.State; // the cause stays shown rather than the bare state
+    }
 
     private void OnLeftRoom()
     {

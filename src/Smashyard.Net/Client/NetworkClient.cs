@@ -16,6 +16,10 @@ public sealed partial class NetworkClient : IDisposable
     private const double PingInterval = 1.0;
     private const int FastPings = 5;
     private const int TimeSamples = 8;
+    /// <summary>How long a connect keeps asking before it fails: 10 tries half a second apart. A lossy line loses
+    /// a try's request or its answer, and a busy server answers late; a window of 1.5 s failed on both.</summary>
+    private const int ConnectAttempts = 10;
+    private const int ConnectRetryMs = 500;
 
     private readonly NetworkClientOptions options;
     private readonly Action<string> log;
@@ -44,8 +48,8 @@ public sealed partial class NetworkClient : IDisposable
         this.options = options ?? new NetworkClientOptions();
         log = this.options.Log ?? (_ => { });
         manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs);
-        manager.MaxConnectAttempts = 5;
-        manager.ReconnectDelay = 300;
+        manager.MaxConnectAttempts = ConnectAttempts;
+        manager.ReconnectDelay = ConnectRetryMs;
         listener.PeerConnectedEvent += _ => { };
         listener.PeerDisconnectedEvent += OnDisconnected;
         listener.NetworkReceiveEvent += OnReceive;

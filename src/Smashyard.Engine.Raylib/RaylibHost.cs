@@ -324,7 +324,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
                 {
                     // the textures and the warnings are this game's: the copy registered the same textures
                     // as a real frame draws (see Render), so the same shaders are made
-                    var layer = ui!.Prepare(other, width, height, renderer!.DrawsScaled(other, width, height), game.Log);
+                    var layer = ui!.Prepare(other, width, height, renderer!.DrawsScaled(other), game.Log);
                     bool layered = renderer.Draw(other, width, height, layer, game.Textures);
                     ui.Finish(layered);
                     Rlgl.DrawRenderBatchActive();
@@ -354,7 +354,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
             ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
             long t0 = Stopwatch.GetTimestamp();
             // the canvases are laid out first: what stays still of them rides on the 3D view's stretch
-            var layer = ui.Prepare(context, width, height, renderer.DrawsScaled(context, width, height));
+            var layer = ui.Prepare(context, width, height, renderer.DrawsScaled(context));
             long t1 = Stopwatch.GetTimestamp();
             bool layered = renderer.Draw(context, width, height, layer);
             long t2 = Stopwatch.GetTimestamp();

@@ -101,11 +101,9 @@ public sealed class SceneRenderer : IDisposable
     private bool recordTransparent;
 
     /// <summary>Whether <see cref="Draw"/> will draw the 3D view at a reduced size and stretch it over the window.</summary>
-    public bool DrawsScaled(GameContext ctx, int screenWidth, int screenHeight)
+    public bool DrawsScaled(GameContext ctx)
     {
-        int n = ctx.Slot<RenderWorld>().SortedCameras(cameraBuf);
-        Array.Clear(cameraBuf, 0, n);
-        return n > 0 && !targetBroken && Scale(ctx) < 0.999f;
+        return !targetBroken && Scale(ctx) < 0.999f && ctx.Slot<RenderWorld>().AnyCameraEnabled();
     }
 
     private float Scale(GameContext ctx) => Math.Clamp(ctx.Quality.Current.RenderScale * DynamicScale, MinRenderScale, 1f);

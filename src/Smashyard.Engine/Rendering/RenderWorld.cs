@@ -39,6 +39,14 @@ public sealed class RenderWorld
         return best;
     }
 
+    /// <summary>Whether any camera would draw this frame.</summary>
+    public bool AnyCameraEnabled()
+    {
+        foreach (var c in cameras)
+            if (c.isActiveAndEnabled) return true;
+        return false;
+    }
+
     /// <summary>Enabled cameras sorted by ascending depth (stable for equal depths) into <paramref name="into"/>.</summary>
     public int SortedCameras(Camera[] into)
     {

@@ -207,29 +207,6 @@ public static class LevelTables
     public static float WaveHealthScale(WaveLevel level, bool deadly, float waveHealth) =>
         waveHealth <= 0f ? 1f : MathF.Min(1f, HealthBudget(level, deadly) / level.WaveCount / waveHealth);
 
-    /// <summary>
-    /// The objective of a derby level past 13 (levels 1 to 13 have fixed texts): the dialog must open there too,
-    /// or its closing could never start the countdown.
-    /// </summary>
-    public static string Objective(WaveLevel level) =>
-        $"Survive {level.WaveCount} waves in the {ArenaName(level.Arena)} and wreck all {level.TotalEnemies} opponents";
-
-    /// <summary>The objectives of derby levels 14 to 30, in order (the HUD's texts past the fixed thirteen).</summary>
-    public static IReadOnlyList<string> ExtraObjectives => Derby.Where(l => l.Number > 13).Select(Objective).ToArray();
-
-    public static string ArenaName(ArenaLayout a) => a switch
-    {
-        ArenaLayout.Bowl => "bowl",
-        ArenaLayout.FigureEight => "figure-eight",
-        ArenaLayout.Scrapyard => "scrapyard",
-        ArenaLayout.Stadium => "stadium",
-        ArenaLayout.PitRing => "pit ring",
-        ArenaLayout.LoopTrack => "loop track",
-        ArenaLayout.ChicaneTrack => "chicane track",
-        ArenaLayout.TugStrip => "tug strip",
-        _ => "stunt course",
-    };
-
     /// <summary>Time limit per level (index = level − 1) of a scene; every entry 0 where the scene has none.</summary>
     public static float[] LevelTimes(string sceneName) => sceneName switch
     {

@@ -70,6 +70,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
 
     /// <summary>Objective texts by level number beyond the thirteen fixed ones (scene data).</summary>
     public IReadOnlyList<string> extraObjectives = LevelObjectives.Derby;
+    /// <summary>A mode's own objective per level (index = level − 1), shown in place of the texts above (scene data).</summary>
+    public string[] modeObjectives = Array.Empty<string>();
 
     protected override void Awake()
     {
@@ -106,6 +108,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
             13 => (true, Constant.ObjectiveLvl11),
             _ => LevelObjectives.Extra(extraObjectives, level),
         };
+        if (text is not null && level >= 1 && level <= modeObjectives.Length) text = modeObjectives[level - 1];
         if (text is not null)
         {
             (night ? NightSkyBox : DaySkyBox)?.Apply();

@@ -12,6 +12,8 @@ public sealed class GamePlayHudSetup
     public bool StuntMode;
     /// <summary>Time limit per level (index = level − 1); an empty array hides the time bar.</summary>
     public float[] LevelTimes = Array.Empty<float>();
+    /// <summary>The mode's own objective per level (index = level − 1); empty where the fixed texts serve.</summary>
+    public string[] Objectives = Array.Empty<string>();
     public ChaseCamera? ChaseCamera;
     /// <summary>The camera of the final shot; it sits two levels below the rig that the shot switches off.</summary>
     public Camera? FarControl;
@@ -43,6 +45,7 @@ public static class GamePlayHudBuilder
         {
             h.StuntMode = setup.StuntMode;
             h.levelTimes = setup.LevelTimes;
+            h.modeObjectives = setup.Objectives;
             h.chaseCamera = setup.ChaseCamera;
             h.farControl = setup.FarControl;
             h.DaySkyBox = setup.Day;

@@ -110,6 +110,7 @@ public sealed class GameplaySceneRig
         {
             StuntMode = stunt,
             LevelTimes = content.LevelTimes,
+            Objectives = content.Objectives,
             ChaseCamera = chase,
             FarControl = far,
             Day = day,

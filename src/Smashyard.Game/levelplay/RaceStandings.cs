@@ -40,8 +40,6 @@ public sealed class RaceStandings : Behaviour
         PaceTheField();
         var hud = GamePlayHud.instance;
         if (hud?.GameplayUI != null) RaceHud.Build(hud.GameplayUI, this);
-        // The objective dialog's fixed texts speak of wrecking cars; a race says what wins it.
-        if (hud?.Objective != null && hud.Objectivedialog is { activeSelf: true }) hud.Objective.text = ObjectiveText(laps);
     }
 
     protected override void Update()

@@ -28,6 +28,8 @@ public static class LevelScenes
             SpawnPoints = StartPoses(sceneName),
             // Only the timed scenes carry times: the HUD shows its time bar wherever there are some.
             LevelTimes = LevelTables.IsTimed(sceneName) ? LevelTables.LevelTimes(sceneName) : Array.Empty<float>(),
+            // the fixed texts speak of wrecking cars; a race says what wins it
+            Objectives = sceneName == Constant.RaceModeScreen ? LevelTables.Race.Select(l => RaceStandings.ObjectiveText(l.Laps)).ToArray() : Array.Empty<string>(),
         };
         if (sceneName == Constant.StuntModeScreen) content.BuildStuntLevels = () => StuntLevels(content.LevelRoots);
         return content;

@@ -12,26 +12,15 @@ namespace Smashyard.Game;
 /// <summary>
 /// Everything a single-player gameplay scene has beside its levels: sun and skies, the chase camera rig with the
 /// far camera of the final shot, the intro and stunt replay cameras, music and crowd loops, the level loader
-/// filled from the scene's content, and the HUD. <see cref="Build"/> is what a scene builder calls.
+/// filled from the scene's content, and the HUD, all set up for the scene's mode. <see cref="Build"/> is what a scene builder calls.
 /// </summary>
-public sealed class GameplaySceneRig
+public static class GameplaySceneRig
 {
     public const float IntroCameraDepth = 1f;
     public const float ReplayCameraDepth = 2f;
 
-    public required string SceneName { get; init; }
-    /// <summary>The mode the scene plays, and so every rule of its level set-up and HUD.</summary>
-    public required GameMode Mode { get; init; }
-    public required GamePlayHud Hud { get; init; }
-    public required LevelLoader Loader { get; init; }
-    public required ChaseCamera ChaseCamera { get; init; }
-    /// <summary>The chase camera's object (tagged "MainCamera"): the rig that moves and holds the far camera.</summary>
-    public required GameObject MainCamera { get; init; }
-    public required Camera FarControl { get; init; }
-    public required Light Sun { get; init; }
-
     /// <summary>Builds the rig of <paramref name="sceneName"/> (a mode's gameplay scene) around <paramref name="content"/>.</summary>
-    public static GameplaySceneRig Build(string sceneName, GameplaySceneContent content)
+    public static GamePlayHud Build(string sceneName, GameplaySceneContent content)
     {
         var mode = GameModes.OfScene(sceneName);
         if (mode is null)
@@ -130,20 +119,8 @@ public sealed class GameplaySceneRig
             CoinSound = coin,
         });
 
-        var rig = new GameplaySceneRig
-        {
-            SceneName = sceneName,
-            Mode = mode,
-            Hud = hud,
-            Loader = loader,
-            ChaseCamera = chase,
-            MainCamera = rigGo,
-            FarControl = far,
-            Sun = sun,
-        };
-        content.Decorate?.Invoke(rig);
         Debug.Log($"Scene '{sceneName}': {(stunt ? stuntLevels.Length : content.LevelRoots.Length)} level roots.");
-        return rig;
+        return hud;
     }
 
     /// <summary>The start points with their rotations, under one "SpawnPoints" object.</summary>

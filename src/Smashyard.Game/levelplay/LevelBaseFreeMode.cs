@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Smashyard.Engine;
 
@@ -9,19 +8,9 @@ namespace Smashyard.Game;
 /// then brings that truck in at a random spot and heals the player's truck. Past the end of its wave counts
 /// it goes round again from the second count, as <see cref="FreeModeScript"/> does.
 /// </summary>
-public sealed class LevelBaseFreeMode : Behaviour
+public sealed class LevelBaseFreeMode : WaveController
 {
-    public int EnemyWaves = 8;
-    public int[] WaveTask = { 1, 1, 1, 1, 1, 1, 1, 1 };
-    public int index;
-    public GameObject? BackCamera, MainCamera, canvas, SoundManager;
-    public GameObject? GarageCamera;
-    /// <summary>Only the first entry is used: the cut-scene's turntable.</summary>
-    public GameObject[] CarAnimation = Array.Empty<GameObject>();
-    public Animation? GarageCameraAnimation;
-    public bool IsBackcamera;
-    public bool isLevelComplete;
-    public GameObject? EnvironmentGarage, BoundryMesh;
+    private const int Waves = 8;
     public GameObject? PlayerCar;
     /// <summary>Trucks for show in the cut-scene, and the opponent templates with the same indexing (at least seven).</summary>
     public GameObject[] GarageCars = Array.Empty<GameObject>();
@@ -36,19 +25,13 @@ public sealed class LevelBaseFreeMode : Behaviour
     private const int Choices = 7;
     private readonly FirstWave firstWave = new();
 
+    /// <summary>Only the first truck on show (<see cref="WaveController.CarAnimation"/>) is used: the cut-scene's turntable.</summary>
+    public LevelBaseFreeMode() : base(Waves, new[] { 1, 1, 1, 1, 1, 1, 1, 1 }) { }
+
     protected override void Start()
     {
-        Constant.EnemyTaskLevelBase = WaveTask[index];
-        MainCamera = GameObject.FindWithTag("MainCamera");
-        canvas = GameObject.FindWithTag("Menu");
-        SoundManager = GameObject.FindWithTag("Sound");
+        base.Start();
         PlayerCar = GameObject.FindWithTag("Player");
-        var hud = GamePlayHud.instance;
-        if (hud != null)
-        {
-            EnvironmentGarage = hud.EnvironmentGarage;
-            BoundryMesh = hud.BoundryMesh;
-        }
     }
 
     public void EnemyCarStart() => firstWave.Start(EnemyCar);
@@ -64,31 +47,20 @@ public sealed class LevelBaseFreeMode : Behaviour
             // The counts are not endless: past the last, the repeating part starts again.
             if (index >= WaveTask.Length) index = Math.Min(1, WaveTask.Length - 1);
             Constant.EnemyTaskLevelBase = WaveTask[index];
-            StartCoroutine(Showgarage());
+            StartCutScene();
             return;
         }
-        EnemyWaves = 8;
+        EnemyWaves = Waves;
     }
 
-    private IEnumerator Showgarage()
-    {
-        CarNo = Rand.Range(0, Choices);
-        yield return new WaitForSeconds(GarageCutScene.Delay);
-        GarageCutScene.SetActive(canvas, false);
-        GarageCutScene.HideEnvironment(EnvironmentGarage, BoundryMesh);
-        var car = CarNo < GarageCars.Length ? GarageCars[CarNo] : null;
-        var table = CarAnimation.Length > 0 ? CarAnimation[0] : null;
-        GarageCutScene.ShowGarage(BackCamera, ref IsBackcamera, MainCamera, GarageCamera, GarageCameraAnimation, car, table);
-        GarageCutScene.PlaySound(SoundManager);
-        GarageCutScene.FreezePlayer(MainCamera, true);
-        StartCoroutine(HidegarageAnimation(car, table));
-    }
+    protected override void OnCutSceneDecided() => CarNo = Rand.Range(0, Choices);
 
-    private IEnumerator HidegarageAnimation(GameObject? car, GameObject? table)
+    protected override (GameObject? Truck, GameObject? Turntable) CutSceneTrucks() =>
+        (CarNo < GarageCars.Length ? GarageCars[CarNo] : null, CarAnimation.Length > 0 ? CarAnimation[0] : null);
+
+    /// <summary>The truck shown comes in at a random place, and the player's truck is healed.</summary>
+    protected override void BringInNextWave()
     {
-        yield return new WaitForSeconds(GarageCutScene.Length);
-        GarageCutScene.FreezePlayer(MainCamera, false);
-        GarageCutScene.HideGarage(canvas, BackCamera, ref IsBackcamera, MainCamera, GarageCamera, GarageCameraAnimation, car, table);
         int r = Rand.Range(0, Choices);
         if (CarNo < EnemyArray.Length && r < VehiclePosition.Length) Instantiate(EnemyArray[CarNo], VehiclePosition[r], Quaternion.Identity);
         GarageCutScene.RepairPlayer(PlayerCar);

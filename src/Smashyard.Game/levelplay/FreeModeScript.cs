@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 
 namespace Smashyard.Game;
 
@@ -8,19 +7,15 @@ namespace Smashyard.Game;
 /// <c>[4]</c> repeat for ever; every wave change plays the garage cut-scene and brings two new trucks from the
 /// eight templates in turn, and heals the player's truck. There is no completion.
 /// </summary>
-public sealed class FreeModeScript : WaveController
+public sealed class FreeModeScript : EndlessWaveController
 {
-    private const int Waves = 5, Templates = 8;
+    private const int Waves = 5, Templates = 8, LastCount = 4;
+
     /// <summary>At least eight templates, used in turn, two a wave.</summary>
     public Template[] EnemyCars = Array.Empty<Template>();
     /// <summary>Where the two new trucks of a wave appear.</summary>
     public Vector3[] EnemyCarPos = Array.Empty<Vector3>();
     public int EnemycarIndex;
-    public GameObject? PlayerCar;
-    /// <summary>The root's first wave, started once the countdown has ended.</summary>
-    public GameObject[] EnemyCar = Array.Empty<GameObject>();
-
-    private readonly FirstWave firstWave = new();
 
     /// <summary>At least five wave counts; at least four trucks on show (<see cref="WaveController.CarAnimation"/>).</summary>
     public FreeModeScript() : base(Waves, new[] { 2, 2, 2, 2, 2 }) { }
@@ -28,36 +23,13 @@ public sealed class FreeModeScript : WaveController
     /// <summary>The cut-scene only shows the garage: the arena stays and the player's truck is not held.</summary>
     protected override bool StagesArena => false;
 
-    protected override void Start()
-    {
-        base.Start();
-        PlayerCar = GameObject.FindWithTag("Player");
-    }
-
-    /// <summary>Starts the first wave (the HUD's countdown end; also noticed by the controller itself).</summary>
-    public void EnemyCarStart() => firstWave.Start(EnemyCar);
-
-    protected override void Update()
-    {
-        firstWave.StartWhenPlayBegins(EnemyCar);
-        if (Constant.EnemyTaskLevelBase > 0 || isLevelComplete) return;
-        if (EnemyWaves > 1)
-        {
-            EnemyWaves -= 1;
-            if (index == 4) index = 0;
-            index += 1;
-            Constant.EnemyTaskLevelBase = WaveTask[index];
-            StartCutScene();
-            return;
-        }
-        EnemyWaves = Waves;
-    }
+    protected override int NextIndex(int current) => (current == LastCount ? 0 : current) + 1;
 
     protected override (GameObject? Truck, GameObject? Turntable) CutSceneTrucks() =>
         (index - 1 < CarAnimation.Length ? CarAnimation[index - 1] : null, null);
 
-    /// <summary>Two new trucks from the templates in turn, and the player's truck healed.</summary>
-    protected override void BringInNextWave()
+    /// <summary>Two new trucks from the templates in turn.</summary>
+    protected override void BringInTrucks()
     {
         for (int i = 0; i < 2 && i < EnemyCarPos.Length; i++)
         {
@@ -65,6 +37,5 @@ public sealed class FreeModeScript : WaveController
             if (EnemyCars.Length > 0) Instantiate(EnemyCars[EnemycarIndex], EnemyCarPos[i], Quaternion.Identity);
             EnemycarIndex += 1;
         }
-        GarageCutScene.RepairPlayer(PlayerCar);
     }
 }

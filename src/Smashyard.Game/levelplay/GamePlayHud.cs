@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.Audio;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.UI;

@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 
 namespace Smashyard.Game;
@@ -39,17 +38,8 @@ public sealed class LevelBaseTask : WaveController
         if (rb != null) rb.isKinematic = true;
     }
 
-    protected override void Update()
+    protected override void LastWaveCleared()
     {
-        if (Constant.EnemyTaskLevelBase > 0 || isLevelComplete) return;
-        if (EnemyWaves > 1)
-        {
-            EnemyWaves -= 1;
-            index += 1;
-            Constant.EnemyTaskLevelBase = WaveTask[index];
-            StartCutScene();
-            return;
-        }
         isLevelComplete = true;
         GarageCutScene.Hud(canvas)?.ShowLevelCompleteDialog();
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Smashyard.Engine;
 
 namespace Smashyard.Game;
 
@@ -52,6 +51,31 @@ public abstract class WaveController : Behaviour
         }
     }
 
+    /// <summary>
+    /// Every frame: nothing while trucks of the wave are left (kills past its count leave the count at zero or
+    /// below, which clears it too); otherwise the next wave and its cut-scene, or after the last,
+    /// <see cref="LastWaveCleared"/>.
+    /// </summary>
+    protected override void Update()
+    {
+        if (Constant.EnemyTaskLevelBase > 0 || isLevelComplete) return;
+        if (EnemyWaves > 1)
+        {
+            EnemyWaves -= 1;
+            index = NextIndex(index);
+            Constant.EnemyTaskLevelBase = WaveTask[index];
+            StartCutScene();
+            return;
+        }
+        LastWaveCleared();
+    }
+
+    /// <summary>The wave index after <paramref name="current"/>.</summary>
+    protected virtual int NextIndex(int current) => current + 1;
+
+    /// <summary>The last wave is gone: the level completes, or an endless controller starts counting again.</summary>
+    protected abstract void LastWaveCleared();
+
     /// <summary>Runs as the cut-scene is decided, before its delay (a random draw, say).</summary>
     protected virtual void OnCutSceneDecided() { }
 
@@ -61,8 +85,7 @@ public abstract class WaveController : Behaviour
     /// <summary>After the cut-scene: the next wave's trucks come in.</summary>
     protected abstract void BringInNextWave();
 
-    /// <summary>Starts the cut-scene of the wave that has just begun.</summary>
-    protected void StartCutScene()
+    private void StartCutScene()
     {
         OnCutSceneDecided();
         StartCoroutine(Showgarage());

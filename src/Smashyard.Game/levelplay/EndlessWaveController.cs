@@ -18,7 +18,7 @@ public abstract class EndlessWaveController : WaveController
     protected override void Start()
     {
         base.Start();
-        PlayerCar = GameObject.FindWithTag("Player");
+        PlayerCar = GameObject.FindWithTag(CombatTags.Player);
     }
 
     /// <summary>Starts the first wave (the HUD's countdown end; also noticed by the controller itself).</summary>

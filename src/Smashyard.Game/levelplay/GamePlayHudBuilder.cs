@@ -40,7 +40,7 @@ public static class GamePlayHudBuilder
     public static GamePlayHud Build(GamePlayHudSetup setup)
     {
         var canvas = Canvas("GamePlayCanvas", 10);
-        canvas.tag = "Menu";
+        canvas.tag = Tags.Menu;
         return canvas.AddComponent<GamePlayHud>(h =>
         {
             h.Mode = setup.Mode;

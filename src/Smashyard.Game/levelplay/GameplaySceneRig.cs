@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine.Audio;
 using Smashyard.Engine.UI;
 using Smashyard.Engine.Vehicles;
 using Smashyard.Game.Content;
@@ -35,7 +34,7 @@ public static class GameplaySceneRig
 
         // The chase camera moves the rig; the camera sits two levels below it, so the final shot can take the
         // camera and switch the rig off.
-        var rigGo = new GameObject("CameraRig") { tag = "MainCamera" };
+        var rigGo = new GameObject("CameraRig") { tag = Tags.MainCamera };
         var start = content.PlayerPositions.Length > 0 ? content.PlayerPositions[0] : arena.PlayerSpawn.Position;
         rigGo.transform.position = start + new Vector3(0, 4f, 10f);
         var mount = new GameObject("CameraMount");
@@ -68,7 +67,7 @@ public static class GameplaySceneRig
         var playerCars = new Template[TruckModels.Count];
         for (int i = 0; i < playerCars.Length; i++) playerCars[i] = templates.Find(ArenaScenes.PlayerTemplateName(i))!;
 
-        new GameObject("SoundTemp") { tag = "SoundTemp" };
+        new GameObject("SoundTemp") { tag = Tags.SoundTemp };
         var music = Loop("GameplayMusic", ClipLibrary.GameplayMusic, 0.35f, AudioGroup.Music);
         var crowd = new GameObject?[]
         {

@@ -45,7 +45,7 @@ public sealed class RaceStandings : Behaviour
     {
         if (playerTruck == null || !playerTruck.gameObject.activeInHierarchy)
         {
-            playerTruck = GameObject.FindWithTag("Player")?.transform;
+            playerTruck = GameObject.FindWithTag(CombatTags.Player)?.transform;
             if (playerTruck == null) return;
         }
         var hud = GamePlayHud.instance;
@@ -72,7 +72,7 @@ public sealed class RaceStandings : Behaviour
 
     private void PaceTheField()
     {
-        var mine = GameObject.FindWithTag("Player")?.GetComponent<TruckController>();
+        var mine = GameObject.FindWithTag(CombatTags.Player)?.GetComponent<TruckController>();
         if (mine == null) return;
         float cap = mine.topSpeedKmh * racerPace;
         foreach (var car in racers)

@@ -40,9 +40,9 @@ public abstract class WaveController : Behaviour
     protected override void Start()
     {
         Constant.EnemyTaskLevelBase = WaveTask[index];
-        MainCamera = GameObject.FindWithTag("MainCamera");
-        canvas = GameObject.FindWithTag("Menu");
-        SoundManager = GameObject.FindWithTag("Sound");
+        MainCamera = GameObject.FindWithTag(Tags.MainCamera);
+        canvas = GameObject.FindWithTag(Tags.Menu);
+        SoundManager = GameObject.FindWithTag(Tags.Sound);
         var hud = GamePlayHud.instance;
         if (StagesArena && hud != null)
         {

@@ -9,7 +9,7 @@ public sealed class TugCamera : Behaviour
 
     protected override void Start()
     {
-        var chase = GameObject.FindWithTag("MainCamera")?.GetComponent<ChaseCamera>();
+        var chase = GameObject.FindWithTag(Tags.MainCamera)?.GetComponent<ChaseCamera>();
         if (chase == null) return;
         chase.yawOffset = YawOffset;
         chase.distance = Distance;

@@ -213,7 +213,13 @@ public static class GameModes
     public static GameMode Of(GameModeKind kind) => All[(int)kind];
 
     /// <summary>The mode of a gameplay scene; null for any other scene.</summary>
-    public static GameMode? OfScene(string? scene) => All.FirstOrDefault(m => m.Scene == scene);
+    public static GameMode? OfScene(string? scene)
+    {
+        // A loop, not a query: the autopilot asks every frame.
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].Scene == scene) return All[i];
+        return null;
+    }
 
     /// <summary>
     /// Sets the mode flags the game's design names (<see cref="Constant.isDeadlyMode"/> and the rest) from the

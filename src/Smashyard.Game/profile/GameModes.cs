@@ -133,7 +133,7 @@ public static class GameModes
     private static int DerbyLevels => LevelTables.Derby.Count;
     private const int TugOfWarOpensAt = 5, RaceOpensAt = 7;
 
-    // The levels of every mode also report under these, unless the mode has its own (race).
+    // The derby's event names; other modes send them too where a result is also reported as a derby level.
     private const string DerbyStarted = "User_Started_RaceModeLevel_", DerbyFailed = "User_Failed_RaceModeLevel_", DerbyCompleted = "User_Completed_RaceModeLevel_";
 
     private static ModeEvents DerbyEvents(string? select) => new(select, null, DerbyStarted, new[] { DerbyFailed }, new[] { DerbyCompleted });

@@ -6,7 +6,7 @@ namespace Smashyard.Desktop;
 public sealed class CommandLine
 {
     public bool Headless { get; private set; }
-    public string ProfileDir { get; private set; } = DefaultProfileDir();
+    public string ProfileDir { get; private set; } = ProfileLocation.Default();
     /// <summary>The longest run --seconds asks for (about three years); beyond it the loop clock would lose its precision.</summary>
     public const double MaxSeconds = 1e8;
 
@@ -24,7 +24,8 @@ public sealed class CommandLine
     public const string Usage = """
         usage: Smashyard [options]
           --headless         run without a window, at a fixed 1/60 s frame, as fast as it can
-          --profile DIR      the profile directory (default: $XDG_DATA_HOME/smashyard or ~/.local/share/smashyard)
+          --profile DIR      the profile directory (default: $XDG_DATA_HOME/smashyard or ~/.local/share/smashyard;
+                             %APPDATA%\Smashyard on Windows, ~/Library/Application Support/Smashyard on macOS)
           --seconds N        stop after N seconds of game-loop time (a script not finished by then fails)
           --script FILE      run an automation script (one command a line; see README.md)
           --show-fps         draw frame time and frames per second in a corner
@@ -36,13 +37,6 @@ public sealed class CommandLine
         exit codes: 0 a normal end, 1 a script failed or was cut short, 2 a bad command line,
                     3 the profile is in use by another copy of the game
         """;
-
-    public static string DefaultProfileDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "smashyard");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "smashyard");
-    }
 
     /// <summary>Parses the arguments; the error says which one is wrong.</summary>
     public static CommandLine? Parse(string[] args, out string? error)

@@ -4,7 +4,7 @@ using System.Text;
 namespace Smashyard.Packaging.Tests;
 
 /// <summary>Runs a program to its end, within a time limit (a guard against hanging, not a speed goal).</summary>
-internal static class Tool
+public static class Tool
 {
     public sealed record Result(int ExitCode, string Output, string Error)
     {

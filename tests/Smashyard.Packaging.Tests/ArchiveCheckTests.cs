@@ -17,6 +17,7 @@ public class ArchiveCheckTests
     [InlineData("linux-x64", "program not executable", "lib/Smashyard: not executable")]
     [InlineData("osx-arm64", "drawing library for Intel", "MacOS/libraylib.dylib: built for CPU type 0x01000007, not 0x0100000C")]
     [InlineData("osx-x64", "program not executable", "MacOS/Smashyard: not executable")]
+    [InlineData("osx-arm64", "program unsigned", "MacOS/Smashyard: not signed")]
     [InlineData("win-x64", "console program", "Smashyard.exe: opens a console window")]
     [InlineData("win-x64", "no drawing library", "raylib.dll is missing")]
     public void TheCheckNamesTheMissingOrWrongPart(string targetName, string fault, string expected)
@@ -63,7 +64,7 @@ public class ArchiveCheckTests
                 break;
             case Target.OsxArm64 or Target.OsxX64:
                 int cpu = target == Target.OsxArm64 ? 0x0100000C : 0x01000007;
-                Put("Smashyard", MachO(cpu), runnable);
+                Put("Smashyard", MachO(cpu, signed: fault != "program unsigned"), runnable);
                 if (withRaylib) Put("libraylib.dylib", MachO(fault == "drawing library for Intel" ? 0x01000007 : cpu));
                 Put("libcoreclr.dylib", MachO(cpu));
                 break;
@@ -82,11 +83,20 @@ public class ArchiveCheckTests
         return h;
     }
 
-    private static byte[] MachO(int cpu)
+    /// <summary>A Mach-O header with two load commands: a segment, then the code signature (when signed).</summary>
+    private static byte[] MachO(int cpu, bool signed = true)
     {
-        var h = new byte[32];
+        var h = new byte[32 + 72 + 16];
         BinaryPrimitives.WriteUInt32LittleEndian(h, 0xFEEDFACF);
         BinaryPrimitives.WriteInt32LittleEndian(h.AsSpan(4), cpu);
+        BinaryPrimitives.WriteInt32LittleEndian(h.AsSpan(16), signed ? 2 : 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(32), 0x19); // a 64-bit segment
+        BinaryPrimitives.WriteInt32LittleEndian(h.AsSpan(36), 72);
+        if (signed)
+        {
+            BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(104), 0x1D);
+            BinaryPrimitives.WriteInt32LittleEndian(h.AsSpan(108), 16);
+        }
         return h;
     }
 

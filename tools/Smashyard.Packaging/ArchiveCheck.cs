@@ -15,6 +15,7 @@ public static class ArchiveCheck
     private const int HeadBytes = 4096;
     private const ushort ElfX64 = 0x3E, PeX64 = 0x8664;
     private const int MachOX64 = 0x01000007, MachOArm64 = 0x0100000C;
+    private const uint CodeSignature = 0x1D;
 
     /// <summary>An archive member: its Unix mode, size and first bytes.</summary>
     public sealed record Member(UnixFileMode Mode, long Length, byte[] Head)
@@ -128,7 +129,22 @@ public static class ArchiveCheck
     {
         if (f.Head is not [0xCF, 0xFA, 0xED, 0xFE, ..] || f.Head.Length < 8) return "not a 64-bit Mach-O file";
         int found = BinaryPrimitives.ReadInt32LittleEndian(f.Head.AsSpan(4));
-        return found == cpu ? null : $"built for CPU type 0x{found:X8}, not 0x{cpu:X8}";
+        if (found != cpu) return $"built for CPU type 0x{found:X8}, not 0x{cpu:X8}";
+        return cpu != MachOArm64 || HasLoadCommand(f.Head, CodeSignature) ? null : "not signed (Apple silicon runs no unsigned code)";
+    }
+
+    /// <summary>Whether the load commands after the 32-byte header (as far as the head holds them) include <paramref name="command"/>.</summary>
+    private static bool HasLoadCommand(byte[] head, uint command)
+    {
+        int count = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(16)), at = 32;
+        for (int i = 0; i < count && at + 8 <= head.Length; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(at)) == command) return true;
+            int size = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(at + 4));
+            if (size < 8) return false;
+            at += size;
+        }
+        return false;
     }
 
     /// <summary>An x64 PE file; the program must also open no console window (the Windows GUI subsystem).</summary>

@@ -13,18 +13,25 @@ version=$(dotnet msbuild "$root/src/Smashyard.Desktop/Smashyard.Desktop.csproj" 
 stage=$(mktemp -d "${TMPDIR:-/tmp}/smashyard-package.XXXXXX")
 trap 'rm -rf "$stage"' EXIT
 
+tool=(dotnet run -c Release --project "$root/tools/Smashyard.Packaging" --)
+# the Windows icon is built into Smashyard.exe by the publish, so it is drawn first
+"${tool[@]}" ico "$stage/smashyard.ico"
+tool=(dotnet run -c Release --no-build --project "$root/tools/Smashyard.Packaging" --)
+
 pairs=()
 for target in "${targets[@]}"; do
+  extra=()
   case $target in
-    linux-x64|win-x64|osx-arm64|osx-x64) project=src/Smashyard.Desktop; profile=$target ;;
+    win-x64) project=src/Smashyard.Desktop; profile=$target; extra=(-p:ApplicationIcon="$stage/smashyard.ico") ;;
+    linux-x64|osx-arm64|osx-x64) project=src/Smashyard.Desktop; profile=$target ;;
     server) project=src/Smashyard.Server; profile=linux-x64 ;;
     *) echo "package.sh: unknown target '$target' (linux-x64 win-x64 osx-arm64 osx-x64 server)" >&2; exit 2 ;;
   esac
   echo "== $target: publishing $project"
   # one at a time: the targets share the libraries' build output
-  dotnet publish "$root/$project" -c Release -p:PublishProfile="$profile" -o "$stage/published/$target" -v quiet -nologo --disable-build-servers
+  dotnet publish "$root/$project" -c Release -p:PublishProfile="$profile" -o "$stage/published/$target" -v quiet -nologo --disable-build-servers "${extra[@]}"
   pairs+=("$target=$stage/published/$target")
 done
 
 echo "== writing the archives of Smashyard $version into $out"
-dotnet run -c Release --project "$root/tools/Smashyard.Packaging" -- pack "$version" "$out" "$stage/layout" "${pairs[@]}"
+"${tool[@]}" pack "$version" "$out" "$stage/layout" "${pairs[@]}"

@@ -20,6 +20,7 @@ public class ArchiveCheckTests
     [InlineData("osx-arm64", "program unsigned", "MacOS/Smashyard: not signed")]
     [InlineData("win-x64", "console program", "Smashyard.exe: opens a console window")]
     [InlineData("win-x64", "no drawing library", "raylib.dll is missing")]
+    [InlineData("win-x64", "program without icon", "Smashyard.exe: carries no icon")]
     public void TheCheckNamesTheMissingOrWrongPart(string targetName, string fault, string expected)
     {
         var target = TargetNames.Parse(targetName)!.Value;
@@ -58,7 +59,7 @@ public class ArchiveCheckTests
                 Put("libcoreclr.so", Elf());
                 break;
             case Target.WinX64:
-                Put("Smashyard.exe", Pe(subsystem: fault == "console program" ? 3 : 2));
+                Put("Smashyard.exe", Pe(subsystem: fault == "console program" ? 3 : 2, icon: fault != "program without icon"));
                 if (withRaylib) Put("raylib.dll", Pe(subsystem: 3));
                 Put("coreclr.dll", Pe(subsystem: 3));
                 break;
@@ -100,9 +101,11 @@ public class ArchiveCheckTests
         return h;
     }
 
-    private static byte[] Pe(int subsystem)
+    /// <summary>A PE header; with <paramref name="icon"/>, the icon's 256-pixel PNG among the resources further on.</summary>
+    private static byte[] Pe(int subsystem, bool icon = false)
     {
-        var h = new byte[0x200];
+        var h = new byte[0x4000];
+        if (icon) IconFiles.Png(Smashyard.Game.AppIcon.Draw(256)).CopyTo(h.AsSpan(0x1100));
         h[0] = (byte)'M'; h[1] = (byte)'Z';
         const int pe = 0x80;
         BinaryPrimitives.WriteInt32LittleEndian(h.AsSpan(0x3C), pe);

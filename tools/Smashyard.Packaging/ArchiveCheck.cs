@@ -58,11 +58,11 @@ public static class ArchiveCheck
             case Target.WinX64:
             {
                 var top = $"Smashyard-{version}-win-x64/";
-                Need(top + "Smashyard.exe", f => Pe(f, program: true));
+                Need(top + "Smashyard.exe", f => Pe(f, program: true) ?? (CarriesIcon(f) ? null : "carries no icon"));
                 Need(top + "raylib.dll", f => Pe(f, program: false));
                 Need(top + "coreclr.dll", f => Pe(f, program: false));
                 Need(top + "Smashyard.dll", _ => null);
-                Need(top + "smashyard.ico", f => f.Head is [0, 0, 1, 0, ..] ? null : "not an icon file");
+
                 break;
             }
             case Target.OsxArm64 or Target.OsxX64:
@@ -85,7 +85,8 @@ public static class ArchiveCheck
         return problems;
     }
 
-    /// <summary>The members of a .zip or .tar.gz by name (folders end in '/').</summary>
+    /// <summary>The members of a .zip or .tar.gz by name (folders end in '/'); of a Windows program the whole file
+    /// (its icon is inside).</summary>
     public static Dictionary<string, Member> Read(string archive)
     {
         var members = new Dictionary<string, Member>(StringComparer.Ordinal);
@@ -95,7 +96,7 @@ public static class ArchiveCheck
             foreach (var e in zip.Entries)
             {
                 using var s = e.Open();
-                members[e.FullName] = new Member((UnixFileMode)((e.ExternalAttributes >> 16) & 0xFFF), e.Length, Head(s));
+                members[e.FullName] = new Member((UnixFileMode)((e.ExternalAttributes >> 16) & 0xFFF), e.Length, Head(s, e.FullName));
             }
         }
         else
@@ -106,17 +107,30 @@ public static class ArchiveCheck
             while (tar.GetNextEntry() is { } e)
             {
                 var name = e.EntryType == TarEntryType.Directory && !e.Name.EndsWith('/') ? e.Name + "/" : e.Name;
-                members[name] = new Member(e.Mode, e.Length, e.DataStream is { } s ? Head(s) : []);
+                members[name] = new Member(e.Mode, e.Length, e.DataStream is { } s ? Head(s, name) : []);
             }
         }
         return members;
     }
 
-    private static byte[] Head(Stream s)
+    private static byte[] Head(Stream s, string name)
     {
+        if (name.EndsWith(".exe", StringComparison.OrdinalIgnoreCase) && name.Count(c => c == '/') <= 1)
+        {
+            var whole = new MemoryStream();
+            s.CopyTo(whole);
+            return whole.ToArray();
+        }
         var buffer = new byte[HeadBytes];
         int n = s.ReadAtLeast(buffer, HeadBytes, throwOnEndOfStream: false);
         return buffer[..n];
+    }
+
+    /// <summary>Whether a Windows program holds the icon's largest image: a 256-pixel PNG among its resources.</summary>
+    private static bool CarriesIcon(Member f)
+    {
+        ReadOnlySpan<byte> png256 = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 0, 0, 0, 1, 0];
+        return f.Head.AsSpan().IndexOf(png256) >= 0;
     }
 
     private static string? Executable(Member f) => f.IsExecutable ? null : "not executable";

@@ -27,8 +27,8 @@ public static class PackageLayout
             case Target.WinX64:
             {
                 var top = Path.Combine(stage, $"Smashyard-{version}-win-x64");
+                // the icon is inside Smashyard.exe (the publish builds it in), where Explorer and the task bar look
                 CopyProgram(published, top);
-                File.WriteAllBytes(Path.Combine(top, "smashyard.ico"), IconFiles.Ico(AppIcon.Draw));
                 return top;
             }
             case Target.OsxArm64 or Target.OsxX64:

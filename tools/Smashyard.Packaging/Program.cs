@@ -3,9 +3,15 @@ using Smashyard.Packaging;
 // Lays out published builds and writes the archives players download (scripts/package.sh runs it):
 //   pack VERSION OUT_DIR STAGE_DIR TARGET=PUBLISHED_DIR ...   (targets: linux-x64 win-x64 osx-arm64 osx-x64 server)
 //   check VERSION OUT_DIR TARGET ...                          looks inside the archives already in OUT_DIR
+//   ico FILE                                                  the Windows icon, which the publish builds into Smashyard.exe
+if (args is ["ico", var icoFile])
+{
+    File.WriteAllBytes(icoFile, IconFiles.Ico(Smashyard.Game.AppIcon.Draw));
+    return 0;
+}
 if (args.Length < 3 || args[0] is not ("pack" or "check"))
 {
-    Console.Error.WriteLine("usage: pack VERSION OUT_DIR STAGE_DIR TARGET=PUBLISHED_DIR ... | check VERSION OUT_DIR TARGET ...");
+    Console.Error.WriteLine("usage: pack VERSION OUT_DIR STAGE_DIR TARGET=PUBLISHED_DIR ... | check VERSION OUT_DIR TARGET ... | ico FILE");
     return 2;
 }
 string version = args[1], output = args[2];

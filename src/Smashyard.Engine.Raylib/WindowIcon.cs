@@ -10,7 +10,8 @@ internal static class WindowIcon
 {
     public static unsafe void Set(IReadOnlyList<SpriteImage> sizes)
     {
-        if (sizes.Count == 0) return;
+        // on macOS a window has no icon of its own (the Dock shows the bundle's)
+        if (sizes.Count == 0 || OperatingSystem.IsMacOS()) return;
         var images = new Image[sizes.Count];
         var pins = new GCHandle[sizes.Count];
         try

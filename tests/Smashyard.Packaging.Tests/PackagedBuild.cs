@@ -9,7 +9,7 @@ namespace Smashyard.Packaging.Tests;
 /// Every archive, built once by scripts/package.sh into a folder outside the checkout (publishing takes a minute or
 /// two), and the Linux ones unpacked into an empty folder beside it.
 /// </summary>
-public sealed class PackagedBuild
+public sealed class PackagedBuild : IDisposable
 {
     public static readonly TimeSpan PackagingLimit = TimeSpan.FromMinutes(10);
 
@@ -83,6 +83,13 @@ public sealed class PackagedBuild
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Smashyard.sln"))) return d.FullName;
         throw new InvalidOperationException("the repository is not above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The archives and what was unpacked are a few hundred megabytes: they go with the tests.</summary>
+    public void Dispose()
+    {
+        try { Directory.Delete(Work, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The version the game's assemblies carry (the tests compare it with the props file's).</summary>

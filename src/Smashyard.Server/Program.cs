@@ -22,7 +22,7 @@ for (int i = 0; i < args.Length; i++)
             Console.WriteLine($"Smashyard.Server {version}");
             return 0;
         case "--help" or "-h":
-            Console.WriteLine($"usage: Smashyard.Server [--port N (default {NetInfo.DefaultPort})] [--bind ADDRESS (default 0.0.0.0)]");
+            Console.WriteLine($"usage: Smashyard.Server [--port N (default {NetInfo.DefaultPort})] [--bind ADDRESS (default 0.0.0.0)] [--version]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (see --help)");

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Net;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Smashyard.Net.Protocol;
 using Smashyard.Net.Server;
 
 // The dedicated room server: dotnet run --project src/Smashyard.Server -- --port N [--bind ADDRESS]
+// the one version of Directory.Build.props, without the build's source revision
+string version = typeof(RoomServer).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 int port = NetInfo.DefaultPort;
 var bind = IPAddress.Any;
 for (int i = 0; i < args.Length; i++)
@@ -15,8 +18,11 @@ for (int i = 0; i < args.Length; i++)
             port = p; i++; break;
         case "--bind" when i + 1 < args.Length && IPAddress.TryParse(args[i + 1], out var a):
             bind = a; i++; break;
+        case "--version":
+            Console.WriteLine($"Smashyard.Server {version}");
+            return 0;
         case "--help" or "-h":
-            Console.WriteLine($"usage: Smashyard.Server [--port N (default {NetInfo.DefaultPort})] [--bind ADDRESS (default 0.0.0.0)]");
+            Console.WriteLine($"usage: Smashyard.Server [--port N (default {NetInfo.DefaultPort})] [--bind ADDRESS (default 0.0.0.0)] [--version]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (see --help)");
@@ -26,6 +32,7 @@ for (int i = 0; i < args.Length; i++)
 
 void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {line}");
 
+Log($"Smashyard.Server {version}");
 using var server = new RoomServer(new RoomServerOptions { BindAddress = bind, Port = port, Log = Log });
 if (!server.Start()) return 1;
 

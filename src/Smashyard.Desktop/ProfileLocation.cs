@@ -6,9 +6,20 @@ namespace Smashyard.Desktop;
 /// </summary>
 public static class ProfileLocation
 {
-    public static string Default() =>
-        For(OperatingSystem.IsWindows() ? ProfileSystem.Windows : OperatingSystem.IsMacOS() ? ProfileSystem.MacOS : ProfileSystem.Linux,
-            Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    public static string Default()
+    {
+        var system = OperatingSystem.IsWindows() ? ProfileSystem.Windows : OperatingSystem.IsMacOS() ? ProfileSystem.MacOS : ProfileSystem.Linux;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Choose(For(system, Environment.GetEnvironmentVariable, home),
+            For(ProfileSystem.Linux, Environment.GetEnvironmentVariable, home), Directory.Exists);
+    }
+
+    /// <summary>
+    /// Builds before the per-system folders kept every profile in the XDG folder; where that one exists and the
+    /// system's own does not yet, it stays in use, so nobody's progress is left behind by an update.
+    /// </summary>
+    public static string Choose(string preferred, string earlier, Func<string, bool> exists) =>
+        preferred != earlier && !exists(preferred) && exists(earlier) ? earlier : preferred;
 
     /// <summary>The rule, given the system, its environment and the user's home folder (so each system's rule can be tested anywhere).</summary>
     public static string For(ProfileSystem system, Func<string, string?> environment, string home)

@@ -25,4 +25,16 @@ public class DesktopProfileLocationTests
         var env = variable.Split('=', 2) is [var name, var value] ? new Dictionary<string, string> { [name] = value } : [];
         Assert.Equal(expected, ProfileLocation.For(system, n => env.GetValueOrDefault(n), home));
     }
+
+    [Theory]
+    // an earlier build's profile in the XDG folder is kept in use until the system's own folder exists
+    [InlineData("old", "old")]
+    [InlineData("new old", "new")]
+    [InlineData("new", "new")]
+    [InlineData("", "new")]
+    public void AProfileLeftInTheEarlierFolderIsStillFound(string existing, string expected)
+    {
+        var present = existing.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        Assert.Equal(expected, ProfileLocation.Choose("new", "old", present.Contains));
+    }
 }

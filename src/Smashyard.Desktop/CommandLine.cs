@@ -17,6 +17,8 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 20261222;
     public string? StartScene { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The log file shows the game's debug lines too.</summary>
+    public bool Verbose { get; private set; }
     /// <summary>The room server for online play ("host:port"); without it the game serves itself on this machine.</summary>
     public string? Server { get; private set; }
 
@@ -30,6 +32,7 @@ public sealed class CommandLine
           --seed N           seed of the game's random numbers
           --scene NAME       go straight to a scene once the game has booted (for development)
           --server HOST:PORT the room server for online play (default: this machine)
+          --verbose          the log also shows the game's debug lines (contacts, damage, ads, lobby)
           --help             this text
         exit codes: 0 a normal end, 1 a script failed or was cut short, 2 a bad command line,
                     3 the profile is in use by another copy of the game
@@ -65,6 +68,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--show-fps": c.ShowFps = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--profile":
                     if (Word() is not { } p) return Needs(a, "a directory", out error);

@@ -6,13 +6,22 @@ namespace Smashyard.Game.Tests;
 
 /// <summary>The program people run, started the way they start it.</summary>
 [Collection(ConsoleCollection.Name)]
-public class DesktopProgramTests
+public class DesktopProgramTests : IDisposable
 {
-    private static string NewDir()
+    private readonly List<string> dirs = new();
+
+    private string NewDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "smashyard-desktop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
+        dirs.Add(d);
         return d;
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in dirs)
+            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
     }
 
     private static string? OnPath(string tool) =>

@@ -24,7 +24,7 @@ public sealed class GameContext
     {
         Options = options;
         Host = host ?? new HeadlessHost();
-        Log = new Logger(options.ProfileDir, options.EchoLogToConsole, options.WallClock);
+        Log = new Logger(options.ProfileDir, options.EchoLogToConsole, options.WallClock, options.VerboseLog);
         Clock = options.WallClock;
         Random = new GameRandom(options.Seed);
         Time = new TimeState();

@@ -74,11 +74,17 @@ public static class Program
     {
         string preferences = Path.Combine(cl.ProfileDir, "preferences.json");
         RaylibHost? window = cl.Headless ? null : new RaylibHost(new RaylibHostOptions { ShowFps = cl.ShowFps, PreferencesPath = preferences });
-        // Headless runs keep the player's preferences too (the options screen works the same).
-        IGameHost Headless() => new HeadlessHost
+        // Headless runs keep the player's preferences too (the options screen works the same); what reading them
+        // says waits for the log
+        GameContext? made = null;
+        var early = new List<(LogLevel Level, string Text)>();
+        void PreferencesLog(LogLevel level, string text)
         {
-            Preferences = DesktopOptions.Load(preferences, (l, t) => Console.Error.WriteLine(t), new SystemWallClock()),
-        };
+            lock (early)
+                if (made is null) early.Add((level, text));
+                else made.Log.Write(level, text);
+        }
+        IGameHost Headless() => new HeadlessHost { Preferences = DesktopOptions.Load(preferences, PreferencesLog, new SystemWallClock()) };
         // Opening the window is a long wait on this thread. Meanwhile the game is made on a worker (the trucks' meshes
         // are built on worker threads from then on, so the menu's showroom finds them made), and the boot and the
         // menu are rehearsed on another (unless another scene is asked for).
@@ -99,6 +105,11 @@ public static class Program
         }
         var ctx = setup.GetAwaiter().GetResult();
         if (window is null && ctx.Host is RaylibHost) ctx.Host = Headless();
+        lock (early)
+        {
+            made = ctx;
+            foreach (var (level, text) in early) ctx.Log.Write(level, text);
+        }
         // what the window draws with is known now: a software rasteriser caps the quality as it would have from the start
         if (window is { SoftwareRenderer: true }) ctx.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
         // the window draws the rehearsed menu unseen during the boot (Main releases the rehearsal in the end)

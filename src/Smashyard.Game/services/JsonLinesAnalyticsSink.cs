@@ -44,17 +44,35 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        if (!SetAsideIfUnfit()) return;
         try
         {
-            if (!SetAsideIfUnfit()) return;
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            Append(buffer);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
-            off = true;
-            log.Write(LogLevel.Error, $"Analytics: cannot write {path} ({e.Message}); the events of this session are not kept in the file.");
+            // a file this user may not write (left by a run as another user): kept aside, and a file of our own begun
+            string problem = DurableFile.SetAside(path, $"cannot be written ({e.Message})", clock);
+            try
+            {
+                Append(buffer);
+                log.Write(LogLevel.Warning, $"Analytics: {path} {problem}; a new file is begun.");
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { TurnOff(again); }
         }
+        catch (IOException e) { TurnOff(e); }
+    }
+
+    private void Append(MemoryStream buffer)
+    {
+        using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private void TurnOff(Exception e)
+    {
+        off = true;
+        log.Write(LogLevel.Error, $"Analytics: cannot write {path} ({e.Message}); the events of this session are not kept in the file.");
     }
 
     // False when an unfit file could not be moved aside: it is not opened, and the file is off for the session.

@@ -101,6 +101,60 @@ public class DesktopProgramSafetyTests : IDisposable
         Assert.Equal(1, ReadInt("Level"));
     }
 
+    /// <summary>
+    /// SIGTERM at spread-out moments of a windowed start, from just after the program holds its profile to the menu:
+    /// every one ends the game cleanly, with its shutdown line. On the real clock, as a player's logout would come.
+    /// </summary>
+    [SkippableFact]
+    public void SigtermAtAnyMomentOfAWindowedStartEndsItCleanly()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "these are Unix signals");
+        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
+        Skip.If(xvfb is null, "xvfb-run is not installed (.ci/run installs it)");
+        const int Starts = 20, AtOnce = 4;
+        const double Spread = 0.3; // seconds between the moments of two starts
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, Starts, new ParallelOptions { MaxDegreeOfParallelism = AtOnce }, i =>
+        {
+            string profile = Path.Combine(dir, $"start{i}");
+            Directory.CreateDirectory(profile);
+            using var game = Child.StartTool(xvfb!, "-a", "-s", "-screen 0 1280x720x24", "dotnet", Child.ProgramPath, "--profile", profile);
+            // the lock names the game's own process (not the wrapper's) once the program has its signals in hand
+            int pid = 0;
+            if (!game.WaitFor(() => (pid = LockHolder(profile)) > 0)) { failures.Add($"start {i}: never took its profile\n{game.Output}"); return; }
+            Thread.Sleep(TimeSpan.FromSeconds(i * Spread));
+            Assert.Equal(0, Child.Kill(pid, (int)Signal.Term));
+            int code = game.WaitForExit();
+            string log = File.Exists(Path.Combine(profile, "smashyard.log")) ? File.ReadAllText(Path.Combine(profile, "smashyard.log")) : "";
+            if (code != 0 || !log.Contains("ending on SIGTERM", StringComparison.Ordinal) || !log.TrimEnd().EndsWith("Game shut down.", StringComparison.Ordinal))
+                failures.Add($"start {i} (SIGTERM {i * Spread:0.0} s after the lock): exit {code}\n{log}\n{game.Output}");
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n----\n", failures));
+    }
+
+    // read past the game's lock: .NET would ask for a shared lock of its own and be refused
+    private static int LockHolder(string profile)
+    {
+        int fd = Open(Path.Combine(profile, "smashyard.lock"), 0);
+        if (fd < 0) return 0;
+        try
+        {
+            var buffer = new byte[32];
+            int n = Read(fd, buffer, buffer.Length);
+            return n > 0 && int.TryParse(Encoding.ASCII.GetString(buffer, 0, n).Trim(), out int pid) ? pid : 0;
+        }
+        finally { Close(fd); }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "read", SetLastError = true)]
+    private static extern int Read(int fd, byte[] buffer, nint count);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
+
     [SkippableFact]
     public void AScriptCutShortByCtrlCExitsNonZeroNamingItsLine()
     {
@@ -286,7 +340,7 @@ public class DesktopProgramSafetyTests : IDisposable
         }
 
         [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-        private static extern int Kill(int pid, int signal);
+        public static extern int Kill(int pid, int signal);
     }
 }
 

@@ -85,6 +85,60 @@ public class DesktopProgramSafetyTests : IDisposable
         }
     }
 
+    public enum LeftLock { Stale, StaleUnreadable, Held, StaleInStickyDirectory }
+
+    /// <summary>
+    /// A lock file left by another user (a run with sudo): the player may remove it from their own directory when
+    /// nothing holds it; held, the start is refused as in use; not removable, the start is refused naming the file.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(LeftLock.Stale, 0, "the stale file was removed and made anew")]
+    [InlineData(LeftLock.StaleUnreadable, 0, "the stale file was removed and made anew")]
+    [InlineData(LeftLock.Held, 3, "is in use by another copy of Smashyard")]
+    [InlineData(LeftLock.StaleInStickyDirectory, 3, "cannot be locked")]
+    public void ALockFileOfAnotherUserIsNeverSilentlyIgnored(LeftLock left, int expectedCode, string said)
+    {
+        Skip.If(!OperatingSystem.IsLinux() || Environment.UserName != "root", "playing another user needs root on Linux; this check runs in CI as root");
+        string? setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
+        Skip.If(setpriv is null, "setpriv is not installed");
+        string profile = Path.Combine(dir, "player");
+        Directory.CreateDirectory(profile);
+        // the test (root) is the other user; the player is nobody
+        File.WriteAllText(Path.Combine(profile, "smashyard.lock"), "999\n");
+        Assert.Equal(0, Tool("chmod", left == LeftLock.StaleUnreadable ? "600" : "644", Path.Combine(profile, "smashyard.lock")));
+        Assert.Equal(0, Tool("chmod", "755", dir));
+        if (left == LeftLock.StaleInStickyDirectory) Assert.Equal(0, Tool("chmod", "1777", profile));
+        else Assert.Equal(0, Tool("chown", "nobody:nogroup", profile));
+        Engine.Storage.ProfileLock? held = null;
+        if (left == LeftLock.Held) Assert.Equal(Engine.Storage.ProfileLock.Outcome.Acquired, Engine.Storage.ProfileLock.TryAcquire(profile, out held, out _));
+        using (held)
+        {
+            using var player = Child.StartTool(setpriv!, "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + profile,
+                Smashyard.SettingsStress.StressChild.DotnetHost(), Child.ProgramPath, "--headless", "--profile", profile, "--seconds", "0.5");
+            Assert.True(player.WaitForExit() == expectedCode, player.Output);
+            string log = File.Exists(Path.Combine(profile, "smashyard.log")) ? File.ReadAllText(Path.Combine(profile, "smashyard.log")) : "";
+            if (left == LeftLock.Held) Assert.Contains(said, player.Output);
+            else Assert.Contains(said, log);
+            if (expectedCode == 3 && left != LeftLock.Held)
+            {
+                // one line that says which file to remove, and the reason in the log too
+                string line = Assert.Single(player.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Contains($"remove {Path.Combine(profile, "smashyard.lock")}", line);
+                Assert.Contains("[error] Smashyard not starting", log);
+            }
+        }
+        if (expectedCode == 0) Assert.Equal("nobody", Owner(Path.Combine(profile, "smashyard.lock")));
+    }
+
+    private static string Owner(string path)
+    {
+        var psi = new ProcessStartInfo("stat", new[] { "-c", "%U", path }) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        string owner = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return owner;
+    }
+
     [SkippableTheory]
     [InlineData(Signal.Term, "SIGTERM")]
     [InlineData(Signal.Hup, "SIGHUP")]

@@ -21,15 +21,7 @@ public class DesktopProgramSafetyTests : IDisposable
     private string Settings => Path.Combine(dir, "settings.json");
 
     /// <summary>Runs the program in this process and returns its exit code and everything it printed.</summary>
-    private static (int Code, string Output) RunHere(params string[] args)
-    {
-        var text = new StringWriter();
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(text);
-        Console.SetError(text);
-        try { return (Smashyard.Desktop.Program.Main(args), text.ToString()); }
-        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
-    }
+    private static (int Code, string Output) RunHere(params string[] args) => Support.ProgramRun.Here(args);
 
     private string Script(string text)
     {

@@ -41,14 +41,8 @@ public sealed class GameLogTests : IDisposable
         dirs.Add(dir);
         var args = new List<string> { "--headless", "--profile", dir, "--script", ScriptPath() };
         if (verbose) args.Add("--verbose");
-        var text = new StringWriter();
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(text);
-        Console.SetError(text);
-        int code;
-        try { code = Smashyard.Desktop.Program.Main(args.ToArray()); }
-        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
-        Assert.True(code == 0, text.ToString());
+        var (code, output) = Support.ProgramRun.Here(args.ToArray());
+        Assert.True(code == 0, output);
         return File.ReadAllLines(Path.Combine(dir, "smashyard.log"));
     }
 

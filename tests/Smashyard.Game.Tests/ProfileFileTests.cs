@@ -72,7 +72,7 @@ public sealed class ProfileFileTests : IDisposable
             using var g = new TestGame(profileDir: dir);
             g.Boot();
             // PLAY ONLINE asks for them; a second press finds the file gone and says nothing more
-            for (int press = 0; press < 2; press++) Assert.Null(Run(g, () => OnlineSettings.Current.Server));
+            for (int press = 0; press < 2; press++) Assert.Null(g.Do(() => OnlineSettings.Current.Server));
             g.Frames(30);
             AssertHandled(Online, odd, copiedAside: false, Warnings(g, Online));
         });
@@ -102,7 +102,7 @@ public sealed class ProfileFileTests : IDisposable
             Make(Analytics, odd);
             using var g = new TestGame(profileDir: dir);
             g.Boot();
-            Run(g, () => { CustomAnalytics.logDesignEvent("pause_Pressed"); CustomAnalytics.logDesignEvent("resume_Pressed"); return 0; });
+            g.Do(() => { CustomAnalytics.logDesignEvent("pause_Pressed"); CustomAnalytics.logDesignEvent("resume_Pressed"); });
             g.Frames(10);
             Assert.Equal(new[] { "pause_Pressed", "resume_Pressed" }, g.Do(() => CustomAnalytics.SentEvents.ToArray()));
             AssertHandled(Analytics, odd, copiedAside: false, Warnings(g, Analytics));
@@ -118,7 +118,7 @@ public sealed class ProfileFileTests : IDisposable
         File.WriteAllText(script, "wait 0.5\nexpect-scene MainMenu\n");
         try
         {
-            var run = Task.Run(() => RunHere("--headless", "--profile", dir, "--seconds", "1", "--script", script));
+            var run = Task.Run(() => Support.ProgramRun.Here("--headless", "--profile", dir, "--seconds", "1", "--script", script));
             Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the game hangs on the odd file");
             Assert.True(run.Result.Code == 0, run.Result.Output);
         }
@@ -193,18 +193,6 @@ public sealed class ProfileFileTests : IDisposable
         run.GetAwaiter().GetResult();
     }
 
-    private static T Run<T>(TestGame g, Func<T> f) => g.Do(f);
-
     private static List<string> Warnings(TestGame g, Store store) =>
         g.Context.Log.Lines.Where(l => l.Level >= LogLevel.Warning && l.Text.Contains(store.File)).Select(l => l.Text).ToList();
-
-    private static (int Code, string Output) RunHere(params string[] args)
-    {
-        var text = new StringWriter();
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(text);
-        Console.SetError(text);
-        try { return (Smashyard.Desktop.Program.Main(args), text.ToString()); }
-        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
-    }
 }

@@ -105,16 +105,20 @@ public static class DurableFile
             try
             {
                 using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-                // read one byte past the limit: the length can change between a look and the read
-                var buffer = new byte[(int)Math.Min(fs.Length, maxBytes) + 1];
-                int n = 0, got;
-                while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
-                if (n > maxBytes)
+                // read to the end, but never past the limit: the length said at the open can change while reading
+                using var content = new MemoryStream((int)Math.Clamp(fs.Length, 0, maxBytes));
+                var chunk = new byte[16 << 10];
+                int got;
+                while ((got = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1L - content.Length))) > 0)
                 {
-                    problem = $"is larger than {SizeText(maxBytes)} and is not read";
-                    return ReadOutcome.TooLarge;
+                    content.Write(chunk, 0, got);
+                    if (content.Length > maxBytes)
+                    {
+                        problem = $"is larger than {SizeText(maxBytes)} and is not read";
+                        return ReadOutcome.TooLarge;
+                    }
                 }
-                bytes = buffer.AsSpan(0, n).ToArray();
+                bytes = content.ToArray();
                 return ReadOutcome.Read;
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

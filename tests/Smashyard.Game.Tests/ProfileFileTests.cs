@@ -116,11 +116,23 @@ public sealed class ProfileFileTests : IDisposable
     {
         string script = Path.Combine(Path.GetTempPath(), $"smashyard-files-{Guid.NewGuid():N}.txt");
         File.WriteAllText(script, "wait 0.5\nexpect-scene MainMenu\n");
+        string[] args = { "--headless", "--profile", dir, "--seconds", "1", "--script", script };
         try
         {
-            var run = Task.Run(() => Support.ProgramRun.Here("--headless", "--profile", dir, "--seconds", "1", "--script", script));
-            Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the game hangs on the odd file");
-            Assert.True(run.Result.Code == 0, run.Result.Output);
+            if (odd == Odd.Unreadable && AsRoot)
+            {
+                // root reads every file: the player is another user, in a child process
+                Assert.Equal(0, Tool("chown", "-R", "nobody:nogroup", dir));
+                Assert.Equal(0, Tool("chmod", "644", script));
+                var (code, output) = AsNobody(args);
+                Assert.True(code == 0, output);
+            }
+            else
+            {
+                var run = Task.Run(() => Support.ProgramRun.Here(args));
+                Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the game hangs on the odd file");
+                Assert.True(run.Result.Code == 0, run.Result.Output);
+            }
         }
         finally { File.Delete(script); }
         var lines = File.ReadAllLines(Path.Combine(dir, "smashyard.log"))
@@ -178,11 +190,37 @@ public sealed class ProfileFileTests : IDisposable
                 using (var fs = new FileStream(path, FileMode.CreateNew)) fs.SetLength(store.MaxBytes + 1);
                 break;
             case Odd.Unreadable:
-                Skip.If(Environment.UserName == "root" || Environment.IsPrivilegedProcess, "root reads every file; this case runs as an ordinary user");
+                // as root, only the stores read at start-up can be checked: the program runs as another user there
+                Skip.If(AsRoot && (store.Duplicate.Length == 0 || store == Online || Setpriv is null),
+                        "root reads every file; this case runs as an ordinary user");
                 File.WriteAllText(path, store.Duplicate.Length > 0 ? "{}" : "x");
                 if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
                 break;
         }
+    }
+
+    private static bool AsRoot => Environment.IsPrivilegedProcess;
+    private static string? Setpriv => new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
+
+    private static (int Code, string Output) AsNobody(string[] args)
+    {
+        var psi = new ProcessStartInfo(Setpriv!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + args[2],
+                     Smashyard.SettingsStress.StressChild.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Smashyard.dll") }.Concat(args))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(); Assert.Fail("the game hangs on the odd file"); }
+        p.WaitForExit();
+        return (p.ExitCode, output.Result + errors.Result);
+    }
+
+    private static int Tool(string name, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.ExitCode;
     }
 
     // a hang on the odd file fails the test instead of stopping the run

@@ -86,7 +86,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         // the screen is known only once the window is open: a larger ask opens at no more than a large screen, and is
         // brought within the real one below (a 16384-pixel window would cost gigabytes before a frame is drawn)
         (int askedW, int askedH) = (w, h);
-        (w, h) = (Math.Min(w, OpeningMaxWidth), Math.Min(h, OpeningMaxHeight));
+        if (options.PreferencesPath is not null) (w, h) = (Math.Min(w, OpeningMaxWidth), Math.Min(h, OpeningMaxHeight));
         // a machine that drew in software last time, or that has no graphics device at all, opens without
         // multisampling straight away instead of opening its window twice
         bool expectSoftware = prefs.softwareRenderer || Raylib.GraphicsDevice.SoftwareExpected();
@@ -137,7 +137,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         // before it show an empty window, and holding them back only makes the player wait for the menu
         SetTargetFPS(0);
         paced = frameCap == 0;
-        FitToScreen(monitor, askedW, askedH);
+        if (options.PreferencesPath is not null) FitToScreen(monitor, askedW, askedH);
         if (prefs.fullscreen && !IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         ReadScreen();
         renderer = new SceneRenderer(Warn);
@@ -152,12 +152,16 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private void FitToScreen(int monitor, int askedW, int askedH)
     {
         int screenW = GetMonitorWidth(monitor), screenH = GetMonitorHeight(monitor);
-        if (screenW <= 0 || screenH <= 0) return;
+        if (screenW <= 0 || screenH <= 0)
+        {
+            if (GetScreenWidth() != askedW || GetScreenHeight() != askedH) SetWindowSize(askedW, askedH);
+            return;
+        }
         int w = Math.Clamp(askedW, DesktopPreferences.MinWindowWidth, Math.Max(DesktopPreferences.MinWindowWidth, screenW));
         int h = Math.Clamp(askedH, DesktopPreferences.MinWindowHeight, Math.Max(DesktopPreferences.MinWindowHeight, screenH));
         if (w != askedW || h != askedH)
         {
-            earlyLog.Add((LogLevel.Warning, $"Window: {askedW} x {askedH} is more than the screen shows ({screenW} x {screenH}); the window opens at {w} x {h}."));
+            Log(LogLevel.Warning, $"Window: {askedW} x {askedH} is more than the screen shows ({screenW} x {screenH}); the window opens at {w} x {h}.");
             if (options.PreferencesPath is not null)
             {
                 (prefs.windowWidth, prefs.windowHeight) = (w, h);
@@ -186,8 +190,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         if (!open) return;
         bool borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (prefs.fullscreen != borderless) ToggleBorderlessWindowed();
-        if (!prefs.fullscreen && (GetScreenWidth() != prefs.windowWidth || GetScreenHeight() != prefs.windowHeight))
-            SetWindowSize(prefs.windowWidth, prefs.windowHeight);
+        if (!prefs.fullscreen) FitToScreen(GetCurrentMonitor(), prefs.windowWidth, prefs.windowHeight);
         ReadScreen();
     }
 

@@ -42,10 +42,13 @@ public static class Program
                 return Refuse(cl, "Smashyard is already running", $"the profile {cl.ProfileDir} is in use by another copy of Smashyard ({detail}); " +
                                                                   "close that one first, or start this one with another --profile.");
             case ProfileLock.Outcome.Failed:
+                string lockFile = Path.Combine(cl.ProfileDir, ProfileLock.FileName);
+                bool unwritable = DurableFile.KindOf(lockFile) == FileKind.Missing;
                 string refusal = $"the profile {cl.ProfileDir} cannot be locked ({detail}), so another copy could use it at the same time; " +
-                                 $"remove {Path.Combine(cl.ProfileDir, ProfileLock.FileName)} and start again, or start with another --profile.";
-                // the profile is not in use: the reason goes to its log as well, for whoever looks there later
-                using (var log = new Logger(cl.ProfileDir, echoToConsole: false, new SystemWallClock())) log.Write(LogLevel.Error, "Smashyard not starting: " + refusal);
+                                 $"{(unwritable ? $"let this user write to {cl.ProfileDir}" : $"remove {lockFile}")} and start again, or start with another --profile.";
+                // the profile is not in use: the reason goes to its log as well (where the directory takes one), for whoever looks there later
+                if (!unwritable)
+                    using (var log = new Logger(cl.ProfileDir, echoToConsole: false, new SystemWallClock())) log.Write(LogLevel.Error, "Smashyard not starting: " + refusal);
                 return Refuse(cl, "Smashyard cannot lock its profile", refusal);
         }
         // a windowed start rehearses its boot and menu from here on (see Run); the rehearsal touches no profile,

@@ -77,7 +77,7 @@ public class DesktopProgramSafetyTests : IDisposable
         }
     }
 
-    public enum LeftLock { Stale, StaleUnreadable, Held, StaleInStickyDirectory }
+    public enum LeftLock { Stale, StaleUnreadable, Held, StaleInStickyDirectory, NoneInAReadOnlyDirectory }
 
     /// <summary>
     /// A lock file left by another user (a run with sudo): the player may remove it from their own directory when
@@ -88,6 +88,7 @@ public class DesktopProgramSafetyTests : IDisposable
     [InlineData(LeftLock.StaleUnreadable, 0, "the stale file was removed and made anew")]
     [InlineData(LeftLock.Held, 3, "is in use by another copy of Smashyard")]
     [InlineData(LeftLock.StaleInStickyDirectory, 3, "cannot be locked")]
+    [InlineData(LeftLock.NoneInAReadOnlyDirectory, 3, "let this user write to")]
     public void ALockFileOfAnotherUserIsNeverSilentlyIgnored(LeftLock left, int expectedCode, string said)
     {
         Skip.If(!OperatingSystem.IsLinux() || Environment.UserName != "root", "playing another user needs root on Linux; this check runs in CI as root");
@@ -96,11 +97,14 @@ public class DesktopProgramSafetyTests : IDisposable
         string profile = Path.Combine(dir, "player");
         Directory.CreateDirectory(profile);
         // the test (root) is the other user; the player is nobody
-        File.WriteAllText(Path.Combine(profile, "smashyard.lock"), "999\n");
-        Assert.Equal(0, Tool("chmod", left == LeftLock.StaleUnreadable ? "600" : "644", Path.Combine(profile, "smashyard.lock")));
+        if (left != LeftLock.NoneInAReadOnlyDirectory)
+        {
+            File.WriteAllText(Path.Combine(profile, "smashyard.lock"), "999\n");
+            Assert.Equal(0, Tool("chmod", left == LeftLock.StaleUnreadable ? "600" : "644", Path.Combine(profile, "smashyard.lock")));
+        }
         Assert.Equal(0, Tool("chmod", "755", dir));
         if (left == LeftLock.StaleInStickyDirectory) Assert.Equal(0, Tool("chmod", "1777", profile));
-        else Assert.Equal(0, Tool("chown", "nobody:nogroup", profile));
+        else if (left != LeftLock.NoneInAReadOnlyDirectory) Assert.Equal(0, Tool("chown", "nobody:nogroup", profile));
         Engine.Storage.ProfileLock? held = null;
         if (left == LeftLock.Held) Assert.Equal(Engine.Storage.ProfileLock.Outcome.Acquired, Engine.Storage.ProfileLock.TryAcquire(profile, out held, out _));
         using (held)
@@ -109,15 +113,16 @@ public class DesktopProgramSafetyTests : IDisposable
                 Smashyard.SettingsStress.StressChild.DotnetHost(), Child.ProgramPath, "--headless", "--profile", profile, "--seconds", "0.5");
             Assert.True(player.WaitForExit() == expectedCode, player.Output);
             string log = File.Exists(Path.Combine(profile, "smashyard.log")) ? File.ReadAllText(Path.Combine(profile, "smashyard.log")) : "";
-            if (left == LeftLock.Held) Assert.Contains(said, player.Output);
+            if (left is LeftLock.Held or LeftLock.NoneInAReadOnlyDirectory) Assert.Contains(said, player.Output);
             else Assert.Contains(said, log);
-            if (expectedCode == 3 && left != LeftLock.Held)
+            if (left == LeftLock.StaleInStickyDirectory)
             {
                 // one line that says which file to remove, and the reason in the log too
                 string line = Assert.Single(player.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
                 Assert.Contains($"remove {Path.Combine(profile, "smashyard.lock")}", line);
                 Assert.Contains("[error] Smashyard not starting", log);
             }
+            if (left == LeftLock.NoneInAReadOnlyDirectory) Assert.Single(player.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         }
         if (expectedCode == 0) Assert.Equal("nobody", Owner(Path.Combine(profile, "smashyard.lock")));
     }

@@ -72,6 +72,11 @@ public sealed partial class ProfileLock : IDisposable
                 detail = HolderOf(path);
                 return Outcome.InUse;
             }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && DurableFile.KindOf(path) == FileKind.Missing)
+            {
+                detail = $"{path} cannot be made ({e.Message})";
+                return Outcome.Failed;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 switch (RemoveIfStale(path, out string why))

@@ -18,6 +18,8 @@ public sealed class CommandLine
     public string? StartScene { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
+    /// <summary>The log file shows the game's debug lines too.</summary>
+    public bool Verbose { get; private set; }
     /// <summary>The room server for online play ("host:port"); without it the game serves itself on this machine.</summary>
     public string? Server { get; private set; }
 
@@ -32,6 +34,7 @@ public sealed class CommandLine
           --seed N           seed of the game's random numbers
           --scene NAME       go straight to a scene once the game has booted (for development)
           --server HOST:PORT the room server for online play (default: this machine)
+          --verbose          the log also shows the game's debug lines (contacts, damage, ads, lobby)
           --version          print the game's version and exit
           --help             this text
         exit codes: 0 a normal end, 1 a script failed or was cut short, 2 a bad command line,
@@ -61,6 +64,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--show-fps": c.ShowFps = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 case "--profile":

@@ -42,8 +42,8 @@ public sealed class DesktopOptions : IPlayerPreferences
 
     public void SetWindowSize(int width, int height)
     {
-        width = Math.Clamp(width, DesktopPreferences.MinWindowWidth, 16384);
-        height = Math.Clamp(height, DesktopPreferences.MinWindowHeight, 16384);
+        width = Math.Clamp(width, DesktopPreferences.MinWindowWidth, DesktopPreferences.MaxWindowSide);
+        height = Math.Clamp(height, DesktopPreferences.MinWindowHeight, DesktopPreferences.MaxWindowSide);
         if (width == Prefs.windowWidth && height == Prefs.windowHeight) return;
         Prefs.windowWidth = width;
         Prefs.windowHeight = height;

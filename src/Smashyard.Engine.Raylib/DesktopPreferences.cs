@@ -36,28 +36,34 @@ public sealed class DesktopPreferences
     /// <summary>The physical key that drives a game key.</summary>
     public KeyCode PhysicalKeyFor(KeyCode gameKey) => keyBindings.TryGetValue(gameKey, out var k) ? k : gameKey;
 
+    /// <summary>The largest window a file may ask for (the screen clamps it further once the window knows it).</summary>
+    public const int MaxWindowSide = 16384;
+    /// <summary>Far beyond what <see cref="Save"/> writes (well under a kilobyte).</summary>
+    public const int MaxFileBytes = 64 << 10;
+
     /// <summary>
-    /// Reads the file; a missing file gives the defaults, a bad one (not JSON, a name given twice, a directory or a
-    /// special file in its place) the defaults, one log line, and is moved aside.
+    /// Reads the file; a missing file gives the defaults. A bad one (not JSON, a name given twice, too large, unreadable,
+    /// a directory or a special file in its place) gives the defaults and one log line, and is moved aside. Values of
+    /// the wrong type fall back one by one, as in the settings store: one log line names them all, and the file as
+    /// found is copied aside first, since the next save drops them.
     /// </summary>
     public static DesktopPreferences Load(string path, Action<LogLevel, string> log, IWallClock clock)
     {
         DurableFile.RemoveStaleTemps(path);
-        switch (DurableFile.Read(path, out byte[] bytes, out string problem))
+        if (DurableFile.ReadOrSetAside(path, MaxFileBytes, clock, out string? problem) is not { } bytes)
         {
-            case ReadOutcome.Missing: return new DesktopPreferences();
-            case ReadOutcome.Unreadable:
-                log(LogLevel.Warning, $"Desktop preferences in {path} {problem}; using the defaults.");
-                return new DesktopPreferences();
-            case ReadOutcome.NotAFile:
-                log(LogLevel.Warning, $"Desktop preferences: {path} {problem}; using the defaults (it {DurableFile.MoveAside(path, clock)}).");
-                return new DesktopPreferences();
+            if (problem is not null) log(LogLevel.Warning, $"Desktop preferences: {path} {problem}; using the defaults.");
+            return new DesktopPreferences();
         }
-        var warnings = new List<string>();
+        var ignored = new List<string>();
         try
         {
-            var p = Parse(bytes, (_, text) => warnings.Add(text));
-            foreach (var w in warnings) log(LogLevel.Warning, w);
+            var p = Parse(bytes, ignored);
+            if (ignored.Count > 0)
+            {
+                DurableFile.TryCopyAside(path, clock, out string outcome);
+                log(LogLevel.Warning, $"Desktop preferences in {path}: ignored {string.Join("; ", ignored)} (the file as found {outcome}).");
+            }
             return p;
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
@@ -68,84 +74,64 @@ public sealed class DesktopPreferences
         }
     }
 
-    private static DesktopPreferences Parse(byte[] bytes, Action<LogLevel, string> log)
+    private static DesktopPreferences Parse(byte[] bytes, List<string> ignored)
     {
-        var text = bytes.AsMemory();
-        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-        // JSON allows a name twice, but which one counts is anybody's guess (and JsonObject throws on it)
-        if (DuplicateName(doc.RootElement) is { } twice) throw new JsonException($"'{twice}' is given twice");
+        using var doc = StrictJson.ParseObject(bytes);
         var root = JsonObject.Create(doc.RootElement)!;
         var p = new DesktopPreferences();
-        p.windowWidth = ReadInt(root, "windowWidth", p.windowWidth, MinWindowWidth, 16384, log);
-        p.windowHeight = ReadInt(root, "windowHeight", p.windowHeight, MinWindowHeight, 16384, log);
-        p.fullscreen = ReadBool(root, "fullscreen", p.fullscreen, log);
-        p.masterVolume = ReadVolume(root, "masterVolume", p.masterVolume, log);
-        p.musicVolume = ReadVolume(root, "musicVolume", p.musicVolume, log);
-        p.effectsVolume = ReadVolume(root, "effectsVolume", p.effectsVolume, log);
-        p.softwareRenderer = ReadBool(root, "softwareRenderer", p.softwareRenderer, log);
-        p.dynamicResolution = ReadBool(root, "dynamicResolution", p.dynamicResolution, log);
-        p.qualityLevel = ReadInt(root, "qualityLevel", p.qualityLevel, -1, QualitySettingsState.Presets.Length - 1, log);
-        p.showFps = ReadBool(root, "showFps", p.showFps, log);
-        if (root["keyBindings"] is JsonObject binds)
+        p.windowWidth = ReadInt(root, "windowWidth", p.windowWidth, MinWindowWidth, MaxWindowSide, ignored);
+        p.windowHeight = ReadInt(root, "windowHeight", p.windowHeight, MinWindowHeight, MaxWindowSide, ignored);
+        p.fullscreen = ReadBool(root, "fullscreen", p.fullscreen, ignored);
+        p.masterVolume = ReadVolume(root, "masterVolume", p.masterVolume, ignored);
+        p.musicVolume = ReadVolume(root, "musicVolume", p.musicVolume, ignored);
+        p.effectsVolume = ReadVolume(root, "effectsVolume", p.effectsVolume, ignored);
+        p.softwareRenderer = ReadBool(root, "softwareRenderer", p.softwareRenderer, ignored);
+        p.dynamicResolution = ReadBool(root, "dynamicResolution", p.dynamicResolution, ignored);
+        p.qualityLevel = ReadInt(root, "qualityLevel", p.qualityLevel, -1, QualitySettingsState.Presets.Length - 1, ignored);
+        p.showFps = ReadBool(root, "showFps", p.showFps, ignored);
+        switch (root["keyBindings"])
         {
-            foreach (var (gameName, node) in binds)
-            {
-                string? physName = node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
-                if (Enum.TryParse(gameName, out KeyCode game) && IsKey(game) && physName is not null
-                    && Enum.TryParse(physName, out KeyCode phys) && IsKey(phys))
-                    p.keyBindings[game] = phys;
-                else
-                    log(LogLevel.Warning, $"Desktop preferences: ignored the key binding '{LogText.Printable(gameName, 60)}' -> '{LogText.Printable(node?.ToJsonString() ?? "null", 60)}'.");
-            }
+            case null: break;
+            case JsonObject binds:
+                foreach (var (gameName, node) in binds)
+                {
+                    string? physName = node is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+                    if (Enum.TryParse(gameName, out KeyCode game) && IsKey(game) && physName is not null
+                        && Enum.TryParse(physName, out KeyCode phys) && IsKey(phys))
+                        p.keyBindings[game] = phys;
+                    else
+                        ignored.Add($"the key binding '{LogText.Printable(gameName, 60)}' -> '{LogText.Printable(node?.ToJsonString() ?? "null", 60)}'");
+                }
+                break;
+            default: ignored.Add("'keyBindings' (not an object)"); break;
         }
         return p;
     }
 
-    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
-
-    private static string? DuplicateName(JsonElement e)
-    {
-        if (e.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var item in e.EnumerateArray())
-                if (DuplicateName(item) is { } d) return d;
-            return null;
-        }
-        if (e.ValueKind != JsonValueKind.Object) return null;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in e.EnumerateObject())
-        {
-            if (!seen.Add(p.Name)) return p.Name;
-            if (DuplicateName(p.Value) is { } d) return d;
-        }
-        return null;
-    }
-
     private static bool IsKey(KeyCode k) => k > KeyCode.None && k < KeyCode.Count && Enum.IsDefined(k);
 
-    private static int ReadInt(JsonObject root, string key, int fallback, int min, int max, Action<LogLevel, string> log)
+    // A number out of range is brought into it; a value of the wrong type keeps the default and is named.
+    private static int ReadInt(JsonObject root, string key, int fallback, int min, int max, List<string> ignored)
     {
-        if (root[key] is not JsonValue v) return fallback;
-        if (v.TryGetValue(out double d) && double.IsFinite(d) && d == Math.Floor(d)) return (int)Math.Clamp(d, min, max);
-        log(LogLevel.Warning, $"Desktop preferences: '{key}' is not a whole number; using {fallback}.");
+        if (root[key] is null) return fallback;
+        if (root[key] is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) && d == Math.Floor(d)) return (int)Math.Clamp(d, min, max);
+        ignored.Add($"'{key}' (not a whole number; using {fallback})");
         return fallback;
     }
 
-    private static bool ReadBool(JsonObject root, string key, bool fallback, Action<LogLevel, string> log)
+    private static bool ReadBool(JsonObject root, string key, bool fallback, List<string> ignored)
     {
-        if (root[key] is not JsonValue v) return fallback;
-        if (v.TryGetValue(out bool b)) return b;
-        log(LogLevel.Warning, $"Desktop preferences: '{key}' is not true or false; using {fallback}.");
+        if (root[key] is null) return fallback;
+        if (root[key] is JsonValue v && v.TryGetValue(out bool b)) return b;
+        ignored.Add($"'{key}' (not true or false; using {(fallback ? "true" : "false")})");
         return fallback;
     }
 
-    private static float ReadVolume(JsonObject root, string key, float fallback, Action<LogLevel, string> log)
+    private static float ReadVolume(JsonObject root, string key, float fallback, List<string> ignored)
     {
-        if (root[key] is not JsonValue v) return fallback;
-        if (v.TryGetValue(out double d) && double.IsFinite(d)) return (float)Math.Clamp(d, 0, 1);
-        log(LogLevel.Warning, $"Desktop preferences: '{key}' is not a number; using {fallback}.");
+        if (root[key] is null) return fallback;
+        if (root[key] is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d)) return (float)Math.Clamp(d, 0, 1);
+        ignored.Add($"'{key}' (not a number; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
         return fallback;
     }
 

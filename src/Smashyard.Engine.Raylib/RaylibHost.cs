@@ -58,6 +58,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
     /// <summary>The canvas renderer (for statistics and the benchmark).</summary>
     public UiRenderer? Canvases => ui;
 
+    // the largest window opened before the screen's size is known (a 4K screen)
+    private const int OpeningMaxWidth = 3840, OpeningMaxHeight = 2160;
+
     /// <summary>Before any window is open: whether this machine can only draw in software (see <see cref="SoftwareRenderer"/>).</summary>
     public static bool SoftwareExpected => Raylib.GraphicsDevice.SoftwareExpected();
 
@@ -80,6 +83,10 @@ public sealed class RaylibHost : IGameHost, IDisposable
         playerOptions = new DesktopOptions(prefs, options.PreferencesPath, Log) { WindowChanged = ApplyWindow };
         int w = options.PreferencesPath is null ? options.Width : prefs.windowWidth;
         int h = options.PreferencesPath is null ? options.Height : prefs.windowHeight;
+        // the screen is known only once the window is open: a larger ask opens at no more than a large screen, and is
+        // brought within the real one below (a 16384-pixel window would cost gigabytes before a frame is drawn)
+        (int askedW, int askedH) = (w, h);
+        if (options.PreferencesPath is not null) (w, h) = (Math.Min(w, OpeningMaxWidth), Math.Min(h, OpeningMaxHeight));
         // a machine that drew in software last time, or that has no graphics device at all, opens without
         // multisampling straight away instead of opening its window twice
         bool expectSoftware = prefs.softwareRenderer || Raylib.GraphicsDevice.SoftwareExpected();
@@ -130,11 +137,38 @@ public sealed class RaylibHost : IGameHost, IDisposable
         // before it show an empty window, and holding them back only makes the player wait for the menu
         SetTargetFPS(0);
         paced = frameCap == 0;
+        if (options.PreferencesPath is not null) FitToScreen(monitor, askedW, askedH);
         if (prefs.fullscreen && !IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         ReadScreen();
         renderer = new SceneRenderer(Warn);
         renderer.Load();
         return true;
+    }
+
+    /// <summary>
+    /// Brings the window within the screen: a window larger than the screen shows only part of the game. The preference
+    /// is clamped with it (and saved), with a warning; a screen that reports no size leaves the window as it is.
+    /// </summary>
+    private void FitToScreen(int monitor, int askedW, int askedH)
+    {
+        int screenW = GetMonitorWidth(monitor), screenH = GetMonitorHeight(monitor);
+        if (screenW <= 0 || screenH <= 0)
+        {
+            if (GetScreenWidth() != askedW || GetScreenHeight() != askedH) SetWindowSize(askedW, askedH);
+            return;
+        }
+        int w = Math.Clamp(askedW, DesktopPreferences.MinWindowWidth, Math.Max(DesktopPreferences.MinWindowWidth, screenW));
+        int h = Math.Clamp(askedH, DesktopPreferences.MinWindowHeight, Math.Max(DesktopPreferences.MinWindowHeight, screenH));
+        if (w != askedW || h != askedH)
+        {
+            Log(LogLevel.Warning, $"Window: {askedW} x {askedH} is more than the screen shows ({screenW} x {screenH}); the window opens at {w} x {h}.");
+            if (options.PreferencesPath is not null)
+            {
+                (prefs.windowWidth, prefs.windowHeight) = (w, h);
+                prefs.dirty = true;
+            }
+        }
+        if (GetScreenWidth() != w || GetScreenHeight() != h) SetWindowSize(w, h);
     }
 
     private bool CreateWindow(int w, int h, ConfigFlags flags, int antiAliasing)
@@ -158,8 +192,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         if (!open) return;
         bool borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (prefs.fullscreen != borderless) ToggleBorderlessWindowed();
-        if (!prefs.fullscreen && (GetScreenWidth() != prefs.windowWidth || GetScreenHeight() != prefs.windowHeight))
-            SetWindowSize(prefs.windowWidth, prefs.windowHeight);
+        if (!prefs.fullscreen) FitToScreen(GetCurrentMonitor(), prefs.windowWidth, prefs.windowHeight);
         ReadScreen();
     }
 

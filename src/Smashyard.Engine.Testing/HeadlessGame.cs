@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Smashyard.Engine.Automation;
 using Smashyard.Engine.UI;
 
 namespace Smashyard.Engine.Testing;
@@ -134,6 +135,23 @@ public class HeadlessGame : IDisposable
 
     public bool LogContains(string text) => Context.Log.Contains(text);
     public IEnumerable<string> LogErrors => Context.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>
+    /// Plays an automation script from boot the way the program does headless (the engine's <see cref="GameRunner"/>:
+    /// the start-scene jump, the script, the time limit), for at most <paramref name="maxSeconds"/> of loop time.
+    /// Returns the run's exit code; the script's output goes to <paramref name="output"/>.
+    /// </summary>
+    public int RunScript(string path, TextWriter output, double maxSeconds, string? startScene = null)
+    {
+        Record(StepKind.Note, "script " + Path.GetFileName(path), 0);
+        var script = ScriptRunner.Load(Context, path, output, quitAtEnd: true, out string? error)
+                     ?? throw new InvalidOperationException(error);
+        Do(() => Context.Scenes.LoadScene(0));
+        var runner = new GameRunner(Loop, startScene, script, maxSeconds);
+        runner.RunHeadless();
+        trail.FramesRun += (int)Math.Round(runner.Elapsed / FrameTime);
+        return runner.Finish(shutDown: false);
+    }
 
     /// <summary>Writes a step of the test's own into the trail (what it set up, what it checks next).</summary>
     public void Note(string text) => Record(StepKind.Note, text, 0);

@@ -77,6 +77,9 @@ public sealed class RenderingDesktopPreferencesTests : IDisposable
         Assert.Equal(KeyCode.UpArrow, p.PhysicalKeyFor(KeyCode.W));
         Assert.Equal(QualitySettingsState.Presets.Length - 1, p.qualityLevel);
         Assert.Single(p.keyBindings);
-        Assert.Equal(5, log.Count); // height, fullscreen and three bindings
+        // height, fullscreen and three bindings, named in one line; the file as found is kept beside
+        string line = Assert.Single(log);
+        foreach (var named in new[] { "windowHeight", "fullscreen", "'Space'", "'Count'", "'Mouse0'" }) Assert.Contains(named, line);
+        Assert.Single(Directory.GetFiles(dir, "preferences.json.corrupt-*"));
     }
 }

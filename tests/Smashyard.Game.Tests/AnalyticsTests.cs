@@ -53,17 +53,16 @@ public class AnalyticsTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    // A directory in the file's place is no longer a failing sink: it is moved aside (ProfileFileTests).
     [Theory]
-    [InlineData(false, "Analytics: Error in Analytics: sink is down")]
-    [InlineData(true, "Analytics: Error in Analytics: ")]
-    public void AFailingSinkIsLoggedAndTheCallerGoesOn(bool unwritableFile, string logged)
+    [InlineData("Analytics: Error in Analytics: sink is down")]
+    public void AFailingSinkIsLoggedAndTheCallerGoesOn(string logged)
     {
         using var g = new TestGame();
-        if (unwritableFile) Directory.CreateDirectory(Path.Combine(g.ProfileDir, "analytics.jsonl"));
         bool carriedOn = false;
         g.Do(() =>
         {
-            if (!unwritableFile) CustomAnalytics.Sink = new ThrowingSink();
+            CustomAnalytics.Sink = new ThrowingSink();
             CustomAnalytics.logDesignEvent("pause_Pressed");
             carriedOn = true;
         });

@@ -21,15 +21,7 @@ public class DesktopProgramSafetyTests : IDisposable
     private string Settings => Path.Combine(dir, "settings.json");
 
     /// <summary>Runs the program in this process and returns its exit code and everything it printed.</summary>
-    private static (int Code, string Output) RunHere(params string[] args)
-    {
-        var text = new StringWriter();
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(text);
-        Console.SetError(text);
-        try { return (Smashyard.Desktop.Program.Main(args), text.ToString()); }
-        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
-    }
+    private static (int Code, string Output) RunHere(params string[] args) => Support.ProgramRun.Here(args);
 
     private string Script(string text)
     {
@@ -85,6 +77,65 @@ public class DesktopProgramSafetyTests : IDisposable
         }
     }
 
+    public enum LeftLock { Stale, StaleUnreadable, Held, StaleInStickyDirectory, NoneInAReadOnlyDirectory }
+
+    /// <summary>
+    /// A lock file left by another user (a run with sudo): the player may remove it from their own directory when
+    /// nothing holds it; held, the start is refused as in use; not removable, the start is refused naming the file.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(LeftLock.Stale, 0, "the stale file was removed and made anew")]
+    [InlineData(LeftLock.StaleUnreadable, 0, "the stale file was removed and made anew")]
+    [InlineData(LeftLock.Held, 3, "is in use by another copy of Smashyard")]
+    [InlineData(LeftLock.StaleInStickyDirectory, 3, "cannot be locked")]
+    [InlineData(LeftLock.NoneInAReadOnlyDirectory, 3, "let this user write to")]
+    public void ALockFileOfAnotherUserIsNeverSilentlyIgnored(LeftLock left, int expectedCode, string said)
+    {
+        Skip.If(!OperatingSystem.IsLinux() || Environment.UserName != "root", "playing another user needs root on Linux; this check runs in CI as root");
+        string? setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
+        Skip.If(setpriv is null, "setpriv is not installed");
+        string profile = Path.Combine(dir, "player");
+        Directory.CreateDirectory(profile);
+        // the test (root) is the other user; the player is nobody
+        if (left != LeftLock.NoneInAReadOnlyDirectory)
+        {
+            File.WriteAllText(Path.Combine(profile, "smashyard.lock"), "999\n");
+            Assert.Equal(0, Tool("chmod", left == LeftLock.StaleUnreadable ? "600" : "644", Path.Combine(profile, "smashyard.lock")));
+        }
+        Assert.Equal(0, Tool("chmod", "755", dir));
+        if (left == LeftLock.StaleInStickyDirectory) Assert.Equal(0, Tool("chmod", "1777", profile));
+        else if (left != LeftLock.NoneInAReadOnlyDirectory) Assert.Equal(0, Tool("chown", "nobody:nogroup", profile));
+        Engine.Storage.ProfileLock? held = null;
+        if (left == LeftLock.Held) Assert.Equal(Engine.Storage.ProfileLock.Outcome.Acquired, Engine.Storage.ProfileLock.TryAcquire(profile, out held, out _));
+        using (held)
+        {
+            using var player = Child.StartTool(setpriv!, "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + profile,
+                Smashyard.SettingsStress.StressChild.DotnetHost(), Child.ProgramPath, "--headless", "--profile", profile, "--seconds", "0.5");
+            Assert.True(player.WaitForExit() == expectedCode, player.Output);
+            string log = File.Exists(Path.Combine(profile, "smashyard.log")) ? File.ReadAllText(Path.Combine(profile, "smashyard.log")) : "";
+            if (left is LeftLock.Held or LeftLock.NoneInAReadOnlyDirectory) Assert.Contains(said, player.Output);
+            else Assert.Contains(said, log);
+            if (left == LeftLock.StaleInStickyDirectory)
+            {
+                // one line that says which file to remove, and the reason in the log too
+                string line = Assert.Single(player.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Contains($"remove {Path.Combine(profile, "smashyard.lock")}", line);
+                Assert.Contains("[error] Smashyard not starting", log);
+            }
+            if (left == LeftLock.NoneInAReadOnlyDirectory) Assert.Single(player.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        if (expectedCode == 0) Assert.Equal("nobody", Owner(Path.Combine(profile, "smashyard.lock")));
+    }
+
+    private static string Owner(string path)
+    {
+        var psi = new ProcessStartInfo("stat", new[] { "-c", "%U", path }) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        string owner = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return owner;
+    }
+
     [SkippableTheory]
     [InlineData(Signal.Term, "SIGTERM")]
     [InlineData(Signal.Hup, "SIGHUP")]
@@ -100,6 +151,60 @@ public class DesktopProgramSafetyTests : IDisposable
         Assert.EndsWith("Game shut down.", log.TrimEnd());
         Assert.Equal(1, ReadInt("Level"));
     }
+
+    /// <summary>
+    /// SIGTERM at spread-out moments of a windowed start, from just after the program holds its profile to the menu:
+    /// every one ends the game cleanly, with its shutdown line. On the real clock, as a player's logout would come.
+    /// </summary>
+    [SkippableFact]
+    public void SigtermAtAnyMomentOfAWindowedStartEndsItCleanly()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "these are Unix signals");
+        string? xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "xvfb-run")).FirstOrDefault(File.Exists);
+        Skip.If(xvfb is null, "xvfb-run is not installed (.ci/run installs it)");
+        const int Starts = 20, AtOnce = 4;
+        const double Spread = 0.3; // seconds between the moments of two starts
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, Starts, new ParallelOptions { MaxDegreeOfParallelism = AtOnce }, i =>
+        {
+            string profile = Path.Combine(dir, $"start{i}");
+            Directory.CreateDirectory(profile);
+            using var game = Child.StartTool(xvfb!, "-a", "-s", "-screen 0 1280x720x24", "dotnet", Child.ProgramPath, "--profile", profile);
+            // the lock names the game's own process (not the wrapper's) once the program has its signals in hand
+            int pid = 0;
+            if (!game.WaitFor(() => (pid = LockHolder(profile)) > 0)) { failures.Add($"start {i}: never took its profile\n{game.Output}"); return; }
+            Thread.Sleep(TimeSpan.FromSeconds(i * Spread));
+            Assert.Equal(0, Child.Kill(pid, (int)Signal.Term));
+            int code = game.WaitForExit();
+            string log = File.Exists(Path.Combine(profile, "smashyard.log")) ? File.ReadAllText(Path.Combine(profile, "smashyard.log")) : "";
+            if (code != 0 || !log.Contains("ending on SIGTERM", StringComparison.Ordinal) || !log.TrimEnd().EndsWith("Game shut down.", StringComparison.Ordinal))
+                failures.Add($"start {i} (SIGTERM {i * Spread:0.0} s after the lock): exit {code}\n{log}\n{game.Output}");
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n----\n", failures));
+    }
+
+    // read past the game's lock: .NET would ask for a shared lock of its own and be refused
+    private static int LockHolder(string profile)
+    {
+        int fd = Open(Path.Combine(profile, "smashyard.lock"), 0);
+        if (fd < 0) return 0;
+        try
+        {
+            var buffer = new byte[32];
+            int n = Read(fd, buffer, buffer.Length);
+            return n > 0 && int.TryParse(Encoding.ASCII.GetString(buffer, 0, n).Trim(), out int pid) ? pid : 0;
+        }
+        finally { Close(fd); }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "read", SetLastError = true)]
+    private static extern int Read(int fd, byte[] buffer, nint count);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
 
     [SkippableFact]
     public void AScriptCutShortByCtrlCExitsNonZeroNamingItsLine()
@@ -286,7 +391,7 @@ public class DesktopProgramSafetyTests : IDisposable
         }
 
         [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-        private static extern int Kill(int pid, int signal);
+        public static extern int Kill(int pid, int signal);
     }
 }
 

@@ -6,13 +6,22 @@ namespace Smashyard.Game.Tests;
 
 /// <summary>The program people run, started the way they start it.</summary>
 [Collection(ConsoleCollection.Name)]
-public class DesktopProgramTests
+public class DesktopProgramTests : IDisposable
 {
-    private static string NewDir()
+    private readonly List<string> dirs = new();
+
+    private string NewDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "smashyard-desktop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
+        dirs.Add(d);
         return d;
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in dirs)
+            try { Directory.Delete(d, recursive: true); } catch (IOException) { }
     }
 
     private static string? OnPath(string tool) =>
@@ -70,6 +79,31 @@ public class DesktopProgramTests
         Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Current); // the props file's, not the fallback of a build without one
         Assert.NotEqual("0.0.0", GameVersion.Current);
         Assert.False(Directory.Exists(dir));
+    }
+
+    /// <summary>A window asked for in the preferences that the screen cannot show opens within the screen, with a warning.</summary>
+    [SkippableFact]
+    public void AWindowLargerThanTheScreenIsBroughtWithinIt()
+    {
+        string? xvfb = OnPath("xvfb-run");
+        Skip.If(xvfb is null, "xvfb-run is not installed (.ci/run installs it)");
+        var dir = NewDir();
+        File.WriteAllText(Path.Combine(dir, "preferences.json"), "{\"windowWidth\":100000,\"windowHeight\":100000}");
+        var script = Path.Combine(dir, "quit.txt");
+        File.WriteAllText(script, "wait 1\nquit\n");
+        var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Smashyard.dll"), "--profile", dir, "--script", script })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        bool exited = p.WaitForExit(120_000);
+        if (!exited) p.Kill(entireProcessTree: true);
+        Assert.True(exited && p.ExitCode == 0, $"{output.Result}\n{errors.Result}");
+        var log = File.ReadAllLines(Path.Combine(dir, "smashyard.log"));
+        Assert.Contains(log, l => l.Contains("[warning] Window: 16384 x 16384 is more than the screen shows (1280 x 720); the window opens at 1280 x 720.", StringComparison.Ordinal));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "preferences.json")));
+        Assert.Equal((1280, 720), (prefs.RootElement.GetProperty("windowWidth").GetInt32(), prefs.RootElement.GetProperty("windowHeight").GetInt32()));
     }
 
     /// <summary>Starts the real program in a window under a virtual screen, takes a screenshot and quits.</summary>

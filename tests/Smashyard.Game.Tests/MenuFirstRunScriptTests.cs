@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Smashyard.Engine.Automation;
 using Smashyard.Testing;
 
 namespace Smashyard.Game.Tests;
@@ -25,15 +24,8 @@ public class MenuFirstRunScriptTests
         string dumpPath = Path.Combine(g.ProfileDir, "first-run-settings.json");
         string script = Path.Combine(g.ProfileDir, "first-run.txt");
         File.WriteAllText(script, File.ReadAllText(ScriptPath()).Replace("dump-settings first-run-settings.json", "dump-settings " + dumpPath, StringComparison.Ordinal));
-        var runner = ScriptRunner.Load(g.Context, script, output, quitAtEnd: true, out string? error);
-        Assert.True(runner is not null, error);
-        g.Do(() => g.Context.Scenes.LoadScene(0));
-        for (int i = 0; i < 60 * 60 && !runner!.Finished; i++)
-        {
-            runner.BeforeFrame(TestGame.FrameTime);
-            g.Frames(1);
-        }
-        Assert.True(runner!.ExitCode == 0, runner.Failure ?? output.ToString());
+        int code = g.RunScript(script, output, maxSeconds: 60);
+        Assert.True(code == 0, output.ToString());
         Assert.Empty(g.LogErrors);
 
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpPath));

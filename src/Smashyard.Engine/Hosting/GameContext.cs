@@ -24,7 +24,7 @@ public sealed class GameContext
     {
         Options = options;
         Host = host ?? new HeadlessHost();
-        Log = new Logger(options.ProfileDir, options.EchoLogToConsole, options.WallClock);
+        Log = new Logger(options.ProfileDir, options.EchoLogToConsole, options.WallClock, options.VerboseLog);
         // every run's part of the log opens with the version that wrote it
         Log.Write(LogLevel.Info, $"Smashyard {GameVersion.Current}");
         Clock = options.WallClock;

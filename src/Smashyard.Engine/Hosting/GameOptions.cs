@@ -7,6 +7,8 @@ public sealed class GameOptions
     public int Seed { get; init; } = 12345;
     public IWallClock WallClock { get; init; } = new SystemWallClock();
     public bool EchoLogToConsole { get; init; } = true;
+    /// <summary>The log file and console show the debug lines too (the game's own diagnostics).</summary>
+    public bool VerboseLog { get; init; }
     /// <summary>Hand settings writes to a background thread (the game); tests may write inline.</summary>
     public bool BackgroundSettingsWriter { get; init; } = true;
     /// <summary>Seconds of loop time an asynchronous scene load takes before it reports done.</summary>

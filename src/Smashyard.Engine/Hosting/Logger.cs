@@ -1,6 +1,7 @@
 namespace Smashyard.Engine.Hosting;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a log line matters. Debug lines are diagnostics: kept in memory, written out only when verbose.</summary>
+public enum LogLevel { Debug = -1, Info = 0, Warning = 1, Error = 2 }
 
 /// <summary>The game's log: a file in the profile dir, the console, and the recent lines kept for tests.</summary>
 public sealed class Logger : IDisposable
@@ -9,12 +10,15 @@ public sealed class Logger : IDisposable
     private readonly StreamWriter? file;
     private readonly FileStream? stream;
     private readonly bool echo;
+    private readonly bool verbose;
     private readonly IWallClock clock;
     private readonly List<(LogLevel Level, string Text)> lines = new();
 
-    public Logger(string profileDir, bool echoToConsole, IWallClock clock)
+    /// <param name="verbose">Debug lines reach the file and the console too (they are always kept in <see cref="Lines"/>).</param>
+    public Logger(string profileDir, bool echoToConsole, IWallClock clock, bool verbose = false)
     {
         echo = echoToConsole;
+        this.verbose = verbose;
         this.clock = clock;
         try
         {
@@ -56,13 +60,18 @@ public sealed class Logger : IDisposable
     /// <summary>Writes a line; <paramref name="echo"/> false keeps it off the console (for a line the caller prints itself).</summary>
     public void Write(LogLevel level, string text, bool echo)
     {
-        string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-        string line = $"{clock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] {text}";
+        bool shown = level != LogLevel.Debug || verbose;
         lock (gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
             lines.Add((level, text));
             if (lines.Count > 20000) lines.RemoveRange(0, 10000);
+        }
+        if (!shown) return;
+        string tag = level switch { LogLevel.Debug => "debug", LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+        string line = $"{clock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] {text}";
+        lock (gate)
+        {
             try { file?.WriteLine(line); } catch (IOException) { }
         }
         if (echo && this.echo)
@@ -70,7 +79,7 @@ public sealed class Logger : IDisposable
             // a closed terminal (after SIGHUP) or a full pipe must not end the game
             try
             {
-                if (level == LogLevel.Info) Console.Out.WriteLine(line);
+                if (level <= LogLevel.Info) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
             }
             catch (IOException) { }

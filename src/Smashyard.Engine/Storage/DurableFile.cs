@@ -15,6 +15,8 @@ public enum ReadOutcome
     NotAFile,
     /// <summary>The file is there but could not be read, even after a few tries.</summary>
     Unreadable,
+    /// <summary>The file is larger than its store ever writes; it is not read.</summary>
+    TooLarge,
 }
 
 /// <summary>The file moves the profile's stores share: atomic replacement, careful reads, and keeping an unusable file aside.</summary>
@@ -84,9 +86,11 @@ public static class DurableFile
     /// <summary>
     /// Reads a whole file of the profile. Only regular files are opened (a pipe would block for ever, a device may
     /// never end); a read that fails for a passing reason (a lock held by another program, EAGAIN) is tried again
-    /// for about a second before it counts as unreadable. <paramref name="problem"/> says what was wrong, for the log.
+    /// for about a second before it counts as unreadable; a file longer than <paramref name="maxBytes"/> is not read
+    /// (a store never writes one, and a huge one would only cost memory). <paramref name="problem"/> says what was
+    /// wrong, for the log.
     /// </summary>
-    public static ReadOutcome Read(string path, out byte[] bytes, out string problem)
+    public static ReadOutcome Read(string path, int maxBytes, out byte[] bytes, out string problem)
     {
         bytes = Array.Empty<byte>();
         problem = "";
@@ -100,7 +104,21 @@ public static class DurableFile
             }
             try
             {
-                bytes = File.ReadAllBytes(path);
+                using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+                // read to the end, but never past the limit: the length said at the open can change while reading
+                using var content = new MemoryStream((int)Math.Clamp(fs.Length, 0, maxBytes));
+                var chunk = new byte[16 << 10];
+                int got;
+                while ((got = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1L - content.Length))) > 0)
+                {
+                    content.Write(chunk, 0, got);
+                    if (content.Length > maxBytes)
+                    {
+                        problem = $"is larger than {SizeText(maxBytes)} and is not read";
+                        return ReadOutcome.TooLarge;
+                    }
+                }
+                bytes = content.ToArray();
                 return ReadOutcome.Read;
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -122,6 +140,30 @@ public static class DurableFile
 #pragma warning restore RS0030
         }
     }
+
+    /// <summary>
+    /// Reads a file of the profile by <see cref="Read"/>'s rules and moves an unusable one aside. Returns the bytes, or
+    /// null when there is nothing to use: then <paramref name="problem"/> is null for a missing file, else what was wrong
+    /// and where the file went, for the store's one log line ("is a directory, not a file; it was moved to ...").
+    /// </summary>
+    public static byte[]? ReadOrSetAside(string path, int maxBytes, IWallClock clock, out string? problem)
+    {
+        var outcome = Read(path, maxBytes, out byte[] bytes, out string why);
+        problem = null;
+        switch (outcome)
+        {
+            case ReadOutcome.Read: return bytes;
+            case ReadOutcome.Missing: return null;
+            default:
+                problem = SetAside(path, why, clock);
+                return null;
+        }
+    }
+
+    /// <summary>Moves a file that cannot be used aside; returns "why; it was moved to ..." for the log line.</summary>
+    public static string SetAside(string path, string why, IWallClock clock) => $"{why}; it {MoveAside(path, clock)}";
+
+    private static string SizeText(int bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MiB" : bytes >= 1 << 10 ? $"{bytes >> 10} KiB" : $"{bytes} bytes";
 
     /// <summary>What <paramref name="path"/> names (following symbolic links).</summary>
     public static FileKind KindOf(string path) => FileTypes.KindOf(path);

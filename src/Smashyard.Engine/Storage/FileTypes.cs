@@ -10,8 +10,9 @@ namespace Smashyard.Engine.Storage;
 internal static partial class FileTypes
 {
     private const int AtFdCwd = -100;
-    private const uint StatxType = 0x1; // STATX_TYPE
-    private const int ModeOffset = 28; // stx_mode in struct statx
+    private const uint StatxType = 0x1, StatxIno = 0x100; // STATX_TYPE, STATX_INO
+    private const int EmptyPath = 0x1000; // AT_EMPTY_PATH
+    private const int ModeOffset = 28, InoOffset = 32, DevMajorOffset = 136, DevMinorOffset = 140; // in struct statx
     private const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000;
     private const int NoEntry = 2, NotADirectory = 20; // ENOENT, ENOTDIR
     private static bool noStatx;
@@ -45,6 +46,25 @@ internal static partial class FileTypes
             DirectoryType => FileKind.Directory,
             _ => FileKind.Special,
         };
+    }
+
+    /// <summary>
+    /// The device and inode <paramref name="path"/> names, or that of the open <paramref name="fd"/> when the path is
+    /// empty (Linux only; false elsewhere or when it cannot be told).
+    /// </summary>
+    public static unsafe bool TryIdentity(string path, int fd, out (uint Major, uint Minor, ulong Inode) id)
+    {
+        id = default;
+        if (!OperatingSystem.IsLinux() || Volatile.Read(ref noStatx)) return false;
+        byte* buffer = stackalloc byte[256];
+        try
+        {
+            int rc = path.Length == 0 ? StatxCall(fd, "", EmptyPath, StatxIno, buffer) : StatxCall(AtFdCwd, path, 0, StatxIno, buffer);
+            if (rc != 0) return false;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return false; }
+        id = (*(uint*)(buffer + DevMajorOffset), *(uint*)(buffer + DevMinorOffset), *(ulong*)(buffer + InoOffset));
+        return true;
     }
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

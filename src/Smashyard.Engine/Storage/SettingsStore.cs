@@ -14,6 +14,8 @@ public sealed class SettingsStore
 {
     private const string IntsSection = "ints", FloatsSection = "floats";
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+    /// <summary>Far beyond any profile the game writes (a few kilobytes); a larger file is not the game's.</summary>
+    public const int MaxFileBytes = 16 << 20;
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -274,10 +276,10 @@ public sealed class SettingsStore
     {
         // the profile is ours alone now (the program holds its lock), so temp files under our names are leftovers
         DurableFile.RemoveStaleTemps(path);
-        switch (DurableFile.Read(path, out byte[] bytes, out string problem))
+        switch (DurableFile.Read(path, MaxFileBytes, out byte[] bytes, out string problem))
         {
             case ReadOutcome.Missing: return; // a fresh profile
-            case ReadOutcome.NotAFile or ReadOutcome.Unreadable:
+            case ReadOutcome.NotAFile or ReadOutcome.Unreadable or ReadOutcome.TooLarge:
                 MoveAside(problem);
                 return;
         }

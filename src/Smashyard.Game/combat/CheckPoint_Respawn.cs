@@ -42,7 +42,7 @@ public sealed class CheckPoint_Respawn : Behaviour
     {
         if (vehicle == null) vehicle = FindObjectOfType<TruckController>()?.transform;
         if (vehicle == null || Respawn_Pos == null) return;
-        Debug.Log($"{name} puts {vehicle.name} back at {Respawn_Pos.name} {Respawn_Pos.position}");
+        Debug.LogDebug($"{name} puts {vehicle.name} back at {Respawn_Pos.name} {Respawn_Pos.position}");
         var controller = vehicle.GetComponent<TruckController>();
         if (controller is not null) controller.ResetTo(Respawn_Pos.position, Respawn_Pos.rotation);
         else vehicle.SetPositionAndRotation(Respawn_Pos.position, Respawn_Pos.rotation);

@@ -17,7 +17,7 @@ public sealed class Failtrigger : Behaviour
     {
         var owner = CombatTags.Owner(other);
         if (!entries.Enter(owner)) return;
-        Debug.Log("fail trigger enterted");
+        Debug.LogDebug("fail trigger enterted");
         if (owner.CompareTag(CombatTags.Player))
         {
             owner.GetComponent<HealthScript>()?.Damage(LethalDamage, false);

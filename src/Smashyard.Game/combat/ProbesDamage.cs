@@ -22,12 +22,12 @@ public sealed class ProbesDamage : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        Debug.Log("Collision Entered");
+        Debug.LogDebug("Collision Entered");
         if (collision.collider is null) return;
         var other = CombatTags.Owner(collision.collider);
         if (!(other.CompareTag(CombatTags.Player) || other.CompareTag(CombatTags.Enemy)) || isCollision) return;
         isCollision = true;
-        Debug.Log("Damage:" + damage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Debug.LogDebug("Damage:" + damage.ToString(System.Globalization.CultureInfo.InvariantCulture));
         other.GetComponent<HealthScript>()?.Damage(damage, true);
         if (CompareTag(CombatTags.Drum))
         {
@@ -39,7 +39,7 @@ public sealed class ProbesDamage : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Debug.Log("Trigger Entered");
+        Debug.LogDebug("Trigger Entered");
         var owner = CombatTags.Owner(other);
         if (!entries.Enter(owner)) return;
         if (!owner.CompareTag(CombatTags.Enemy) || !isTrigger) return;

@@ -239,7 +239,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
         loadingScreenObject?.SetActive(true);
         var op = SceneManager.LoadSceneAsync(SceneName);
         // The garage goes with the old scene, so the line is written when the load completes.
-        op.completed += _ => Debug.Log("Loading complete " + SceneName);
+        op.completed += _ => Debug.LogDebug("Loading complete " + SceneName);
         yield break;
     }
 

@@ -26,7 +26,7 @@ public sealed class PlayerSpawner : Behaviour
 
     public void SpawnPlayer(int SelectedCar)
     {
-        Debug.Log("i am car creator");
+        Debug.LogDebug("i am car creator");
         int n = SelectedCar;
         if (!HasEntry(n))
         {

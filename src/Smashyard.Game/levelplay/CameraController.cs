@@ -17,6 +17,6 @@ public sealed class CameraController : Behaviour
     public void CameraToggle()
     {
         if (CurrentCameraNumber is >= 0 and <= 3) CurrentCameraNumber = (CurrentCameraNumber + 1) % 4;
-        Debug.Log("CurrentCameraNumber = " + CurrentCameraNumber);
+        Debug.LogDebug("CurrentCameraNumber = " + CurrentCameraNumber);
     }
 }

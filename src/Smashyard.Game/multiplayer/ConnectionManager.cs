@@ -194,7 +194,7 @@ public sealed class ConnectionManager : Behaviour
         foreach (var room in RoomInfo)
         {
             if (!IsCandidate(room, RoomKey, TruckText, InRoomRoundTimer.TotalTime, OnlineService.Current.ServiceTime)) continue;
-            Debug.Log("Jion Room NameLevel" + TruckText);
+            Debug.LogDebug("Jion Room NameLevel" + TruckText);
             Client.JoinRoom(room.Name);
             inroom = true;
             break;
@@ -206,13 +206,13 @@ public sealed class ConnectionManager : Behaviour
     public static bool IsCandidate(RoomListing room, string roomKey, string truckText, int totalTime, double serviceTime)
     {
         if (!room.Name.Contains(roomKey, StringComparison.Ordinal)) return false;
-        Debug.Log("Find Room NameLevel" + truckText);
+        Debug.LogDebug("Find Room NameLevel" + truckText);
         if (room.PlayerCount >= room.MaxPlayers) return false;
-        Debug.Log("MaxPlayers-----------" + room.MaxPlayers + "----CurrentPlayer----" + room.PlayerCount);
+        Debug.LogDebug("MaxPlayers-----------" + room.MaxPlayers + "----CurrentPlayer----" + room.PlayerCount);
         if (!room.LobbyProperties.TryGetValue("starttime", out var start) || !TryNumber(start, out double startTime)) return false;
-        Debug.Log("RoomProperty true-----------starttime");
+        Debug.LogDebug("RoomProperty true-----------starttime");
         double remaining = totalTime - (serviceTime - startTime);
-        Debug.Log("Room Remaining Time" + remaining);
+        Debug.LogDebug("Room Remaining Time" + remaining);
         return remaining >= MinimumRemainingSeconds;
     }
 
@@ -273,7 +273,7 @@ public sealed class ConnectionManager : Behaviour
         int n = Client.CurrentRoom?.PlayerCount ?? 0;
         while (n > MaxPlayersPerRoom) n -= MaxPlayersPerRoom;
         if (Client.LocalPlayer is null || n < 1) return;
-        Debug.Log("Number of Player : " + n);
+        Debug.LogDebug("Number of Player : " + n);
         mainCamera?.SetActive(false);
         Spawn(n - 1);
     }

@@ -70,7 +70,7 @@ public sealed class InRoomRoundTimer : Behaviour
     private void OnJoinedRoom()
     {
         if (client!.IsMasterClient) StartRoundNow();
-        else Debug.Log("StartTime already set: " + (client.CurrentRoom!.CustomProperties.ContainsKey(StartTimeKey) ? "True" : "False"));
+        else Debug.LogDebug("StartTime already set: " + (client.CurrentRoom!.CustomProperties.ContainsKey(StartTimeKey) ? "True" : "False"));
         isMatchStart = true;
         Timebar?.transform.parent?.gameObject.SetActive(true);
     }
@@ -96,7 +96,7 @@ public sealed class InRoomRoundTimer : Behaviour
     {
         if (client!.CurrentRoom is { } room && !room.CustomProperties.ContainsKey(StartTimeKey))
         {
-            Debug.Log("The new master starts a new round, cause we didn't start yet.");
+            Debug.LogDebug("The new master starts a new round, cause we didn't start yet.");
             StartRoundNow();
         }
     }

@@ -1,3 +1,5 @@
+using System.Text;
+using Smashyard.Engine.Storage;
 using Smashyard.Engine.UI;
 
 namespace Smashyard.Game;
@@ -24,26 +26,26 @@ public sealed class LobbyNickname : Behaviour
         });
     }
 
+    /// <summary>A nickname is 16 characters; a larger file was not written by the lobby.</summary>
+    private const int MaxFileBytes = 4 << 10;
+
     private static string FilePath => Path.Combine(GameContext.Current.Options.ProfileDir, "nickname.txt");
 
+    // Read by the profile's rules: a pipe or a directory in its place is moved aside rather than opened.
     private static string Load()
     {
-        try
-        {
-            return File.Exists(FilePath) ? InputField.Clean(File.ReadAllText(FilePath).Trim(), 16) : "";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"The last nickname could not be read ({e.Message}).");
-            return "";
-        }
+        if (DurableFile.ReadOrSetAside(FilePath, MaxFileBytes, GameContext.Current.Clock, out string? problem) is { } bytes)
+            return InputField.Clean(Encoding.UTF8.GetString(bytes).Trim(), 16);
+        if (problem is not null) Debug.LogWarning($"Lobby nickname: {FilePath} {problem}; starting with an empty name.");
+        return "";
     }
 
+    // Replaced whole, like the other files of the profile: a pipe left under the name cannot block the write.
     private static void Store(string name)
     {
         try
         {
-            File.WriteAllText(FilePath, name.Trim());
+            DurableFile.Replace(FilePath, Encoding.UTF8.GetBytes(name.Trim()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -66,9 +66,9 @@ public sealed class MultiplayerHealthScript : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        Debug.Log("Player Name ----------->>>>>>>>>>  " + gameObject.name);
+        Debug.LogDebug("Player Name ----------->>>>>>>>>>  " + gameObject.name);
         if (!IsMine) return;
-        Debug.Log("Player Name in mine ----------->>>>>>>>>>  " + gameObject.name);
+        Debug.LogDebug("Player Name in mine ----------->>>>>>>>>>  " + gameObject.name);
         var other = collision.rigidbody?.gameObject ?? collision.gameObject;
         if (other is null) return;
         // Contacts are reported after the solver has already slowed the rammer, so its speed is taken as it was
@@ -81,7 +81,7 @@ public sealed class MultiplayerHealthScript : Behaviour
         if (other != gameObject)
         {
             string victimName = other.GetComponent<NetworkView>()?.OwnerNickName ?? other.name;
-            Debug.Log(victimName);
+            Debug.LogDebug(victimName);
             View?.RPC(HitCall, victimName, HitCount + 1);
         }
         victim?.PlayerHealth();
@@ -94,7 +94,7 @@ public sealed class MultiplayerHealthScript : Behaviour
 
     private void CountHit()
     {
-        Debug.Log("Player Name counter ----------->>>>>>>>>>  " + gameObject.name);
+        Debug.LogDebug("Player Name counter ----------->>>>>>>>>>  " + gameObject.name);
         HitCount += 1;
         HitCoinsCount += CoinsEarn;
         getResult();
@@ -111,7 +111,7 @@ public sealed class MultiplayerHealthScript : Behaviour
 
     public void getResult()
     {
-        Debug.Log("Player Name ----------->>>>>>>>>>  " + gameObject.name);
+        Debug.LogDebug("Player Name ----------->>>>>>>>>>  " + gameObject.name);
         hash ??= new PropertyTable();
         HitCoinsHash ??= new PropertyTable();
         hash[HitsKey] = HitCount;
@@ -128,7 +128,7 @@ public sealed class MultiplayerHealthScript : Behaviour
         object? hits = null, coins = null;
         props?.TryGetValue(HitsKey, out hits);
         props?.TryGetValue(HitsCoinKey, out coins);
-        Debug.Log("Player Hits--------->>>>>>>>>>>>>>>>  : " + hits + "--------->>>>> Hits coins--->>>> " + coins);
+        Debug.LogDebug("Player Hits--------->>>>>>>>>>>>>>>>  : " + hits + "--------->>>>> Hits coins--->>>> " + coins);
     }
 
     /// <summary>One hit on this copy.</summary>
@@ -147,7 +147,7 @@ public sealed class MultiplayerHealthScript : Behaviour
     public void PlayerHealthRPC(string name, int hit)
     {
         string local = Client.NickName;
-        Debug.Log("Player Name health ----------->>>>>>>>>>  " + local + "------>>>>>> nick name ----->> " + name);
+        Debug.LogDebug("Player Name health ----------->>>>>>>>>>  " + local + "------>>>>>> nick name ----->> " + name);
         if (local == name)
         {
             var target = GameContext.Current.Objects.FindByName(name);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Smashyard.Engine.Storage;
 using Smashyard.Net.Protocol;
 
 namespace Smashyard.Game;
@@ -53,25 +53,38 @@ public sealed class OnlineSettings
         return true;
     }
 
+    /// <summary>Far beyond the one address the file holds.</summary>
+    private const int MaxFileBytes = 64 << 10;
+
+    // A bad file (not an object, a name twice, "server" not a string, a directory or a pipe in its place) is moved
+    // aside with one warning and the game plays on this machine; the next press of PLAY ONLINE finds nothing to trip on.
     private OnlineSettings EnsureLoaded()
     {
         if (loaded) return this;
         loaded = true;
-        string path = Path.Combine(GameContext.Current.Options.ProfileDir, FileName);
+        var ctx = GameContext.Current;
+        string path = Path.Combine(ctx.Options.ProfileDir, FileName);
+        if (DurableFile.ReadOrSetAside(path, MaxFileBytes, ctx.Clock, out string? problem) is not { } bytes)
+        {
+            if (problem is not null) Debug.LogWarning($"Online settings: {path} {problem}; playing on this machine.");
+            return this;
+        }
+        string? text;
         try
         {
-            if (!File.Exists(path)) return this;
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
-            if (root?["server"] is JsonValue v && v.TryGetValue(out string? text) && !string.IsNullOrWhiteSpace(text))
-            {
-                if (TryParse(text, out var server, out var error)) Server = server;
-                else Debug.LogWarning($"{path}: {error}; playing on this machine.");
-            }
+            using var doc = StrictJson.ParseObject(bytes);
+            if (!doc.RootElement.TryGetProperty("server", out var server)) text = null;
+            else if (server.ValueKind == JsonValueKind.String) text = server.GetString();
+            else throw new JsonException("\"server\" is not a string (\"host:port\")");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            Debug.LogWarning($"{path} could not be read ({e.Message}); playing on this machine.");
+            Debug.LogWarning($"Online settings: {path} {DurableFile.SetAside(path, $"is not usable ({LogText.Printable(e.Message, 120)})", ctx.Clock)}; playing on this machine.");
+            return this;
         }
+        if (string.IsNullOrWhiteSpace(text)) return this;
+        if (TryParse(text, out var address, out var error)) Server = address;
+        else Debug.LogWarning($"Online settings: {path}: {LogText.Printable(error!)}; playing on this machine.");
         return this;
     }
 }

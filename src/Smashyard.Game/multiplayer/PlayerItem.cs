@@ -16,7 +16,7 @@ public sealed class PlayerItem : Behaviour
         if (PlayerNameText is not null) PlayerNameText.text = player.NickName;
         if (PlayerIdText is not null) PlayerIdText.text = player.ActorNumber.ToString(CultureInfo.InvariantCulture);
         YouText?.gameObject.SetActive(player.IsLocal);
-        Debug.Log("Refresh Data Called ------->>>>> ");
+        Debug.LogDebug("Refresh Data Called ------->>>>> ");
     }
 
     /// <summary>A placeholder opponent's row.</summary>

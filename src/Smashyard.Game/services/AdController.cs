@@ -220,7 +220,7 @@ public sealed class AdController : Behaviour
     }
 
     /// <summary>Writes an advertising line to the log behind the fixed tag.</summary>
-    public static void log(string msg) => Debug.Log(LogTag + msg);
+    public static void log(string msg) => Debug.LogDebug(LogTag + msg);
 
     private sealed class Shared
     {

@@ -20,7 +20,7 @@ public static class CustomAnalytics
             if (s.sink is null)
             {
                 var ctx = GameContext.Current;
-                s.sink = new JsonLinesAnalyticsSink(Path.Combine(ctx.Options.ProfileDir, "analytics.jsonl"), ctx.Clock, SessionId);
+                s.sink = new JsonLinesAnalyticsSink(Path.Combine(ctx.Options.ProfileDir, "analytics.jsonl"), ctx.Clock, SessionId, ctx.Log);
             }
             return s.sink;
         }

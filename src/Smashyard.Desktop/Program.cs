@@ -23,10 +23,22 @@ public static class Program
             return BadCommandLine;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return Ok; }
-        return Start(cl);
+        if (cl.Replay is null) return Start(cl);
+        // a replay that cannot be played says why before anything starts
+        var replay = Engine.Replays.Replay.Read(cl.Replay, out string why);
+        if (replay is null)
+        {
+            Console.Error.WriteLine("Smashyard: " + LogText.Printable(why));
+            if (!cl.Headless) MessageWindow.Show("This replay cannot be played", char.ToUpperInvariant(why[0]) + why[1..], cl.Seconds);
+            return BadCommandLine;
+        }
+        string scratch = ReplayWatch.ScratchProfile(cl.ProfileDir);
+        cl.UseProfile(scratch);
+        try { return Start(cl, replay); }
+        finally { ReplayWatch.RemoveScratch(scratch); }
     }
 
-    private static int Start(CommandLine cl)
+    private static int Start(CommandLine cl, Engine.Replays.Replay? replay = null)
     {
         try { Directory.CreateDirectory(cl.ProfileDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -52,20 +64,20 @@ public static class Program
         }
         // a windowed start rehearses its boot and menu from here on (see Run); the rehearsal touches no profile,
         // and a copy refused above never starts one
-        var rehearsal = !cl.Headless && cl.StartScene is null or "MainMenu"
+        var rehearsal = !cl.Headless && replay is null && cl.StartScene is null or "MainMenu"
             ? BootRehearsal.Start(RaylibHost.SoftwareExpected, text => Console.Error.WriteLine("Smashyard: " + text))
             : null;
         try
         {
             using (profileLock)
             using (var signals = new QuitSignals())
-                return Run(cl, signals, rehearsal);
+                return Run(cl, signals, rehearsal, replay);
         }
         // its scratch profile goes before the process does (it is long released when the window drew it)
         finally { rehearsal?.Release().Wait(TimeSpan.FromSeconds(5)); }
     }
 
-    private static int Run(CommandLine cl, QuitSignals signals, BootRehearsal? rehearsal)
+    private static int Run(CommandLine cl, QuitSignals signals, BootRehearsal? rehearsal, Engine.Replays.Replay? replay)
     {
         RaylibHost? window = cl.Headless ? null : new RaylibHost(new RaylibHostOptions
         {
@@ -132,6 +144,7 @@ public static class Program
             return BadCommandLine;
         }
         ctx.Scenes.LoadScene(0);
+        var watch = replay is null ? null : new ReplayWatch(loop, replay, headless: window is null);
         string? startScene = cl.StartScene;
         double elapsed = 0;
         double limit = cl.Seconds ?? double.PositiveInfinity;
@@ -153,7 +166,8 @@ public static class Program
                 startScene = GoToStartScene(ctx, startScene);
                 script?.BeforeFrame(HeadlessFrame);
                 if (loop.QuitRequested) break;
-                loop.Frame(HeadlessFrame);
+                if (watch is null) loop.Frame(HeadlessFrame);
+                else watch.Frame(HeadlessFrame);
                 elapsed += HeadlessFrame;
             }
         }
@@ -166,7 +180,12 @@ public static class Program
                 script?.BeforeFrame(dt);
                 elapsed += dt;
                 if (elapsed >= limit) ctx.Application.Quit();
-            });
+                if (Engine.Replays.Replays.Of(ctx) is { Requested: { } asked } replays)
+                {
+                    replays.Requested = null;
+                    ReplayWatch.WatchInWindow(window, ctx, asked);
+                }
+            }, watch is null ? null : watch.Frame);
         }
         string how = signals.Received
                      ?? (elapsed >= limit ? $"--seconds {cl.Seconds!.Value.ToString(CultureInfo.InvariantCulture)}"

@@ -175,13 +175,16 @@ public sealed class RaylibHost : IGameHost, IDisposable
         Dpi = 96f * (scale.X > 0 ? scale.X : 1f);
     }
 
-    /// <summary>Runs frames until the game quits or the window is closed. beforeFrame gets the frame's real delta.</summary>
-    public void Run(GameLoop loop, Action<float>? beforeFrame = null)
+    /// <summary>
+    /// Runs frames until the game quits or the window is closed. beforeFrame gets the frame's real delta; frame, when
+    /// given, runs the frame instead of the loop (a replay runs recorded frames). Without sound no device is opened.
+    /// </summary>
+    public void Run(GameLoop loop, Action<float>? beforeFrame = null, Action<float>? frame = null, bool sound = true)
     {
         if (!open) throw new InvalidOperationException("Open the window before running the game in it.");
         var ctx = loop.Context;
         Attach(ctx);
-        using var audio = new RaylibAudio(ctx);
+        using var audio = sound ? new RaylibAudio(ctx) : null;
         bool first = true;
         while (!WindowShouldClose() && !loop.QuitRequested)
         {
@@ -191,12 +194,13 @@ public sealed class RaylibHost : IGameHost, IDisposable
             BeforeFrame(ctx, dt);
             beforeFrame?.Invoke(dt);
             drewThisFrame = false;
-            loop.Frame(dt);
+            if (frame is null) loop.Frame(dt);
+            else frame(dt);
             // the window must still be presented (and the devices polled) if the frame did not draw
             if (!drewThisFrame) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); EndDrawing(); }
             // a game that never shows anything still does not run its frames flat out for long
             if (!paced && ++unpacedFrames >= MaxUnpacedFrames) Pace();
-            audio.Update();
+            audio?.Update();
         }
         SavePreferences();
     }

@@ -7,6 +7,7 @@ IScenario[] registry =
     new CoreScenario(),
     new SimScenario(),
     new RenderScenario(),
+    new FightScenario(),
     new DeformScenario(),
     new StartupScenario(),
     new KillStoreScenario(),

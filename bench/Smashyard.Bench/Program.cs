@@ -8,6 +8,7 @@ IScenario[] registry =
     new SimScenario(),
     new RenderScenario(),
     new FightScenario(),
+    new MenuScenario(),
     new DeformScenario(),
     new StartupScenario(),
     new KillStoreScenario(),

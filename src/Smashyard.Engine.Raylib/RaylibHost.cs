@@ -23,8 +23,10 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private string fpsText = "";
     private int width, height;
     private const int MaxUnpacedFrames = 30;
-    private int frameCap, unpacedFrames;
-    private bool paced;
+    private int frameCap, unpacedFrames, appliedCap = -1;
+    private bool paced, background;
+    /// <summary>Frames per second of a window that is not looked at (minimised or not focused).</summary>
+    public const int BackgroundFps = 5;
 
     public RaylibHost(RaylibHostOptions options)
     {
@@ -200,6 +202,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
             if (!drewThisFrame) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); EndDrawing(); }
             // a game that never shows anything still does not run its frames flat out for long
             if (!paced && ++unpacedFrames >= MaxUnpacedFrames) Pace();
+            else RePace();
             audio?.Update();
         }
         SavePreferences();
@@ -396,7 +399,32 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private void Pace()
     {
         paced = true;
-        SetTargetFPS(frameCap);
+        RePace();
+    }
+
+    /// <summary>
+    /// The cap in force: the window's own, lowered to what the game asks for (a menu), and to a few frames a second
+    /// while the window is minimised or not focused. A cap given in the options (a benchmark) stays as it is.
+    /// </summary>
+    private void RePace()
+    {
+        if (!paced) return;
+        int cap = frameCap;
+        if (options.TargetFps is null && context is not null)
+        {
+            int asked = context.Application.targetFrameRate;
+            if (asked > 0) cap = cap == 0 ? asked : Math.Min(cap, asked);
+            bool away = IsWindowMinimized() || !IsWindowFocused();
+            if (away != background)
+            {
+                background = away;
+                context.Log.Write(LogLevel.Info, away ? $"Window out of sight: {BackgroundFps} frames a second until it is back" : "Window back in sight");
+            }
+            if (away) cap = BackgroundFps;
+        }
+        if (cap == appliedCap) return;
+        appliedCap = cap;
+        SetTargetFPS(cap);
     }
 
     private Scene? lastDrawnScene;

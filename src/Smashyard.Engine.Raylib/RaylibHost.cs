@@ -85,12 +85,15 @@ public sealed class RaylibHost : IGameHost, IDisposable
         // a machine that drew in software last time, or that has no graphics device at all, opens without
         // multisampling straight away instead of opening its window twice
         bool expectSoftware = prefs.softwareRenderer || Raylib.GraphicsDevice.SoftwareExpected();
-        int aa = options.AntiAliasing ?? (expectSoftware ? 0 : QualitySettingsState.Presets[new QualitySettingsState().Level].AntiAliasing);
+        // the preset the player chose (kept in the preferences) decides from the start; before any choice, the default one
+        int level = options.PreferencesPath is not null && prefs.qualityLevel >= 0 ? prefs.qualityLevel : new QualitySettingsState().Level;
+        int aa = options.AntiAliasing ?? (expectSoftware ? 0 : QualitySettingsState.Presets[level].AntiAliasing);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        windowFlags = flags;
         long opening = Stopwatch.GetTimestamp();
         bool created = CreateWindow(w, h, flags, aa);
         if (makingUi is not null) ui = makingUi.GetAwaiter().GetResult();
@@ -137,6 +140,53 @@ public sealed class RaylibHost : IGameHost, IDisposable
         renderer = new SceneRenderer(Warn);
         renderer.Load();
         return true;
+    }
+
+    private ConfigFlags windowFlags;
+    private bool? multisampleWanted;
+
+    /// <summary>
+    /// A preset was chosen: a window without the multisampling it asks for (or with what it does without) is made
+    /// again before the next frame. A software rasteriser never multisamples; a fixed choice in the options stays.
+    /// raylib asks the driver for 4 samples, so presets of 2 and 8 samples get 4.
+    /// </summary>
+    private void QualityChanged(QualityPreset preset)
+    {
+        if (!open || options.AntiAliasing is not null) return;
+        bool want = !SoftwareRenderer && preset.AntiAliasing > 0;
+        multisampleWanted = want == Multisampled ? null : want;
+    }
+
+    /// <summary>Closes the window and opens it again with or without multisampling; the renderers load everything anew.</summary>
+    public void Multisample(bool on)
+    {
+        if (!open || on == Multisampled) return;
+        bool borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int w = borderless ? prefs.windowWidth : width, h = borderless ? prefs.windowHeight : height;
+        long t0 = Stopwatch.GetTimestamp();
+        ui?.Dispose();
+        renderer?.Dispose();
+        CloseWindow();
+        open = false;
+        // a virtual screen now and then refuses a context right after the last one closed: once more, then without samples
+        if (!CreateWindow(w, h, windowFlags, on ? 4 : 0) && !CreateWindow(w, h, windowFlags, on ? 4 : 0))
+        {
+            Log(LogLevel.Warning, "Graphics: the window could not be made again as asked; it is made without multisampling");
+            on = false;
+            if (!CreateWindow(w, h, windowFlags, 0)) throw new InvalidOperationException("the window could not be made again");
+        }
+        open = true;
+        Multisampled = on;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(DesktopPreferences.MinWindowWidth, DesktopPreferences.MinWindowHeight);
+        if (borderless) ToggleBorderlessWindowed();
+        ReadScreen();
+        renderer = new SceneRenderer(Warn);
+        renderer.Load();
+        ui = new UiRenderer();
+        appliedCap = -1;
+        if (paced) RePace(); else SetTargetFPS(0);
+        Log(LogLevel.Info, $"Graphics: the window was made again {(on ? "with 4x" : "without")} multisampling in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
     }
 
     private bool CreateWindow(int w, int h, ConfigFlags flags, int antiAliasing)
@@ -190,6 +240,11 @@ public sealed class RaylibHost : IGameHost, IDisposable
         bool first = true;
         while (!WindowShouldClose() && !loop.QuitRequested)
         {
+            if (multisampleWanted is { } samples)
+            {
+                multisampleWanted = null;
+                Multisample(samples);
+            }
             // the first frame has no previous frame to time
             float dt = first ? 1f / 60f : GetFrameTime();
             first = false;
@@ -211,7 +266,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
     /// <summary>Connects the host to a game (Run does this; tools that drive frames themselves call it).</summary>
     public void Attach(GameContext ctx)
     {
+        if (context is not null) context.Quality.Changed -= QualityChanged;
         context = ctx;
+        ctx.Quality.Changed += QualityChanged;
         ctx.Audio.SetVolumes(prefs.masterVolume, prefs.musicVolume, prefs.effectsVolume);
         foreach (var (level, text) in earlyLog) ctx.Log.Write(level, text);
         earlyLog.Clear();
@@ -488,6 +545,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public void Dispose()
     {
         // the game's log may already be closed here
+        if (context is not null) context.Quality.Changed -= QualityChanged;
         context = null;
         rehearsal = null;
         rehearsalDone?.Invoke();

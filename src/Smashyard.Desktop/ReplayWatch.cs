@@ -54,6 +54,13 @@ internal sealed class ReplayWatch
             if (ctx.Scenes.Active.name != Constant.HomeScreen) return;
             using (ctx.Enter())
             {
+                if (ctx.Scenes.IndexOf(replay.Scene) < 0)
+                {
+                    // a file of this version names only this version's scenes: one that does not was written by hand
+                    ctx.Log.Write(LogLevel.Error, LogText.Printable($"Replay: the replay's scene '{replay.Scene}' is not one of this game's; it cannot be played"));
+                    ctx.Application.Quit();
+                    return;
+                }
                 ctx.Log.Write(LogLevel.Info, $"Replay: {replay.Scene} level {replay.Level}, {replay.Seconds:F1} s, recorded by {replay.GameVersion}");
                 player = ReplayViewer.Play(ctx, replay, () => ctx.Application.Quit());
             }

@@ -71,23 +71,12 @@ public sealed class FightScenario : IScenario
     {
         using var game = new TestGame(profileDir: Directory.CreateTempSubdirectory("smashyard-fight-").FullName, seed: 7);
         var ctx = game.Context;
-        game.Boot();
-        if (!game.RunUntil(() => game.ActiveScene == Constant.HomeScreen, 10f)) throw new InvalidOperationException("fight: the game did not boot to its menu");
-        game.Do(() =>
-        {
-            Constant.CurrentScene = scene;
-            Constant.Selected_Level = level;
-            ctx.Settings.SetInt(Constant.SingleMode, 1);
-            ctx.Scenes.LoadScene(scene);
-        });
+        AutopilotLevel.Open(game, scene, level);
         int contact = -1;
         Replay? replay = null;
         for (int f = 0; f < RecordSeconds * 60; f++)
         {
-            game.Do(() =>
-            {
-                if (ctx.UI.FindPressable("ObjectivePlayButton", out _) is { } play) { play.Press(); Autopilot.IsOn = true; }
-            });
+            AutopilotLevel.PressPlay(game);
             game.Loop.Frame(Dt);
             replay ??= game.Do(() => Replays.Of(ctx).Recording?.Replay);
             if (contact < 0 && game.Do(() => EngineObject.FindObjectsOfType<HealthScript>().Any(h => h.currentHealth < h.startingHealth)))

@@ -21,17 +21,10 @@ public static class LevelReplayDigest
     public static int Run(string[] args)
     {
         using var game = new TestGame(profileDir: args[1], seed: args[0] == "record" ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1);
-        Boot(game);
         var output = new StringWriter(CultureInfo.InvariantCulture);
         int code = args[0] == "record" ? Record(game, args[3], int.Parse(args[4], CultureInfo.InvariantCulture), output) : Replay(game, args[2], output);
         Console.Out.Write(output.ToString());
         return code;
-    }
-
-    private static void Boot(TestGame game)
-    {
-        game.Boot();
-        if (!game.RunUntil(() => game.ActiveScene == Constant.HomeScreen, 10f)) throw new InvalidOperationException("the game did not boot to its menu");
     }
 
     private static int Record(TestGame game, string scene, int level, StringWriter output)
@@ -41,21 +34,11 @@ public static class LevelReplayDigest
         // something else first, which the replay never sees: the level must start the same way whatever came before
         game.LoadScene(Smashyard.Game.Content.ArenaScenes.TestArena);
         game.RunSeconds(2f);
-        game.Do(() =>
-        {
-            Constant.CurrentScene = scene;
-            Constant.Selected_Level = level;
-            ctx.Settings.SetInt(Constant.SingleMode, 1);
-            ctx.Scenes.LoadScene(scene);
-        });
+        AutopilotLevel.Open(game, scene, level);
         int after = -1;
         for (int f = 0; f < MaxFrames && after < FramesAfterResult; f++)
         {
-            // as a player does: the objective's PLAY once it shows, then the autopilot drives
-            game.Do(() =>
-            {
-                if (ctx.UI.FindPressable("ObjectivePlayButton", out _) is { } play) { play.Press(); Autopilot.IsOn = true; }
-            });
+            AutopilotLevel.PressPlay(game);
             game.Loop.Frame(Frame);
             output.WriteLine(Digest(game, f));
             if (after >= 0 || game.Do(() => GamePlayHud.instance?.result ?? LevelResult.None) != LevelResult.None) after++;
@@ -75,6 +58,8 @@ public static class LevelReplayDigest
             output.WriteLine("refused " + error);
             return 3;
         }
+        game.Boot();
+        if (!game.RunUntil(() => game.ActiveScene == Constant.HomeScreen, 10f)) throw new InvalidOperationException("the game did not boot to its menu");
         var player = new ReplayPlayer(replay);
         game.Do(() => player.Attach(game.Context));
         for (int f = 0; player.Step(game.Loop); f++) output.WriteLine(Digest(game, f));

@@ -7,6 +7,8 @@ IScenario[] registry =
     new CoreScenario(),
     new SimScenario(),
     new RenderScenario(),
+    new FightScenario(),
+    new MenuScenario(),
     new DeformScenario(),
     new StartupScenario(),
     new KillStoreScenario(),

@@ -11,9 +11,11 @@ namespace Smashyard.Bench;
 
 /// <summary>
 /// Frame rate of the game's own scenes (the derby arena with its trucks, and the main menu), each on the
-/// game's own quality presets, in a real window: the game as it runs (simulation, 3D, effects, HUD), beside
+/// game's own quality presets as a player gets them on this machine (the window opened as the game opens it, the
+/// preset chosen as in the options), in a real window: the game as it runs (simulation, 3D, effects, HUD), beside
 /// a bare raylib loop that replays exactly the meshes, materials, effect quads (blob shadows, billboards,
-/// particles) and views of one of the game's frames with the same shader, multisampling and 3D resolution. Rounds of each variant are interleaved because this
+/// particles) and views of one of the game's frames with the same shader, multisampling and 3D resolution, and
+/// draws the frame's canvases too. Rounds of each variant are interleaved because this
 /// machine's load drifts; the median round is kept. Needs a display: run under xvfb-run.
 /// Options: frames=N (90 measured per round), warmup=N (30), rounds=N (3), shot=DIR (a screenshot per scene and preset),
 /// scene=arena|menu and preset=software|default to measure only one of them (for quick comparisons; the goals
@@ -46,16 +48,14 @@ public sealed class RenderScenario : IScenario
             ? Scenes.Where(s => s.Name == only).ToArray() is { Length: > 0 } picked ? picked : throw new ArgumentException($"render: scene={only} is neither arena nor menu")
             : Scenes;
         var results = new Dictionary<(int Level, string Scene, string Side), List<Stats>>();
-        var info = new Dictionary<(int Level, string Scene), (float Scale, long Triangles, string Device)>();
+        var info = new Dictionary<(int Level, string Scene), (float Scale, long Triangles, string Device, bool Multisampled)>();
         for (int round = 0; round < rounds; round++)
         {
             foreach (int level in presets)
             {
                 var preset = QualitySettingsState.Presets[level];
-                using var host = new RaylibHost(new RaylibHostOptions
-                {
-                    Title = "render bench", VSync = false, TargetFps = 0, AntiAliasing = preset.AntiAliasing, Width = ScreenW, Height = ScreenH,
-                });
+                // the window as the game opens it: its multisampling is the machine's and the chosen preset's
+                using var host = new RaylibHost(new RaylibHostOptions { Title = "render bench", VSync = false, TargetFps = 0, Width = ScreenW, Height = ScreenH });
                 // Xvfb now and then refuses a GL context right after the last window closed: try again shortly
                 string error = "";
                 for (int attempt = 0; attempt < 5 && !host.Open(out error); attempt++) Thread.Sleep(1000);
@@ -63,11 +63,12 @@ public sealed class RenderScenario : IScenario
                 foreach (var (name, scene) in scenes)
                 {
                     string? shot = shots is not null && round == rounds - 1 ? Path.Combine(shots, $"{name}-{preset.Name.Replace(' ', '-').ToLowerInvariant()}.png") : null;
-                    var (engine, record) = RunEngine(host, scene, level, warmup, frames, shot);
-                    var bare = RunBare(record, warmup, frames);
+                    var (engine, record, game) = RunEngine(host, scene, level, warmup, frames, shot);
+                    var bare = RunBare(host, game.Context, record, warmup, frames);
+                    game.Dispose();
                     Add(results, (level, name, "engine"), engine);
                     Add(results, (level, name, "bare"), bare);
-                    info[(level, name)] = (host.Renderer?.RenderScaleLastFrame ?? 1f, Triangles(record), host.GraphicsDevice);
+                    info[(level, name)] = (host.Renderer?.RenderScaleLastFrame ?? 1f, Triangles(record), host.GraphicsDevice, host.Multisampled);
                 }
             }
         }
@@ -77,7 +78,7 @@ public sealed class RenderScenario : IScenario
         foreach (var ((level, scene, side), list) in results)
         {
             var s = Median(list);
-            var (scale, tris, _) = info[(level, scene)];
+            var (scale, tris, _, _) = info[(level, scene)];
             Console.WriteLine($"{scene,-8} {QualitySettingsState.Presets[level].Name,-10} {side,-7} {s.Fps,8:F1} {s.MeanMs,9:F2} {s.P99Ms,8:F2} {s.CpuMs,8:F2} {scale,9:F2} {tris,10}");
         }
         Console.WriteLine($"render: drawn by {info.Values.First().Device} at {ScreenW}x{ScreenH}; {rounds} rounds of {frames} measured frames after {warmup} warm-up frames each");
@@ -86,7 +87,7 @@ public sealed class RenderScenario : IScenario
             var s = Median(list);
             var preset = QualitySettingsState.Presets[level];
             Console.WriteLine($"{{\"scenario\":\"render\",\"scene\":\"{scene}\",\"preset\":\"{preset.Name}\",\"side\":\"{side}\",\"fps\":{s.Fps:F1},\"meanMs\":{s.MeanMs:F3}," +
-                              $"\"p99Ms\":{s.P99Ms:F3},\"cpuMs\":{s.CpuMs:F3},\"frames\":{s.Frames},\"antiAliasing\":{preset.AntiAliasing},\"renderScale\":{info[(level, scene)].Scale:F2},\"triangles\":{info[(level, scene)].Triangles}}}");
+                              $"\"p99Ms\":{s.P99Ms:F3},\"cpuMs\":{s.CpuMs:F3},\"frames\":{s.Frames},\"multisampled\":{(info[(level, scene)].Multisampled ? "true" : "false")},\"renderScale\":{info[(level, scene)].Scale:F2},\"triangles\":{info[(level, scene)].Triangles}}}");
         }
 
         var soft = QualitySettingsState.SoftwareRendererLevel;
@@ -145,7 +146,7 @@ public sealed class RenderScenario : IScenario
     /// Boots the real game in the window, opens the scene, sets the preset, and times whole frames (input,
     /// simulation, drawing of the 3D views, effects and canvases). The frame after the measured ones is recorded.
     /// </summary>
-    private static (Stats, FrameRecord) RunEngine(RaylibHost host, string scene, int level, int warmup, int frames, string? shot)
+    private static (Stats, FrameRecord, GameLoop) RunEngine(RaylibHost host, string scene, int level, int warmup, int frames, string? shot)
     {
         var dir = Directory.CreateTempSubdirectory("smashyard-render-");
         var ctx = new GameContext(new GameOptions { ProfileDir = dir.FullName, EchoLogToConsole = false, BackgroundSettingsWriter = false, Seed = 7 }, host);
@@ -161,9 +162,11 @@ public sealed class RenderScenario : IScenario
             host.BeforeFrame(ctx, dt);
             loop.Frame(dt);
         }
-        // the boot scene chose a level by the machine's memory (and the host capped it): measure the one asked for
-        ctx.Quality.LimitTo(QualitySettingsState.Presets.Length - 1);
-        ctx.Quality.SetQualityLevel(level, true);
+        // as the program caps a software rasteriser, then the player's own choice in the options
+        if (host.SoftwareRenderer) ctx.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
+        ctx.Quality.ChooseQualityLevel(level);
+        // a choice that needs other multisampling makes the window again before the next frame, as the game's loop does
+        host.Multisample(!host.SoftwareRenderer && QualitySettingsState.Presets[level].AntiAliasing > 0);
 
         var ms = new double[frames];
         var sw = new Stopwatch();
@@ -194,16 +197,19 @@ public sealed class RenderScenario : IScenario
         var r = host.Renderer!;
         if (shot is not null) Console.WriteLine($"render: screenshot {Path.GetFullPath(shot)}; {r.DrawnLastFrame} meshes drawn ({r.CoarserLastFrame} as coarser stand-ins), {r.CulledLastFrame} culled");
         foreach (var l in ctx.Log.Lines) if (l.Level == LogLevel.Error) Console.WriteLine($"  log: {l.Text}");
-        // the bare loop draws with the GPU meshes and textures this game uploaded: keep the renderer, drop the game
-        loop.Dispose();
+        // the bare loop draws with the GPU meshes and textures this game uploaded, and the game's canvases as they
+        // stand: the caller drops the game after it
         try { dir.Delete(true); } catch (IOException) { }
-        return (Measure(ms, cpu), record);
+        return (Measure(ms, cpu), record, loop);
     }
 
     // ---------------- the bare raylib loop ----------------
 
-    /// <summary>Replays a recorded frame's views: the same meshes, matrices, material values and lights, every frame.</summary>
-    private static Stats RunBare(FrameRecord record, int warmup, int frames)
+    /// <summary>
+    /// Replays a recorded frame's views: the same meshes, matrices, material values and lights, every frame, then the
+    /// game's canvases as its frame left them (laid out and drawn by the game's canvas renderer).
+    /// </summary>
+    private static Stats RunBare(RaylibHost host, GameContext game, FrameRecord record, int warmup, int frames)
     {
         var lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         var sky = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -242,6 +248,9 @@ public sealed class RenderScenario : IScenario
                 EndTextureMode();
                 DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), new Rectangle(0, 0, ScreenW, ScreenH), Vector2.Zero, 0, RlColor.White);
             }
+            host.Canvases!.Prepare(game, ScreenW, ScreenH, scaled);
+            host.Canvases.Finish(false);
+            Rlgl.DrawRenderBatchActive();
             EndDrawing();
             sw.Stop();
             if (f >= warmup) ms[f - warmup] = sw.Elapsed.TotalMilliseconds;

@@ -51,7 +51,7 @@ public sealed partial class StartupScenario : IScenario
     }
 
     /// <summary>Publishes the game the way it ships (Release, compiled ahead) into a folder of its own; the path of its Smashyard.dll.</summary>
-    private static string Publish()
+    internal static string Publish()
     {
         string output = Path.Combine(RepoRoot(), "src", "Smashyard.Desktop", "bin", "Release", "published");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
@@ -100,7 +100,7 @@ public sealed partial class StartupScenario : IScenario
         return sw.Elapsed.TotalSeconds;
     }
 
-    private static ProcessStartInfo Start(string program, params string[] args)
+    internal static ProcessStartInfo Start(string program, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(program);

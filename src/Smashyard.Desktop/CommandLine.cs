@@ -22,6 +22,8 @@ public sealed class CommandLine
     public bool Verbose { get; private set; }
     /// <summary>The room server for online play ("host:port"); without it the game serves itself on this machine.</summary>
     public string? Server { get; private set; }
+    /// <summary>A replay file to watch.</summary>
+    public string? Replay { get; private set; }
 
     public const string Usage = """
         usage: Smashyard [options]
@@ -36,10 +38,14 @@ public sealed class CommandLine
           --server HOST:PORT the room server for online play (default: this machine)
           --verbose          the log also shows the game's debug lines (contacts, damage, ads, lobby)
           --version          print the game's version and exit
+          --replay FILE      watch a recorded level (the profile's replays folder keeps the last 10)
           --help             this text
         exit codes: 0 a normal end, 1 a script failed or was cut short, 2 a bad command line,
                     3 the profile is in use by another copy of the game
         """;
+
+    /// <summary>Runs in another profile directory than the one asked for (a replay plays in a scratch one).</summary>
+    public void UseProfile(string dir) => ProfileDir = dir;
 
     /// <summary>Parses the arguments; the error says which one is wrong.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -88,6 +94,10 @@ public sealed class CommandLine
                 case "--scene":
                     if (Word() is not { } sc) return Needs(a, "a scene name", out error);
                     c.StartScene = sc;
+                    break;
+                case "--replay":
+                    if (Word() is not { } rp) return Needs(a, "a replay file", out error);
+                    c.Replay = rp;
                     break;
                 case "--server":
                     if (Word() is not { } sv) return Needs(a, "host:port", out error);

@@ -24,10 +24,22 @@ public static class Program
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return Ok; }
         if (cl.Version) { Console.WriteLine($"Smashyard {GameVersion.Current}"); return Ok; }
-        return Start(cl, signals);
+        if (cl.Replay is null) return Start(cl, signals);
+        // a replay that cannot be played says why before anything starts
+        var replay = Engine.Replays.Replay.Read(cl.Replay, out string why);
+        if (replay is null)
+        {
+            Console.Error.WriteLine("Smashyard: " + LogText.Printable(why));
+            if (!cl.Headless) MessageWindow.Show("This replay cannot be played", char.ToUpperInvariant(why[0]) + why[1..], cl.Seconds);
+            return BadCommandLine;
+        }
+        string scratch = ReplayWatch.ScratchProfile(cl.ProfileDir);
+        cl.UseProfile(scratch);
+        try { return Start(cl, signals, replay); }
+        finally { ReplayWatch.RemoveScratch(scratch); }
     }
 
-    private static int Start(CommandLine cl, QuitSignals signals)
+    private static int Start(CommandLine cl, QuitSignals signals, Engine.Replays.Replay? replay = null)
     {
         try { Directory.CreateDirectory(cl.ProfileDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -54,13 +66,13 @@ public static class Program
         }
         // a windowed start rehearses its boot and menu from here on (see Run); the rehearsal touches no profile,
         // and a copy refused above never starts one
-        var rehearsal = !cl.Headless && cl.StartScene is null or GameRunner.MenuScene
+        var rehearsal = !cl.Headless && replay is null && cl.StartScene is null or GameRunner.MenuScene
             ? BootRehearsal.Start(RaylibHost.SoftwareExpected, text => Console.Error.WriteLine("Smashyard: " + text))
             : null;
         try
         {
             using (profileLock)
-                return Run(cl, signals, rehearsal, profileLock!.Repaired);
+                return Run(cl, signals, rehearsal, profileLock!.Repaired, replay);
         }
         // its scratch profile goes before the process does (it is long released when the window drew it)
         finally { rehearsal?.Release().Wait(TimeSpan.FromSeconds(5)); }
@@ -74,7 +86,7 @@ public static class Program
         return ProfileInUse;
     }
 
-    private static int Run(CommandLine cl, QuitSignals signals, BootRehearsal? rehearsal, string? lockRepaired)
+    private static int Run(CommandLine cl, QuitSignals signals, BootRehearsal? rehearsal, string? lockRepaired, Engine.Replays.Replay? replay)
     {
         string preferences = Path.Combine(cl.ProfileDir, "preferences.json");
         RaylibHost? window = cl.Headless ? null : new RaylibHost(new RaylibHostOptions
@@ -150,9 +162,19 @@ public static class Program
             }
         }
         ctx.Scenes.LoadScene(0);
-        var runner = new GameRunner(loop, cl.StartScene, script, cl.Seconds, () => signals.Received);
+        var watch = replay is null ? null : new ReplayWatch(loop, replay, headless: window is null);
+        var runner = new GameRunner(loop, cl.StartScene, script, cl.Seconds, () => signals.Received) { Frame = watch is null ? null : watch.Frame };
         if (window is null) runner.RunHeadless();
-        else window.Run(loop, runner.BeforeFrame);
+        else window.Run(loop, dt =>
+        {
+            runner.BeforeFrame(dt);
+            // REPLAY on a result plays the level in this window, then comes back to the result
+            if (Engine.Replays.Replays.Of(ctx) is { Requested: { } asked } replays)
+            {
+                replays.Requested = null;
+                ReplayWatch.WatchInWindow(window, ctx, asked);
+            }
+        }, runner.Frame);
         int code = runner.Finish(windowClosed: window is not null);
         window?.Dispose();
         return code;

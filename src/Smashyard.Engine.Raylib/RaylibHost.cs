@@ -23,8 +23,10 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private string fpsText = "";
     private int width, height;
     private const int MaxUnpacedFrames = 30;
-    private int frameCap, unpacedFrames;
-    private bool paced;
+    private int frameCap, unpacedFrames, appliedCap = -1;
+    private bool paced, background;
+    /// <summary>Frames per second of a window that is not looked at (minimised or not focused).</summary>
+    public const int BackgroundFps = 5;
 
     public RaylibHost(RaylibHostOptions options)
     {
@@ -90,12 +92,15 @@ public sealed class RaylibHost : IGameHost, IDisposable
         // a machine that drew in software last time, or that has no graphics device at all, opens without
         // multisampling straight away instead of opening its window twice
         bool expectSoftware = prefs.softwareRenderer || Raylib.GraphicsDevice.SoftwareExpected();
-        int aa = options.AntiAliasing ?? (expectSoftware ? 0 : QualitySettingsState.Presets[new QualitySettingsState().Level].AntiAliasing);
+        // the preset the player chose (kept in the preferences) decides from the start; before any choice, the default one
+        int level = options.PreferencesPath is not null && prefs.qualityLevel >= 0 ? prefs.qualityLevel : new QualitySettingsState().Level;
+        int aa = options.AntiAliasing ?? (expectSoftware ? 0 : QualitySettingsState.Presets[level].AntiAliasing);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        windowFlags = flags;
         long opening = Stopwatch.GetTimestamp();
         bool created = CreateWindow(w, h, flags, aa);
         if (makingUi is not null) ui = makingUi.GetAwaiter().GetResult();
@@ -171,6 +176,53 @@ public sealed class RaylibHost : IGameHost, IDisposable
         if (GetScreenWidth() != w || GetScreenHeight() != h) SetWindowSize(w, h);
     }
 
+    private ConfigFlags windowFlags;
+    private bool? multisampleWanted;
+
+    /// <summary>
+    /// A preset was chosen: a window without the multisampling it asks for (or with what it does without) is made
+    /// again before the next frame. A software rasteriser never multisamples; a fixed choice in the options stays.
+    /// raylib asks the driver for 4 samples, so presets of 2 and 8 samples get 4.
+    /// </summary>
+    private void QualityChanged(QualityPreset preset)
+    {
+        if (!open || options.AntiAliasing is not null) return;
+        bool want = !SoftwareRenderer && preset.AntiAliasing > 0;
+        multisampleWanted = want == Multisampled ? null : want;
+    }
+
+    /// <summary>Closes the window and opens it again with or without multisampling; the renderers load everything anew.</summary>
+    public void Multisample(bool on)
+    {
+        if (!open || on == Multisampled) return;
+        bool borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int w = borderless ? prefs.windowWidth : width, h = borderless ? prefs.windowHeight : height;
+        long t0 = Stopwatch.GetTimestamp();
+        ui?.Dispose();
+        renderer?.Dispose();
+        CloseWindow();
+        open = false;
+        // a virtual screen now and then refuses a context right after the last one closed: once more, then without samples
+        if (!CreateWindow(w, h, windowFlags, on ? 4 : 0) && !CreateWindow(w, h, windowFlags, on ? 4 : 0))
+        {
+            Log(LogLevel.Warning, "Graphics: the window could not be made again as asked; it is made without multisampling");
+            on = false;
+            if (!CreateWindow(w, h, windowFlags, 0)) throw new InvalidOperationException("the window could not be made again");
+        }
+        open = true;
+        Multisampled = on;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(DesktopPreferences.MinWindowWidth, DesktopPreferences.MinWindowHeight);
+        if (borderless) ToggleBorderlessWindowed();
+        ReadScreen();
+        renderer = new SceneRenderer(Warn);
+        renderer.Load();
+        ui = new UiRenderer();
+        appliedCap = -1;
+        if (paced) RePace(); else SetTargetFPS(0);
+        Log(LogLevel.Info, $"Graphics: the window was made again {(on ? "with 4x" : "without")} multisampling in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
+    }
+
     private bool CreateWindow(int w, int h, ConfigFlags flags, int antiAliasing)
     {
         SetConfigFlags(antiAliasing > 0 ? flags | ConfigFlags.Msaa4xHint : flags);
@@ -210,28 +262,38 @@ public sealed class RaylibHost : IGameHost, IDisposable
         Dpi = 96f * (scale.X > 0 ? scale.X : 1f);
     }
 
-    /// <summary>Runs frames until the game quits or the window is closed. beforeFrame gets the frame's real delta.</summary>
-    public void Run(GameLoop loop, Action<float>? beforeFrame = null)
+    /// <summary>
+    /// Runs frames until the game quits or the window is closed. beforeFrame gets the frame's real delta; frame, when
+    /// given, runs the frame instead of the loop (a replay runs recorded frames). Without sound no device is opened.
+    /// </summary>
+    public void Run(GameLoop loop, Action<float>? beforeFrame = null, Action<float>? frame = null, bool sound = true)
     {
         if (!open) throw new InvalidOperationException("Open the window before running the game in it.");
         var ctx = loop.Context;
         Attach(ctx);
-        using var audio = new RaylibAudio(ctx);
+        using var audio = sound ? new RaylibAudio(ctx) : null;
         bool first = true;
         while (!WindowShouldClose() && !loop.QuitRequested)
         {
+            if (multisampleWanted is { } samples)
+            {
+                multisampleWanted = null;
+                Multisample(samples);
+            }
             // the first frame has no previous frame to time
             float dt = first ? 1f / 60f : GetFrameTime();
             first = false;
             BeforeFrame(ctx, dt);
             beforeFrame?.Invoke(dt);
             drewThisFrame = false;
-            loop.Frame(dt);
+            if (frame is null) loop.Frame(dt);
+            else frame(dt);
             // the window must still be presented (and the devices polled) if the frame did not draw
             if (!drewThisFrame) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); EndDrawing(); }
             // a game that never shows anything still does not run its frames flat out for long
             if (!paced && ++unpacedFrames >= MaxUnpacedFrames) Pace();
-            audio.Update();
+            else RePace();
+            audio?.Update();
         }
         SavePreferences();
     }
@@ -239,7 +301,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
     /// <summary>Connects the host to a game (Run does this; tools that drive frames themselves call it).</summary>
     public void Attach(GameContext ctx)
     {
+        if (context is not null) context.Quality.Changed -= QualityChanged;
         context = ctx;
+        ctx.Quality.Changed += QualityChanged;
         ctx.Audio.SetVolumes(prefs.masterVolume, prefs.musicVolume, prefs.effectsVolume);
         foreach (var (level, text) in earlyLog) ctx.Log.Write(level, text);
         earlyLog.Clear();
@@ -427,7 +491,32 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private void Pace()
     {
         paced = true;
-        SetTargetFPS(frameCap);
+        RePace();
+    }
+
+    /// <summary>
+    /// The cap in force: the window's own, lowered to what the game asks for (a menu), and to a few frames a second
+    /// while the window is minimised or not focused. A cap given in the options (a benchmark) stays as it is.
+    /// </summary>
+    private void RePace()
+    {
+        if (!paced) return;
+        int cap = frameCap;
+        if (options.TargetFps is null && context is not null)
+        {
+            int asked = context.Application.targetFrameRate;
+            if (asked > 0) cap = cap == 0 ? asked : Math.Min(cap, asked);
+            bool away = IsWindowMinimized() || !IsWindowFocused();
+            if (away != background)
+            {
+                background = away;
+                context.Log.Write(LogLevel.Info, away ? $"Window out of sight: {BackgroundFps} frames a second until it is back" : "Window back in sight");
+            }
+            if (away) cap = BackgroundFps;
+        }
+        if (cap == appliedCap) return;
+        appliedCap = cap;
+        SetTargetFPS(cap);
     }
 
     private Scene? lastDrawnScene;
@@ -491,6 +580,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public void Dispose()
     {
         // the game's log may already be closed here
+        if (context is not null) context.Quality.Changed -= QualityChanged;
         context = null;
         rehearsal = null;
         rehearsalDone?.Invoke();

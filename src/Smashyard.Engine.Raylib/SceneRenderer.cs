@@ -40,6 +40,12 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn and culled in the last frame (all cameras).</summary>
     public int DrawnLastFrame { get; private set; }
+    /// <summary>Draw calls of the last frame's 3D views (a mesh part each, the sky, a run of effect quads with one texture, the stretch).</summary>
+    public int DrawsLastFrame { get; private set; }
+    public long TrianglesLastFrame { get; private set; }
+    private int draws;
+    private long triangles;
+    private uint lastEffectTexture;
     public int CulledLastFrame { get; private set; }
     public int GpuMeshCount => meshes.Count;
     private int drawn, culled, lodded;
@@ -96,6 +102,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>When set, the next drawn frame writes what it draws into it (then it is cleared).</summary>
     public FrameRecord? Recording { get; set; }
+    /// <summary>False: the cameras clear their views and draw nothing in them (the benchmark's floor of the pipeline).</summary>
+    public bool DrawContent { get; set; } = true;
     private FrameRecord? recording;
     private ViewRecord? recordView;
     private bool recordTransparent;
@@ -121,6 +129,8 @@ public sealed class SceneRenderer : IDisposable
         textures!.Library = library ?? ctx.Textures;
         frame++;
         drawn = culled = lodded = 0;
+        draws = 0;
+        triangles = 0;
         var world = ctx.Slot<RenderWorld>();
         var settings = ctx.Slot<RenderSettings>();
         int n = world.SortedCameras(cameraBuf);
@@ -144,6 +154,7 @@ public sealed class SceneRenderer : IDisposable
                 SetShaderValueTexture(composite, loc.compositeCanvas, canvasLayer!.Value);
             }
             DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RlColor.White);
+            draws++;
             // Unlayered, the stretch stays in raylib's batch and the canvases join it: the batch has one vertex
             // buffer, and writing it again while a software rasteriser still holds a draw from it waits for that draw.
             if (layered) EndShaderMode();
@@ -160,6 +171,8 @@ public sealed class SceneRenderer : IDisposable
         recording = null;
         recordView = null;
         DrawnLastFrame = drawn;
+        DrawsLastFrame = draws;
+        TrianglesLastFrame = triangles;
         CoarserLastFrame = lodded;
         CulledLastFrame = culled;
         if (frame % SweepEveryFrames == 0) Sweep();
@@ -221,6 +234,12 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 Rlgl.ColorMask(true, true, true, true);
                 break;
+        }
+        if (!DrawContent)
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+            return;
         }
 
         BeginMode3D(new Camera3D(camPos, camPos - Vector3.UnitZ, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective));
@@ -316,6 +335,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         float radius = MathF.Max(1f, far * 0.5f);
         DrawMesh(skyMesh, skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos)));
+        draws++;
+        triangles += skyMesh.TriangleCount;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -375,7 +396,12 @@ public sealed class SceneRenderer : IDisposable
             if (e != lastEmission) { lastEmission = e; SetShaderValue(lit, loc.emission, e, ShaderUniformDataType.Vec3); }
         }
         var t = Matrix4x4.Transpose(model);
-        foreach (var p in gpu.Parts) DrawMesh(p.mesh, material, t);
+        foreach (var p in gpu.Parts)
+        {
+            DrawMesh(p.mesh, material, t);
+            draws++;
+            triangles += p.mesh.TriangleCount;
+        }
         drawn++;
         if (recordView is not null)
         {
@@ -443,6 +469,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         BeginBlendMode(BlendMode.Alpha);
+        lastEffectTexture = uint.MaxValue;
 
         var soft = textures!.Get("shadow");
         if (soft is { } st)
@@ -458,7 +485,7 @@ public sealed class SceneRenderer : IDisposable
         {
             bool additive = pass == 1;
             additivePass = additive;
-            if (additive) BeginBlendMode(BlendMode.Additive);
+            if (additive) { BeginBlendMode(BlendMode.Additive); lastEffectTexture = uint.MaxValue; }
             foreach (var b in world.billboards)
             {
                 if (!b.isActiveAndEnabled || b.additive != additive) continue;
@@ -505,6 +532,8 @@ public sealed class SceneRenderer : IDisposable
     private void Quad(uint tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor col)
     {
         recordView?.Effects.Add(new EffectRecord(tex, a, b, c, d, col, additivePass));
+        if (tex != lastEffectTexture) { draws++; lastEffectTexture = tex; }
+        triangles += 2;
         EffectQuad(tex, a, b, c, d, col);
     }
 

@@ -11,7 +11,9 @@ using Smashyard.Testing;
 // Arguments: <profile dir> <frames> [seed] [trucks | scene name | pile] [exact].
 // A number of trucks spawns that many AI trucks on the arena, each ramming the next; a scene name loads that
 // scene as the game would and follows every truck in it; "pile" drops crates that sleep and are woken again.
+// "record" and "replay" play a level to its end and back from its recording (see LevelReplayDigest).
 // "exact" prints every bit of the state, rotations and spins too, for finding where two runs part.
+if (args.Length >= 3 && args[0] is "record" or "replay") return Smashyard.DerbyDigest.LevelReplayDigest.Run(args);
 if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames))
 {
     Console.Error.WriteLine("usage: Smashyard.DerbyDigest <profile dir> <frames> [seed] [trucks | scene | pile] [exact]");

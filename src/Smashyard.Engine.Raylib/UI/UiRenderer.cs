@@ -59,6 +59,9 @@ void main() { finalColor = fragColor; }";
 
     /// <summary>The last frame's quads, how many of them the canvas layer held, and how often the layer was drawn anew.</summary>
     public int QuadsLastFrame => frameQuads.Count;
+    /// <summary>Draw calls the canvases made since the last <see cref="Prepare"/> (a run of quads with one texture, clip and shader each).</summary>
+    public int DrawsLastFrame => draws;
+    private int draws;
     public int HeldLastFrame => cut;
     public int LayerRedraws => layer.Redraws;
 
@@ -74,6 +77,7 @@ void main() { finalColor = fragColor; }";
         // Widgets read their game's clocks while drawn; the host may call from outside a frame.
         using var scope = ctx.Enter();
         this.ctx = ctx;
+        draws = 0;
         fonts.FlushWarnings(log ?? ctx.Log);
         screenW = screenWidth;
         screenH = screenHeight;
@@ -172,11 +176,14 @@ void main() { finalColor = fragColor; }";
     {
         var current = NoClip;
         bool flat = false;
+        uint texture = uint.MaxValue;
         for (int i = from; i < to; i++)
         {
             ref readonly var q = ref items[i];
             if (q.Kind == CanvasQuad.Ring)
             {
+                draws += 2;
+                texture = uint.MaxValue;
                 if (flat) { Raylib_cs.Raylib.EndShaderMode(); flat = false; }
                 if (!current.Equals(NoClip)) { Raylib_cs.Raylib.EndScissorMode(); current = NoClip; }
                 EmitRing(q);
@@ -184,6 +191,7 @@ void main() { finalColor = fragColor; }";
             }
             if (!q.Clip.Equals(current))
             {
+                texture = uint.MaxValue; // a new clip ends the batch's draw
                 current = q.Clip;
                 if (current.Equals(NoClip)) Raylib_cs.Raylib.EndScissorMode();
                 else Apply(current.X0, current.Y0, current.X1, current.Y1);
@@ -191,9 +199,11 @@ void main() { finalColor = fragColor; }";
             bool wantFlat = q.Kind == CanvasQuad.FlatQuad && flatShader.Id > 0;
             if (wantFlat != flat)
             {
+                texture = uint.MaxValue;
                 if (wantFlat) Raylib_cs.Raylib.BeginShaderMode(flatShader); else Raylib_cs.Raylib.EndShaderMode();
                 flat = wantFlat;
             }
+            if (q.Texture != texture) { draws++; texture = q.Texture; }
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(q.Texture);
             Rlgl.Begin(Quads);

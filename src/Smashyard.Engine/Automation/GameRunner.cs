@@ -37,6 +37,8 @@ public sealed class GameRunner
     }
 
     public ScriptRunner? Script { get; }
+    /// <summary>What a headless frame runs instead of the loop's own frame (a replay being watched steps its game itself).</summary>
+    public Action<float>? Frame { get; init; }
     public double? Seconds { get; }
     /// <summary>Seconds of loop time run so far.</summary>
     public double Elapsed { get; private set; }
@@ -56,7 +58,8 @@ public sealed class GameRunner
         {
             Step(HeadlessFrame);
             if (loop.QuitRequested) break;
-            loop.Frame(HeadlessFrame);
+            if (Frame is { } frame) frame(HeadlessFrame);
+            else loop.Frame(HeadlessFrame);
             Elapsed += HeadlessFrame;
         }
     }

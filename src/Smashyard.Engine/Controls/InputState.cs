@@ -51,6 +51,32 @@ public sealed class InputState
 
     internal void EndFrame() => mouseScroll = 0;
 
+    /// <summary>The frame's input as a replay keeps it (read after <see cref="BeginFrame"/>).</summary>
+    internal Replays.ReplayFrame ToReplayFrame(float delta)
+    {
+        var f = new Replays.ReplayFrame
+        {
+            Delta = delta, PadLeftX = padLeftX, PadLeftY = padLeftY, PadLeftTrigger = padLeftTrigger, PadRightTrigger = padRightTrigger,
+            PointerX = mousePosition.X, PointerY = mousePosition.Y, Scroll = mouseScroll,
+        };
+        for (int i = 1; i < now.Length; i++) if (now[i]) f.SetKey(i);
+        return f;
+    }
+
+    /// <summary>Puts a recorded frame's input in the devices' place (the pointer scaled to this screen).</summary>
+    internal void ApplyReplayFrame(in Replays.ReplayFrame f, float scaleX, float scaleY)
+    {
+        for (int i = 1; i < physical.Length; i++) physical[i] = device[i] = f.Key(i);
+        Array.Clear(injected);
+        (padLeftX, padLeftY, padLeftTrigger, padRightTrigger) = (f.PadLeftX, f.PadLeftY, f.PadLeftTrigger, f.PadRightTrigger);
+        mousePosition = new Vector2(f.PointerX * scaleX, f.PointerY * scaleY);
+        mouseScroll = f.Scroll;
+        typed.Clear();
+    }
+
+    /// <summary>Whether a device key is held now (or a script holds it), before a replay puts its own input in its place.</summary>
+    public bool DeviceKeyHeld(KeyCode k) => device[(int)k] || injected[(int)k];
+
     private static float Smooth(float current, float target, float dt)
     {
         // Keys ramp in quickly and snap back when reversed, which keeps steering precise.

@@ -9,6 +9,7 @@ public static class Application
     public static NetworkReachability internetReachability => S.Reachability;
     public static bool isHeadless => GameContext.Current.Host.IsHeadless;
     public static void Vibrate() => S.Vibrate();
+    public static int targetFrameRate { get => S.targetFrameRate; set => S.targetFrameRate = value; }
     public static string persistentDataPath => GameContext.Current.Options.ProfileDir;
     public static string version => "1.0.0";
 }

@@ -16,6 +16,11 @@ public sealed class ApplicationState
     /// <summary>Where store links (the store scheme) are shown on the web, the store id appended; the game sets it.
     /// While it is empty, store links are refused.</summary>
     public string StoreWebBase { get; set; } = "";
+    /// <summary>
+    /// Frames per second the game asks for at most (a still menu needs fewer than play); 0 or less leaves the pace
+    /// to the host. The window never runs faster than its own cap.
+    /// </summary>
+    public int targetFrameRate { get; set; }
     /// <summary>Raised when the game asks for a vibration (the camera shakes with it).</summary>
     public event Action<float>? Vibrated;
 

@@ -18,7 +18,10 @@ public sealed class GameLoop : IDisposable
     public bool QuitRequested => Context.Application.QuitRequested;
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
-    public void Frame(float realDelta)
+    public void Frame(float realDelta) => Frame(realDelta, draw: true);
+
+    /// <summary>Runs one frame; undrawn when <paramref name="draw"/> is false (a replay running fast draws only its last).</summary>
+    public void Frame(float realDelta, bool draw)
     {
         using var scope = Context.Enter();
         var ctx = Context;
@@ -29,6 +32,8 @@ public sealed class GameLoop : IDisposable
         t.frameCount++;
         ctx.Input.BeginFrame(realDelta);
         ctx.Scenes.ApplyPending(realDelta);
+        var replays = Replays.Replays.Of(ctx);
+        replays.FrameStarted(ctx, realDelta);
 
         // 2. clocks
         t.unscaledDeltaTime = realDelta;
@@ -77,14 +82,27 @@ public sealed class GameLoop : IDisposable
         ctx.Audio.Update(realDelta, t.deltaTime);
 
         // 7. GUI passes, then the host draws
-        ctx.Gui.BeginFrame();
-        ctx.Objects.RunOnGUI();
-        ctx.Host.Render(ctx);
+        if (draw) Draw(ctx);
 
         // 8. deferred destruction, settings handed to the writer
         ctx.Objects.EndOfFrame();
         ctx.Input.EndFrame();
         ctx.Settings.EndOfFrame();
+        replays.FrameEnded();
+    }
+
+    /// <summary>Draws the game as it stands without running a frame (a paused replay whose viewer moves its camera).</summary>
+    public void Redraw()
+    {
+        using var scope = Context.Enter();
+        Draw(Context);
+    }
+
+    private static void Draw(GameContext ctx)
+    {
+        ctx.Gui.BeginFrame();
+        ctx.Objects.RunOnGUI();
+        ctx.Host.Render(ctx);
     }
 
     /// <summary>Quits: OnApplicationQuit runs and the settings are written at once.</summary>

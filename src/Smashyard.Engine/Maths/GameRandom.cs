@@ -14,6 +14,13 @@ public sealed class GameRandom
         s1 = SplitMix(ref z);
     }
 
+    /// <summary>The generator's whole state: set back, it draws the same numbers again (a replay starts from it).</summary>
+    public (ulong, ulong) State
+    {
+        get => (s0, s1);
+        set => (s0, s1) = value;
+    }
+
     private static ulong SplitMix(ref ulong z)
     {
         z += 0x9E3779B97F4A7C15UL;

@@ -113,6 +113,7 @@ public sealed class SceneManagerState
         var roots = old.roots.ToArray();
         foreach (var r in roots) ctx.Objects.DestroyNow(r);
         old.isLoaded = false;
+        Replays.Replays.Of(ctx).SceneBuilding(ctx, name);
         var scene = new Scene(name, index);
         Active = scene;
         ctx.Log.Write(LogLevel.Info, $"Scene '{name}' loaded (build position {index}).");

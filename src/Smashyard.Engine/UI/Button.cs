@@ -9,6 +9,7 @@ public class Button : Selectable
     public void Press()
     {
         if (!IsInteractable()) return;
+        if (GameContext.CurrentOrNull is { } ctx) Replays.Replays.Of(ctx).Pressed(this);
         onClick.Invoke();
     }
 

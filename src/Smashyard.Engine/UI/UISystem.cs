@@ -65,6 +65,21 @@ public sealed class UISystem
         return null;
     }
 
+    /// <summary>The active, interactable button whose object has this path of names from its root (a replay's presses).</summary>
+    public Button? FindPressableAt(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        string name = slash >= 0 ? path[(slash + 1)..] : path;
+        foreach (var go in ctx.Objects.All)
+        {
+            if (go.name != name || !go.activeInHierarchy) continue;
+            var b = go.GetComponent<Button>();
+            if (b is null || !b.isActiveAndEnabled || !b.IsInteractable()) continue;
+            if (Replays.Replays.PathOf(go) == path) return b;
+        }
+        return null;
+    }
+
     internal void Register(Canvas c)
     {
         if (canvases.Contains(c)) return;
@@ -168,6 +183,17 @@ public sealed class UISystem
 
     /// <summary>Called by the loop before Update.</summary>
     internal void ProcessInput()
+    {
+        var replays = Replays.Replays.Of(ctx);
+        try
+        {
+            // during a replay the recorded presses stand in for the pointer and the keyboard
+            if (!replays.BeginInput(ctx)) TakeInput();
+        }
+        finally { replays.EndInput(); }
+    }
+
+    private void TakeInput()
     {
         var input = ctx.Input;
         float dt = ctx.Time.unscaledDeltaTime;

@@ -224,6 +224,7 @@ public sealed class TruckController : Behaviour
             steer = Math.Clamp(steerInput, -1f, 1f);
             handbrake = handbrakeInput;
         }
+        Replays.Replays.Of(GameContext.Current).Drive(gameObject, ref vertical, ref steer, ref handbrake);
         lastDrive = (vertical, steer, handbrake, Time.time);
         Simulate(vertical, steer, handbrake, dt);
     }

@@ -35,6 +35,7 @@ public static class SceneCatalog
         SurfaceTextures.Register(ctx.Textures);
         CombatHazards.RegisterTemplates(ctx.Templates);
         Autopilot.RegisterScriptCommand(ctx);
+        LevelReplays.Install(ctx);
         ctx.Scenes.Register(LevelPreview.SceneName, _ => LevelPreview.Build());
         LevelRoots.RegisterTemplates(ctx.Templates);
         MultiplayerScene.RegisterTemplates(ctx.Templates);

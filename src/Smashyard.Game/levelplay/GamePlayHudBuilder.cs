@@ -31,6 +31,7 @@ public static class GamePlayHudBuilder
             BuildPause(canvas, h);
             BuildComplete(canvas, h);
             BuildFail(canvas, h);
+            ReplayButtons.Add(canvas, h);
             BuildRevive(canvas, h);
             BuildLevelUp(canvas, h);
             BuildRateUs(canvas, h);

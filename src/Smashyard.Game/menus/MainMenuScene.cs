@@ -32,6 +32,7 @@ public static class MainMenuScene
         background.Fill();
 
         var menuGo = new GameObject("MainMenu");
+        menuGo.AddComponent<MenuPace>();
         var menu = menuGo.AddComponent<MainMenuScript>(m =>
         {
             m.mainBackground = background;

@@ -6,7 +6,7 @@ namespace Smashyard.Game;
 /// and the run-time state carried across scene loads. The run-time state lives in a per-game holder, so two
 /// games in one process never see each other's values.
 /// </summary>
-public static class Constant
+public static partial class Constant
 {
     // Profile keys (settings store).
     public const string level = "Level";

@@ -339,10 +339,8 @@ public class LevelResultTests
         Assert.False(g.Active("LevelupDialog") || g.Active("LevelFail"));
         Assert.Equal(1, g.GetInt(Constant.PlayerLevel));
         g.Do(() => g.Hud().ShowLevelCompleteDialog());
-        Assert.True(g.RunUntil(() => g.Active("AdInterstitial"), 8f));
-        Assert.False(g.Active("LevelupDialog")); // not under the ad either
-        g.RunSeconds(3f);
-        g.Do(() => AdServices.Offline!.CloseInterstitial());
+        Assert.True(g.RunUntil(() => g.Active("LevelComplete"), 8f));
+        Assert.False(g.Active("AdInterstitial")); // no house ad over a result just shown
         UntilPromptAlone(g, "LevelComplete", "LevelupDialog");
         Assert.Equal("1", g.TextOf("PlayerLevel"));
     }

@@ -23,6 +23,8 @@ public sealed partial class GamePlayHud
     public const int RatePromptFromLevel = 2;
     /// <summary>Real seconds a result dialog is read, uncovered and with its coins counted, before a prompt takes its place.</summary>
     public const float ResultReadSeconds = 1f;
+    /// <summary>Real seconds a result stays readable before a house interstitial may cover it.</summary>
+    public const float ResultReadBeforeAdSeconds = 2f;
 
     public Text? playerCoins;
     public AudioSource? CoinSound;
@@ -407,6 +409,22 @@ public sealed partial class GamePlayHud
     }
 
     // ---- ads ----
+
+    private float resultReadFor;
+
+    /// <summary>
+    /// Whether the level of <paramref name="context"/> holds house interstitials back: from the objective through
+    /// play and pause, and over a result until it has been readable for <see cref="ResultReadBeforeAdSeconds"/>.
+    /// </summary>
+    public static bool HoldsInterstitials(GameContext context)
+    {
+        var hud = context.Slot<Holder>().value;
+        if (hud is null || !hud.isActiveAndEnabled) return false;
+        return !hud.resultShown || hud.resultReadFor < ResultReadBeforeAdSeconds;
+    }
+
+    private void CountResultReading() =>
+        resultReadFor = ResultReadable ? resultReadFor + Time.unscaledDeltaTime : 0f;
 
     private IEnumerator showAdsOnSomeEvent(int adID)
     {

@@ -266,6 +266,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         if (Input.GetKeyDown(KeyCode.R) && GameplayUI != null && GameplayUI.activeInHierarchy && !Paused) Reset();
         TimeTick();
         WatchProgress();
+        CountResultReading();
     }
 
     private bool Paused => PauseDialog != null && PauseDialog.activeSelf;

@@ -72,12 +72,49 @@ public class HudFlowTests
         Assert.False(g.Active("PauseDialog"));
     }
 
+    /// <summary>
+    /// Dialogs show their ring from the first frame and Enter answers them; in play the arrows drive and Space is
+    /// the handbrake, so neither reaches the HUD's buttons, and only the back key or the pause key pauses.
+    /// </summary>
     [Fact]
-    public void Back_key_is_dead_under_the_objective_then_pauses_and_resumes()
+    public void Arrows_and_space_drive_and_never_pause_while_dialogs_answer_the_keyboard()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        string? Selected() => g.Do(() => g.Context.UI.selected?.name);
+        Assert.Equal("ObjectivePlayButton", Selected());
+        g.Key(KeyCode.Return);
+        Assert.False(g.Active("ObjectiveDialog"));
+        Assert.True(g.RunUntil(() => g.Active("GameplayUI"), 7f));
+        foreach (var key in new[] { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space })
+        {
+            g.Hold(key, 0.1f);
+            g.Key(KeyCode.Space);
+            Assert.False(g.Active("PauseDialog"), key.ToString());
+            Assert.Null(Selected());
+        }
+        var rb = g.Do(() => g.Hud().Player!.GetComponent<Rigidbody>()!);
+        g.Hold(KeyCode.UpArrow, 1f);
+        Assert.True(g.Do(() => rb.velocity.Length()) > 1f, "the up arrow drives");
+
+        g.Key(GamePlayHud.PauseKey);
+        Assert.True(g.Active("PauseDialog"));
+        Assert.Equal("ResumeButton", Selected());
+        g.Key(GamePlayHud.PauseKey);
+        Assert.False(g.Active("PauseDialog"));
+        g.RunSeconds(1.1f);
+        Assert.Null(Selected());
+    }
+
+    [Fact]
+    public void Back_key_on_the_objective_pauses_over_it_then_pauses_and_resumes_in_play()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.Key(KeyCode.Escape);
+        Assert.True(g.Active("PauseDialog"));
+        Assert.False(g.Active("ObjectiveDialog"));
+        g.Key(KeyCode.Escape);
         Assert.False(g.Active("PauseDialog"));
+        Assert.True(g.Active("ObjectiveDialog"));
         g.StartPlay();
 
         g.Key(KeyCode.Escape);

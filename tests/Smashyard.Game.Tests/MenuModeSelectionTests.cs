@@ -102,13 +102,13 @@ public class MenuModeSelectionTests
     }
 
     [Fact]
-    public void BackKeyWalksBackToTheStartPanelWithAtMostOneInterstitialAMinute()
+    public void BackKeyWalksBackToTheStartPanelWithAtMostOneInterstitialEveryThreeMinutes()
     {
         using var g = MenuHarness.StartMenu(setup: MenuExtrasTests.AfterFirstLevel);
         g.RunSeconds(1.5f); // the first interstitial has loaded
         g.OpenMode("DerbyCard");
         CloseAnyInterstitial(g);
-        g.RunSeconds(61f);
+        g.RunSeconds(181f);
         g.Key(KeyCode.Escape);
         Assert.False(g.Active("DerbyPanel"));
         Assert.True(g.Active("ModeSelection"));
@@ -116,7 +116,7 @@ public class MenuModeSelectionTests
         CloseAnyInterstitial(g);
         Assert.Null(g.Get(() => AdServices.Offline!.ShowingInterstitial));
         Assert.True(g.Active("ModeSelection"));
-        // Within the minute the back key only goes back.
+        // Within the three minutes the back key only goes back.
         g.Key(KeyCode.Escape);
         Assert.Null(g.Get(() => AdServices.Offline!.ShowingInterstitial));
         Assert.False(g.Active("ModeSelection"));

@@ -222,15 +222,7 @@ public sealed class RadarTests
         g.Frames(1);
         Assert.True(Drawn());
 
-        Assert.True(g.RunUntil(() => ads.interstitialAd?.IsLoaded() == true, 2f));
-        g.Do(ads.ShowInterstitialAd);
-        g.Frames(2);
-        Assert.True(g.Active("AdInterstitial"));
-        Assert.False(Drawn());
-        g.Do(sdk.CloseInterstitial);
-        g.Frames(2);
-        Assert.True(Drawn());
-
+        // A level serves no interstitial; the rewarded video the player asks for covers the screen.
         Assert.True(g.RunUntil(() => g.Do(() => ads.ShowRewardedAd(null)), 2f));
         g.Frames(2);
         Assert.True(g.Active("AdRewarded"));

@@ -22,6 +22,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public const float StuntTimeScale = 0.3f;
     public const float CountdownStepSeconds = 1.5f;
     public const float StuntReplaySeconds = 2.5f;
+    /// <summary>Pauses and resumes beside the back key, which a player may have bound elsewhere.</summary>
+    public const KeyCode PauseKey = KeyCode.P;
 
     public static GamePlayHud? instance
     {
@@ -247,7 +249,14 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     protected override void Update()
     {
         // while the options screen is open over the pause dialog, the back key is its own (cancel, close)
-        if (isCloseObjective && Input.backPressed && !AdOverlay.TookInputThisFrame && !resultShown && !OptionsScreen.IsOpen)
+        bool pauseKey = (Input.backPressed || Input.GetKeyDown(PauseKey) || Input.GetKeyDown(KeyCode.JoystickStart))
+            && !AdOverlay.TookInputThisFrame && !resultShown && !OptionsScreen.IsOpen;
+        if (pauseKey && !isCloseObjective)
+        {
+            if (Paused) OnResumePressed();
+            else PauseOverObjective();
+        }
+        else if (pauseKey && isCloseObjective)
         {
             // The back key closes the pause dialog however it was opened, so a second pause cannot stack on the first.
             if (isClosePauseDialog || Paused)
@@ -337,8 +346,26 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         StartCoroutine(stop_Car());
     }
 
+    /// <summary>The objective has a way out too: the pause dialog takes its place, and resuming brings it back.</summary>
+    private void PauseOverObjective()
+    {
+        Sound(0);
+        Objectivedialog?.SetActive(false);
+        PauseDialog?.SetActive(true);
+        AdController.AdUtility?.DestroyBannerAd();
+        BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
+    }
+
     public void OnResumePressed()
     {
+        if (!isCloseObjective)
+        {
+            Sound(0);
+            PauseDialog?.SetActive(false);
+            Objectivedialog?.SetActive(true);
+            RestoreBanner();
+            return;
+        }
         CustomAnalytics.logDesignEvent("resume_Pressed");
         Sound(11);
         Sound(38);

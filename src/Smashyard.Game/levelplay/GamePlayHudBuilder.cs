@@ -133,6 +133,8 @@ public static class GamePlayHudBuilder
         badge.SetActive(false);
         h.extraPoints = badge;
 
+        // While driving the arrows steer and Space is the handbrake: the in-play buttons are for the pointer only.
+        foreach (var b in ui.GetComponentsInChildren<Selectable>(true)) b.navigable = false;
         ui.SetActive(false);
     }
 
@@ -161,6 +163,12 @@ public static class GamePlayHudBuilder
         ready.SetActive(false);
     }
 
+    private static Button First(this Button b)
+    {
+        b.firstSelected = true;
+        return b;
+    }
+
     private static Sprite CountdownSprite(Color c) => Sprite.Circle(c, 180, 9, new Color(1f, 1f, 1f, 0.9f));
 
     // ---- dialogs ----
@@ -184,14 +192,14 @@ public static class GamePlayHudBuilder
         Icon("ObjectiveIcon", box, IconKind.Trophy, Gold).At(0.5f, 1, 0, -120, 64, 64);
         h.Objective = Label("Objective", box, "", 30, Ink, TextAnchor.MiddleCenter);
         h.Objective.gameObject.At(0.5f, 0.5f, 0, -20, 660, 100);
-        Button("ObjectivePlayButton", box, "PLAY", Green(), h.CloseObjectiveDialog, 32, IconKind.Play).gameObject.At(0.5f, 0, 0, 58, 260, 72);
+        Button("ObjectivePlayButton", box, "PLAY", Green(), h.CloseObjectiveDialog, 32, IconKind.Play).First().gameObject.At(0.5f, 0, 0, 58, 260, 72);
         h.Objectivedialog = d;
     }
 
     private static void BuildPause(GameObject canvas, GamePlayHud h)
     {
         var d = Dialog(canvas, "PauseDialog", "PAUSED", 560, 420, out var box, besideBanner: true);
-        Button("ResumeButton", box, "RESUME", Green(), h.OnResumePressed, 30, IconKind.Play).gameObject.At(0.5f, 0.5f, 0, 84, 320, 68);
+        Button("ResumeButton", box, "RESUME", Green(), h.OnResumePressed, 30, IconKind.Play).First().gameObject.At(0.5f, 0.5f, 0, 84, 320, 68);
         Button("RestartButton", box, "RESTART", Orange(), h.OnRestartPressed, 30, IconKind.Restart).gameObject.At(0.5f, 0.5f, 0, 4, 320, 68);
         Button("PauseOptionsButton", box, "OPTIONS", Grey(), h.OnOptionsPressed, 30, IconKind.Settings).gameObject.At(0.5f, 0.5f, 0, -76, 320, 68);
         Button("HomeButton", box, "HOME", Blue(), h.OnHomePressed, 30, IconKind.Home).gameObject.At(0.5f, 0.5f, 0, -156, 320, 68);
@@ -209,7 +217,7 @@ public static class GamePlayHudBuilder
         h.playerCoins.gameObject.Fill(70, 4, 16, 4);
         IconButton("CompleteHomeButton", box, IconKind.Home, Blue(), h.OnHomePressed).gameObject.At(0.5f, 0, -220, 64, 96, 76);
         IconButton("CompleteRestartButton", box, IconKind.Restart, Orange(), h.OnRestartPressed).gameObject.At(0.5f, 0, -100, 64, 96, 76);
-        Button("NextButton", box, "NEXT", Green(), h.OnNextPressed, 32, IconKind.Next).gameObject.At(0.5f, 0, 120, 64, 260, 76);
+        Button("NextButton", box, "NEXT", Green(), h.OnNextPressed, 32, IconKind.Next).First().gameObject.At(0.5f, 0, 120, 64, 260, 76);
         h.LevelComplete = d;
     }
 
@@ -218,7 +226,7 @@ public static class GamePlayHudBuilder
         var d = Dialog(canvas, "LevelFail", "LEVEL FAILED", 720, 420, out var box, besideBanner: true);
         Icon("FailIcon", box, IconKind.Close, Danger).At(0.5f, 1, 0, -118, 64, 64);
         Label("FailHint", box, "Watch a video to continue where you were", 24, Muted).gameObject.At(0.5f, 0.5f, 0, 10, 620, 36);
-        h.WatchVideoButton = Button("WatchVideoButton", box, "CONTINUE", Green(), h.WatchVideoPressed, 30, IconKind.Video);
+        h.WatchVideoButton = Button("WatchVideoButton", box, "CONTINUE", Green(), h.WatchVideoPressed, 30, IconKind.Video).First();
         h.WatchVideoButton.gameObject.At(0.5f, 0.5f, 0, -58, 340, 72);
         Button("FailRestartButton", box, "RESTART", Orange(), h.OnRestartPressed, 26, IconKind.Restart).gameObject.At(0.5f, 0, -130, 58, 230, 68);
         Button("FailHomeButton", box, "HOME", Blue(), h.OnHomePressed, 26, IconKind.Home).gameObject.At(0.5f, 0, 130, 58, 230, 68);

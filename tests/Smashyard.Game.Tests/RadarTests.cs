@@ -243,4 +243,23 @@ public sealed class RadarTests
         g.Frames(1);
         Assert.False(Drawn());
     }
+
+    /// <summary>The options' heading-up tick turns the radar on screen at once and every radar after it.</summary>
+    [Fact]
+    public void The_heading_up_choice_in_the_options_turns_the_radar_now_and_in_the_next_level()
+    {
+        using var g = LevelHarness.Open(Constant.DeadlyScreen, 1);
+        g.Host.Preferences = Smashyard.Engine.Raylib.DesktopOptions.Load(Path.Combine(g.ProfileDir, "preferences.json"),
+            (_, text) => g.Context.Log.Write(LogLevel.Warning, text), new FixedClock(new DateTime(2026, 1, 1)));
+        g.StartPlay();
+        Assert.False(g.Do(() => RadarSystem.Current!.MapRotation));
+        g.Press("PauseButton");
+        g.Press("PauseOptionsButton");
+        g.Do(() => g.FindOrFail("OptionsRadarToggle").GetComponent<Smashyard.Engine.UI.Toggle>()!.isOn = true);
+        Assert.True(g.Do(() => RadarSystem.Current!.MapRotation));
+        Assert.Equal(1, g.GetInt(RadarSystem.HeadingUpKey));
+        g.LoadScene(Constant.DeadlyScreen);
+        g.Frames(2);
+        Assert.True(g.Do(() => RadarSystem.Current!.MapRotation));
+    }
 }

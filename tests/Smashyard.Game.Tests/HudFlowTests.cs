@@ -105,6 +105,27 @@ public class HudFlowTests
         Assert.Null(Selected());
     }
 
+    /// <summary>A truck driven flat out stops the moment the pause dialog opens: the view behind it holds still.</summary>
+    [Fact]
+    public void The_view_behind_the_pause_dialog_holds_still_from_the_first_frame()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        g.Context.Input.SetInjectedKey(KeyCode.W, true);
+        g.RunSeconds(2f);
+        Vector3 Cam() => g.Do(() => g.Hud().chaseCamera!.transform.position);
+        Vector3 Truck() => g.Do(() => g.Hud().Player!.transform.position);
+        var (cam, truck) = (Cam(), Truck());
+        g.Frames(1);
+        Assert.True(Vector3.Distance(truck, Truck()) > 0.1f, "the truck is driving");
+        g.Key(KeyCode.Escape);
+        (cam, truck) = (Cam(), Truck());
+        g.RunSeconds(1.5f);
+        Assert.True(Vector3.Distance(truck, Truck()) < 0.01f, $"the truck moved {Vector3.Distance(truck, Truck()):F2} m behind the dialog");
+        Assert.True(Vector3.Distance(cam, Cam()) < 0.01f, $"the camera moved {Vector3.Distance(cam, Cam()):F2} m behind the dialog");
+        g.Context.Input.SetInjectedKey(KeyCode.W, false);
+    }
+
     [Fact]
     public void Back_key_on_the_objective_pauses_over_it_then_pauses_and_resumes_in_play()
     {

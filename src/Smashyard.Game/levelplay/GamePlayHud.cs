@@ -343,7 +343,10 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         AdController.AdUtility?.DestroyBannerAd();
         BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
         CustomAnalytics.logDesignEvent("pause_Pressed");
-        StartCoroutine(stop_Car());
+        // The world stops the moment the dialog opens, so the view behind it holds still instead of driving on.
+        SetPlayerKinematic(true);
+        AudioListener.pause = true;
+        Time.timeScale = FrozenTimeScale;
     }
 
     /// <summary>The objective has a way out too: the pause dialog takes its place, and resuming brings it back.</summary>

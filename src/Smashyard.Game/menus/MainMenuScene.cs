@@ -137,7 +137,7 @@ public static class MainMenuScene
         });
         promo.gameObject.AddComponent<PromoCaption>(p => { p.promotion = cross; p.caption = promoText; });
 
-        var iconAd = Button("IconAd", panel, "", Orange(), menu.Play);
+        var iconAd = Button("IconAd", panel, "", Orange(), menu.OpenPromotedMode);
         iconAd.gameObject.At(0, 0.5f, 120, 20, 180, 120);
         Icon("IconAdPicture", iconAd.gameObject, IconKind.Trophy).At(0.5f, 1, 0, -38, 52, 52);
         var iconText = Label("IconAdText", iconAd.gameObject, "", 24, Ink, TextAnchor.MiddleCenter, outline: true);
@@ -149,6 +149,8 @@ public static class MainMenuScene
             h.IconImage = iconAd.GetComponent<Image>();
         });
         iconAd.gameObject.AddComponent<PromoCaption>(p => { p.icon = icon; p.caption = iconText; });
+        menu.promotionIcon = icon;
+        menu.promotedModes = new[] { GameModeKind.Stunt, GameModeKind.TugOfWar };
 
         Button("QuitButton", panel, "QUIT", Red(), menu.AskToQuit, 24, IconKind.Close).gameObject.At(0, 1, 100, -44, 160, 60);
         menu.play = panel;

@@ -30,6 +30,23 @@ public class MenuModeSelectionTests
         Assert.False(g.Get(() => Constant.IsTugOfWarMode || Constant.IsDerbyRaceMode));
     }
 
+    /// <summary>The ring is on PLAY from the menu's first frame, so Enter alone starts; a dialog takes the ring while it is open.</summary>
+    [Fact]
+    public void TheKeyboardRingShowsFromTheFirstFrameAndFollowsDialogs()
+    {
+        using var g = MenuHarness.StartMenu();
+        string? Selected() => g.Get(() => g.Context.UI.selected?.name);
+        Assert.Equal("PlayButton", Selected());
+        g.Key(KeyCode.Return);
+        Assert.True(g.Active("ModeSelection"));
+        Assert.NotNull(Selected());
+        g.Press("RaceCard");
+        Assert.True(g.Active("ModeLockDialog"));
+        Assert.Equal("ModeLockOkButton", Selected());
+        g.Key(KeyCode.Return);
+        Assert.False(g.Active("ModeLockDialog"));
+    }
+
     /// <summary>The start panel's promotion icon opens the mode its picture names, and a locked one says so.</summary>
     [Theory]
     [InlineData("STUNTS", 0, "StuntPanel")]

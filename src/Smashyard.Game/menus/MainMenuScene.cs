@@ -114,7 +114,9 @@ public static class MainMenuScene
         Label("GameTitle", panel, "SMASHYARD", 96, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -110, 900, 120);
         Label("GameSubtitle", panel, "TRUCK DEMOLITION DERBY", 32, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -182, 700, 44);
 
-        Button("PlayButton", panel, "PLAY", Orange(), menu.Play, 52, IconKind.Play).gameObject.At(0.5f, 0, 0, 190, 380, 110);
+        var play = Button("PlayButton", panel, "PLAY", Orange(), menu.Play, 52, IconKind.Play);
+        play.firstSelected = true; // the keyboard starts where a new player would
+        play.gameObject.At(0.5f, 0, 0, 190, 380, 110);
         float y = 70;
         Button("SettingsButton", panel, "SETTINGS", Blue(), menu.OnSettingPresssed, 22, IconKind.Settings).gameObject.At(0.5f, 0, -440, y, 200, 64);
         var rate = Button("RateButton", panel, "RATE US", Blue(), menu.RateUsPressed, 22, IconKind.Star);

@@ -202,10 +202,12 @@ public class LevelResultTests
     {
         using var g = LevelHarness.Open(Constant.DeadlyScreen, 1, times: new[] { limit });
         string Label() => g.Do(() => g.Hud().Timebar!.transform.parent!.GetChild(1).GetComponent<Engine.UI.Text>()!.text);
-        Assert.Equal(((int)limit).ToString(), Label()); // the clock runs under the objective and the countdown too
+        Assert.Equal(((int)limit).ToString(), Label());
+        g.RunSeconds(1.02f);
+        Assert.Equal(((int)limit).ToString(), Label()); // the clock waits for GO
+        g.StartPlay();
         g.RunSeconds(1.02f);
         Assert.Contains(Label(), new[] { ((int)limit - 1).ToString(), ((int)limit - 2).ToString() }); // whole seconds, truncated
-        g.StartPlay();
         Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.Failed, limit + 5f));
         Assert.Equal(ticks, g.Hud().ticks);
         Assert.False(g.Hud().istime);
@@ -213,6 +215,29 @@ public class LevelResultTests
         g.RunSeconds(2.5f);
         Assert.True(g.Active("LevelFail"));
         Assert.False(g.Interactable("WatchVideoButton"));
+    }
+
+    /// <summary>
+    /// Twenty seconds spent reading the objective and the 6 s countdown cost nothing: at GO the bar is full, and
+    /// the level fails a whole limit later, not before.
+    /// </summary>
+    [Theory]
+    [InlineData(Constant.DeadlyScreen)]
+    [InlineData(Constant.TugOffWarScreen)]
+    [InlineData(Constant.RaceModeScreen)]
+    public void The_time_limit_runs_from_GO(string scene)
+    {
+        const float limit = 40f;
+        using var g = LevelHarness.Open(scene, 1, times: new[] { limit });
+        string Label() => g.Do(() => g.Hud().Timebar!.transform.parent!.GetChild(1).GetComponent<Engine.UI.Text>()!.text);
+        g.RunSeconds(20f);
+        Assert.True(g.Active("ObjectiveDialog"));
+        g.StartPlay();
+        Assert.Equal("40", Label());
+        Assert.Equal(1f, g.Do(() => g.Hud().Timebar!.transform.localScale.X), 3);
+        Assert.False(g.RunUntil(() => g.Hud().result != LevelResult.None, limit - 1.5f));
+        // each tick of the bar comes a frame after its second
+        Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.Failed, 3f + limit / 30f));
     }
 
     [Fact]
@@ -225,7 +250,7 @@ public class LevelResultTests
             Assert.False(derby.Active("TimePanel"));
         }
         using var race = LevelHarness.Open(Constant.RaceModeScreen, 1, times: new[] { 8f });
-        race.StartPlay(); // 6 s of the 8 have gone: the clock runs under the objective too
+        race.StartPlay(); // all 8 s are left at GO
         Win(race);
         Assert.Equal(LevelResult.Won, race.Hud().result);
         Assert.True(race.Active("LevelComplete"));

@@ -185,6 +185,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
             yield return new WaitForSecondsRealtime(CountdownStepSeconds);
         }
         ready?.gameObject.SetActive(false);
+        StartClock();
         // The deadly ladder's opponents start too: its menu card leaves the single-mode setting as the last mode left it.
         if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Mode.StartsOpponentsAtGo) loader?.CurrentLevel?.EnemyCarStart();
         StartAnimcamera?.SetActive(false);

@@ -240,6 +240,39 @@ public class LevelResultTests
         Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.Failed, 3f + limit / 30f));
     }
 
+    /// <summary>
+    /// The player and the last rival wrecked together: the win counts at once, or, when the rival went down after
+    /// the failure was on screen, a continue by video ends in that win instead of an empty arena.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shared_wreck_ends_in_a_win_at_once_or_on_the_continue(bool rivalAfterTheFailure)
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1, profile: t => t.Do(() => Settings.SetFloat(Constant.MaxXP, 1000f)));
+        g.StartPlay();
+        var hud = g.Hud();
+        HealthScript Rival() => g.Do(() => GameObject.FindWithTag(CombatTags.Enemy)!.GetComponent<HealthScript>()!);
+        var rival = Rival();
+        g.Do(() =>
+        {
+            Constant.EnemyTaskLevelBase = 1; // the last of the wave
+            hud.Player!.GetComponent<HealthScript>()!.Damage(1e6f, false);
+            if (!rivalAfterTheFailure) rival.Damage(1e6f, false);
+        });
+        if (rivalAfterTheFailure)
+        {
+            Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));
+            g.Do(() => rival.Damage(1e6f, false));
+            g.RunSeconds(3f);
+            Assert.Equal(LevelResult.Failed, hud.result); // held behind the failure until the player comes back
+            g.Do(hud.RewardedVideoComplete);
+        }
+        Assert.True(g.RunUntil(() => hud.result == LevelResult.Won, 2f));
+        Assert.True(g.RunUntil(() => g.Active("LevelComplete"), 8f));
+        Assert.False(g.Active("LevelFail"));
+    }
+
     [Fact]
     public void Untimed_scenes_never_count_down_and_a_win_stops_the_clock()
     {

@@ -39,6 +39,12 @@ public sealed partial class GamePlayHud
 
     public void ShowLevelCompleteDialog()
     {
+        // The last rival wrecked in the same exchange as the player (before the failure is on screen): the win counts.
+        if (result == LevelResult.Failed && !failShown && !failWithoutContinue && PlayerWrecked)
+        {
+            Debug.Log("GamePlayHud: the last rival went down with the player; the level is won.");
+            result = LevelResult.None;
+        }
         if (result != LevelResult.None) return;
         result = LevelResult.Won;
         // A level won with seconds to spare must not time out behind its own result screen.
@@ -137,7 +143,8 @@ public sealed partial class GamePlayHud
     private IEnumerator ShowDialog()
     {
         yield return new WaitForSeconds(2f);
-        if (result != LevelResult.Failed) yield break; // continued meanwhile
+        if (result != LevelResult.Failed) yield break; // continued or won meanwhile
+        failShown = true;
         AdController.AdUtility?.DestroyBannerAd();
         BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
         GameplayUI?.SetActive(false);
@@ -156,6 +163,7 @@ public sealed partial class GamePlayHud
     /// </summary>
     public void FailWithoutContinue(string reason)
     {
+        if (result == LevelResult.None) failWithoutContinue = true;
         if (WatchVideoButton != null) WatchVideoButton.interactable = false;
         var hint = LevelFail?.transform.Find("LevelFailBox/FailHint")?.GetComponent<Text>();
         if (hint != null) hint.text = reason;
@@ -177,11 +185,18 @@ public sealed partial class GamePlayHud
         Player?.GetComponent<HealthScript>()?.reSpawnPlayerCar();
         SetPlayerKinematic(false);
         result = LevelResult.None;
+        failShown = false;
         GameplayUI?.SetActive(true);
         RestoreBanner();
         StartCoroutine(hideLevelfailDialog());
         StartCoroutine(start_Car());
+        // Every rival went down while the player was out: the continue ends in the win the wreck held back.
+        if (LevelLoader.instance?.CurrentLevel is { isLevelComplete: true }) ShowLevelCompleteDialog();
     }
+
+    private bool failShown, failWithoutContinue;
+
+    private bool PlayerWrecked => Player?.GetComponent<HealthScript>() is { } health && health.currentHealth <= 0f;
 
     private IEnumerator hideLevelfailDialog()
     {

@@ -273,6 +273,50 @@ public class LevelResultTests
         Assert.False(g.Active("LevelFail"));
     }
 
+    /// <summary>
+    /// In every mode, won or lost (a stunt won in the middle of its replay too), the level-up never lies over the
+    /// result: it comes once the result has been readable for its reading time, and names the new driver level.
+    /// </summary>
+    [Theory]
+    [InlineData(Constant.GameplayScreen, true, false)]
+    [InlineData(Constant.GameplayScreen, false, false)]
+    [InlineData(Constant.DeadlyScreen, true, false)]
+    [InlineData(Constant.TugOffWarScreen, true, false)]
+    [InlineData(Constant.RaceModeScreen, false, false)]
+    [InlineData(Constant.StuntModeScreen, true, false)]
+    [InlineData(Constant.StuntModeScreen, true, true)]
+    [InlineData(Constant.StuntModeScreen, false, false)]
+    public void The_level_up_never_covers_a_result(string scene, bool won, bool duringReplay)
+    {
+        using var g = LevelHarness.Open(scene, 1);
+        g.StartPlay();
+        g.Do(() =>
+        {
+            if (duringReplay) g.Hud().StuntAction();
+            if (won) g.Hud().ShowLevelCompleteDialog();
+            else g.Hud().ShowFailedDialog();
+        });
+        string result = won ? "LevelComplete" : "LevelFail";
+        float readFor = 0f;
+        bool levelUpSeen = false;
+        for (int frame = 0; frame < 20 * 60 && !levelUpSeen; frame++)
+        {
+            g.Frames(1);
+            bool up = g.Active("LevelupDialog");
+            Assert.False(up && g.Active(result), $"frame {frame}: the level-up lies over {result}");
+            if (g.Active(result)) readFor += TestGame.FrameTime;
+            if (up)
+            {
+                Assert.True(readFor >= GamePlayHud.ResultReadSeconds - 0.05f, $"the level-up came after {readFor:F2} s of {result}");
+                levelUpSeen = true;
+            }
+        }
+        Assert.True(levelUpSeen, "a fresh profile levels up on its first result");
+        Assert.Equal("2", g.TextOf("PlayerLevel"));
+        g.Press("LevelUpCloseButton");
+        Assert.True(g.Active(result));
+    }
+
     [Fact]
     public void Untimed_scenes_never_count_down_and_a_win_stops_the_clock()
     {
@@ -327,7 +371,7 @@ public class LevelResultTests
         Assert.Equal(levelAfter, g.GetInt(Constant.PlayerLevel));
         if (up)
         {
-            Assert.Equal("4", g.TextOf("PlayerLevel"));
+            Assert.Equal("5", g.TextOf("PlayerLevel")); // stored 4 is the fifth driver level: a fresh profile drives at 1
             g.Press("LevelUpCloseButton");
             Assert.False(g.Active("LevelupDialog"));
         }
@@ -362,7 +406,7 @@ public class LevelResultTests
         int read = UntilPromptAlone(g, "LevelComplete", "LevelupDialog", coins: "2,000");
         Assert.True(read >= GamePlayHud.ResultReadSeconds * 60f - 2f, $"the counted result was up {read} frames");
         Assert.Equal(2000, g.Coins());
-        Assert.Equal("1", g.TextOf("PlayerLevel"));
+        Assert.Equal("2", g.TextOf("PlayerLevel")); // the new driver level, never the one a fresh profile starts at
         g.Press("LevelUpCloseButton");
         if (rating)
         {
@@ -423,7 +467,7 @@ public class LevelResultTests
         Assert.True(g.RunUntil(() => g.Active("LevelComplete"), 8f));
         Assert.False(g.Active("AdInterstitial")); // no house ad over a result just shown
         UntilPromptAlone(g, "LevelComplete", "LevelupDialog");
-        Assert.Equal("1", g.TextOf("PlayerLevel"));
+        Assert.Equal("2", g.TextOf("PlayerLevel")); // the new driver level, never the one a fresh profile starts at
     }
 
     [Fact]

@@ -261,7 +261,7 @@ public sealed partial class GamePlayHud
         if (Progress.TakeExperience())
         {
             OfferPrompt(LevelupDialog);
-            if (PlayerLevel != null) PlayerLevel.text = Constant.Playerlevel.ToString(CultureInfo.InvariantCulture);
+            if (PlayerLevel != null) PlayerLevel.text = Progress.DriverLevel.ToString(CultureInfo.InvariantCulture);
         }
         else WithdrawPrompt(LevelupDialog);
     }

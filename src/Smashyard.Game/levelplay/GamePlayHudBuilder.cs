@@ -247,7 +247,7 @@ public static class GamePlayHudBuilder
         var d = Dialog(canvas, "LevelupDialog", "LEVEL UP!", 560, 340, out var box, besideBanner: true);
         Icon("LevelUpStar", box, IconKind.Star, Gold).At(0.5f, 0.5f, -90, 8, 72, 72);
         Label("PlayerLevelCaption", box, "DRIVER LEVEL", 22, Muted).gameObject.At(0.5f, 0.5f, 50, 30, 220, 30);
-        h.PlayerLevel = Label("PlayerLevel", box, "1", 52, Gold, TextAnchor.MiddleCenter, outline: true);
+        h.PlayerLevel = Label("PlayerLevel", box, "", 52, Gold, TextAnchor.MiddleCenter, outline: true);
         h.PlayerLevel.gameObject.At(0.5f, 0.5f, 50, -14, 220, 60);
         Button("LevelUpCloseButton", box, "GREAT", Green(), h.CloseLevelUpDialog, 30, IconKind.Check).gameObject.At(0.5f, 0, 0, 56, 240, 70);
         h.LevelupDialog = d;

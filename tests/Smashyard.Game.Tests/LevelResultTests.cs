@@ -317,6 +317,25 @@ public class LevelResultTests
         Assert.True(g.Active(result));
     }
 
+    /// <summary>The fail dialog says why in every mode, and offers the video only where it can continue.</summary>
+    [Theory]
+    [InlineData(Constant.GameplayScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
+    [InlineData(Constant.RaceModeScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
+    [InlineData(Constant.StuntModeScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
+    [InlineData(Constant.TugOffWarScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
+    [InlineData(Constant.DeadlyScreen, "clock", "Time is up")]
+    public void The_fail_dialog_says_why(string scene, string how, string hint)
+    {
+        using var g = LevelHarness.Open(scene, 1, times: new[] { 3f });
+        g.StartPlay();
+        var hud = g.Hud();
+        if (how == "wreck") g.Do(() => hud.Player!.GetComponent<HealthScript>()!.Damage(1e6f, false));
+        if (g.RunUntil(() => g.Active("ReviveMenu"), 1f)) g.Press("ReviveButton");
+        Assert.True(g.RunUntil(() => g.Active("LevelFail"), 8f));
+        Assert.Equal(hint, g.TextOf("FailHint"));
+        Assert.Equal(how != "clock", g.Interactable("WatchVideoButton"));
+    }
+
     [Fact]
     public void Untimed_scenes_never_count_down_and_a_win_stops_the_clock()
     {

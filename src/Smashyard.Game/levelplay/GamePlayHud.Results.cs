@@ -132,12 +132,27 @@ public sealed partial class GamePlayHud
         if (playerCoins != null) playerCoins.text = Coins.Grouped(n);
     }
 
-    public void ShowFailedDialog()
+    public void ShowFailedDialog() => ShowFailedDialog(PlayerWrecked ? WreckedReason : LostReason);
+
+    /// <summary>The failure, with the line its dialog gives as the reason (a video can still continue it).</summary>
+    public void ShowFailedDialog(string why)
     {
         if (result != LevelResult.None) return;
         result = LevelResult.Failed;
+        failWhy = why;
         DestroyRadar();
         StartCoroutine(ShowDialog());
+    }
+
+    public const string WreckedReason = "Your truck was wrecked", LostReason = "The level is lost";
+    private const string ContinueOffer = "Watch a video to continue where you were";
+    private string failWhy = LostReason;
+
+    /// <summary>The fail dialog says why; a failure a video can undo offers that too.</summary>
+    private void SayWhyFailed()
+    {
+        var hint = LevelFail?.transform.Find("LevelFailBox/FailHint")?.GetComponent<Text>();
+        if (hint != null) hint.text = failWithoutContinue ? failWhy : failWhy + ".\n" + ContinueOffer;
     }
 
     private IEnumerator ShowDialog()
@@ -145,6 +160,7 @@ public sealed partial class GamePlayHud
         yield return new WaitForSeconds(2f);
         if (result != LevelResult.Failed) yield break; // continued or won meanwhile
         failShown = true;
+        SayWhyFailed();
         AdController.AdUtility?.DestroyBannerAd();
         BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
         GameplayUI?.SetActive(false);
@@ -163,11 +179,10 @@ public sealed partial class GamePlayHud
     /// </summary>
     public void FailWithoutContinue(string reason)
     {
-        if (result == LevelResult.None) failWithoutContinue = true;
+        if (result != LevelResult.None) return;
+        failWithoutContinue = true;
         if (WatchVideoButton != null) WatchVideoButton.interactable = false;
-        var hint = LevelFail?.transform.Find("LevelFailBox/FailHint")?.GetComponent<Text>();
-        if (hint != null) hint.text = reason;
-        ShowFailedDialog();
+        ShowFailedDialog(reason);
     }
 
     // ---- continue after a rewarded video ----

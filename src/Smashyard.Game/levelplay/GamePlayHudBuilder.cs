@@ -226,7 +226,7 @@ public static class GamePlayHudBuilder
     {
         var d = Dialog(canvas, "LevelFail", "LEVEL FAILED", 720, 420, out var box, besideBanner: true);
         Icon("FailIcon", box, IconKind.Close, Danger).At(0.5f, 1, 0, -118, 64, 64);
-        Label("FailHint", box, "Watch a video to continue where you were", 24, Muted).gameObject.At(0.5f, 0.5f, 0, 10, 620, 36);
+        Label("FailHint", box, "", 24, Muted).gameObject.At(0.5f, 0.5f, 0, 18, 640, 64);
         h.WatchVideoButton = Button("WatchVideoButton", box, "CONTINUE", Green(), h.WatchVideoPressed, 30, IconKind.Video).First();
         h.WatchVideoButton.gameObject.At(0.5f, 0.5f, 0, -58, 340, 72);
         Button("FailRestartButton", box, "RESTART", Orange(), h.OnRestartPressed, 26, IconKind.Restart).gameObject.At(0.5f, 0, -130, 58, 230, 68);

@@ -78,8 +78,9 @@ public sealed class RacePlayTests(ITestOutputHelper output)
         // Two laps, four trucks; the autopilot starts on pole and wins.
         using var g = Open(Constant.RaceModeScreen, 4, autopilot: true);
         var hud = g.Hud();
-        Assert.Equal(RaceStandings.ObjectiveText(2), g.TextOf("Objective"));
-        Assert.Contains("2 laps", g.TextOf("Objective"));
+        Assert.Equal(LevelObjectives.ForNumber(4).Text, g.TextOf("Objective")); // the text its number gives, in every mode
+        Assert.StartsWith(RaceStandings.ObjectiveText(2), g.TextOf("ObjectiveGoal"));
+        Assert.Contains("2 laps", g.TextOf("ObjectiveGoal"));
         g.StartPlay();
         g.Frames(1);
         Assert.True(g.Active("RacePanel"));

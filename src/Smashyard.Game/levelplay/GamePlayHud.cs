@@ -51,6 +51,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
 
     public GameObject? Objectivedialog;
     public Text? Objective;
+    /// <summary>The line under the objective that says what wins the level.</summary>
+    public Text? ObjectiveGoal;
     public SkyLook? DaySkyBox, NightSkyBox;
     public GameObject? PauseDialog, LevelComplete, LevelFail, LevelupDialog, ReviveMenu, rateUs;
     public GameObject? GameplayUI;
@@ -87,12 +89,13 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
 
     private void ShowObjective(int level)
     {
-        var (night, text) = level >= 1 && level <= objectives.Length ? objectives[level - 1] : LevelObjectives.ForNumber(level);
+        var (night, text, goal) = level >= 1 && level <= objectives.Length ? objectives[level - 1] : LevelObjectives.ForNumber(level);
         if (text is not null)
         {
             (night ? NightSkyBox : DaySkyBox)?.Apply();
             Objectivedialog?.SetActive(true);
             if (Objective != null) Objective.text = text;
+            if (ObjectiveGoal != null) ObjectiveGoal.text = goal ?? "";
         }
         Time.timeScale = ObjectiveTimeScale;
     }

@@ -189,10 +189,12 @@ public static class GamePlayHudBuilder
 
     private static void BuildObjective(GameObject canvas, GamePlayHud h)
     {
-        var d = Dialog(canvas, "ObjectiveDialog", "OBJECTIVE", 760, 380, out var box);
-        Icon("ObjectiveIcon", box, IconKind.Trophy, Gold).At(0.5f, 1, 0, -120, 64, 64);
+        var d = Dialog(canvas, "ObjectiveDialog", "OBJECTIVE", 780, 420, out var box);
+        Icon("ObjectiveIcon", box, IconKind.Trophy, Gold).At(0.5f, 1, 0, -118, 60, 60);
         h.Objective = Label("Objective", box, "", 30, Ink, TextAnchor.MiddleCenter);
-        h.Objective.gameObject.At(0.5f, 0.5f, 0, -20, 660, 100);
+        h.Objective.gameObject.At(0.5f, 0.5f, 0, 4, 680, 84);
+        h.ObjectiveGoal = Label("ObjectiveGoal", box, "", 24, Gold, TextAnchor.MiddleCenter, outline: true);
+        h.ObjectiveGoal.gameObject.At(0.5f, 0.5f, 0, -70, 720, 60);
         Button("ObjectivePlayButton", box, "PLAY", Green(), h.CloseObjectiveDialog, 32, IconKind.Play).First().gameObject.At(0.5f, 0, 0, 58, 260, 72);
         h.Objectivedialog = d;
     }

@@ -126,6 +126,21 @@ public class HudFlowTests
         g.Context.Input.SetInjectedKey(KeyCode.W, false);
     }
 
+    /// <summary>The tug-of-war scene has its two rings; from GO they follow the player's truck and the opponent.</summary>
+    [Fact]
+    public void The_tug_of_war_rings_follow_both_trucks_from_GO()
+    {
+        using var g = LevelHarness.Open(Constant.TugOffWarScreen, 1);
+        var map = g.Do(() => g.Hud().CheckPOintMapScript!);
+        Assert.False(g.Do(() => map.enabled));
+        g.StartPlay();
+        Assert.True(g.Do(() => map.enabled));
+        g.Do(() => map.Enemy!.position = new Vector3(12f, 0.3f, -7f));
+        g.Frames(1);
+        Assert.Equal(g.Do(() => map.Enemy!.position), g.Do(() => map.MEnemy!.position));
+        Assert.Equal(g.Do(() => g.Loader().PlayerCar!.transform.position), g.Do(() => map.MPlayer!.position));
+    }
+
     [Fact]
     public void Back_key_on_the_objective_pauses_over_it_then_pauses_and_resumes_in_play()
     {

@@ -182,6 +182,8 @@ public static class GamePlayHudBuilder
         var shade = Panel(name, canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
         float x = besideBanner ? BesideBannerRight - w * 0.5f - 640f : 0f;
         box = Panel(name + "Box", shade, DarkPanel()).At(0.5f, 0.5f, x, -Top * 0.5f, w, hgt);
+        // The dialogs come in as the menus' do.
+        Entrance(box);
         Label(name + "Title", box, title, 46, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -52, w - 60, 64);
         shade.SetActive(false);
         return shade;

@@ -112,6 +112,8 @@ public static class GameplaySceneRig
             StuntCameraPos2 = replay2,
             StuntChaseCamera = rigGo,
             StuntEffect = SlowMotionEffect(),
+            // The tug's two rings follow the trucks once the HUD starts the pull.
+            CheckPointMap = mode.RootCarriesPlayer ? CombatVolumes.TugOfWarMarkers(null) : null,
             GameplayMusic = music,
             Crowd = crowd,
             CoinSound = coin,

@@ -141,6 +141,22 @@ public class HudFlowTests
         Assert.Equal(g.Do(() => g.Loader().PlayerCar!.transform.position), g.Do(() => map.MPlayer!.position));
     }
 
+    /// <summary>The countdown's camera sweeps from the truck's nose round to the chase view behind it, where play takes over.</summary>
+    [Fact]
+    public void The_countdown_camera_sweeps_round_the_truck_to_behind_it()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.Press("ObjectivePlayButton");
+        var cam = g.Do(() => g.FindOrFail("IntroCamera").transform);
+        var truck = g.Do(() => g.Hud().Player!.transform);
+        Vector3 Local() => g.Do(() => Vector3.Transform(cam.position - truck.position, Quaternion.Inverse(truck.rotation)));
+        g.Frames(2);
+        Assert.True(Local().Z < 0f, $"the sweep starts in front of the truck, at {Local()}");
+        g.RunSeconds(5.85f);
+        var end = Local();
+        Assert.True(end.Z > 8f && MathF.Abs(end.X) < 0.5f, $"the sweep ends behind the truck, at {end}");
+    }
+
     [Fact]
     public void Back_key_on_the_objective_pauses_over_it_then_pauses_and_resumes_in_play()
     {

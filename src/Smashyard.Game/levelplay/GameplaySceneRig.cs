@@ -140,19 +140,33 @@ public static class GameplaySceneRig
 
     private static SkyLook Sky(ArenaLighting l, bool night, Light sun) => new() { Lighting = l, Night = night, Sun = sun };
 
-    /// <summary>The countdown's camera: placed on the player's truck, it circles in front of it looking back.</summary>
+    /// <summary>
+    /// The countdown's camera: placed on the player's truck, it sweeps from in front of it round its side to the
+    /// chase view behind it (<see cref="StartCamHandler"/>, through four points that stand round the truck).
+    /// </summary>
     private static GameObject IntroCamera()
     {
         var root = new GameObject("StartAnimCamera");
-        root.AddComponent<IntroCameraOrbit>();
         var cam = new GameObject("IntroCamera");
         cam.transform.SetParent(root.transform, false);
-        cam.transform.localPosition = new Vector3(3f, 2.4f, -9f);
-        cam.transform.LookAt(root.transform.TransformPoint(new Vector3(0, 0.8f, 0)));
+        cam.transform.SetLocalPositionAndRotation(new Vector3(3f, 2.4f, -9f), LookingAtTheTruck(new Vector3(3f, 2.4f, -9f)));
         cam.AddComponent<Camera>(c => { c.depth = IntroCameraDepth; c.fieldOfView = 55f; c.farClipPlane = 900f; });
+        var points = SweepPoints.Select((p, i) =>
+        {
+            var go = new GameObject("SweepPoint" + i);
+            go.transform.SetParent(root.transform, false);
+            go.transform.SetLocalPositionAndRotation(p, LookingAtTheTruck(p));
+            return go.transform;
+        }).ToArray();
+        root.AddComponent<StartCamHandler>(h => { h.Camera = cam.transform; h.Scenes = points; });
         root.SetActive(false);
         return root;
     }
+
+    // Round the truck (its nose towards −Z): front left, the left side, high behind, and the chase view it hands over to.
+    private static readonly Vector3[] SweepPoints = { new(-6f, 3f, -8f), new(-9f, 2.6f, 3f), new(-2f, 5f, 10f), new(0f, 3.6f, 9f) };
+
+    private static Quaternion LookingAtTheTruck(Vector3 from) => MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, 0.8f, 0) - from), Vector3.UnitY);
 
     private static GameObject ReplayCamera(string name, Vector3 offset)
     {

@@ -97,18 +97,11 @@ public static class CombatTruckKit
         frame.tag = CombatTags.Health; // the opponent's health bar: denting leaves it alone
 
         var backing = Child(frame, "Backing", Vector3.Zero);
-        // An opaque dark backing inside a light rim: the bar reads against the dirt, the sky and the stands alike.
+        // An opaque near-black backing, wider than the bar: the bar reads against the dirt, the sky and the stands alike.
         backing.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(HealthBarLength + 0.14f, 0.42f, 0.04f), center: new Vector3(0, 0, -0.03f), name: "health bar backing");
         var backingRenderer = backing.AddComponent<MeshRenderer>(r =>
         {
             r.material = new Material("health bar backing", new Color(0.04f, 0.04f, 0.05f)) { unlit = true };
-            r.castShadows = false;
-        });
-        var rim = Child(backing, "Rim", Vector3.Zero);
-        rim.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(HealthBarLength + 0.3f, 0.58f, 0.02f), center: new Vector3(0, 0, -0.06f), name: "health bar rim");
-        rim.AddComponent<MeshRenderer>(r =>
-        {
-            r.material = new Material("health bar rim", new Color(0.95f, 0.95f, 0.9f)) { unlit = true };
             r.castShadows = false;
         });
         // The bar's own z runs along the screen's x, from the left end, so its z scale is the health fraction.

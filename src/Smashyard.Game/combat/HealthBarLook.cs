@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Smashyard.Game;
 
 /// <summary>
-/// The frame of an opponent's 3D health bar: turns it to face the camera each frame, keeps its dark backing and rim shown
+/// The frame of an opponent's 3D health bar: turns it to face the camera each frame, keeps its dark backing shown
 /// only while the bar itself is, and tints the bar from green through yellow to red as health falls.
 /// </summary>
 public sealed class HealthBarLook : Behaviour

@@ -114,6 +114,7 @@ internal static class LevelGridBuilder
                 c.level = level;
                 b.onClick.AddListener(press!(c));
             }
+            b.firstSelected = i == 0; // the ring starts on the first level, not on BACK
             b.gameObject.At(0, 1, 82 + (i % 5) * 164, -75 - (i / 5) * 150, 120, 120);
             AddGridLock(b.gameObject, level, CounterOf(mode.Kind));
         }

@@ -205,6 +205,7 @@ public static class MainMenuScene
     private static GameObject Card(GameObject panel, GameMode mode, Action onClick)
     {
         var b = Button(mode.CardName, panel, "", CardPanel(), onClick);
+        b.firstSelected = true; // the ring starts on the first card, not on BACK
         b.gameObject.At(0.5f, 0.5f, mode.Card.X, mode.Card.Y, 270, 190);
         Icon("CardIcon", b.gameObject, mode.Card.Icon, Gold).At(0.5f, 1, 0, -46, 60, 60);
         Label("CardTitle", b.gameObject, mode.Card.Title, 34, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, -18, 250, 44);

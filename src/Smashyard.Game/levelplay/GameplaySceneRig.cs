@@ -97,26 +97,28 @@ public static class GameplaySceneRig
             l.PlayerCars = playerCars;
         });
 
-        var hud = GamePlayHudBuilder.Build(new GamePlayHudSetup
+        var effect = SlowMotionEffect();
+        var hud = GamePlayHudBuilder.Build(h =>
         {
-            Mode = mode,
-            LevelTimes = content.LevelTimes,
-            Objectives = content.Objectives,
-            ChaseCamera = chase,
-            FarControl = far,
-            Day = day,
-            Night = night,
-            StartAnimCamera = intro,
-            Loader = loader,
-            StuntCameraPos1 = replay1,
-            StuntCameraPos2 = replay2,
-            StuntChaseCamera = rigGo,
-            StuntEffect = SlowMotionEffect(),
+            h.Mode = mode;
+            h.StuntMode = stunt;
+            h.levelTimes = content.LevelTimes;
+            h.objectives = content.Objectives;
+            h.chaseCamera = chase;
+            h.farControl = far;
+            h.DaySkyBox = day;
+            h.NightSkyBox = night;
+            h.StartAnimcamera = intro;
+            h.LoaderLevelScript = loader;
+            h.stuntCameraPos1 = replay1;
+            h.stuntCameraPos2 = replay2;
+            h.stuntChaseCamera = rigGo;
+            h.stuntEffect = effect;
             // The tug's two rings follow the trucks once the HUD starts the pull.
-            CheckPointMap = mode.RootCarriesPlayer ? CombatVolumes.TugOfWarMarkers(null) : null,
-            GameplayMusic = music,
-            Crowd = crowd,
-            CoinSound = coin,
+            h.CheckPOintMapScript = mode.RootCarriesPlayer ? CombatVolumes.TugOfWarMarkers(null) : null;
+            h.GameplayMusic = music;
+            (h.Crod1Sound, h.Crod2Sound, h.Crod3Sound, h.Crod4Sound) = (crowd[0], crowd[1], crowd[2], crowd[3]);
+            h.CoinSound = coin;
         });
 
         Debug.Log($"Scene '{sceneName}': {(stunt ? stuntLevels.Length : content.LevelRoots.Length)} level roots.");

@@ -137,7 +137,7 @@ public static class GameModes
     private static int DerbyLevels => LevelTables.Derby.Count;
     private const int TugOfWarOpensAt = 5, RaceOpensAt = 7;
 
-    // The levels of every mode also report under these, unless the mode has its own (race).
+    // The derby's event names; other modes send them too where a result is also reported as a derby level.
     private const string DerbyStarted = "User_Started_RaceModeLevel_", DerbyFailed = "User_Failed_RaceModeLevel_", DerbyCompleted = "User_Completed_RaceModeLevel_";
 
     private static ModeEvents DerbyEvents(string? select) => new(select, null, DerbyStarted, new[] { DerbyFailed }, new[] { DerbyCompleted });
@@ -217,7 +217,13 @@ public static class GameModes
     public static GameMode Of(GameModeKind kind) => All[(int)kind];
 
     /// <summary>The mode of a gameplay scene; null for any other scene.</summary>
-    public static GameMode? OfScene(string? scene) => All.FirstOrDefault(m => m.Scene == scene);
+    public static GameMode? OfScene(string? scene)
+    {
+        // A loop, not a query: the autopilot asks every frame.
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].Scene == scene) return All[i];
+        return null;
+    }
 
     /// <summary>
     /// Sets the mode flags the game's design names (<see cref="Constant.isDeadlyMode"/> and the rest) from the

@@ -199,12 +199,8 @@ public class AdControllerTests
     [Fact]
     public void NoInterstitialInsideALevelOrOverAnUnreadResult()
     {
-        using var g = Boots.ToMainMenu();
-        var ads = g.Do(() => AdController.AdUtility!);
-        var sdk = g.Do(() => AdServices.Offline!);
-        g.Do(AdServices.MarkFirstLevelStarted);
-        g.Do(() => ads.Initialize(true));
-        Assert.True(g.RunUntil(() => AdController.IsInitialized, 2f));
+        var (g, ads, sdk) = Boots.ToMainMenuWithAds();
+        using var _ = g;
         g.Do(() =>
         {
             LevelHarness.SetMode(Constant.DeadlyScreen, 1);

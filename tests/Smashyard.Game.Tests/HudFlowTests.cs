@@ -56,8 +56,7 @@ public class HudFlowTests
     public void The_pause_dialog_opens_the_options_and_the_back_key_closes_them_before_the_pause()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
-        g.Host.Preferences = Smashyard.Engine.Raylib.DesktopOptions.Load(Path.Combine(g.ProfileDir, "preferences.json"),
-            (_, text) => g.Context.Log.Write(LogLevel.Warning, text), new FixedClock(new DateTime(2026, 1, 1)));
+        g.WithPreferences();
         g.StartPlay();
         g.Key(KeyCode.Escape);
         Assert.True(g.Active("PauseDialog"));

@@ -199,17 +199,13 @@ public sealed class RadarTests
 
     /// <summary>
     /// The radar is drawn over every canvas, so it must stand aside for what covers the HUD: the objective and
-    /// the countdown before play, a full-screen interstitial or rewarded video, the pause dialog and the result.
+    /// the countdown before play, a full-screen rewarded video, the pause dialog and the result.
     /// </summary>
     [Fact]
     public void The_level_radar_shows_only_with_the_play_hud_and_never_over_a_full_screen_ad_or_dialog()
     {
-        using var g = Boots.ToMainMenu();
-        var ads = g.Do(() => AdController.AdUtility!);
-        var sdk = g.Do(() => AdServices.Offline!);
-        g.Do(AdServices.MarkFirstLevelStarted);
-        g.Do(() => ads.Initialize(true));
-        Assert.True(g.RunUntil(() => AdController.IsInitialized, 2f));
+        var (g, ads, sdk) = Boots.ToMainMenuWithAds();
+        using var _ = g;
         g.Do(() => LevelHarness.SetMode(Constant.GameplayScreen, 1));
         g.LoadScene(Constant.GameplayScreen);
         g.Frames(1);
@@ -249,8 +245,7 @@ public sealed class RadarTests
     public void The_heading_up_choice_in_the_options_turns_the_radar_now_and_in_the_next_level()
     {
         using var g = LevelHarness.Open(Constant.DeadlyScreen, 1);
-        g.Host.Preferences = Smashyard.Engine.Raylib.DesktopOptions.Load(Path.Combine(g.ProfileDir, "preferences.json"),
-            (_, text) => g.Context.Log.Write(LogLevel.Warning, text), new FixedClock(new DateTime(2026, 1, 1)));
+        g.WithPreferences();
         g.StartPlay();
         Assert.False(g.Do(() => RadarSystem.Current!.MapRotation));
         g.Press("PauseButton");

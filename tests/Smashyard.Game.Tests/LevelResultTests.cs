@@ -1,3 +1,4 @@
+using System.Numerics;
 using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 using Smashyard.Testing;
@@ -331,6 +332,14 @@ public class LevelResultTests
         var hud = g.Hud();
         if (how == "wreck") g.Do(() => hud.Player!.GetComponent<HealthScript>()!.Damage(1e6f, false));
         if (g.RunUntil(() => g.Active("ReviveMenu"), 1f)) g.Press("ReviveButton");
+        if (how == "wreck")
+        {
+            // The wreck is shown from 10 m in front of the truck, looking back at it.
+            var (shot, truck) = g.Do(() => (hud.cinematicCamera!.transform, hud.Player!.transform));
+            Assert.True(g.Do(() => shot.gameObject.activeInHierarchy));
+            Assert.Equal(10f, g.Do(() => Vector3.Distance(shot.position, truck.position)), 1);
+            Assert.True(g.Do(() => Vector3.Dot(shot.forward, Vector3.Normalize(truck.position - shot.position))) > 0.99f, "it looks at the truck");
+        }
         Assert.True(g.RunUntil(() => g.Active("LevelFail"), 8f));
         Assert.Equal(hint, g.TextOf("FailHint"));
         Assert.Equal(how != "clock", g.Interactable("WatchVideoButton"));

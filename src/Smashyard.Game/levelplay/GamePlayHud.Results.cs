@@ -44,6 +44,7 @@ public sealed partial class GamePlayHud
         {
             Debug.Log("GamePlayHud: the last rival went down with the player; the level is won.");
             result = LevelResult.None;
+            ShowWreck(false);
         }
         if (result != LevelResult.None) return;
         result = LevelResult.Won;
@@ -141,6 +142,7 @@ public sealed partial class GamePlayHud
         result = LevelResult.Failed;
         failWhy = why;
         DestroyRadar();
+        if (PlayerWrecked) ShowWreck(true);
         StartCoroutine(ShowDialog());
     }
 
@@ -201,6 +203,7 @@ public sealed partial class GamePlayHud
         SetPlayerKinematic(false);
         result = LevelResult.None;
         failShown = false;
+        ShowWreck(false);
         GameplayUI?.SetActive(true);
         RestoreBanner();
         StartCoroutine(hideLevelfailDialog());
@@ -210,6 +213,14 @@ public sealed partial class GamePlayHud
     }
 
     private bool failShown, failWithoutContinue;
+
+    /// <summary>The wrecked truck seen from in front while its failure is decided; off again on a continue.</summary>
+    private void ShowWreck(bool on)
+    {
+        if (cinematicCamera == null) return;
+        if (on && Player != null) cinematicCamera.currentCar = Player.transform;
+        cinematicCamera.gameObject.SetActive(on);
+    }
 
     private bool PlayerWrecked => Player?.GetComponent<HealthScript>() is { } health && health.currentHealth <= 0f;
 

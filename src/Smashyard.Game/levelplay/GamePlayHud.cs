@@ -70,6 +70,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public LevelLoader? LoaderLevelScript;
     public CheckPointMap? CheckPOintMapScript;
     public GameObject? stuntCameraPos1, stuntCameraPos2, stuntChaseCamera, stuntEffect;
+    /// <summary>The wreck's shot, from in front of the player's truck, until the failure is continued or left.</summary>
+    public CinematicCamera? cinematicCamera;
     public GameObject? EnvironmentGarage, BoundryMesh;
     public GameObject? GameplayMusic, Crod1Sound, Crod2Sound, Crod3Sound, Crod4Sound;
 

@@ -57,10 +57,17 @@ public sealed class DesktopOptions : IPlayerPreferences
         set => Set(ref Prefs.qualityLevel, Math.Clamp(value, -1, QualitySettingsState.Presets.Length - 1));
     }
 
+    /// <summary>The command line asked for the counter this run: it shows, and the tick says so, until the player turns it off.</summary>
+    public bool FrameRateShownByCommandLine { get; set; }
+
     public bool ShowFrameRate
     {
-        get => Prefs.showFps;
-        set => Set(ref Prefs.showFps, value);
+        get => Prefs.showFps || FrameRateShownByCommandLine;
+        set
+        {
+            FrameRateShownByCommandLine = false;
+            Set(ref Prefs.showFps, value);
+        }
     }
 
     public KeyCode PhysicalKeyFor(KeyCode gameKey) => Prefs.PhysicalKeyFor(gameKey);

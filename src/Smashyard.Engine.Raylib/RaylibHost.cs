@@ -19,7 +19,8 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private bool open, drawing, drewThisFrame;
     private string? pendingShot;
     private float resizeTimer = -1;
-    private float fpsTimer;
+    private float fpsTimer, fpsSum;
+    private int fpsFrames;
     private string fpsText = "";
     private int width, height;
     private const int MaxUnpacedFrames = 30;
@@ -82,7 +83,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         var makingUi = ui is null ? Task.Run(() => new UiRenderer()) : null;
         if (options.PreferencesPath is { } path)
             prefs = DesktopPreferences.Load(path, (l, t) => earlyLog.Add((l, t)), new SystemWallClock());
-        playerOptions = new DesktopOptions(prefs, options.PreferencesPath, Log) { WindowChanged = ApplyWindow };
+        playerOptions = new DesktopOptions(prefs, options.PreferencesPath, Log) { WindowChanged = ApplyWindow, FrameRateShownByCommandLine = options.ShowFps };
         int w = options.PreferencesPath is null ? options.Width : prefs.windowWidth;
         int h = options.PreferencesPath is null ? options.Height : prefs.windowHeight;
         // the screen is known only once the window is open: a larger ask opens at no more than a large screen, and is
@@ -333,11 +334,20 @@ public sealed class RaylibHost : IGameHost, IDisposable
         if (resizeTimer >= 0 && (resizeTimer -= dt) < 0) SavePreferences();
         AdaptResolution(dt);
         input.Feed(ctx.Input, prefs);
-        if (ShowFps && (fpsTimer -= dt) <= 0)
+        if (ShowFps)
         {
-            fpsTimer = 0.5f;
-            int scale = (int)MathF.Round((renderer?.RenderScaleLastFrame ?? 1f) * 100f);
-            fpsText = $"{GetFPS()} fps  {GetFrameTime() * 1000f:F1} ms  {ctx.Quality.Current.Name}, 3D at {scale} %";
+            // Both figures come from the same frames, so the rate and the frame time always agree.
+            fpsFrames++;
+            fpsSum += dt;
+            if ((fpsTimer -= dt) <= 0)
+            {
+                fpsTimer = 0.5f;
+                int scale = (int)MathF.Round((renderer?.RenderScaleLastFrame ?? 1f) * 100f);
+                float mean = fpsSum / Math.Max(1, fpsFrames);
+                fpsText = $"{(mean > 0 ? 1f / mean : 0f):F0} fps  {mean * 1000f:F1} ms  {ctx.Quality.Current.Name}, 3D at {scale} %";
+                fpsFrames = 0;
+                fpsSum = 0;
+            }
         }
     }
 
@@ -371,7 +381,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
             renderer.DynamicScale = MathF.Min(1f, renderer.DynamicScale + 0.05f);
     }
 
-    private bool ShowFps => options.ShowFps || prefs.showFps;
+    private bool ShowFps => playerOptions?.ShowFrameRate ?? (options.ShowFps || prefs.showFps);
 
     public void SavePreferences()
     {

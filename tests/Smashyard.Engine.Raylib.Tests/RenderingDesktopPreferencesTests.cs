@@ -22,6 +22,20 @@ public sealed class RenderingDesktopPreferencesTests : IDisposable
         Assert.Equal(KeyCode.W, p.PhysicalKeyFor(KeyCode.W));
     }
 
+    /// <summary>The frame counter asked for on the command line shows in the options' tick, and turning it off there wins.</summary>
+    [Fact]
+    public void FrameRateFromTheCommandLineShowsInTheTickUntilTurnedOff()
+    {
+        var prefs = Load();
+        var options = new DesktopOptions(prefs, PathOf, (_, t) => log.Add(t)) { FrameRateShownByCommandLine = true };
+        Assert.True(options.ShowFrameRate);
+        Assert.False(prefs.showFps); // not stored as the player's choice
+        options.ShowFrameRate = false;
+        Assert.False(options.ShowFrameRate);
+        options.ShowFrameRate = true;
+        Assert.True(prefs.showFps);
+    }
+
     [Fact]
     public void SavedPreferencesComeBack()
     {

@@ -284,4 +284,30 @@ public sealed class VehicleTests
         var toTruck = Vector3.Normalize(pivot - p);
         Assert.True(Vector3.Dot(toTruck, t.Do(() => cam.transform.forward)) > 0.95f, "looks at the truck");
     }
+
+    /// <summary>Backed hard into a tall wall, the camera pulled in over the truck stays above its roof, never inside it.</summary>
+    [Fact]
+    public void Chase_camera_backed_into_a_tall_wall_never_enters_its_own_truck()
+    {
+        using var t = new HeadlessGame();
+        ChaseCamera cam = null!;
+        TruckController truck = null!;
+        t.Do(() =>
+        {
+            Ground(400);
+            Wall(new Vector3(0, 5f, 2.9f), new Vector3(40, 10f, 1));    // its face touches the tailgate
+            truck = Truck(Blueprint(), new Vector3(0, 0.1f, 0), Quaternion.Identity);
+            truck.gameObject.tag = "Player";
+            cam = ChaseCam();
+        });
+        for (int i = 0; i < 90; i++)
+        {
+            t.Frames(1);
+            var local = t.Do(() => Vector3.Transform(cam.transform.position - truck.transform.position, Quaternion.Inverse(truck.transform.rotation)));
+            bool inBody = MathF.Abs(local.X) < 1.6f && MathF.Abs(local.Z) < 2.8f && local.Y < 2.2f;
+            Assert.False(inBody, $"camera at {local} in the truck's frame, frame {i}");
+        }
+        var p = t.Do(() => cam.transform.position);
+        Assert.True(p.Z < 2.4f, $"camera at {p}, in front of the wall");
+    }
 }

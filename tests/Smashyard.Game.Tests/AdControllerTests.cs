@@ -156,11 +156,11 @@ public class AdControllerTests
     }
 
     /// <summary>
-    /// House interstitials wait for the first level and then come at most once a minute; meanwhile every call
+    /// House interstitials wait for the first level and then come at most once every three minutes; meanwhile every call
     /// still finds no ad ready, logs it and requests the next one.
     /// </summary>
     [Fact]
-    public void HouseInterstitialsWaitForTheFirstLevelAndAMinuteBetween()
+    public void HouseInterstitialsWaitForTheFirstLevelAndThreeMinutesBetween()
     {
         using var g = Boots.ToMainMenu();
         var ads = g.Do(() => AdController.AdUtility!);
@@ -185,11 +185,57 @@ public class AdControllerTests
         ShowAndExpect(false); // still none, however long the menu stays open
         g.Do(AdServices.MarkFirstLevelStarted);
         ShowAndExpect(true);
-        g.RunSeconds(30f);
-        ShowAndExpect(false); // half a minute after the last one
-        g.RunSeconds(29f);
-        ShowAndExpect(true);  // a minute after it closed
+        g.RunSeconds(60f);
+        ShowAndExpect(false); // a minute after the last one
+        g.RunSeconds(119f);
+        ShowAndExpect(true);  // three minutes after it closed
         ShowAndExpect(false);
+    }
+
+    /// <summary>
+    /// A level holds house interstitials back from its objective through play and pause, and over its result until
+    /// that has been readable for 2 s; the rewarded video the player asks for is served all the same.
+    /// </summary>
+    [Fact]
+    public void NoInterstitialInsideALevelOrOverAnUnreadResult()
+    {
+        var (g, ads, sdk) = Boots.ToMainMenuWithAds();
+        using var _ = g;
+        g.Do(() =>
+        {
+            LevelHarness.SetMode(Constant.DeadlyScreen, 1);
+            Settings.SetFloat(Constant.MaxXP, 1000f); // no level-up takes the result's place
+        });
+        g.LoadScene(Constant.DeadlyScreen);
+        g.Frames(1);
+        void Ask(string when, bool shown)
+        {
+            g.RunSeconds(0.6f); // the current interstitial has loaded
+            g.Do(ads.ShowInterstitialAd);
+            Assert.True(shown == sdk.ShowingInterstitial is not null, when);
+            if (shown) sdk.CloseInterstitial();
+        }
+
+        Ask("objective", false);
+        g.Press("ObjectivePlayButton");
+        Ask("countdown", false);
+        Assert.True(g.RunUntil(() => g.Active("GameplayUI"), 7f));
+        Ask("play", false);
+        g.Key(KeyCode.Escape);
+        Assert.True(g.Active("PauseDialog"));
+        Ask("pause", false);
+        g.Key(KeyCode.Escape);
+        g.RunSeconds(1.5f);
+        Assert.True(g.RunUntil(() => sdk.RewardedVideo.IsLoaded(), 2f));
+        g.Do(() => g.Hud().ShowFailedDialog());
+        Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));
+        Assert.Null(sdk.ShowingInterstitial); // the failure's own call found none ready
+        Ask("a result just shown", false);
+        g.Press("WatchVideoButton");
+        Assert.True(sdk.RewardedShowing);
+        sdk.CloseRewarded();
+        g.RunSeconds(2.5f);
+        Ask("a result read for 2 s", true);
     }
 
     [Theory]

@@ -12,4 +12,16 @@ internal static class Boots
         Assert.True(g.RunUntil(() => g.ActiveScene == "MainMenu", 1f), "boot did not reach the main menu");
         return g;
     }
+
+    /// <summary>The main menu of a player past the first level, with the house ads initialised (consent given).</summary>
+    public static (TestGame G, AdController Ads, OfflineAdProvider Sdk) ToMainMenuWithAds()
+    {
+        var g = ToMainMenu();
+        var ads = g.Do(() => AdController.AdUtility!);
+        var sdk = g.Do(() => AdServices.Offline!);
+        g.Do(AdServices.MarkFirstLevelStarted);
+        g.Do(() => ads.Initialize(true));
+        Assert.True(g.RunUntil(() => AdController.IsInitialized, 2f));
+        return (g, ads, sdk);
+    }
 }

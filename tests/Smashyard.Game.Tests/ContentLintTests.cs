@@ -98,6 +98,14 @@ public class ContentLintTests
     [Fact]
     public void EveryTruckAboveZeroHasAPriceAndALockKey() => Assert.Empty(UnsellableTrucks(SalesTable()));
 
+    /// <summary>Levels whose own sky differs from the objective's, which follows the level's number in every mode.</summary>
+    private static List<string> SkiesAgainstTheObjective(IEnumerable<GameMode> modes) =>
+        modes.SelectMany(m => m.Levels.Where(l => l.Night != m.Objective(l.Number).Night)
+            .Select(l => $"{m.Name} level {l.Number} is {(l.Night ? "night" : "day")}, its objective is not")).ToList();
+
+    [Fact]
+    public void EveryLevelsSkyIsTheSkyOfItsObjective() => Assert.Empty(SkiesAgainstTheObjective(GameModes.All));
+
     [Fact]
     public void EveryModeHasACardAPanelAndAScene()
     {
@@ -158,5 +166,9 @@ public class ContentLintTests
 
         Assert.Empty(UnknownTags(Tags.All, Tags.All));
         Assert.NotEmpty(UnknownTags(new[] { CombatTags.Player, "Plyer" }, Tags.All));
+
+        var race = LevelTables.Race.ToArray();
+        race[6] = race[6] with { Night = !race[6].Night };
+        Assert.NotEmpty(SkiesAgainstTheObjective(new[] { GameModes.Race with { Levels = race } }));
     }
 }

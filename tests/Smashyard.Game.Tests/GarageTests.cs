@@ -20,25 +20,33 @@ public class GarageTests
         for (int i = 0; i < position; i++) g.Press("GarageRightButton");
     }
 
-    [Fact]
-    public void OpensOnTheFirstTruckEveryTime()
+    /// <summary>The garage opens on the truck last driven while the player owns it, else on the first.</summary>
+    [Theory]
+    [InlineData(4, true, 4)]
+    [InlineData(4, false, 0)]
+    [InlineData(0, false, 0)]
+    public void OpensOnTheSelectedTruckWhileItIsOwned(int selected, bool owned, int shown)
     {
-        using var g = Garage(g => g.SetInt("SelectedCarNo", 4));
-        Assert.Equal(0, ShownTruck(g));
-        Assert.False(g.Active("GarageLeftButton"));
+        using var g = Garage(g =>
+        {
+            g.SetInt("SelectedCarNo", selected);
+            if (owned) g.SetInt(Constant.CarLockKeys[selected], 1);
+        });
+        Assert.Equal(shown, ShownTruck(g));
+        Assert.True(g.Active($"Stats {shown}"));
+        Assert.Equal(shown != 0, g.Active("GarageLeftButton"));
         Assert.False(g.Active("MainBackground"));
         Assert.False(g.Active("MenuCanvas"));
-        MoveTo(g, 3);
-        Assert.Equal(3, ShownTruck(g));
-        Assert.True(g.Active("Stats 3"));
+        g.Press("GarageRightButton");
+        Assert.Equal(shown + 1, ShownTruck(g));
         g.Press("GarageBackButton");
         Assert.True(g.Active("DerbyPanel"));
         Assert.True(g.Active("MainBackground"));
 
-        g.Press("Level 1");
-        Assert.Equal(0, ShownTruck(g));
-        Assert.True(g.Active("Stats 0"));
-        Assert.Equal(0, g.Get(() => CarSelectionScript.Body_no));
+        g.Press("Level 1"); // browsing is not choosing: the garage opens on the stored truck again
+        Assert.Equal(shown, ShownTruck(g));
+        Assert.True(g.Active($"Stats {shown}"));
+        Assert.Equal(shown, g.Get(() => CarSelectionScript.Body_no));
     }
 
     [Fact]

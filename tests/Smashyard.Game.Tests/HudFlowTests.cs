@@ -56,8 +56,7 @@ public class HudFlowTests
     public void The_pause_dialog_opens_the_options_and_the_back_key_closes_them_before_the_pause()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
-        g.Host.Preferences = Smashyard.Engine.Raylib.DesktopOptions.Load(Path.Combine(g.ProfileDir, "preferences.json"),
-            (_, text) => g.Context.Log.Write(LogLevel.Warning, text), new FixedClock(new DateTime(2026, 1, 1)));
+        g.WithPreferences();
         g.StartPlay();
         g.Key(KeyCode.Escape);
         Assert.True(g.Active("PauseDialog"));
@@ -72,12 +71,101 @@ public class HudFlowTests
         Assert.False(g.Active("PauseDialog"));
     }
 
+    /// <summary>
+    /// Dialogs show their ring from the first frame and Enter answers them; in play the arrows drive and Space is
+    /// the handbrake, so neither reaches the HUD's buttons, and only the back key or the pause key pauses.
+    /// </summary>
     [Fact]
-    public void Back_key_is_dead_under_the_objective_then_pauses_and_resumes()
+    public void Arrows_and_space_drive_and_never_pause_while_dialogs_answer_the_keyboard()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        string? Selected() => g.Do(() => g.Context.UI.selected?.name);
+        Assert.Equal("ObjectivePlayButton", Selected());
+        g.Key(KeyCode.Return);
+        Assert.False(g.Active("ObjectiveDialog"));
+        Assert.True(g.RunUntil(() => g.Active("GameplayUI"), 7f));
+        foreach (var key in new[] { KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space })
+        {
+            g.Hold(key, 0.1f);
+            g.Key(KeyCode.Space);
+            Assert.False(g.Active("PauseDialog"), key.ToString());
+            Assert.Null(Selected());
+        }
+        var rb = g.Do(() => g.Hud().Player!.GetComponent<Rigidbody>()!);
+        g.Hold(KeyCode.UpArrow, 1f);
+        Assert.True(g.Do(() => rb.velocity.Length()) > 1f, "the up arrow drives");
+
+        g.Key(GamePlayHud.PauseKey);
+        Assert.True(g.Active("PauseDialog"));
+        Assert.Equal("ResumeButton", Selected());
+        g.Key(GamePlayHud.PauseKey);
+        Assert.False(g.Active("PauseDialog"));
+        g.RunSeconds(1.1f);
+        Assert.Null(Selected());
+    }
+
+    /// <summary>A truck driven flat out stops the moment the pause dialog opens: the view behind it holds still.</summary>
+    [Fact]
+    public void The_view_behind_the_pause_dialog_holds_still_from_the_first_frame()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        g.Context.Input.SetInjectedKey(KeyCode.W, true);
+        g.RunSeconds(2f);
+        Vector3 Cam() => g.Do(() => g.Hud().chaseCamera!.transform.position);
+        Vector3 Truck() => g.Do(() => g.Hud().Player!.transform.position);
+        var (cam, truck) = (Cam(), Truck());
+        g.Frames(1);
+        Assert.True(Vector3.Distance(truck, Truck()) > 0.1f, "the truck is driving");
+        g.Key(KeyCode.Escape);
+        (cam, truck) = (Cam(), Truck());
+        g.RunSeconds(1.5f);
+        Assert.True(Vector3.Distance(truck, Truck()) < 0.01f, $"the truck moved {Vector3.Distance(truck, Truck()):F2} m behind the dialog");
+        Assert.True(Vector3.Distance(cam, Cam()) < 0.01f, $"the camera moved {Vector3.Distance(cam, Cam()):F2} m behind the dialog");
+        g.Context.Input.SetInjectedKey(KeyCode.W, false);
+    }
+
+    /// <summary>The tug-of-war scene has its two rings; from GO they follow the player's truck and the opponent.</summary>
+    [Fact]
+    public void The_tug_of_war_rings_follow_both_trucks_from_GO()
+    {
+        using var g = LevelHarness.Open(Constant.TugOffWarScreen, 1);
+        var map = g.Do(() => g.Hud().CheckPOintMapScript!);
+        Assert.False(g.Do(() => map.enabled));
+        g.StartPlay();
+        Assert.True(g.Do(() => map.enabled));
+        g.Do(() => map.Enemy!.position = new Vector3(12f, 0.3f, -7f));
+        g.Frames(1);
+        Assert.Equal(g.Do(() => map.Enemy!.position), g.Do(() => map.MEnemy!.position));
+        Assert.Equal(g.Do(() => g.Loader().PlayerCar!.transform.position), g.Do(() => map.MPlayer!.position));
+    }
+
+    /// <summary>The countdown's camera sweeps from the truck's nose round to the chase view behind it, where play takes over.</summary>
+    [Fact]
+    public void The_countdown_camera_sweeps_round_the_truck_to_behind_it()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.Press("ObjectivePlayButton");
+        var cam = g.Do(() => g.FindOrFail("IntroCamera").transform);
+        var truck = g.Do(() => g.Hud().Player!.transform);
+        Vector3 Local() => g.Do(() => Vector3.Transform(cam.position - truck.position, Quaternion.Inverse(truck.rotation)));
+        g.Frames(2);
+        Assert.True(Local().Z < 0f, $"the sweep starts in front of the truck, at {Local()}");
+        g.RunSeconds(5.85f);
+        var end = Local();
+        Assert.True(end.Z > 8f && MathF.Abs(end.X) < 0.5f, $"the sweep ends behind the truck, at {end}");
+    }
+
+    [Fact]
+    public void Back_key_on_the_objective_pauses_over_it_then_pauses_and_resumes_in_play()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.Key(KeyCode.Escape);
+        Assert.True(g.Active("PauseDialog"));
+        Assert.False(g.Active("ObjectiveDialog"));
+        g.Key(KeyCode.Escape);
         Assert.False(g.Active("PauseDialog"));
+        Assert.True(g.Active("ObjectiveDialog"));
         g.StartPlay();
 
         g.Key(KeyCode.Escape);

@@ -340,4 +340,20 @@ public sealed class LevelContentTests
         solids.AddRange(ArenaScenes.Arena.CollisionBoxes.Where(b => b.Kind != ArenaPartKind.Ramp));
         return (solids, falls, gates, finish);
     }
+
+    /// <summary>Each mode's objective keeps the text its number gives and adds what wins, from the level's row.</summary>
+    [Theory]
+    [InlineData(GameModeKind.Derby, 3, "Wreck all 5 rivals in 2 waves to win.")]
+    [InlineData(GameModeKind.Deadly, 1, "within 150 seconds")]
+    [InlineData(GameModeKind.FreeMode, 1, "The waves never end")]
+    [InlineData(GameModeKind.TugOfWar, 1, "drag your rival into the green zone within 60 seconds")]
+    [InlineData(GameModeKind.Race, 4, "2 laps of the track")]
+    [InlineData(GameModeKind.Stunt, 3, "2 laps of the course")]
+    public void Every_objective_says_what_wins_its_level(GameModeKind kind, int level, string goal)
+    {
+        var mode = GameModes.Of(kind);
+        var objective = mode.Objective(level);
+        Assert.Equal(LevelObjectives.ForNumber(level).Text, objective.Text);
+        Assert.Contains(goal, objective.Goal);
+    }
 }

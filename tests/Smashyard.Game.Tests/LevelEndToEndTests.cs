@@ -74,10 +74,9 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
             body.isKinematic = true;
             body.position = new System.Numerics.Vector3(0f, 40f, 0f);
         });
-        // The bar runs from the objective's closing, so through the countdown too.
-        float countdown = 4 * GamePlayHud.CountdownStepSeconds;
-        Assert.False(g.RunUntil(() => hud.result != LevelResult.None, limit - countdown - 1f));
-        Assert.True(g.RunUntil(() => hud.result != LevelResult.None, countdown + 4f));
+        // The bar runs from GO.
+        Assert.False(g.RunUntil(() => hud.result != LevelResult.None, limit - 1f));
+        Assert.True(g.RunUntil(() => hud.result != LevelResult.None, 4f + limit / 30f)); // a tick comes a frame after its second
         Assert.Equal(LevelResult.Failed, hud.result);
         // no video continues a level whose time is up, and the dialog says so instead of offering one
         Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));

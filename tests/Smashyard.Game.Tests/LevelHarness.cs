@@ -42,6 +42,11 @@ public static class LevelHarness
         return g;
     }
 
+    /// <summary>Gives the game the desktop's preferences (in its profile dir), which the options screen needs.</summary>
+    public static void WithPreferences(this TestGame g) =>
+        g.Host.Preferences = Smashyard.Engine.Raylib.DesktopOptions.Load(Path.Combine(g.ProfileDir, "preferences.json"),
+            (_, text) => g.Context.Log.Write(LogLevel.Warning, text), new FixedClock(new DateTime(2026, 1, 1)));
+
     public static void SetMode(string scene, int level)
     {
         Constant.CurrentScene = scene;

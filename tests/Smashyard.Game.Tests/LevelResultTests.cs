@@ -1,3 +1,4 @@
+using System.Numerics;
 using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 using Smashyard.Testing;
@@ -202,10 +203,12 @@ public class LevelResultTests
     {
         using var g = LevelHarness.Open(Constant.DeadlyScreen, 1, times: new[] { limit });
         string Label() => g.Do(() => g.Hud().Timebar!.transform.parent!.GetChild(1).GetComponent<Engine.UI.Text>()!.text);
-        Assert.Equal(((int)limit).ToString(), Label()); // the clock runs under the objective and the countdown too
+        Assert.Equal(((int)limit).ToString(), Label());
+        g.RunSeconds(1.02f);
+        Assert.Equal(((int)limit).ToString(), Label()); // the clock waits for GO
+        g.StartPlay();
         g.RunSeconds(1.02f);
         Assert.Contains(Label(), new[] { ((int)limit - 1).ToString(), ((int)limit - 2).ToString() }); // whole seconds, truncated
-        g.StartPlay();
         Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.Failed, limit + 5f));
         Assert.Equal(ticks, g.Hud().ticks);
         Assert.False(g.Hud().istime);
@@ -213,6 +216,133 @@ public class LevelResultTests
         g.RunSeconds(2.5f);
         Assert.True(g.Active("LevelFail"));
         Assert.False(g.Interactable("WatchVideoButton"));
+    }
+
+    /// <summary>
+    /// Twenty seconds spent reading the objective and the 6 s countdown cost nothing: at GO the bar is full, and
+    /// the level fails a whole limit later, not before.
+    /// </summary>
+    [Theory]
+    [InlineData(Constant.DeadlyScreen)]
+    [InlineData(Constant.TugOffWarScreen)]
+    [InlineData(Constant.RaceModeScreen)]
+    public void The_time_limit_runs_from_GO(string scene)
+    {
+        const float limit = 40f;
+        using var g = LevelHarness.Open(scene, 1, times: new[] { limit });
+        string Label() => g.Do(() => g.Hud().Timebar!.transform.parent!.GetChild(1).GetComponent<Engine.UI.Text>()!.text);
+        g.RunSeconds(20f);
+        Assert.True(g.Active("ObjectiveDialog"));
+        g.StartPlay();
+        Assert.Equal("40", Label());
+        Assert.Equal(1f, g.Do(() => g.Hud().Timebar!.transform.localScale.X), 3);
+        Assert.False(g.RunUntil(() => g.Hud().result != LevelResult.None, limit - 1.5f));
+        // each tick of the bar comes a frame after its second
+        Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.Failed, 3f + limit / 30f));
+    }
+
+    /// <summary>
+    /// The player and the last rival wrecked together: the win counts at once, or, when the rival went down after
+    /// the failure was on screen, a continue by video ends in that win instead of an empty arena.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shared_wreck_ends_in_a_win_at_once_or_on_the_continue(bool rivalAfterTheFailure)
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1, profile: t => t.Do(() => Settings.SetFloat(Constant.MaxXP, 1000f)));
+        g.StartPlay();
+        var hud = g.Hud();
+        HealthScript Rival() => g.Do(() => GameObject.FindWithTag(CombatTags.Enemy)!.GetComponent<HealthScript>()!);
+        var rival = Rival();
+        g.Do(() =>
+        {
+            Constant.EnemyTaskLevelBase = 1; // the last of the wave
+            hud.Player!.GetComponent<HealthScript>()!.Damage(1e6f, false);
+            if (!rivalAfterTheFailure) rival.Damage(1e6f, false);
+        });
+        if (rivalAfterTheFailure)
+        {
+            Assert.True(g.RunUntil(() => g.Active("LevelFail"), 3f));
+            g.Do(() => rival.Damage(1e6f, false));
+            g.RunSeconds(3f);
+            Assert.Equal(LevelResult.Failed, hud.result); // held behind the failure until the player comes back
+            g.Do(hud.RewardedVideoComplete);
+        }
+        Assert.True(g.RunUntil(() => hud.result == LevelResult.Won, 2f));
+        Assert.True(g.RunUntil(() => g.Active("LevelComplete"), 8f));
+        Assert.False(g.Active("LevelFail"));
+    }
+
+    /// <summary>
+    /// In every mode, won or lost (a stunt won in the middle of its replay too), the level-up never lies over the
+    /// result: it comes once the result has been readable for its reading time, and names the new driver level.
+    /// </summary>
+    [Theory]
+    [InlineData(Constant.GameplayScreen, true, false)]
+    [InlineData(Constant.GameplayScreen, false, false)]
+    [InlineData(Constant.DeadlyScreen, true, false)]
+    [InlineData(Constant.TugOffWarScreen, true, false)]
+    [InlineData(Constant.RaceModeScreen, false, false)]
+    [InlineData(Constant.StuntModeScreen, true, false)]
+    [InlineData(Constant.StuntModeScreen, true, true)]
+    [InlineData(Constant.StuntModeScreen, false, false)]
+    public void The_level_up_never_covers_a_result(string scene, bool won, bool duringReplay)
+    {
+        using var g = LevelHarness.Open(scene, 1);
+        g.StartPlay();
+        g.Do(() =>
+        {
+            if (duringReplay) g.Hud().StuntAction();
+            if (won) g.Hud().ShowLevelCompleteDialog();
+            else g.Hud().ShowFailedDialog();
+        });
+        string result = won ? "LevelComplete" : "LevelFail";
+        float readFor = 0f;
+        bool levelUpSeen = false;
+        for (int frame = 0; frame < 20 * 60 && !levelUpSeen; frame++)
+        {
+            g.Frames(1);
+            bool up = g.Active("LevelupDialog");
+            Assert.False(up && g.Active(result), $"frame {frame}: the level-up lies over {result}");
+            if (g.Active(result)) readFor += TestGame.FrameTime;
+            if (up)
+            {
+                Assert.True(readFor >= GamePlayHud.ResultReadSeconds - 0.05f, $"the level-up came after {readFor:F2} s of {result}");
+                levelUpSeen = true;
+            }
+        }
+        Assert.True(levelUpSeen, "a fresh profile levels up on its first result");
+        Assert.Equal("2", g.TextOf("PlayerLevel"));
+        g.Press("LevelUpCloseButton");
+        Assert.True(g.Active(result));
+    }
+
+    /// <summary>The fail dialog says why in every mode, and offers the video only where it can continue.</summary>
+    [Theory]
+    [InlineData(Constant.GameplayScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
+    [InlineData(Constant.RaceModeScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
+    [InlineData(Constant.StuntModeScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
+    [InlineData(Constant.TugOffWarScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
+    [InlineData(Constant.DeadlyScreen, "clock", "Time is up")]
+    public void The_fail_dialog_says_why(string scene, string how, string hint)
+    {
+        using var g = LevelHarness.Open(scene, 1, times: new[] { 3f });
+        g.StartPlay();
+        var hud = g.Hud();
+        if (how == "wreck") g.Do(() => hud.Player!.GetComponent<HealthScript>()!.Damage(1e6f, false));
+        if (g.RunUntil(() => g.Active("ReviveMenu"), 1f)) g.Press("ReviveButton");
+        if (how == "wreck")
+        {
+            // The wreck is shown from 10 m in front of the truck, looking back at it.
+            var (shot, truck) = g.Do(() => (hud.cinematicCamera!.transform, hud.Player!.transform));
+            Assert.True(g.Do(() => shot.gameObject.activeInHierarchy));
+            Assert.Equal(10f, g.Do(() => Vector3.Distance(shot.position, truck.position)), 1);
+            Assert.True(g.Do(() => Vector3.Dot(shot.forward, Vector3.Normalize(truck.position - shot.position))) > 0.99f, "it looks at the truck");
+        }
+        Assert.True(g.RunUntil(() => g.Active("LevelFail"), 8f));
+        Assert.Equal(hint, g.TextOf("FailHint"));
+        Assert.Equal(how != "clock", g.Interactable("WatchVideoButton"));
     }
 
     [Fact]
@@ -225,7 +355,7 @@ public class LevelResultTests
             Assert.False(derby.Active("TimePanel"));
         }
         using var race = LevelHarness.Open(Constant.RaceModeScreen, 1, times: new[] { 8f });
-        race.StartPlay(); // 6 s of the 8 have gone: the clock runs under the objective too
+        race.StartPlay(); // all 8 s are left at GO
         Win(race);
         Assert.Equal(LevelResult.Won, race.Hud().result);
         Assert.True(race.Active("LevelComplete"));
@@ -269,7 +399,7 @@ public class LevelResultTests
         Assert.Equal(levelAfter, g.GetInt(Constant.PlayerLevel));
         if (up)
         {
-            Assert.Equal("4", g.TextOf("PlayerLevel"));
+            Assert.Equal("5", g.TextOf("PlayerLevel")); // stored 4 is the fifth driver level: a fresh profile drives at 1
             g.Press("LevelUpCloseButton");
             Assert.False(g.Active("LevelupDialog"));
         }
@@ -304,7 +434,7 @@ public class LevelResultTests
         int read = UntilPromptAlone(g, "LevelComplete", "LevelupDialog", coins: "2,000");
         Assert.True(read >= GamePlayHud.ResultReadSeconds * 60f - 2f, $"the counted result was up {read} frames");
         Assert.Equal(2000, g.Coins());
-        Assert.Equal("1", g.TextOf("PlayerLevel"));
+        Assert.Equal("2", g.TextOf("PlayerLevel")); // the new driver level, never the one a fresh profile starts at
         g.Press("LevelUpCloseButton");
         if (rating)
         {
@@ -362,12 +492,10 @@ public class LevelResultTests
         Assert.False(g.Active("LevelupDialog") || g.Active("LevelFail"));
         Assert.Equal(1, g.GetInt(Constant.PlayerLevel));
         g.Do(() => g.Hud().ShowLevelCompleteDialog());
-        Assert.True(g.RunUntil(() => g.Active("AdInterstitial"), 8f));
-        Assert.False(g.Active("LevelupDialog")); // not under the ad either
-        g.RunSeconds(3f);
-        g.Do(() => AdServices.Offline!.CloseInterstitial());
+        Assert.True(g.RunUntil(() => g.Active("LevelComplete"), 8f));
+        Assert.False(g.Active("AdInterstitial")); // no house ad over a result just shown
         UntilPromptAlone(g, "LevelComplete", "LevelupDialog");
-        Assert.Equal("1", g.TextOf("PlayerLevel"));
+        Assert.Equal("2", g.TextOf("PlayerLevel")); // the new driver level, never the one a fresh profile starts at
     }
 
     [Fact]

@@ -21,14 +21,50 @@ public class MenuModeSelectionTests
 
         g.Press("RaceCard");
         Assert.True(g.Active("ModeLockDialog"));
-        // One wording, from the thresholds: the card's reason opens the dialog's text.
-        Assert.Equal("REACH DERBY LEVEL 7 TO UNLOCK RACE (OR LEVEL 5 ONCE TUG OF WAR LEVEL 1 IS WON)", g.TextOf("ModeLockText"));
-        Assert.StartsWith(g.Get(() => g.FindOrFail("RaceLockCard").transform.Find("LockReason")!.gameObject.GetComponent<Smashyard.Engine.UI.Text>()!.text), g.TextOf("ModeLockText"));
+        // The dialog says the race's own words; the card keeps the fuller threshold line.
+        Assert.Equal("PLAY 7 LEVELS TO UNLOCK THIS MODE", g.TextOf("ModeLockText"));
         Assert.False(g.Active("RacePanel"));
         g.Press("ModeLockOkButton");
         g.Press("TugOfWarCard");
         Assert.Equal("REACH DERBY LEVEL 5 TO UNLOCK TUG OF WAR", g.TextOf("ModeLockText"));
         Assert.False(g.Get(() => Constant.IsTugOfWarMode || Constant.IsDerbyRaceMode));
+    }
+
+    /// <summary>The ring is on PLAY from the menu's first frame, so Enter alone starts; a dialog takes the ring while it is open.</summary>
+    [Fact]
+    public void TheKeyboardRingShowsFromTheFirstFrameAndFollowsDialogs()
+    {
+        using var g = MenuHarness.StartMenu();
+        string? Selected() => g.Get(() => g.Context.UI.selected?.name);
+        Assert.Equal("PlayButton", Selected());
+        g.Key(KeyCode.Return);
+        Assert.True(g.Active("ModeSelection"));
+        Assert.NotNull(Selected());
+        g.Press("RaceCard");
+        Assert.True(g.Active("ModeLockDialog"));
+        Assert.Equal("ModeLockOkButton", Selected());
+        g.Key(KeyCode.Return);
+        Assert.False(g.Active("ModeLockDialog"));
+    }
+
+    /// <summary>The start panel's promotion icon opens the mode its picture names, and a locked one says so.</summary>
+    [Theory]
+    [InlineData("STUNTS", 0, "StuntPanel")]
+    [InlineData("TUG OF WAR", 0, "ModeLockDialog")]
+    [InlineData("TUG OF WAR", 5, "TugOfWarPanel")]
+    public void ThePromotionIconOpensTheModeItShows(string picture, int derbyLevel, string opens)
+    {
+        using var g = MenuHarness.StartMenu(g => g.SetInt("Level", derbyLevel));
+        for (int attempt = 0; attempt < 40 && g.Get(() => g.FindOrFail("IconAd").GetComponent<IconAdHandler>()!.ShownSprite) != picture; attempt++)
+            g.Do(() =>
+            {
+                var icon = g.FindOrFail("IconAd");
+                icon.SetActive(false);
+                icon.SetActive(true); // a new draw
+            });
+        Assert.Equal(picture, g.Get(() => g.FindOrFail("IconAd").GetComponent<IconAdHandler>()!.ShownSprite));
+        g.Press("IconAd");
+        Assert.True(g.Active(opens), opens);
     }
 
     [Theory]
@@ -102,13 +138,13 @@ public class MenuModeSelectionTests
     }
 
     [Fact]
-    public void BackKeyWalksBackToTheStartPanelWithAtMostOneInterstitialAMinute()
+    public void BackKeyWalksBackToTheStartPanelWithAtMostOneInterstitialEveryThreeMinutes()
     {
         using var g = MenuHarness.StartMenu(setup: MenuExtrasTests.AfterFirstLevel);
         g.RunSeconds(1.5f); // the first interstitial has loaded
         g.OpenMode("DerbyCard");
         CloseAnyInterstitial(g);
-        g.RunSeconds(61f);
+        g.RunSeconds(181f);
         g.Key(KeyCode.Escape);
         Assert.False(g.Active("DerbyPanel"));
         Assert.True(g.Active("ModeSelection"));
@@ -116,7 +152,7 @@ public class MenuModeSelectionTests
         CloseAnyInterstitial(g);
         Assert.Null(g.Get(() => AdServices.Offline!.ShowingInterstitial));
         Assert.True(g.Active("ModeSelection"));
-        // Within the minute the back key only goes back.
+        // Within the three minutes the back key only goes back.
         g.Key(KeyCode.Escape);
         Assert.Null(g.Get(() => AdServices.Offline!.ShowingInterstitial));
         Assert.False(g.Active("ModeSelection"));

@@ -80,4 +80,29 @@ public class MenuStripScrollTests
         foreach (int level in new[] { 30, 1, 11, 30, 1 })
             Assert.True(Reach(g, level, way), $"level {level} came into view by {way} from counter {counter}");
     }
+
+    /// <summary>
+    /// The strip opens on whole buttons (none cut at the window's edge), its block header sits over the middle of
+    /// what is in view wherever the strip is scrolled, and a locked button still shows its number.
+    /// </summary>
+    [Fact]
+    public void The_strip_opens_on_whole_buttons_under_a_centred_header_and_locks_show_their_numbers()
+    {
+        using var g = OpenDerby(1);
+        var view = ScreenRect(g, "LevelViewport");
+        for (int level = 1; level <= 30; level++)
+        {
+            var b = ScreenRect(g, "Level " + level);
+            bool overlaps = b.xMax > view.xMin + 0.5f && b.xMin < view.xMax - 0.5f;
+            Assert.True(!overlaps || InView(g, level), $"level {level} is cut by the window's edge");
+        }
+        Assert.InRange(ScreenRect(g, "Block 1").center.X, view.center.X - 1f, view.center.X + 1f);
+        Assert.Equal("7", g.Do(() => g.FindOrFail("Level 7 Lock").transform.Find("LockHint")!.gameObject.GetComponent<Text>()!.text));
+        Assert.Equal("15", g.Do(() => g.Context.Objects.FindByNameIncludingInactive("Level 15 Lock")!.transform.Find("LockHint")!.gameObject.GetComponent<Text>()!.text));
+
+        Assert.True(Reach(g, 15, Way.Wheel));
+        g.Frames(1);
+        var header = ScreenRect(g, "Block 2");
+        Assert.True(header.xMin >= view.xMin - 0.5f && header.xMax <= view.xMax + 0.5f, "the second block's header is in view");
+    }
 }

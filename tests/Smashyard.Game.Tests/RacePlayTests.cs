@@ -72,14 +72,34 @@ public sealed class RacePlayTests(ITestOutputHelper output)
         Assert.Contains("User_Failed_RaceMode_1", g.Do(() => CustomAnalytics.SentEvents.ToArray()));
     }
 
+    /// <summary>In race and stunt the guide arrow points at the next waypoint of the route, and moves on as the truck passes them.</summary>
+    [Theory]
+    [InlineData(Constant.RaceModeScreen)]
+    [InlineData(Constant.StuntModeScreen)]
+    public void The_guide_arrow_points_along_the_route(string scene)
+    {
+        using var g = Open(scene, 1, autopilot: true);
+        var guide = g.Do(() => EngineObject.FindObjectOfType<RouteGuide>()!);
+        var arrow = g.Do(() => g.Hud().Player!.GetComponent<playerController>()!);
+        g.StartPlay();
+        g.Frames(2);
+        Assert.True(g.Do(() => arrow.arrow!.activeSelf), "the arrow shows from GO");
+        Assert.True(g.RunUntil(() => guide.next >= 3, 40f), $"the guide stayed at waypoint {guide.next}");
+        var (aim, waypoint) = g.Do(() => (arrow.target!.position, guide.waypoints[guide.next].transform.position));
+        Assert.Equal(waypoint.X, aim.X, 2);
+        Assert.Equal(waypoint.Z, aim.Z, 2);
+        Assert.True(g.Do(() => g.FindOrFail("RouteMarks").transform.childCount) >= 6, "chevrons mark the line");
+    }
+
     [Fact]
     public void The_race_panel_follows_lap_and_place_to_the_win()
     {
         // Two laps, four trucks; the autopilot starts on pole and wins.
         using var g = Open(Constant.RaceModeScreen, 4, autopilot: true);
         var hud = g.Hud();
-        Assert.Equal(RaceStandings.ObjectiveText(2), g.TextOf("Objective"));
-        Assert.Contains("2 laps", g.TextOf("Objective"));
+        Assert.Equal(LevelObjectives.ForNumber(4).Text, g.TextOf("Objective")); // the text its number gives, in every mode
+        Assert.StartsWith(RaceStandings.ObjectiveText(2), g.TextOf("ObjectiveGoal"));
+        Assert.Contains("2 laps", g.TextOf("ObjectiveGoal"));
         g.StartPlay();
         g.Frames(1);
         Assert.True(g.Active("RacePanel"));

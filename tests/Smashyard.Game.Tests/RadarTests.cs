@@ -199,17 +199,13 @@ public sealed class RadarTests
 
     /// <summary>
     /// The radar is drawn over every canvas, so it must stand aside for what covers the HUD: the objective and
-    /// the countdown before play, a full-screen interstitial or rewarded video, the pause dialog and the result.
+    /// the countdown before play, a full-screen rewarded video, the pause dialog and the result.
     /// </summary>
     [Fact]
     public void The_level_radar_shows_only_with_the_play_hud_and_never_over_a_full_screen_ad_or_dialog()
     {
-        using var g = Boots.ToMainMenu();
-        var ads = g.Do(() => AdController.AdUtility!);
-        var sdk = g.Do(() => AdServices.Offline!);
-        g.Do(AdServices.MarkFirstLevelStarted);
-        g.Do(() => ads.Initialize(true));
-        Assert.True(g.RunUntil(() => AdController.IsInitialized, 2f));
+        var (g, ads, sdk) = Boots.ToMainMenuWithAds();
+        using var _ = g;
         g.Do(() => LevelHarness.SetMode(Constant.GameplayScreen, 1));
         g.LoadScene(Constant.GameplayScreen);
         g.Frames(1);
@@ -222,15 +218,7 @@ public sealed class RadarTests
         g.Frames(1);
         Assert.True(Drawn());
 
-        Assert.True(g.RunUntil(() => ads.interstitialAd?.IsLoaded() == true, 2f));
-        g.Do(ads.ShowInterstitialAd);
-        g.Frames(2);
-        Assert.True(g.Active("AdInterstitial"));
-        Assert.False(Drawn());
-        g.Do(sdk.CloseInterstitial);
-        g.Frames(2);
-        Assert.True(Drawn());
-
+        // A level serves no interstitial; the rewarded video the player asks for covers the screen.
         Assert.True(g.RunUntil(() => g.Do(() => ads.ShowRewardedAd(null)), 2f));
         g.Frames(2);
         Assert.True(g.Active("AdRewarded"));
@@ -250,5 +238,23 @@ public sealed class RadarTests
         g.Do(() => g.Hud().ShowLevelCompleteDialog());
         g.Frames(1);
         Assert.False(Drawn());
+    }
+
+    /// <summary>The options' heading-up tick turns the radar on screen at once and every radar after it.</summary>
+    [Fact]
+    public void The_heading_up_choice_in_the_options_turns_the_radar_now_and_in_the_next_level()
+    {
+        using var g = LevelHarness.Open(Constant.DeadlyScreen, 1);
+        g.WithPreferences();
+        g.StartPlay();
+        Assert.False(g.Do(() => RadarSystem.Current!.MapRotation));
+        g.Press("PauseButton");
+        g.Press("PauseOptionsButton");
+        g.Do(() => g.FindOrFail("OptionsRadarToggle").GetComponent<Smashyard.Engine.UI.Toggle>()!.isOn = true);
+        Assert.True(g.Do(() => RadarSystem.Current!.MapRotation));
+        Assert.Equal(1, g.GetInt(RadarSystem.HeadingUpKey));
+        g.LoadScene(Constant.DeadlyScreen);
+        g.Frames(2);
+        Assert.True(g.Do(() => RadarSystem.Current!.MapRotation));
     }
 }

@@ -22,6 +22,11 @@ public sealed class Canvas : Behaviour
     public bool scaleWithScreenSize = true;
     /// <summary>Arrow keys and the d-pad reach this canvas's controls; off for in-game HUDs, whose keys drive.</summary>
     public bool navigation = true;
+    /// <summary>
+    /// On: whenever nothing reachable is selected, the selection goes to this canvas's first control (one marked
+    /// <see cref="Selectable.firstSelected"/>, else the one nearest the top left), so the ring shows from the first frame.
+    /// </summary>
+    public bool selectOnShow;
 
     internal int registrationIndex;
 

@@ -11,6 +11,8 @@ public abstract class Selectable : Behaviour
     public bool interactable = true;
     /// <summary>Off: arrow keys and the d-pad never move the selection onto this control.</summary>
     public bool navigable = true;
+    /// <summary>The control the selection starts on when its screen shows (on a canvas that selects on show).</summary>
+    public bool firstSelected;
     /// <summary>The graphic that shows the state; the graphic on the same object when not set.</summary>
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.Default;

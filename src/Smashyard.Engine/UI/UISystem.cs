@@ -241,7 +241,11 @@ public sealed class UISystem
         if (input.mouseScroll != 0) Up<ScrollRect>(hit)?.Wheel(input.mouseScroll);
 
         if (editing is not null) editing.ProcessEditing(input);
-        else Keyboard(input);
+        else
+        {
+            if (selected is null || !Reachable(selected, out _)) SelectFirstShown();
+            Keyboard(input);
+        }
 
         for (int i = 0; i < selectables.Count; i++)
         {
@@ -307,6 +311,22 @@ public sealed class UISystem
             if (cost < bestCost) { bestCost = cost; best = s; }
         }
         if (best is not null) SetSelected(best);
+    }
+
+    /// <summary>Selects the first control of a canvas that selects on show, when one is reachable.</summary>
+    private void SelectFirstShown()
+    {
+        Selectable? best = null;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = selectables[i];
+            if (!s.navigable || !s.IsInteractable() || Canvas.RootOf(s.transform) is not { selectOnShow: true, navigation: true }) continue;
+            if (!Reachable(s, out var c)) continue;
+            float cost = (s.firstSelected ? 0f : 1e6f) + c.Y * 4 + c.X;
+            if (cost < bestCost) { bestCost = cost; best = s; }
+        }
+        if (best is not null && best != selected) SetSelected(best);
     }
 
     private static bool NavigationOn(Selectable s) => Canvas.RootOf(s.transform) is not { } c || c.navigation;

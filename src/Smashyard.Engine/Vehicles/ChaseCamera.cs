@@ -39,6 +39,7 @@ public sealed class ChaseCamera : Behaviour
     private float sizeScale = 1f;
     // The body the distances above are set for (a pickup).
     private const float ReferenceLength = 5.4f, ReferenceHeight = 2f;
+    private const float BodyClearance = 0.5f, RoofClearance = 1f;
     private readonly Func<Collider, bool> staticOnly;
     private readonly Func<Collider, bool> otherBodies;
 
@@ -83,6 +84,19 @@ public sealed class ChaseCamera : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// A camera pulled in over the truck's own footprint (backed into a wall) stays above its roof, so it never
+    /// sits inside the body it follows.
+    /// </summary>
+    private static Vector3 AboveTheBody(Vector3 point, Vector3 truck, float k)
+    {
+        float dx = point.X - truck.X, dz = point.Z - truck.Z;
+        float reach = ReferenceLength * 0.5f * k + BodyClearance;
+        if (dx * dx + dz * dz >= reach * reach) return point;
+        point.Y = MathF.Max(point.Y, truck.Y + ReferenceHeight * k + RoofClearance);
+        return point;
+    }
+
     protected override void LateUpdate()
     {
         if (target == null || !target.gameObject.activeInHierarchy) AcquireTarget();
@@ -117,13 +131,14 @@ public sealed class ChaseCamera : Behaviour
             if (!WallBetween(pivot, ref high)) desired = high;
         }
 
+        desired = AboveTheBody(desired, pos, k);
         if (!snapped || dt <= 0f)
         {
             transform.position = desired;
             smoothVelocity = Vector3.Zero;
             snapped = true;
         }
-        else transform.position = MathUtil.SmoothDamp(transform.position, desired, ref smoothVelocity, positionSmoothTime, dt);
+        else transform.position = AboveTheBody(MathUtil.SmoothDamp(transform.position, desired, ref smoothVelocity, positionSmoothTime, dt), pos, k);
         // Look ahead along the way the truck is driving, not along a sideways shove.
         var ahead = fwd * (Vector3.Dot(vel, fwd) * lookAhead);
         if (ahead.LengthSquared() > maxLookAhead * maxLookAhead) ahead = Vector3.Normalize(ahead) * maxLookAhead;

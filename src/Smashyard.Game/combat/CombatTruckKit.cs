@@ -97,17 +97,18 @@ public static class CombatTruckKit
         frame.tag = CombatTags.Health; // the opponent's health bar: denting leaves it alone
 
         var backing = Child(frame, "Backing", Vector3.Zero);
-        backing.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(HealthBarLength + 0.12f, 0.3f, 0.04f), center: new Vector3(0, 0, -0.03f), name: "health bar backing");
+        // An opaque near-black backing, wider than the bar: the bar reads against the dirt, the sky and the stands alike.
+        backing.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(HealthBarLength + 0.14f, 0.42f, 0.04f), center: new Vector3(0, 0, -0.03f), name: "health bar backing");
         var backingRenderer = backing.AddComponent<MeshRenderer>(r =>
         {
-            r.material = new Material("health bar backing", new Color(0.05f, 0.05f, 0.06f, 0.75f)) { unlit = true };
+            r.material = new Material("health bar backing", new Color(0.04f, 0.04f, 0.05f)) { unlit = true };
             r.castShadows = false;
         });
         // The bar's own z runs along the screen's x, from the left end, so its z scale is the health fraction.
         var bar = Child(frame, "HealthBar", new Vector3(-HealthBarLength * 0.5f, 0, 0));
         bar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
         var fill = Child(bar, "Fill", Vector3.Zero);
-        fill.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.05f, 0.2f, HealthBarLength), center: new Vector3(0, 0, HealthBarLength * 0.5f), name: "health bar");
+        fill.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.05f, 0.3f, HealthBarLength), center: new Vector3(0, 0, HealthBarLength * 0.5f), name: "health bar");
         fill.AddComponent<MeshRenderer>(r =>
         {
             r.material = new Material("health bar", new Color(0.25f, 0.9f, 0.3f)) { unlit = true };

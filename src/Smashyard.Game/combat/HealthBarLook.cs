@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Smashyard.Game;
 
 /// <summary>
@@ -18,7 +20,7 @@ public sealed class HealthBarLook : Behaviour
 
     protected override void LateUpdate()
     {
-        if (backing is not null && bar is not null) backing.enabled = bar.activeSelf;
+        if (backing is not null && bar is not null && backing.gameObject.activeSelf != bar.activeSelf) backing.gameObject.SetActive(bar.activeSelf);
         // The main camera is looked up (a walk over the scene) only when the one held is gone or switched off, and
         // without one at most twice a second.
         if (cam is null || !cam.isActiveAndEnabled)
@@ -29,7 +31,13 @@ public sealed class HealthBarLook : Behaviour
             if (cam is null) return;
         }
         transform.rotation = cam.transform.rotation;
+        // Far away the bar grows with the distance, so a rival across the arena still shows a readable bar.
+        float grow = Math.Clamp(Vector3.Distance(cam.transform.position, transform.position) / ReadableDistance, 1f, MaxGrowth);
+        if (transform.localScale.X != grow) transform.localScale = new Vector3(grow, grow, grow);
     }
+
+    /// <summary>Metres within which the bar keeps its own size, and the most it grows beyond them.</summary>
+    private const float ReadableDistance = 14f, MaxGrowth = 3f;
 
     /// <summary>Colours a bar for its health fraction; the bar's material is its own.</summary>
     public static void Refresh(GameObject? bar, float fraction)

@@ -29,7 +29,7 @@ public sealed class LevelCompleteCheckPoint : Behaviour
         else if (CompareTag(CombatTags.Fall) && playerOrCheck)
         {
             Debug.Log("Level Failed: fell");
-            hud?.ShowFailedDialog();
+            hud?.ShowFailedDialog("You fell off the course");
         }
         else if (playerOrCheck)
         {

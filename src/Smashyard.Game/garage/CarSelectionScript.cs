@@ -58,7 +58,7 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
     protected override void Start()
     {
         TakePrices();
-        setStats(0);
+        setStats(currentCar);
     }
 
     private void TakePrices()
@@ -88,6 +88,13 @@ public class CarSelectionScript : Behaviour, RewardedVideoListenrer
         setStats(0);
         RefreshCoins();
         ShowNameAndShortfall();
+        // The garage opens on the truck the player drives, when it is still theirs.
+        int chosen = Settings.GetInt(Constant.SelectedCarNo, 0);
+        if (chosen > 0 && chosen <= Math.Min(LastLockable, LastPosition) && IsOwned(chosen))
+        {
+            Body_no = chosen;
+            ShowPosition(chosen);
+        }
     }
 
     /// <summary>The garage's canvas and camera, or the menu's canvas under it.</summary>

@@ -173,6 +173,7 @@ internal static class GarageBuilder
         shortCoins.gameObject.At(0.5f, 0, 180, 100, 600, 34);
 
         var go = Button("GarageGoButton", canvas, "GO!", Orange(), () => { }, 44, IconKind.Play);
+        go.firstSelected = true;
         go.gameObject.At(1, 0, -170, 70, 260, 96);
 
         var loading = Panel("GarageLoading", canvas, null, new Color(0.03f, 0.03f, 0.06f, 0.94f)).Fill();

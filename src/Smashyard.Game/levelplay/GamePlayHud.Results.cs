@@ -22,6 +22,8 @@ public sealed partial class GamePlayHud
     public const int RatePromptFromLevel = 2;
     /// <summary>Real seconds a result dialog is read, uncovered and with its coins counted, before a prompt takes its place.</summary>
     public const float ResultReadSeconds = 1f;
+    /// <summary>Real seconds a result stays readable before a house interstitial may cover it.</summary>
+    public const float ResultReadBeforeAdSeconds = 2f;
 
     public Text? playerCoins;
     public AudioSource? CoinSound;
@@ -37,6 +39,13 @@ public sealed partial class GamePlayHud
 
     public void ShowLevelCompleteDialog()
     {
+        // The last rival wrecked in the same exchange as the player (before the failure is on screen): the win counts.
+        if (result == LevelResult.Failed && !failShown && !failWithoutContinue && PlayerWrecked)
+        {
+            Debug.Log("GamePlayHud: the last rival went down with the player; the level is won.");
+            result = LevelResult.None;
+            ShowWreck(false);
+        }
         if (result != LevelResult.None) return;
         result = LevelResult.Won;
         // A level won with seconds to spare must not time out behind its own result screen.
@@ -124,18 +133,36 @@ public sealed partial class GamePlayHud
         if (playerCoins != null) playerCoins.text = Coins.Grouped(n);
     }
 
-    public void ShowFailedDialog()
+    public void ShowFailedDialog() => ShowFailedDialog(PlayerWrecked ? WreckedReason : LostReason);
+
+    /// <summary>The failure, with the line its dialog gives as the reason (a video can still continue it).</summary>
+    public void ShowFailedDialog(string why)
     {
         if (result != LevelResult.None) return;
         result = LevelResult.Failed;
+        failWhy = why;
         DestroyRadar();
+        if (PlayerWrecked) ShowWreck(true);
         StartCoroutine(ShowDialog());
+    }
+
+    public const string WreckedReason = "Your truck was wrecked", LostReason = "The level is lost";
+    private const string ContinueOffer = "Watch a video to continue where you were";
+    private string failWhy = LostReason;
+
+    /// <summary>The fail dialog says why; a failure a video can undo offers that too.</summary>
+    private void SayWhyFailed()
+    {
+        var hint = LevelFail?.transform.Find("LevelFailBox/FailHint")?.GetComponent<Text>();
+        if (hint != null) hint.text = failWithoutContinue ? failWhy : failWhy + ".\n" + ContinueOffer;
     }
 
     private IEnumerator ShowDialog()
     {
         yield return new WaitForSeconds(2f);
-        if (result != LevelResult.Failed) yield break; // continued meanwhile
+        if (result != LevelResult.Failed) yield break; // continued or won meanwhile
+        failShown = true;
+        SayWhyFailed();
         AdController.AdUtility?.DestroyBannerAd();
         BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
         GameplayUI?.SetActive(false);
@@ -154,10 +181,10 @@ public sealed partial class GamePlayHud
     /// </summary>
     public void FailWithoutContinue(string reason)
     {
+        if (result != LevelResult.None) return;
+        failWithoutContinue = true;
         if (WatchVideoButton != null) WatchVideoButton.interactable = false;
-        var hint = LevelFail?.transform.Find("LevelFailBox/FailHint")?.GetComponent<Text>();
-        if (hint != null) hint.text = reason;
-        ShowFailedDialog();
+        ShowFailedDialog(reason);
     }
 
     // ---- continue after a rewarded video ----
@@ -175,11 +202,27 @@ public sealed partial class GamePlayHud
         Player?.GetComponent<HealthScript>()?.reSpawnPlayerCar();
         SetPlayerKinematic(false);
         result = LevelResult.None;
+        failShown = false;
+        ShowWreck(false);
         GameplayUI?.SetActive(true);
         RestoreBanner();
         StartCoroutine(hideLevelfailDialog());
         StartCoroutine(start_Car());
+        // Every rival went down while the player was out: the continue ends in the win the wreck held back.
+        if (LevelLoader.instance?.CurrentLevel is { isLevelComplete: true }) ShowLevelCompleteDialog();
     }
+
+    private bool failShown, failWithoutContinue;
+
+    /// <summary>The wrecked truck seen from in front while its failure is decided; off again on a continue.</summary>
+    private void ShowWreck(bool on)
+    {
+        if (cinematicCamera == null) return;
+        if (on && Player != null) cinematicCamera.currentCar = Player.transform;
+        cinematicCamera.gameObject.SetActive(on);
+    }
+
+    private bool PlayerWrecked => Player?.GetComponent<HealthScript>() is { } health && health.currentHealth <= 0f;
 
     private IEnumerator hideLevelfailDialog()
     {
@@ -244,7 +287,7 @@ public sealed partial class GamePlayHud
         if (Progress.TakeExperience())
         {
             OfferPrompt(LevelupDialog);
-            if (PlayerLevel != null) PlayerLevel.text = Constant.Playerlevel.ToString(CultureInfo.InvariantCulture);
+            if (PlayerLevel != null) PlayerLevel.text = Progress.DriverLevel.ToString(CultureInfo.InvariantCulture);
         }
         else WithdrawPrompt(LevelupDialog);
     }
@@ -362,6 +405,22 @@ public sealed partial class GamePlayHud
     }
 
     // ---- ads ----
+
+    private float resultReadFor;
+
+    /// <summary>
+    /// Whether the level of <paramref name="context"/> holds house interstitials back: from the objective through
+    /// play and pause, and over a result until it has been readable for <see cref="ResultReadBeforeAdSeconds"/>.
+    /// </summary>
+    public static bool HoldsInterstitials(GameContext context)
+    {
+        var hud = context.Slot<Holder>().value;
+        if (hud is null || !hud.isActiveAndEnabled) return false;
+        return !hud.resultShown || hud.resultReadFor < ResultReadBeforeAdSeconds;
+    }
+
+    private void CountResultReading() =>
+        resultReadFor = ResultReadable ? resultReadFor + Time.unscaledDeltaTime : 0f;
 
     private IEnumerator showAdsOnSomeEvent(int adID)
     {

@@ -17,8 +17,14 @@ public sealed partial class GamePlayHud
     /// <summary>Counts the ticks of the bar, for the log line of a timeout.</summary>
     public int ticks { get; private set; }
 
+    /// <summary>The clock runs from GO: the objective and the countdown cost the player none of the limit.</summary>
+    public bool clockRunning { get; private set; }
+
+    private void StartClock() => clockRunning = true;
+
     private void TimeTick()
     {
+        if (!clockRunning) return;
         if (timer < 1f)
         {
             timer += Time.deltaTime;

@@ -20,6 +20,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public const float StuntTimeScale = 0.3f;
     public const float CountdownStepSeconds = 1.5f;
     public const float StuntReplaySeconds = 2.5f;
+    /// <summary>Pauses and resumes beside the back key, which a player may have bound elsewhere.</summary>
+    public const KeyCode PauseKey = KeyCode.P;
 
     public static GamePlayHud? instance
     {
@@ -49,6 +51,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
 
     public GameObject? Objectivedialog;
     public Text? Objective;
+    /// <summary>The line under the objective that says what wins the level.</summary>
+    public Text? ObjectiveGoal;
     public SkyLook? DaySkyBox, NightSkyBox;
     public GameObject? PauseDialog, LevelComplete, LevelFail, LevelupDialog, ReviveMenu, rateUs;
     public GameObject? GameplayUI;
@@ -66,6 +70,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public LevelLoader? LoaderLevelScript;
     public CheckPointMap? CheckPOintMapScript;
     public GameObject? stuntCameraPos1, stuntCameraPos2, stuntChaseCamera, stuntEffect;
+    /// <summary>The wreck's shot, from in front of the player's truck, until the failure is continued or left.</summary>
+    public CinematicCamera? cinematicCamera;
     public GameObject? EnvironmentGarage, BoundryMesh;
     public GameObject? GameplayMusic, Crod1Sound, Crod2Sound, Crod3Sound, Crod4Sound;
 
@@ -85,12 +91,13 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
 
     private void ShowObjective(int level)
     {
-        var (night, text) = level >= 1 && level <= objectives.Length ? objectives[level - 1] : LevelObjectives.ForNumber(level);
+        var (night, text, goal) = level >= 1 && level <= objectives.Length ? objectives[level - 1] : LevelObjectives.ForNumber(level);
         if (text is not null)
         {
             (night ? NightSkyBox : DaySkyBox)?.Apply();
             Objectivedialog?.SetActive(true);
             if (Objective != null) Objective.text = text;
+            if (ObjectiveGoal != null) ObjectiveGoal.text = goal ?? "";
         }
         Time.timeScale = ObjectiveTimeScale;
     }
@@ -183,6 +190,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
             yield return new WaitForSecondsRealtime(CountdownStepSeconds);
         }
         ready?.gameObject.SetActive(false);
+        StartClock();
         // The deadly ladder's opponents start too: its menu card leaves the single-mode setting as the last mode left it.
         if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Mode.StartsOpponentsAtGo) loader?.CurrentLevel?.EnemyCarStart();
         StartAnimcamera?.SetActive(false);
@@ -217,7 +225,14 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     protected override void Update()
     {
         // while the options screen is open over the pause dialog, the back key is its own (cancel, close)
-        if (isCloseObjective && Input.backPressed && !AdOverlay.TookInputThisFrame && !resultShown && !OptionsScreen.IsOpen)
+        bool pauseKey = (Input.backPressed || Input.GetKeyDown(PauseKey) || Input.GetKeyDown(KeyCode.JoystickStart))
+            && !AdOverlay.TookInputThisFrame && !resultShown && !OptionsScreen.IsOpen;
+        if (pauseKey && !isCloseObjective)
+        {
+            if (Paused) OnResumePressed();
+            else PauseOverObjective();
+        }
+        else if (pauseKey && isCloseObjective)
         {
             // The back key closes the pause dialog however it was opened, so a second pause cannot stack on the first.
             if (isClosePauseDialog || Paused)
@@ -236,6 +251,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         if (Input.GetKeyDown(KeyCode.R) && GameplayUI != null && GameplayUI.activeInHierarchy && !Paused) Reset();
         TimeTick();
         WatchProgress();
+        CountResultReading();
     }
 
     private bool Paused => PauseDialog != null && PauseDialog.activeSelf;
@@ -301,11 +317,32 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         AdController.AdUtility?.DestroyBannerAd();
         BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
         CustomAnalytics.logDesignEvent("pause_Pressed");
-        StartCoroutine(stop_Car());
+        // The world stops the moment the dialog opens, so the view behind it holds still instead of driving on.
+        SetPlayerKinematic(true);
+        AudioListener.pause = true;
+        Time.timeScale = FrozenTimeScale;
+    }
+
+    /// <summary>The objective has a way out too: the pause dialog takes its place, and resuming brings it back.</summary>
+    private void PauseOverObjective()
+    {
+        Sound(0);
+        Objectivedialog?.SetActive(false);
+        PauseDialog?.SetActive(true);
+        AdController.AdUtility?.DestroyBannerAd();
+        BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
     }
 
     public void OnResumePressed()
     {
+        if (!isCloseObjective)
+        {
+            Sound(0);
+            PauseDialog?.SetActive(false);
+            Objectivedialog?.SetActive(true);
+            RestoreBanner();
+            return;
+        }
         CustomAnalytics.logDesignEvent("resume_Pressed");
         StopEffectsAndClick();
         SetRadar(true);

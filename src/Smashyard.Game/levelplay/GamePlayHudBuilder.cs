@@ -94,6 +94,8 @@ public static class GamePlayHudBuilder
         badge.SetActive(false);
         h.extraPoints = badge;
 
+        // While driving the arrows steer and Space is the handbrake: the in-play buttons are for the pointer only.
+        foreach (var b in ui.GetComponentsInChildren<Selectable>(true)) b.navigable = false;
         ui.SetActive(false);
     }
 
@@ -122,6 +124,12 @@ public static class GamePlayHudBuilder
         ready.SetActive(false);
     }
 
+    private static Button First(this Button b)
+    {
+        b.firstSelected = true;
+        return b;
+    }
+
     private static Sprite CountdownSprite(Color c) => Sprite.Circle(c, 180, 9, new Color(1f, 1f, 1f, 0.9f));
 
     // ---- dialogs ----
@@ -134,6 +142,8 @@ public static class GamePlayHudBuilder
         var shade = Panel(name, canvas, null, new Color(0, 0, 0, 0.6f)).Fill();
         float x = besideBanner ? BesideBannerRight - w * 0.5f - 640f : 0f;
         box = Panel(name + "Box", shade, DarkPanel()).At(0.5f, 0.5f, x, -Top * 0.5f, w, hgt);
+        // The dialogs come in as the menus' do.
+        Entrance(box);
         Label(name + "Title", box, title, 46, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -52, w - 60, 64);
         shade.SetActive(false);
         return shade;
@@ -141,18 +151,20 @@ public static class GamePlayHudBuilder
 
     private static void BuildObjective(GameObject canvas, GamePlayHud h)
     {
-        var d = Dialog(canvas, "ObjectiveDialog", "OBJECTIVE", 760, 380, out var box);
-        Icon("ObjectiveIcon", box, IconKind.Trophy, Gold).At(0.5f, 1, 0, -120, 64, 64);
+        var d = Dialog(canvas, "ObjectiveDialog", "OBJECTIVE", 780, 420, out var box);
+        Icon("ObjectiveIcon", box, IconKind.Trophy, Gold).At(0.5f, 1, 0, -118, 60, 60);
         h.Objective = Label("Objective", box, "", 30, Ink, TextAnchor.MiddleCenter);
-        h.Objective.gameObject.At(0.5f, 0.5f, 0, -20, 660, 100);
-        Button("ObjectivePlayButton", box, "PLAY", Green(), h.CloseObjectiveDialog, 32, IconKind.Play).gameObject.At(0.5f, 0, 0, 58, 260, 72);
+        h.Objective.gameObject.At(0.5f, 0.5f, 0, 4, 680, 84);
+        h.ObjectiveGoal = Label("ObjectiveGoal", box, "", 24, Gold, TextAnchor.MiddleCenter, outline: true);
+        h.ObjectiveGoal.gameObject.At(0.5f, 0.5f, 0, -70, 720, 60);
+        Button("ObjectivePlayButton", box, "PLAY", Green(), h.CloseObjectiveDialog, 32, IconKind.Play).First().gameObject.At(0.5f, 0, 0, 58, 260, 72);
         h.Objectivedialog = d;
     }
 
     private static void BuildPause(GameObject canvas, GamePlayHud h)
     {
         var d = Dialog(canvas, "PauseDialog", "PAUSED", 560, 420, out var box, besideBanner: true);
-        Button("ResumeButton", box, "RESUME", Green(), h.OnResumePressed, 30, IconKind.Play).gameObject.At(0.5f, 0.5f, 0, 84, 320, 68);
+        Button("ResumeButton", box, "RESUME", Green(), h.OnResumePressed, 30, IconKind.Play).First().gameObject.At(0.5f, 0.5f, 0, 84, 320, 68);
         Button("RestartButton", box, "RESTART", Orange(), h.OnRestartPressed, 30, IconKind.Restart).gameObject.At(0.5f, 0.5f, 0, 4, 320, 68);
         Button("PauseOptionsButton", box, "OPTIONS", Grey(), h.OnOptionsPressed, 30, IconKind.Settings).gameObject.At(0.5f, 0.5f, 0, -76, 320, 68);
         Button("HomeButton", box, "HOME", Blue(), h.OnHomePressed, 30, IconKind.Home).gameObject.At(0.5f, 0.5f, 0, -156, 320, 68);
@@ -170,7 +182,7 @@ public static class GamePlayHudBuilder
         h.playerCoins.gameObject.Fill(70, 4, 16, 4);
         IconButton("CompleteHomeButton", box, IconKind.Home, Blue(), h.OnHomePressed).gameObject.At(0.5f, 0, -220, 64, 96, 76);
         IconButton("CompleteRestartButton", box, IconKind.Restart, Orange(), h.OnRestartPressed).gameObject.At(0.5f, 0, -100, 64, 96, 76);
-        Button("NextButton", box, "NEXT", Green(), h.OnNextPressed, 32, IconKind.Next).gameObject.At(0.5f, 0, 120, 64, 260, 76);
+        Button("NextButton", box, "NEXT", Green(), h.OnNextPressed, 32, IconKind.Next).First().gameObject.At(0.5f, 0, 120, 64, 260, 76);
         h.LevelComplete = d;
     }
 
@@ -178,8 +190,8 @@ public static class GamePlayHudBuilder
     {
         var d = Dialog(canvas, "LevelFail", "LEVEL FAILED", 720, 420, out var box, besideBanner: true);
         Icon("FailIcon", box, IconKind.Close, Danger).At(0.5f, 1, 0, -118, 64, 64);
-        Label("FailHint", box, "Watch a video to continue where you were", 24, Muted).gameObject.At(0.5f, 0.5f, 0, 10, 620, 36);
-        h.WatchVideoButton = Button("WatchVideoButton", box, "CONTINUE", Green(), h.WatchVideoPressed, 30, IconKind.Video);
+        Label("FailHint", box, "", 24, Muted).gameObject.At(0.5f, 0.5f, 0, 18, 640, 64);
+        h.WatchVideoButton = Button("WatchVideoButton", box, "CONTINUE", Green(), h.WatchVideoPressed, 30, IconKind.Video).First();
         h.WatchVideoButton.gameObject.At(0.5f, 0.5f, 0, -58, 340, 72);
         Button("FailRestartButton", box, "RESTART", Orange(), h.OnRestartPressed, 26, IconKind.Restart).gameObject.At(0.5f, 0, -130, 58, 230, 68);
         Button("FailHomeButton", box, "HOME", Blue(), h.OnHomePressed, 26, IconKind.Home).gameObject.At(0.5f, 0, 130, 58, 230, 68);
@@ -199,7 +211,7 @@ public static class GamePlayHudBuilder
         var d = Dialog(canvas, "LevelupDialog", "LEVEL UP!", 560, 340, out var box, besideBanner: true);
         Icon("LevelUpStar", box, IconKind.Star, Gold).At(0.5f, 0.5f, -90, 8, 72, 72);
         Label("PlayerLevelCaption", box, "DRIVER LEVEL", 22, Muted).gameObject.At(0.5f, 0.5f, 50, 30, 220, 30);
-        h.PlayerLevel = Label("PlayerLevel", box, "1", 52, Gold, TextAnchor.MiddleCenter, outline: true);
+        h.PlayerLevel = Label("PlayerLevel", box, "", 52, Gold, TextAnchor.MiddleCenter, outline: true);
         h.PlayerLevel.gameObject.At(0.5f, 0.5f, 50, -14, 220, 60);
         Button("LevelUpCloseButton", box, "GREAT", Green(), h.CloseLevelUpDialog, 30, IconKind.Check).gameObject.At(0.5f, 0, 0, 56, 240, 70);
         h.LevelupDialog = d;

@@ -51,7 +51,8 @@ public static class GameplaySceneRig
         var intro = IntroCamera();
         var replay1 = ReplayCamera("StuntCameraPos1", new Vector3(9f, 2.5f, 0f));
         var replay2 = ReplayCamera("StuntCameraPos2", new Vector3(-4f, 1.2f, -11f));
-        var cameras = new[] { far, intro.GetComponentInChildren<Camera>(true)!, replay1.GetComponent<Camera>()!, replay2.GetComponent<Camera>()! };
+        var cinematic = CinematicShot(chase);
+        var cameras = new[] { far, intro.GetComponentInChildren<Camera>(true)!, replay1.GetComponent<Camera>()!, replay2.GetComponent<Camera>()!, cinematic.GetComponent<Camera>()! };
         day.Cameras = night.Cameras = cameras;
 
         var stuntLevels = content.BuildStuntLevels?.Invoke() ?? Array.Empty<GameObject>();
@@ -114,6 +115,9 @@ public static class GameplaySceneRig
             h.stuntCameraPos2 = replay2;
             h.stuntChaseCamera = rigGo;
             h.stuntEffect = effect;
+            h.cinematicCamera = cinematic.GetComponent<CinematicCamera>();
+            // The tug's two rings follow the trucks once the HUD starts the pull.
+            h.CheckPOintMapScript = mode.RootCarriesPlayer ? CombatVolumes.TugOfWarMarkers(null) : null;
             h.GameplayMusic = music;
             (h.Crod1Sound, h.Crod2Sound, h.Crod3Sound, h.Crod4Sound) = (crowd[0], crowd[1], crowd[2], crowd[3]);
             h.CoinSound = coin;
@@ -140,18 +144,42 @@ public static class GameplaySceneRig
 
     private static SkyLook Sky(ArenaLighting l, bool night, Light sun) => new() { Lighting = l, Night = night, Sun = sun };
 
-    /// <summary>The countdown's camera: placed on the player's truck, it circles in front of it looking back.</summary>
+    /// <summary>
+    /// The countdown's camera: placed on the player's truck, it sweeps from in front of it round its side to the
+    /// chase view behind it (<see cref="StartCamHandler"/>, through four points that stand round the truck).
+    /// </summary>
     private static GameObject IntroCamera()
     {
         var root = new GameObject("StartAnimCamera");
-        root.AddComponent<IntroCameraOrbit>();
         var cam = new GameObject("IntroCamera");
         cam.transform.SetParent(root.transform, false);
-        cam.transform.localPosition = new Vector3(3f, 2.4f, -9f);
-        cam.transform.LookAt(root.transform.TransformPoint(new Vector3(0, 0.8f, 0)));
+        cam.transform.SetLocalPositionAndRotation(new Vector3(3f, 2.4f, -9f), LookingAtTheTruck(new Vector3(3f, 2.4f, -9f)));
         cam.AddComponent<Camera>(c => { c.depth = IntroCameraDepth; c.fieldOfView = 55f; c.farClipPlane = 900f; });
+        var points = SweepPoints.Select((p, i) =>
+        {
+            var go = new GameObject("SweepPoint" + i);
+            go.transform.SetParent(root.transform, false);
+            go.transform.SetLocalPositionAndRotation(p, LookingAtTheTruck(p));
+            return go.transform;
+        }).ToArray();
+        root.AddComponent<StartCamHandler>(h => { h.Camera = cam.transform; h.Scenes = points; });
         root.SetActive(false);
         return root;
+    }
+
+    // Round the truck (its nose towards −Z): front left, the left side, high behind, and the chase view it hands over to.
+    private static readonly Vector3[] SweepPoints = { new(-6f, 3f, -8f), new(-9f, 2.6f, 3f), new(-2f, 5f, 10f), new(0f, 3.6f, 9f) };
+
+    private static Quaternion LookingAtTheTruck(Vector3 from) => MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, 0.8f, 0) - from), Vector3.UnitY);
+
+    /// <summary>The wreck's shot: a camera 10 m in front of the player's truck, looking back at it (<see cref="CinematicCamera"/>).</summary>
+    private static GameObject CinematicShot(ChaseCamera chase)
+    {
+        var go = new GameObject("CinematicCamera");
+        go.AddComponent<Camera>(c => { c.depth = ReplayCameraDepth; c.fieldOfView = 55f; c.farClipPlane = 900f; });
+        go.AddComponent<CinematicCamera>(c => c.chaseCamera = chase);
+        go.SetActive(false);
+        return go;
     }
 
     private static GameObject ReplayCamera(string name, Vector3 offset)

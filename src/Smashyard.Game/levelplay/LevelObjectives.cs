@@ -1,3 +1,6 @@
+using System.Globalization;
+using Smashyard.Game.Content;
+
 namespace Smashyard.Game;
 
 /// <summary>
@@ -34,6 +37,26 @@ public static class LevelObjectives
         "Survive the waves and leave nothing but scrap",
         "The toughest drivers are here. Eliminate your opponents",
     };
+
+    /// <summary>What wins <paramref name="row"/> of <paramref name="mode"/>, in one line built from the row.</summary>
+    public static string? Goal(GameMode mode, ILevelRow row)
+    {
+        string clock = Seconds(row.TimeLimit);
+        return row switch
+        {
+            _ when mode.Endless => "The waves never end: wreck as many trucks as you can.",
+            WaveLevel w when mode.IsTimed => $"Wreck all {Rivals(w.TotalEnemies)} within {clock}.",
+            WaveLevel w => $"Wreck all {Rivals(w.TotalEnemies)}{(w.WaveCount > 1 ? $" in {w.WaveCount} waves" : "")} to win.",
+            TugLevel => $"Drive forward and drag your rival into the green zone within {clock}.",
+            RaceLevel r => RaceStandings.ObjectiveText(r.Laps) + (r.TimeLimit > 0 ? $" Finish within {clock}." : ""),
+            StuntLevel s => $"{Laps(s.Laps)} of the course over the ramps, then cross the finish line.",
+            _ => null,
+        };
+    }
+
+    private static string Rivals(int n) => n == 1 ? "1 rival" : n.ToString(CultureInfo.InvariantCulture) + " rivals";
+    private static string Laps(int n) => n == 1 ? "One lap" : n.ToString(CultureInfo.InvariantCulture) + " laps";
+    private static string Seconds(float s) => ((int)MathF.Round(s)).ToString(CultureInfo.InvariantCulture) + " seconds";
 
     /// <summary>The objective of level <paramref name="level"/>; no text (and the day sky, unused) below 1.</summary>
     public static LevelObjective ForNumber(int level)

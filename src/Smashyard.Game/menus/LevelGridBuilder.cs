@@ -9,7 +9,11 @@ namespace Smashyard.Game;
 internal static class LevelGridBuilder
 {
     private const int Block = GameModes.LevelBlockSize;
-    private const float ViewportWidth = 1100f;
+    // The first block's buttons, their gaps and the strip's margin (equal to a gap) fill the window exactly:
+    // the strip opens on seven whole buttons, none cut at the edge.
+    private const float SmallButton = 112f, ButtonGap = 26f, StripMargin = ButtonGap;
+    private const int WholeButtonsInView = 7;
+    private const float ViewportWidth = StripMargin + WholeButtonsInView * (SmallButton + ButtonGap);
 
     /// <summary>The derby panel: three blocks of ten levels on one scrolling strip, scrolled to the newest level.</summary>
     public static GameObject BuildDerby(GameObject canvas, MainMenuScript menu)
@@ -25,8 +29,8 @@ internal static class LevelGridBuilder
         var holder = Ui("LevelsPositions", panel);
 
         // Block sizes grow with the block: small, medium and high buttons.
-        float[] size = { 112, 128, 146 };
-        float gap = 26, blockGap = 80, x = 40;
+        float[] size = { SmallButton, 128, 146 };
+        float gap = ButtonGap, blockGap = 80, x = StripMargin;
         var centres = new float[levels];
         for (int i = 0; i < levels; i++)
         {
@@ -35,7 +39,7 @@ internal static class LevelGridBuilder
             centres[i] = x + size[block] * 0.5f;
             x += size[block] + gap;
         }
-        float contentWidth = x + 40 - gap;
+        float contentWidth = x + StripMargin - gap;
         content.Rt().Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(contentWidth, 290));
         viewport.AddComponent<ScrollRect>(s =>
         {
@@ -63,12 +67,14 @@ internal static class LevelGridBuilder
             anchor.Rt().anchoredPosition = new Vector2(target, 0);
             anchors[i] = anchor.Rt();
         }
+        var headers = content.AddComponent<StripHeaders>(h => h.viewportWidth = ViewportWidth);
         for (int blockIndex = 0; blockIndex < blocks; blockIndex++)
         {
             int first = blockIndex * Block, last = first + Block - 1;
             float left = centres[first] - size[blockIndex] * 0.5f, right = centres[last] + size[blockIndex] * 0.5f;
-            Label("Block " + (blockIndex + 1), content, $"LEVELS {first + 1}-{last + 1}", 26, Gold, TextAnchor.MiddleCenter, outline: true)
-                .gameObject.Rt().Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2((left + right) * 0.5f, -4), new Vector2(right - left, 34));
+            var header = Label("Block " + (blockIndex + 1), content, $"LEVELS {first + 1}-{last + 1}", 26, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.Rt();
+            header.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2((left + right) * 0.5f, -4), new Vector2(StripHeaders.HeaderWidth, 34));
+            headers.Add(header, left, right);
         }
 
         var container = content.AddComponent<levelContainer>();
@@ -108,6 +114,7 @@ internal static class LevelGridBuilder
                 c.level = level;
                 b.onClick.AddListener(press!(c));
             }
+            b.firstSelected = i == 0; // the ring starts on the first level, not on BACK
             b.gameObject.At(0, 1, 82 + (i % 5) * 164, -75 - (i / 5) * 150, 120, 120);
             AddGridLock(b.gameObject, level, CounterOf(mode.Kind));
         }
@@ -167,7 +174,7 @@ internal static class LevelGridBuilder
     /// <summary>The lock over a derby level: small for the first block, medium and high for the second and third.</summary>
     private static void AddLock(GameObject button, MainMenuScript menu, int level, int block)
     {
-        var b = Padlock(button);
+        var b = Padlock(button, block * Block + level);
         var veil = b.gameObject;
         var lockController = veil.AddComponent<LockedButtonController>(c =>
         {
@@ -189,21 +196,22 @@ internal static class LevelGridBuilder
     };
 
     /// <summary>A pressable padlock over a level button, named after it: "Level 2 Lock".</summary>
-    private static Button Padlock(GameObject button)
+    /// <summary>A locked button still shows its level's number, under the padlock.</summary>
+    private static Button Padlock(GameObject button, int shownLevel)
     {
         var veil = Ui(button.name + " Lock", button).Fill();
         Picture(veil, LockVeil());
         var b = veil.AddComponent<Button>();
         Clicks(b);
-        Icon("LockIcon", veil, IconKind.Lock, Danger).Fill(22, 30, 22, 14);
-        Label("LockHint", veil, "LOCKED", 16, Ink).gameObject.At(0.5f, 0, 0, 14, 100, 20);
+        Icon("LockIcon", veil, IconKind.Lock, Danger).Fill(30, 44, 30, 12);
+        Label("LockHint", veil, shownLevel.ToString(CultureInfo.InvariantCulture), 26, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0, 0, 20, 100, 32);
         return b;
     }
 
     /// <summary>The padlock of a ten-level grid button.</summary>
     private static void AddGridLock(GameObject button, int level, Func<int> counter)
     {
-        var b = Padlock(button);
+        var b = Padlock(button, level);
         var gridLock = button.AddComponent<GridLock>(g => { g.veil = b.gameObject; g.level = level; g.counter = counter; });
         b.onClick.AddListener(gridLock.OnLockedPressed);
     }

@@ -115,7 +115,9 @@ public static class MainMenuScene
         Label("GameTitle", panel, "SMASHYARD", 96, Gold, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -110, 900, 120);
         Label("GameSubtitle", panel, "TRUCK DEMOLITION DERBY", 32, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 1, 0, -182, 700, 44);
 
-        Button("PlayButton", panel, "PLAY", Orange(), menu.Play, 52, IconKind.Play).gameObject.At(0.5f, 0, 0, 190, 380, 110);
+        var play = Button("PlayButton", panel, "PLAY", Orange(), menu.Play, 52, IconKind.Play);
+        play.firstSelected = true; // the keyboard starts where a new player would
+        play.gameObject.At(0.5f, 0, 0, 190, 380, 110);
         float y = 70;
         Button("SettingsButton", panel, "SETTINGS", Blue(), menu.OnSettingPresssed, 22, IconKind.Settings).gameObject.At(0.5f, 0, -440, y, 200, 64);
         var rate = Button("RateButton", panel, "RATE US", Blue(), menu.RateUsPressed, 22, IconKind.Star);
@@ -138,7 +140,7 @@ public static class MainMenuScene
         });
         promo.gameObject.AddComponent<PromoCaption>(p => { p.promotion = cross; p.caption = promoText; });
 
-        var iconAd = Button("IconAd", panel, "", Orange(), menu.Play);
+        var iconAd = Button("IconAd", panel, "", Orange(), menu.OpenPromotedMode);
         iconAd.gameObject.At(0, 0.5f, 120, 20, 180, 120);
         Icon("IconAdPicture", iconAd.gameObject, IconKind.Trophy).At(0.5f, 1, 0, -38, 52, 52);
         var iconText = Label("IconAdText", iconAd.gameObject, "", 24, Ink, TextAnchor.MiddleCenter, outline: true);
@@ -150,6 +152,8 @@ public static class MainMenuScene
             h.IconImage = iconAd.GetComponent<Image>();
         });
         iconAd.gameObject.AddComponent<PromoCaption>(p => { p.icon = icon; p.caption = iconText; });
+        menu.promotionIcon = icon;
+        menu.promotedModes = new[] { GameModeKind.Stunt, GameModeKind.TugOfWar };
 
         Button("QuitButton", panel, "QUIT", Red(), menu.AskToQuit, 24, IconKind.Close).gameObject.At(0, 1, 100, -44, 160, 60);
         menu.play = panel;
@@ -202,6 +206,7 @@ public static class MainMenuScene
     private static GameObject Card(GameObject panel, GameMode mode, Action onClick)
     {
         var b = Button(mode.CardName, panel, "", CardPanel(), onClick);
+        b.firstSelected = true; // the ring starts on the first card, not on BACK
         b.gameObject.At(0.5f, 0.5f, mode.Card.X, mode.Card.Y, 270, 190);
         Icon("CardIcon", b.gameObject, mode.Card.Icon, Gold).At(0.5f, 1, 0, -46, 60, 60);
         Label("CardTitle", b.gameObject, mode.Card.Title, 34, Ink, TextAnchor.MiddleCenter, outline: true).gameObject.At(0.5f, 0.5f, 0, -18, 250, 44);

@@ -9,7 +9,8 @@ namespace Smashyard.Game;
 /// </summary>
 public class MainMenuScript : Behaviour, RewardedVideoListenrer
 {
-    public static readonly string RaceLockText = LockWording(GameModes.Race);
+    /// <summary>The race's lock dialog keeps the mode's own short text; its card carries the full threshold line.</summary>
+    public static readonly string RaceLockText = GameModes.Race.Lock!.DialogText;
     public static readonly string TugOfWarLockText = LockWording(GameModes.TugOfWar);
 
     /// <summary>
@@ -200,6 +201,25 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         for (int i = 0; i < GameModes.Locked.Count && i < LockCard.Length; i++)
             if (GameModes.Locked[i].Lock!.IsOpen(level)) LockCard[i]?.SetActive(false);
         play?.SetActive(false);
+    }
+
+    /// <summary>The start panel's promotion icon and the mode of each of its pictures, same order.</summary>
+    public IconAdHandler? promotionIcon;
+    public GameModeKind[] promotedModes = Array.Empty<GameModeKind>();
+
+    /// <summary>The promotion icon opens the mode it shows, by way of mode selection so the mode's lock still holds.</summary>
+    public void OpenPromotedMode()
+    {
+        Play();
+        int i = promotionIcon?.ShownSprite is { } shown ? Array.IndexOf(promotionIcon.IconSprites, shown) : -1;
+        if (i < 0 || i >= promotedModes.Length) return;
+        switch (promotedModes[i])
+        {
+            case GameModeKind.Stunt: StuntMode(); break;
+            case GameModeKind.TugOfWar: TugOfWarMode(); break;
+            case GameModeKind.Race: RaceMode(); break;
+            case GameModeKind.Deadly: DeadlyMode(); break;
+        }
     }
 
     /// <summary>The back button of mode selection: returns to the start panel.</summary>

@@ -67,7 +67,7 @@ public static class MenuWidgets
     {
         var go = Ui(name, parent);
         go.Rt().Stretch();
-        go.AddComponent<Canvas>(c => { c.sortingOrder = order; c.expandToFit = true; });
+        go.AddComponent<Canvas>(c => { c.sortingOrder = order; c.expandToFit = true; c.selectOnShow = true; });
         return go;
     }
 

@@ -20,6 +20,7 @@ public sealed class OptionsScreen : Behaviour
     public Text? masterValue, musicValue, effectsValue;
     public Text? windowModeCaption, windowSizeCaption, qualityName, status;
     public Toggle? fpsToggle;
+    public Toggle? radarHeadingUpToggle;
     public readonly Dictionary<KeyCode, Text> keyCaptions = new();
     public readonly Dictionary<KeyCode, Button> keyButtons = new();
 
@@ -82,6 +83,7 @@ public sealed class OptionsScreen : Behaviour
     /// <summary>Shows what the preferences hold.</summary>
     public void Refresh()
     {
+        radarHeadingUpToggle?.SetIsOnWithoutNotify(RadarSystem.HeadingUpChosen);
         if (prefs is null) return;
         master?.SetValueWithoutNotify(prefs.MasterVolume);
         music?.SetValueWithoutNotify(prefs.MusicVolume);
@@ -148,6 +150,9 @@ public sealed class OptionsScreen : Behaviour
         prefs.Save();
         Refresh();
     }
+
+    /// <summary>The radar turns with the truck (heading up) or keeps north up; a radar on screen follows at once.</summary>
+    public void SetRadarHeadingUp(bool on) => RadarSystem.ChooseHeadingUp(on);
 
     public void SetShowFrameRate(bool on)
     {

@@ -42,6 +42,8 @@ internal static class OptionsScreenBuilder
 
         screen.fpsToggle = MenuWidgets.Toggle("OptionsFpsToggle", box, "SHOW FRAME RATE", false, 44, screen.SetShowFrameRate);
         screen.fpsToggle.gameObject.At(0, 1, lx + 22, y -= 74, 44, 44);
+        screen.radarHeadingUpToggle = MenuWidgets.Toggle("OptionsRadarToggle", box, "RADAR TURNS WITH THE TRUCK", false, 44, screen.SetRadarHeadingUp);
+        screen.radarHeadingUpToggle.gameObject.At(0, 1, lx + 22, y -= 60, 44, 44);
 
         // Right column: the keys.
         const float kx = 620;

@@ -34,8 +34,11 @@ public sealed record ModeEvents(string? Select, string? Opened, string? Started,
     public static string Name(string e, string levelNo) => e.EndsWith('_') ? e + levelNo : e;
 }
 
-/// <summary>The objective dialog of a level: its text (null: the dialog stays shut) and the sky it shows.</summary>
-public readonly record struct LevelObjective(bool Night, string? Text);
+/// <summary>
+/// The objective dialog of a level: its text (null: the dialog stays shut), the sky it shows, and the line under
+/// the text that says what wins this mode's level (null: none).
+/// </summary>
+public readonly record struct LevelObjective(bool Night, string? Text, string? Goal = null);
 
 /// <summary>
 /// One way of playing: its gameplay scene, its card on mode selection, the panel the card opens, its lock,
@@ -106,14 +109,15 @@ public sealed record GameMode(GameModeKind Kind, string Name, string Scene)
     public float[] LevelTimes() => Levels.Select(l => l.TimeLimit).ToArray();
 
     /// <summary>
-    /// The objective of level <paramref name="level"/>: the text and sky its number gives, with the mode's own
-    /// text in their place where the row has one.
+    /// The objective of level <paramref name="level"/>: the text and sky its number gives (the mode's own text in
+    /// their place where the row has one), and the line of what wins, from the row.
     /// </summary>
     public LevelObjective Objective(int level)
     {
         var byNumber = LevelObjectives.ForNumber(level);
         if (byNumber.Text is null || level < 1 || level > Levels.Count) return byNumber;
-        return Levels[level - 1].OwnObjective is { } own ? byNumber with { Text = own } : byNumber;
+        var row = Levels[level - 1];
+        return byNumber with { Text = row.OwnObjective ?? byNumber.Text, Goal = LevelObjectives.Goal(this, row) };
     }
 }
 

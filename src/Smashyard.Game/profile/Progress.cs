@@ -128,6 +128,12 @@ public static class Progress
     /// <summary>Pays a hit on an opponent.</summary>
     public static void PayHitReward() => Coins.Add(Economy.HitReward);
 
+    /// <summary>
+    /// The driver level shown to the player: a fresh profile (stored level 0) drives at level 1, so the first
+    /// level-up names level 2, never the level the player already had.
+    /// </summary>
+    public static int DriverLevel => Constant.Playerlevel + 1;
+
     /// <summary>Experience earned in the current attempt.</summary>
     public static void AddExperience(float xp) => Constant.PayerCurrentXP += xp;
 

@@ -66,6 +66,24 @@ public sealed class RadarSystem : Behaviour
         if (radar is not null) Destroy(radar);
     }
 
+    /// <summary>Settings key, 1 when the player chose a heading-up radar in the options.</summary>
+    public const string HeadingUpKey = "RadarHeadingUp";
+
+    public static bool HeadingUpChosen => Settings.GetInt(HeadingUpKey, 0) == 1;
+
+    /// <summary>Stores the player's choice and turns the radar on screen with it.</summary>
+    public static void ChooseHeadingUp(bool on)
+    {
+        Settings.SetInt(HeadingUpKey, on ? 1 : 0);
+        var radar = Current;
+        if (radar is not null) radar.MapRotation = on;
+    }
+
+    protected override void Awake()
+    {
+        if (HeadingUpChosen) MapRotation = true;
+    }
+
     protected override void Start()
     {
         float w = Screen.width, h = Screen.height;

@@ -20,8 +20,13 @@ public static class AdServices
     // The provider may be asked from outside a frame: it keeps this game's store rather than the current one.
     private static OfflineAdProvider CreateOffline()
     {
-        var store = GameContext.Current.Settings;
-        return new OfflineAdProvider { FirstLevelStarted = () => store.GetInt(FirstLevelStartedKey, 0) == 1 };
+        var context = GameContext.Current;
+        var store = context.Settings;
+        return new OfflineAdProvider
+        {
+            FirstLevelStarted = () => store.GetInt(FirstLevelStartedKey, 0) == 1,
+            PlayHoldsInterstitials = () => GamePlayHud.HoldsInterstitials(context),
+        };
     }
 
     /// <summary>Settings key, 1 once the player has started a level: house interstitials wait for it.</summary>

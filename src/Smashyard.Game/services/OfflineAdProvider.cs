@@ -3,8 +3,10 @@ namespace Smashyard.Game;
 /// <summary>
 /// The built-in ad provider: house ads for the game's own modes, with no network. Loads finish after a short
 /// delay of the loop's real time; what is on screen can be read back so the menus can draw it and close it.
-/// House interstitials pace themselves: none before the player's first level has started, and at most one a
-/// minute. A paced interstitial simply reports that it is not loaded yet, so callers request another and go on.
+/// House interstitials pace themselves: none before the player's first level has started, none while a level is
+/// played or paused or its result is still being read, and at most one every three minutes. A paced interstitial
+/// simply reports that it is not loaded yet, so callers request another and go on. Rewarded videos are the
+/// player's own choice and are never paced.
 /// </summary>
 public sealed class OfflineAdProvider : IAdProvider
 {
@@ -38,15 +40,19 @@ public sealed class OfflineAdProvider : IAdProvider
     public bool FailLoads { get; set; }
     public string FailureMessage { get; set; } = "No house ad to show.";
     /// <summary>Shortest real time from the close of one interstitial to the next.</summary>
-    public float InterstitialSpacingSeconds { get; set; } = 60f;
+    public float InterstitialSpacingSeconds { get; set; } = 180f;
     /// <summary>Serves no interstitial before <see cref="FirstLevelStarted"/> says the player's first level has begun.</summary>
     public bool InterstitialsWaitForFirstLevel { get; set; } = true;
     /// <summary>Whether the player's first level has started; unset counts as not yet.</summary>
     public Func<bool>? FirstLevelStarted { get; set; }
+    /// <summary>Whether play holds interstitials back now (a level running, paused, or its result not read yet); unset counts as no.</summary>
+    public Func<bool>? PlayHoldsInterstitials { get; set; }
 
     /// <summary>Whether an interstitial may be served now.</summary>
     public bool InterstitialAllowed =>
-        sinceInterstitial >= InterstitialSpacingSeconds && (!InterstitialsWaitForFirstLevel || FirstLevelStarted?.Invoke() == true);
+        sinceInterstitial >= InterstitialSpacingSeconds
+        && (!InterstitialsWaitForFirstLevel || FirstLevelStarted?.Invoke() == true)
+        && PlayHoldsInterstitials?.Invoke() != true;
 
     public bool IsInitialized { get; private set; }
     public bool? MediationConsent { get; private set; }

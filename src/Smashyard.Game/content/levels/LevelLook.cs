@@ -23,8 +23,8 @@ public sealed class LevelLook : Behaviour
 
     protected override void Start()
     {
-        // The objective dialog picks its sky by the level number alone (the derby's fixed day and night table),
-        // which other modes' rows need not follow: the level's own row has the last word, sun and cameras included.
+        // The rows agree with the objective's sky by number (a content lint keeps them so); the root lights the sun
+        // and the cameras with it.
         var hud = GamePlayHud.instance;
         var sky = night ? hud?.NightSkyBox : hud?.DaySkyBox;
         if (sky != null) sky.Apply();

@@ -32,6 +32,8 @@ public enum ArenaLayout
 public interface ILevelRow
 {
     int Number { get; }
+    /// <summary>Night sky and floodlights; it agrees with the objective's sky for the level's number.</summary>
+    bool Night { get; }
     float TimeLimit { get; }
     /// <summary>The player's start position (the wave modes place the truck with no rotation).</summary>
     Vector3 PlayerStart { get; }
@@ -70,7 +72,6 @@ public sealed record RaceLevel(int Number, ArenaLayout Track, bool Night, int[] 
     public Vector3 PlayerStart => RaceTrack.StartPosition;
     public Quaternion StartRotation => RaceTrack.StartRotation;
     /// <summary>The fixed texts speak of wrecking cars; a race says what wins it.</summary>
-    public string? OwnObjective => RaceStandings.ObjectiveText(Laps);
 }
 
 /// <summary>
@@ -155,9 +156,9 @@ public static class LevelTables
         new(4, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, OffRoader, StockCar) }, 0.6f, 160, true),
         new(5, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, OffRoader, TowTruck), W(Bus, OffRoader, Bus) }, 0.65f, 165, true),
         new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, Bus, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.7f, 170, true),
-        new(7, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.75f, 170, true),
-        new(8, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.8f, 175, true),
-        new(9, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Hauler, Bus, Hauler, Bus, TowTruck) }, 0.88f, 180, true),
+        new(7, ArenaLayout.Scrapyard, false, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.75f, 170, true),
+        new(8, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.8f, 175, true),
+        new(9, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Hauler, Bus, Hauler, Bus, TowTruck) }, 0.88f, 180, true),
         new(10, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Bus, Hauler, Bus), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 1f, 180, true),
     };
 
@@ -196,10 +197,10 @@ public static class LevelTables
         new(4, ArenaLayout.LoopTrack, true, W(StockCar, TowTruck, OffRoader), 0.55f, 130, 2, true),
         new(5, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, TowTruck, Pickup), 0.6f, 135, 2, true),
         new(6, ArenaLayout.LoopTrack, true, W(TowTruck, StockCar, OffRoader, StockCar), 0.65f, 130, 2, true),
-        new(7, ArenaLayout.ChicaneTrack, true, W(StockCar, OffRoader, TowTruck, Bus), 0.7f, 135, 2, true),
-        new(8, ArenaLayout.LoopTrack, false, W(OffRoader, StockCar, TowTruck, StockCar, Bus), 0.75f, 180, 3, true),
-        new(9, ArenaLayout.ChicaneTrack, true, W(StockCar, OffRoader, StockCar, TowTruck, OffRoader), 0.82f, 185, 3, true),
-        new(10, ArenaLayout.ChicaneTrack, false, W(StockCar, StockCar, OffRoader, OffRoader, Hauler), 0.9f, 180, 3, true),
+        new(7, ArenaLayout.ChicaneTrack, false, W(StockCar, OffRoader, TowTruck, Bus), 0.7f, 135, 2, true),
+        new(8, ArenaLayout.LoopTrack, true, W(OffRoader, StockCar, TowTruck, StockCar, Bus), 0.75f, 180, 3, true),
+        new(9, ArenaLayout.ChicaneTrack, false, W(StockCar, OffRoader, StockCar, TowTruck, OffRoader), 0.82f, 185, 3, true),
+        new(10, ArenaLayout.ChicaneTrack, true, W(StockCar, StockCar, OffRoader, OffRoader, Hauler), 0.9f, 180, 3, true),
     };
 
     /// <summary>

@@ -124,6 +124,7 @@ public static class RaceTrack
         var route = Enumerable.Range(0, level.Laps).SelectMany(_ => Line).Append(new Vector3(FinishX - 6f, 0, 32f));
         // Its points stand close on the turns: each counts as passed only near it or level with it.
         LevelRoots.Route(root, route, 3f);
+        RouteMarks.Add(root, Line);
 
         var line = RacingLine(level.Track);
         var racers = new GameObject[level.Racers.Length];
@@ -169,9 +170,13 @@ public static class RaceTrack
         go.AddComponent<GetCheckPoint>();
         // Posts and a banner across the track (drawn only: nothing to crash into).
         var yellow = new Color(0.98f, 0.78f, 0.1f);
+        // Tall and glowing, so the next gate shows over the trucks and across the arena.
         foreach (float s in new[] { -0.5f, 0.5f })
-            Look(go, "post", new Vector3(span * s, 1f, 0), new Vector3(0.5f, 6f, 0.5f), yellow);
-        Look(go, "banner", new Vector3(0, 4.2f, 0), new Vector3(span, 1f, 0.3f), yellow * 0.95f, glow: true);
+        {
+            Look(go, "post", new Vector3(span * s, 3f, 0), new Vector3(0.6f, 10f, 0.6f), yellow, glow: true);
+            Look(go, "beacon", new Vector3(span * s, 8.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), new Color(1f, 0.45f, 0.1f), glow: true);
+        }
+        Look(go, "banner", new Vector3(0, 6.6f, 0), new Vector3(span, 1.6f, 0.3f), yellow * 0.95f, glow: true);
     }
 
     private static void Look(GameObject parent, string name, Vector3 at, Vector3 size, Color color, bool glow = false)

@@ -95,6 +95,7 @@ public static class StuntCourse
         BuildFinish(root, layout);
         root.AddComponent<FinishGate>(f => { f.finish = root.transform.Find("Finish")!.gameObject; f.laps = level.Laps; });
         BuildRoute(root, Route(level));
+        RouteMarks.Add(root, Lap(level));
         return root;
     }
 

@@ -14,7 +14,7 @@ public class OnlineAiTests
     [Fact]
     public void A_player_alone_for_ten_seconds_gets_ai_opponents_and_each_joiner_replaces_one()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         var games = new List<OnlineGame>();
         try
@@ -40,7 +40,7 @@ public class OnlineAiTests
     [Fact]
     public void Two_players_joining_within_one_round_trip_take_both_ai_opponents_away()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         // the master's line is slow, so both joins reach it before the first opponent's removal comes back
         using var a = new OnlineGame(server.Port, "A", before: t => t.Do(() =>
@@ -71,7 +71,7 @@ public class OnlineAiTests
     [Fact]
     public void An_ai_opponent_wrecked_and_cleared_on_the_master_leaves_the_room_for_everyone()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         using var a = new OnlineGame(server.Port, "A");
         using var b = new NetworkClient { NickName = "B" };

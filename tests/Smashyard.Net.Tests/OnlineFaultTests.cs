@@ -12,7 +12,7 @@ public class OnlineFaultTests
     [Fact]
     public void At_ten_percent_loss_and_100_ms_a_round_of_four_ends_on_every_client_with_the_same_ranking()
     {
-        using var server = new RoomServer(new RoomServerOptions { PacketLayer = new LossLayer(10, 40) });
+        using var server = new RoomServer(new RoomServerOptions { PacketLayer = new LossLayer(10, 40), Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         var clock = new Clock();
         var games = new List<OnlineGame>();

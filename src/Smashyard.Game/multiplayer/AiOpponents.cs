@@ -16,6 +16,17 @@ public sealed class AiOpponents : Behaviour
     public const int MaxOpponents = 2;
     public const string TemplatePrefix = "MultiplayerAi";
 
+    /// <summary>The networked template of AI opponent <paramref name="carNum"/> (1 or 2) for a truck number.</summary>
+    public static string TemplateName(int truck, int carNum) => TemplatePrefix + truck.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + carNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Which opponent an AI template is (its number after the underscore); null for any other template.</summary>
+    public static int? CarNumOf(string template)
+    {
+        if (!template.StartsWith(TemplatePrefix, StringComparison.Ordinal)) return null;
+        int under = template.LastIndexOf('_');
+        return under > TemplatePrefix.Length && int.TryParse(template.AsSpan(under + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
     public Transform[] SpawnPoints = [];
     public PlayerListUIController? playerList;
     private float aloneFor;
@@ -71,7 +82,7 @@ public sealed class AiOpponents : Behaviour
         for (int i = 0; i < MaxOpponents; i++)
         {
             var at = SpawnPoints.Length > i + 1 ? SpawnPoints[i + 1] : transform;
-            c.Instantiate(TemplatePrefix + truck + "_" + (i + 1), at.position, at.rotation, 0);
+            c.Instantiate(TemplateName(truck, i + 1), at.position, at.rotation, 0);
         }
     }
 

@@ -29,7 +29,7 @@ public static class MultiplayerScene
             for (int ai = 1; ai <= AiOpponents.MaxOpponents; ai++)
             {
                 int carNum = ai;
-                templates.Register(AiOpponents.TemplatePrefix + truck + "_" + carNum, () => BuildNetworkedTruck(templates, truck, carNum));
+                templates.Register(AiOpponents.TemplateName(truck, carNum), () => BuildNetworkedTruck(templates, truck, carNum));
             }
         }
         templates.Register(ResultRowTemplate, BuildResultRow);
@@ -53,7 +53,7 @@ public static class MultiplayerScene
 
         var labels = new GameObject("Labels");
         labels.transform.SetParent(go.transform, false);
-        var owner = labels.AddComponent<Text>(t => t.text = ai > 0 ? (ai == 1 ? "Waston" : "Siri") : "");
+        var owner = labels.AddComponent<Text>(t => t.text = ai > 0 ? AiTruck.NameOf(ai) : "");
         var hitsGo = new GameObject("HitCounter");
         hitsGo.transform.SetParent(labels.transform, false);
         var hits = hitsGo.AddComponent<Text>(t => t.text = "0");

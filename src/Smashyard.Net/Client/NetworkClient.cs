@@ -47,7 +47,7 @@ public sealed partial class NetworkClient : IDisposable
     {
         this.options = options ?? new NetworkClientOptions();
         log = this.options.Log ?? (_ => { });
-        manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs);
+        manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs, ipv6: true);
         manager.MaxConnectAttempts = ConnectAttempts;
         manager.ReconnectDelay = ConnectRetryMs;
         listener.PeerConnectedEvent += _ => { };

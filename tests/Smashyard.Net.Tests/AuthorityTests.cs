@@ -123,14 +123,18 @@ public class AuthorityTests
         b.Instantiate("T", default, Quaternion.Identity);
         Assert.True(h.Until(() => a.Objects.Count == 1 && c.Objects.Count == 1));
         var truck = c.Objects.Single();
+        long refused = h.Server.MessagesRefused;
         a.SendState(a.Objects.Single(), default(Pose) with { Rotation = Quaternion.Identity });
-        h.Settle(0.2);
+        Assert.True(h.Until(() => h.Server.MessagesRefused > refused), "the server refused the stream");
+        h.Pump();
         Assert.Equal(0, truck.State.Count);
 
         b.LeaveRoom();
         Assert.True(h.Until(() => a.CurrentRoom!.PlayerCount == 2 && c.CurrentRoom!.PlayerCount == 2));
+        refused = h.Server.MessagesRefused;
         c.Destroy(truck.Id);
-        h.Settle(0.2);
+        Assert.True(h.Until(() => h.Server.MessagesRefused > refused), "the server refused the destroy");
+        h.Pump();
         Assert.Single(c.Objects);
         a.SendState(a.Objects.Single(), default(Pose) with { Rotation = Quaternion.Identity });
         Assert.True(h.Until(() => truck.State.Count == 1), "the master streams a departed player's object");

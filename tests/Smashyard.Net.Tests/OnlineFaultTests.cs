@@ -27,6 +27,9 @@ public class OnlineFaultTests
                     OnlineService.Current.ClientOptions = new NetworkClientOptions { PacketLayer = new LossLayer(10, seed), AddedDelaySeconds = 0.1 };
                 }));
                 games.Add(g);
+                // Headless games idle far faster than the clock while the others join; AI opponents would wreck the lone
+                // master meanwhile, and this round is about the line, not about them.
+                g.Do(() => Smashyard.Engine.Objects.EngineObject.FindObjectOfType<AiOpponents>()!.enabled = false);
                 g.GoOnline();
                 Assert.True(Games.Until(games, () => g.Call(() => ConnectionManager.Instance!.newVehicle) is not null, 30), $"P{i} in the room");
             }

@@ -67,7 +67,15 @@ public sealed class AiOpponents : Behaviour
     }
 
     public static IEnumerable<RankEntry> Entries(NetRoom? room) =>
-        room is null ? [] : Trucks().Select(a => new RankEntry(a.DisplayName, 0, 0, null)).ToList();
+        room is null ? [] : Trucks().Select(a => Entry(a)).ToList();
+
+    /// <summary>An AI opponent ranks by its hits, worth what a player's are.</summary>
+    private static RankEntry Entry(AiTruck a)
+    {
+        var health = a.GetComponent<MultiplayerHealthScript>();
+        int hits = health?.Hits ?? 0;
+        return new RankEntry(a.DisplayName, hits, hits * (health?.CoinsEarn ?? 0), null);
+    }
 
     protected override void Update()
     {
@@ -126,6 +134,7 @@ public sealed class AiOpponents : Behaviour
         // Only the master drives them; everyone else follows the stream.
         if (go.GetComponent<AiDriver>() is { } driver) driver.enabled = obj.IsMine;
         if (go.GetComponent<TruckController>() is { } controller) controller.canControl = false;
+        if (go.GetComponent<MultiplayerHealthScript>() is { } health) health.enabled = obj.IsMine;
         // one that was still on its way when a player joined gives way now
         if (obj.IsMine) GiveWay();
         RefreshRows();

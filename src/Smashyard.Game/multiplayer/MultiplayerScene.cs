@@ -25,21 +25,20 @@ public static class MultiplayerScene
         for (int n = 0; n < TruckModels.Count; n++)
         {
             int truck = n;
-            templates.Register(TruckTemplateName(truck), () => BuildNetworkedTruck(templates, truck, ai: 0));
+            templates.Register(TruckTemplateName(truck), () => BuildNetworkedTruck(truck, ai: 0));
             for (int ai = 1; ai <= AiOpponents.MaxOpponents; ai++)
             {
                 int carNum = ai;
-                templates.Register(AiOpponents.TemplateName(truck, carNum), () => BuildNetworkedTruck(templates, truck, carNum));
+                templates.Register(AiOpponents.TemplateName(truck, carNum), () => BuildNetworkedTruck(truck, carNum));
             }
         }
         templates.Register(ResultRowTemplate, BuildResultRow);
         templates.Register(PlayerRowTemplate, BuildPlayerRow);
     }
 
-    private static GameObject BuildNetworkedTruck(TemplateRegistry templates, int truck, int ai)
+    private static GameObject BuildNetworkedTruck(int truck, int ai)
     {
-        var source = templates.Find(ai > 0 ? ArenaScenes.EnemyTemplateName(truck) : ArenaScenes.PlayerTemplateName(truck))!;
-        var go = source.Build();
+        var go = ArenaScenes.OnlineTruck(truck, opponent: ai > 0);
         go.tag = ai > 0 ? "Enemy" : "Player";
         if (go.GetComponent<TruckController>() is { } c) c.canControl = false;
         go.AddComponent<NetworkView>();
@@ -61,18 +60,15 @@ public static class MultiplayerScene
         bar.transform.SetParent(labels.transform, false);
         var barImage = bar.AddComponent<Image>();
 
-        MultiplayerHealthScript? health = null;
-        if (ai == 0)
+        // AI opponents take and deal hits by the players' rule, on the master that drives them
+        var health = go.AddComponent<MultiplayerHealthScript>(h =>
         {
-            health = go.AddComponent<MultiplayerHealthScript>(h =>
-            {
-                h.HealthBar = barImage;
-                h.HitCounterText = hits;
-                h.Explosion = explosion;
-                h.name = owner;
-                h.enabled = false; // only the owner's copy runs it
-            });
-        }
+            h.HealthBar = barImage;
+            h.HitCounterText = hits;
+            h.Explosion = explosion;
+            h.name = owner;
+            h.enabled = false; // only the owner's copy runs it
+        });
         go.AddComponent<TruckLabel>(l => { l.nameText = owner; l.hitText = hits; l.health = health; });
         return go;
     }

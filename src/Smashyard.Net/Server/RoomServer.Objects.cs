@@ -22,7 +22,7 @@ public sealed partial class RoomServer
         if (owned >= MaxObjectsPerPlayer) { Refuse(s, "too many objects", ""); return; }
         if (rules.MayInstantiate is { } may && !may(new TemplateRequest(room.Name, m.Template, room.MasterActor == s.Actor, ownedOfTemplate, m.Position)))
         {
-            Refuse(s, "template not allowed in this room", LogText.Escape(m.Template));
+            Refuse(s, "template not allowed in this room", PeerText.Escape(m.Template));
             return;
         }
         if (rules.Motion is { } motion && !motion.InBounds(m.Position)) { Refuse(s, "instantiate out of bounds", ""); return; }
@@ -57,7 +57,7 @@ public sealed partial class RoomServer
     {
         var room = s.Room;
         if (room is null || !room.Objects.TryGetValue(m.ObjectId, out var obj)) { Refuse(s, "call through an unknown object", $"object {m.ObjectId}"); return; }
-        if (obj.Owner != s.Actor) { Refuse(s, "call through another's object", $"{LogText.Escape(m.Method)} through object {obj.Id} of actor {obj.Owner}"); return; }
+        if (obj.Owner != s.Actor) { Refuse(s, "call through another's object", $"{PeerText.Escape(m.Method)} through object {obj.Id} of actor {obj.Owner}"); return; }
         if (rules.Calls.TryGetValue(m.Method, out var rule))
         {
             var check = new CallCheck
@@ -66,7 +66,7 @@ public sealed partial class RoomServer
                 SenderActor = s.Actor, SenderIsMaster = room.MasterActor == s.Actor,
                 Members = room.Members.Select(p => (p.Actor, p.Nickname)).ToList(), Objects = room.Objects.Values.ToList<IRecordedObject>(),
             };
-            if (rule(check) is { } refusal) { Refuse(s, refusal, LogText.Escape(m.Method)); return; }
+            if (rule(check) is { } refusal) { Refuse(s, refusal, PeerText.Escape(m.Method)); return; }
             obj.Accepted(m.Method, now);
         }
         output.Reset();

@@ -281,7 +281,7 @@ public sealed partial class RoomServer : IDisposable
     {
         Interlocked.Increment(ref messagesRefused);
         if (s.Logged.Count >= MaxRefusalKindsLogged || !s.Logged.Add(kind)) return;
-        log($"peer {s.Peer.Id} '{LogText.Escape(s.Nickname)}' at {s.Peer.Address}: dropped {kind}{(detail.Length > 0 ? ": " + detail : "")} (further ones from this peer are not logged)");
+        log($"peer {s.Peer.Id} '{PeerText.Escape(s.Nickname)}' at {s.Peer.Address}: dropped {kind}{(detail.Length > 0 ? ": " + detail : "")} (further ones from this peer are not logged)");
     }
 
     private void Send(Session s, NetDataWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)

@@ -8,7 +8,7 @@ namespace Smashyard.Net;
 /// characters become \u escapes, a backslash doubles, and it is cut short. A name can then neither forge a line
 /// nor steer a terminal.
 /// </summary>
-public static class LogText
+public static class PeerText
 {
     public const int MaxLength = 80;
 

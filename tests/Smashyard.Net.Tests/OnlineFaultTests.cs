@@ -59,4 +59,32 @@ public class OnlineFaultTests
         }
         finally { foreach (var g in games) g.Dispose(); }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void At_thirty_percent_loss_each_way_and_100_ms_two_players_seeking_the_same_trucks_room_end_in_one_room(int seed)
+    {
+        using var server = new RoomServer(new RoomServerOptions { PacketLayer = new LossLayer(30, seed), Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
+        Assert.True(server.Start());
+        var games = new List<OnlineGame>();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                int s = seed * 10 + i;
+                games.Add(new OnlineGame(server.Port, "P" + i, truck: 1, t => t.Do(() =>
+                    OnlineService.Current.ClientOptions = new NetworkClientOptions { PacketLayer = new LossLayer(30, s), AddedDelaySeconds = 0.1 })));
+            }
+            // as in the round above: no AI opponents to wreck a player who waits alone faster than the clock
+            foreach (var g in games) g.Do(() => Smashyard.Engine.Objects.EngineObject.FindObjectOfType<AiOpponents>()!.enabled = false);
+            Parallel.ForEach(games, g => g.GoOnline());
+            Assert.True(Games.Until(games, () => games.All(g => g.Call(() => OnlineService.Current.Client.InRoom)), 40), "both got into a room");
+            var rooms = games.Select(g => g.Call(() => OnlineService.Current.Client.CurrentRoom!.Name)).Distinct().ToList();
+            Assert.Single(rooms);
+            Assert.Equal(rooms, server.RoomNames);
+        }
+        finally { foreach (var g in games) g.Dispose(); }
+    }
 }

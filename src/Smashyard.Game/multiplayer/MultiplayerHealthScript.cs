@@ -82,6 +82,8 @@ public sealed class MultiplayerHealthScript : Behaviour
         Debug.Log("Player Name in mine ----------->>>>>>>>>>  " + PeerText.Escape(gameObject.name));
         var other = collision.rigidbody?.gameObject ?? collision.gameObject;
         if (other is null) return;
+        // only trucks of the room as it is now: a copy left over from a lost connection counts for nothing
+        if (!IsLive(gameObject) || (other.GetComponent<NetworkView>() is not null && !IsLive(other))) return;
         // Contacts are reported after the solver has already slowed the rammer, so its speed is taken as it was
         // when the trucks met: the other body's velocity less the relative velocity of the contact.
         var otherBody = collision.rigidbody?.velocity ?? System.Numerics.Vector3.Zero;
@@ -100,6 +102,9 @@ public sealed class MultiplayerHealthScript : Behaviour
         victim?.PlayerHealth();
         CountHit();
     }
+
+    private bool IsLive(GameObject truck) =>
+        truck.GetComponent<NetworkView>()?.netObject is { } o && ReferenceEquals(Client.Object(o.Id), o);
 
     /// <summary>The ramming rule: fast enough (above 20), into a player's truck, not cooling down, and faster than it.</summary>
     public static bool CountsAsHit(float speedReading, string otherTag, bool hitWait, float ownSpeed, float otherSpeed) =>

@@ -76,7 +76,7 @@ public sealed partial class NetworkClient
     private void OnFailed(OperationFailedMessage m)
     {
         if (!InRoom && State == ClientState.Joining) State = ClientState.ConnectedToServer;
-        log($"{m.Operation} refused: {m.Code} ({m.Reason})");
+        log($"{m.Operation} refused: {m.Code} ({PeerText.Escape(m.Reason)})");
         switch (m.Operation)
         {
             case MessageId.CreateRoom: CreateRoomFailed?.Invoke(m.Code, m.Reason); break;

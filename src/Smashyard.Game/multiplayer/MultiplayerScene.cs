@@ -197,8 +197,8 @@ public static class MultiplayerScene
     {
         var fill = MenuWidgets.ProgressBar("PlayerHealth", ui.gameObject, new Color(0.3f, 0.9f, 0.35f));
         var root = (RectTransform)fill.transform.parent!;
-        root.At(new Vector2(0, 1), new Vector2(250, -(AdOverlay.BannerHeight + 34)), new Vector2(200, 26));
-        Label(root, "Label", "HEALTH", 22, new Vector2(100, 30), UiTheme.Text).rectTransform.At(new Vector2(0, 0.5f), new Vector2(-60, 0));
+        root.At(new Vector2(0, 1), new Vector2(130, -(AdOverlay.BannerHeight + 34)), new Vector2(200, 26)); // its top left corner, left of the clock
+        Label(root, "Label", "HEALTH", 22, new Vector2(100, 30), UiTheme.Text).rectTransform.At(new Vector2(0, 0.5f), new Vector2(-108, 0));
         root.gameObject.SetActive(false);
         var message = Label(ui, "RoomMessage", "", 30, new Vector2(1000, 50), UiTheme.Accent);
         message.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -(AdOverlay.BannerHeight + 90)));

@@ -17,12 +17,17 @@ internal sealed class HostileClient : IDisposable
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
     private int received;
+    private long receivedBytes;
     private volatile bool disconnected;
 
     public HostileClient(int port, string nickname, string key = "smashyard-rooms", int protocol = 2)
     {
         manager = new NetManager(listener) { AutoRecycle = true, ChannelsCount = 2, UnsyncedEvents = true, IPv6Enabled = false };
-        listener.NetworkReceiveEvent += (_, _, _, _) => Interlocked.Increment(ref received);
+        listener.NetworkReceiveEvent += (_, r, _, _) =>
+        {
+            Interlocked.Increment(ref received);
+            Interlocked.Add(ref receivedBytes, r.AvailableBytes);
+        };
         listener.PeerDisconnectedEvent += (_, _) => disconnected = true;
         manager.Start();
         var hello = new NetDataWriter();
@@ -37,6 +42,7 @@ internal sealed class HostileClient : IDisposable
     public bool Connected => Peer.ConnectionState == ConnectionState.Connected;
     public bool Disconnected => disconnected;
     public int Received => Volatile.Read(ref received);
+    public long ReceivedBytes => Interlocked.Read(ref receivedBytes);
 
     public static void Text(NetDataWriter w, string s)
     {

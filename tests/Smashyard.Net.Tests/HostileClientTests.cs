@@ -85,4 +85,46 @@ public class HostileClientTests
         Assert.Equal("PlayerHealthRPC(B,1) from A", seenByB[0]);
         Assert.True(a.InRoom && b.InRoom && h.Server.DescribeRoom(Room)!.Value.Players.Count == 3);
     }
+
+    [Fact]
+    public void A_crowd_of_lobby_connections_watching_a_flood_of_room_changes_costs_the_server_little_and_the_room_plays_on()
+    {
+        using var h = new NetHarness(operationsPerSecond: 1e6);
+        var a = h.InRoom("A", Room, create: true, new Smashyard.Net.Protocol.RoomOptions
+        {
+            CustomRoomProperties = new() { ["starttime"] = 0.0 }, CustomRoomPropertiesForLobby = ["starttime"],
+        });
+        var b = h.InRoom("B", Room, create: false);
+        a.Instantiate("T", default, Quaternion.Identity);
+        Assert.True(h.Until(() => b.Objects.Count == 1));
+        var copy = b.Objects.Single();
+        // rooms enough to make a whole list worth many pages
+        var makers = Enumerable.Range(0, 40).Select(i => new HostileClient(h.Server.Port, "m" + i)).ToList();
+        Assert.True(h.Until(() => makers.All(m => m.Connected)));
+        foreach (var (m, i) in makers.Select((m, i) => (m, i))) m.Create($"filler room {i} with a name long enough to weigh");
+        Assert.True(h.Until(() => h.Server.RoomCount == 41));
+
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        long before = GC.GetTotalMemory(true);
+        var crowd = Enumerable.Range(0, 300).Select(i => new HostileClient(h.Server.Port, "w" + i)).ToList();
+        Assert.True(h.Until(() => crowd.All(c => c.Connected), 20));
+        foreach (var c in crowd) c.Send(HostileClient.JoinLobby);
+        var mine = a.Objects.Single(o => o.IsMine);
+        for (int i = 0; i < 400; i++)
+        {
+            a.SetRoomProperties(new() { ["starttime"] = (double)i });
+            if (i % 20 == 0) a.SendState(mine, new(new(i, 0, 0), Quaternion.Identity, default, default));
+            h.Settle(0.005); // a change every few milliseconds for about three seconds
+        }
+        Assert.True(h.Until(() => copy.State.Count > 0, 5), "the room's stream still flows");
+        h.Settle(1);
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        long grown = GC.GetTotalMemory(true) - before;
+        long bytes = crowd.Sum(c => c.ReceivedBytes) / crowd.Count;
+        foreach (var c in crowd.Concat(makers)) c.Dispose();
+        // each watcher gets the whole list once (41 rooms, about 3 KB) and then only what changed, not the list again per push
+        Assert.True(bytes < 2 * 41 * 80, $"a watcher was sent {bytes} bytes");
+        Assert.True(grown < 48L << 20, $"memory grew by {grown >> 20} MB");
+        Assert.True(a.InRoom && b.InRoom);
+    }
 }

@@ -80,7 +80,8 @@ public class OnlineFaultTests
             // as in the round above: no AI opponents to wreck a player who waits alone faster than the clock
             foreach (var g in games) g.Do(() => Smashyard.Engine.Objects.EngineObject.FindObjectOfType<AiOpponents>()!.enabled = false);
             Parallel.ForEach(games, g => g.GoOnline());
-            Assert.True(Games.Until(games, () => games.All(g => g.Call(() => OnlineService.Current.Client.InRoom)), 40), "both got into a room");
+            // in step with the clock: the scan's waits are game time, and the line's delays are not
+            Assert.True(Games.Until(games, () => games.All(g => g.Call(() => OnlineService.Current.Client.InRoom)), 40, paced: true), "both got into a room");
             var rooms = games.Select(g => g.Call(() => OnlineService.Current.Client.CurrentRoom!.Name)).Distinct().ToList();
             Assert.Single(rooms);
             Assert.Equal(rooms, server.RoomNames);

@@ -9,7 +9,8 @@ namespace Smashyard.Bench;
 /// <summary>
 /// The server side of the `net` scenario, run as a child process so that its CPU is its own: either the room
 /// server, or the baseline, a bare LiteNetLib relay that forwards each message to the other three of its group.
-/// Prints "port N", then answers "stats" with "allocated BYTES relayed N" and ends on "quit".
+/// Prints "port N", then answers "stats" with "allocated BYTES relayed N", "memory" with "memory HEAP RESIDENT",
+/// and ends on "quit".
 /// </summary>
 public static class NetRelayProcess
 {
@@ -40,6 +41,7 @@ public static class NetRelayProcess
         string? line;
         while ((line = Console.ReadLine()) is not null && line != "quit")
             if (line == "stats") Console.WriteLine($"allocated {GC.GetTotalAllocatedBytes(true)} relayed {relayed()} refused {refused()}");
+            else if (line == "memory") Console.WriteLine($"memory {GC.GetTotalMemory(forceFullCollection: true)} {Environment.WorkingSet}");
         stop();
         return 0;
     }

@@ -276,9 +276,17 @@ public sealed class NetScenario : IScenario
         public void Dispose() { foreach (var m in managers) m?.Stop(); }
     }
 
-    private sealed class ServerProcess(Process p) : IDisposable
+    internal sealed class ServerProcess(Process p) : IDisposable
     {
         public TimeSpan Cpu { get { p.Refresh(); return p.TotalProcessorTime; } }
+
+        /// <summary>The server's managed heap after a full collection, and its resident memory, in bytes.</summary>
+        public (long Heap, long Resident) Memory()
+        {
+            p.StandardInput.WriteLine("memory");
+            var parts = (p.StandardOutput.ReadLine() ?? "").Split(' ');
+            return parts.Length == 3 ? (long.Parse(parts[1]), long.Parse(parts[2])) : (0, 0);
+        }
 
         public (long Allocated, long Relayed) Stats()
         {
@@ -300,7 +308,7 @@ public sealed class NetScenario : IScenario
         }
     }
 
-    private static ServerProcess StartServer(string mode, out int port)
+    internal static ServerProcess StartServer(string mode, out int port)
     {
         string exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };

@@ -13,6 +13,7 @@ IScenario[] registry =
     new StartupScenario(),
     new KillStoreScenario(),
     new NetScenario(),
+    new LobbyScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Smashyard.Game;
 using Smashyard.Net.Protocol;
 using Smashyard.Net.Server;
 
@@ -32,14 +33,32 @@ for (int i = 0; i < args.Length; i++)
 
 void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {line}");
 
-Log($"Smashyard.Server {version}");
-using var server = new RoomServer(new RoomServerOptions { BindAddress = bind, Port = port, Log = Log });
+// The version is the first line of a server that runs; one that cannot listen says only that.
+bool announced = false;
+void Announce()
+{
+    if (announced) return;
+    announced = true;
+    Log($"Smashyard.Server {version}");
+}
+void ServerLog(string line)
+{
+    if (!line.StartsWith("cannot listen", StringComparison.Ordinal)) Announce();
+    Log(line);
+}
+
+using var server = new RoomServer(new RoomServerOptions { BindAddress = bind, Port = port, Log = ServerLog, Rules = OnlineRoomRules.Create() });
+// A taken port is the one line the server logged; nothing else is said for a server that never ran.
 if (!server.Start()) return 1;
 
 using var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
+string why = "";
+void StopOn(string signal) { why = signal; stop.Set(); }
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; StopOn("interrupt"); };
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; StopOn("SIGTERM"); });
+// A closed terminal sends SIGHUP; it stops the server as cleanly as SIGTERM, telling its players.
+using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; StopOn("SIGHUP"); });
 stop.Wait();
-Log($"stopping: {server.RoomCount} rooms, {server.ConnectedPeers} players connected");
+Log($"stopping on {why}: {server.RoomCount} rooms, {server.ConnectedPeers} players connected");
 server.Stop();
 return 0;

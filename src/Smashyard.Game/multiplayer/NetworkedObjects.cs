@@ -1,3 +1,4 @@
+using Smashyard.Net;
 using Smashyard.Net.Client;
 
 namespace Smashyard.Game;
@@ -41,7 +42,7 @@ public sealed class NetworkedObjects : Behaviour
         var template = GameContext.Current.Templates.Find(obj.Template);
         if (template is null)
         {
-            Debug.LogWarning($"Networked object {obj.Id}: no template called '{obj.Template}'; it is not shown.");
+            Debug.LogWarning($"Networked object {obj.Id}: no template called '{PeerText.Escape(obj.Template)}'; it is not shown.");
             return;
         }
         var go = EngineObject.Instantiate(template, obj.Position, obj.Rotation);
@@ -52,6 +53,7 @@ public sealed class NetworkedObjects : Behaviour
         obj.Tag = go;
         byId[obj.Id] = go;
         go.GetComponent<MultiplayerHealthScript>()?.OnNetworkInstantiate();
+        SlotColours.Paint(go, SlotColours.For(client!, obj, opponent: go.GetComponent<AiTruck>() is not null));
         Spawned?.Invoke(obj, go);
     }
 

@@ -34,4 +34,5 @@ public enum MessageId : byte
     ObjectCreated = 76,
     ObjectDestroyed = 77,
     RemoteCallDelivered = 78,
+    RoomListChanges = 79,
 }

@@ -17,6 +17,7 @@ public enum MessageId : byte
     RemoteCall = 11,
     State = 12,
     JoinRandomRoom = 13,
+    JoinReservedRoom = 14,
 
     // server -> client
     Welcome = 64,
@@ -34,4 +35,5 @@ public enum MessageId : byte
     ObjectCreated = 76,
     ObjectDestroyed = 77,
     RemoteCallDelivered = 78,
+    RoomElsewhere = 79,
 }

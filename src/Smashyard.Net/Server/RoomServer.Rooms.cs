@@ -55,9 +55,14 @@ public sealed partial class RoomServer
     private void JoinRoom(Session s, JoinRoomRequest m)
     {
         if (s.Room is not null) { Fail(s, MessageId.JoinRoom, FailureCode.AlreadyInRoom, "already in a room"); return; }
-        if (!rooms.TryGetValue(m.Name, out var room)) { Fail(s, MessageId.JoinRoom, FailureCode.NoSuchRoom, $"no room called '{m.Name}'"); return; }
+        if (!rooms.TryGetValue(m.Name, out var room))
+        {
+            if (!SendElsewhere(s, MessageId.JoinRoom, options.Cluster?.OfferSeat(m.Name)))
+                Fail(s, MessageId.JoinRoom, FailureCode.NoSuchRoom, $"no room called '{m.Name}'");
+            return;
+        }
         if (!room.Options.IsOpen) { Fail(s, MessageId.JoinRoom, FailureCode.RoomClosed, "room closed"); return; }
-        if (room.Members.Count >= room.Options.MaxPlayers) { Fail(s, MessageId.JoinRoom, FailureCode.RoomFull, "room full"); return; }
+        if (room.Members.Count + Seats.Pending(room.Name) >= room.Options.MaxPlayers) { Fail(s, MessageId.JoinRoom, FailureCode.RoomFull, "room full"); return; }
         AddMember(room, s, created: false);
     }
 
@@ -67,12 +72,13 @@ public sealed partial class RoomServer
         foreach (var room in rooms.Values)
         {
             if (room.Options.IsOpen && room.Options.IsVisible && room.Options.Lobby == s.Lobby
-                && room.Members.Count < room.Options.MaxPlayers && room.Name.Contains(m.Name, StringComparison.Ordinal))
+                && room.Members.Count + Seats.Pending(room.Name) < room.Options.MaxPlayers && room.Name.Contains(m.Name, StringComparison.Ordinal))
             {
                 AddMember(room, s, created: false);
                 return;
             }
         }
+        if (SendElsewhere(s, MessageId.JoinRandomRoom, options.Cluster?.OfferRandomSeat(s.Lobby, m.Name))) return;
         Fail(s, MessageId.JoinRandomRoom, FailureCode.NoRoomAvailable, "no open room with space");
     }
 
@@ -124,6 +130,7 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             directory.Remove(room.Name);
+            Seats.Drop(room.Name);
         }
         else
         {
@@ -141,7 +148,11 @@ public sealed partial class RoomServer
         if (notifySelf) SendSignal(s, MessageId.LeftRoom);
     }
 
-    private void PublishListing(ServerRoom room) => directory.Publish(room.Listing, room.Options.Lobby, room.Options.IsVisible);
+    private void PublishListing(ServerRoom room)
+    {
+        Seats.Update(room.Name, room.Members.Count, room.Options.MaxPlayers, room.Options.IsOpen);
+        directory.Publish(room.Listing, room.Options.Lobby, room.Options.IsVisible);
+    }
 
     private void SetNickname(Session s, SetNicknameRequest m)
     {

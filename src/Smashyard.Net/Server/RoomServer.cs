@@ -44,6 +44,7 @@ public sealed partial class RoomServer : IDisposable
         var watch = Stopwatch.StartNew();
         clock = this.options.Clock ?? (() => watch.Elapsed.TotalSeconds);
         log = this.options.Log ?? (_ => { });
+        Seats = new SeatDesk(clock, this.options.SeatReservationSeconds);
         manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs);
         manager.UnconnectedMessagesEnabled = false;
         listener.ConnectionRequestEvent += OnConnectionRequest;
@@ -56,6 +57,8 @@ public sealed partial class RoomServer : IDisposable
     public double Time => clock();
     public long MessagesRelayed => Interlocked.Read(ref messagesRelayed);
     public long MessagesRefused => Interlocked.Read(ref messagesRefused);
+    /// <summary>Seats kept for clients another server of the cluster sends here (thread-safe).</summary>
+    public SeatDesk Seats { get; }
 
     /// <summary>Binds the port and starts the server thread; false when the port is taken.</summary>
     public bool Start()
@@ -200,6 +203,7 @@ public sealed partial class RoomServer : IDisposable
                 case MessageId.CreateRoom: CreateRoom(s, CreateRoomRequest.Read(ref r)); break;
                 case MessageId.JoinRoom: JoinRoom(s, JoinRoomRequest.Read(ref r, false)); break;
                 case MessageId.JoinRandomRoom: JoinRandom(s, JoinRoomRequest.Read(ref r, true)); break;
+                case MessageId.JoinReservedRoom: JoinReserved(s, JoinReservedRequest.Read(ref r)); break;
                 case MessageId.LeaveRoom:
                     var leave = LeaveRoomRequest.Read(ref r);
                     if (s.Room is not null) LeaveRoom(s, leave.BecomeInactive, notifySelf: true);

@@ -1,0 +1,385 @@
+using System.Diagnostics;
+using LiteNetLib.Utils;
+using Orleans;
+using Orleans.Runtime;
+using Smashyard.Net.Protocol;
+using Smashyard.Net.Server;
+
+namespace Smashyard.Net.Cluster;
+
+/// <summary>
+/// The room directory of one room server in a cluster. Names are reserved in grains, so they are unique across the
+/// cluster; this server's own rooms are kept here and published on its card; the other servers' cards are polled
+/// into a local view. The room loop reads only that view (no waiting on the cluster per frame); only reserving a
+/// name and asking another server for a seat wait, and never longer than <see cref="ClusterDirectoryOptions.CallTimeout"/>.
+/// </summary>
+public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncDisposable
+{
+    private sealed class Own(long reservation, long order)
+    {
+        public readonly long Reservation = reservation;
+        public readonly long Order = order;
+        public RoomListing? Listing;
+        public string Lobby = "";
+        public bool Visible;
+    }
+
+    private sealed record Peer(ServerCard Card, Dictionary<string, RoomListing> Listings);
+
+    private readonly IGrainFactory grains;
+    private readonly IClusterMembershipService membership;
+    private readonly ClusterDirectoryOptions options;
+    private readonly Action<string> log;
+    private readonly string self;
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, Own> own = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task> releasing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Peer> peers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<RoomListing>> cache = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource stop = new();
+    private readonly Task loop;
+    private long order;
+    private long version;
+    private long cardVersion;
+    private long cardPublished = -1;
+    private int serversSeen;
+
+    public ClusterRoomDirectory(IGrainFactory grains, IClusterMembershipService membership, string selfSilo, ClusterDirectoryOptions options, Action<string>? log = null)
+    {
+        this.grains = grains;
+        this.membership = membership;
+        this.options = options;
+        this.log = log ?? (_ => { });
+        self = selfSilo;
+        loop = Task.Run(Loop);
+    }
+
+    /// <summary>Timings of the calls that wait on the cluster, for the benchmark.</summary>
+    public DirectoryTimings Timings { get; } = new();
+
+    /// <summary>Players on this server, shown on its card (the host sets it).</summary>
+    public Func<int> Players { get; set; } = () => 0;
+
+    public long Version { get { lock (gate) return version; } }
+
+    /// <summary>Servers of the cluster this one sees, itself included.</summary>
+    public int Servers { get { lock (gate) return peers.Count + 1; } }
+
+    // ---- IRoomDirectory ----
+
+    public bool TryReserve(string name, string serverId)
+    {
+        Task? pending;
+        lock (gate)
+        {
+            if (own.ContainsKey(name)) return false;
+            releasing.TryGetValue(name, out pending);
+        }
+        // a name this server just gave up is freed first, so that taking it again is not refused by our own release
+        pending?.Wait(options.CallTimeout);
+        long start = Stopwatch.GetTimestamp();
+        long number;
+        try
+        {
+            var call = grains.GetGrain<IRoomNameGrain>(name).TryReserve(self);
+            if (!call.Wait(options.CallTimeout)) { log($"reserving room name '{name}' timed out; refused"); return false; }
+            number = call.Result;
+        }
+        catch (AggregateException e)
+        {
+            log($"reserving room name '{name}' failed, refused: {e.InnerException?.Message}");
+            return false;
+        }
+        Timings.Reserve.Add(start);
+        if (number == 0) return false;
+        lock (gate) own[name] = new Own(number, order++);
+        return true;
+    }
+
+    public string ReserveGenerated(string serverId)
+    {
+        while (true)
+        {
+            string name = Guid.NewGuid().ToString("N");
+            if (TryReserve(name, serverId)) return name;
+        }
+    }
+
+    public void Publish(RoomListing listing, string lobby, bool visible)
+    {
+        lock (gate)
+        {
+            if (!own.TryGetValue(listing.Name, out var e)) return;
+            e.Listing = listing; e.Lobby = lobby; e.Visible = visible;
+            ChangedOwn();
+        }
+    }
+
+    public void Remove(string name)
+    {
+        lock (gate)
+        {
+            if (!own.Remove(name, out var e)) return;
+            var release = grains.GetGrain<IRoomNameGrain>(name).Release(e.Reservation);
+            releasing[name] = release;
+            release.ContinueWith(t =>
+            {
+                if (t.IsFaulted) log($"releasing room name '{name}' failed: {t.Exception?.InnerException?.Message}");
+                lock (gate) if (releasing.TryGetValue(name, out var r) && r == t) releasing.Remove(name);
+            }, TaskScheduler.Default);
+            ChangedOwn();
+        }
+    }
+
+    public IReadOnlyList<RoomListing> List(string lobby)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(lobby, out var list)) return list;
+            list = own.Values.Where(e => e.Visible && e.Listing is not null && e.Lobby == lobby)
+                .OrderBy(e => e.Order).Select(e => e.Listing!).ToList();
+            foreach (var (_, p) in peers.OrderBy(p => p.Key, StringComparer.Ordinal))
+                foreach (var r in p.Card.Rooms)
+                    if (r.Lobby == lobby && p.Listings.TryGetValue(r.Name, out var l)) list.Add(l);
+            cache[lobby] = list;
+            return list;
+        }
+    }
+
+    public string? ServerOf(string name)
+    {
+        lock (gate)
+        {
+            if (own.ContainsKey(name)) return self;
+            foreach (var (silo, p) in peers)
+                if (p.Listings.ContainsKey(name)) return silo;
+            return null;
+        }
+    }
+
+    // ---- IRoomCluster ----
+
+    public SeatOffer? OfferSeat(string room)
+    {
+        long start = Stopwatch.GetTimestamp();
+        string? silo = ServerOf(room);
+        // a room created a moment ago may not be on this server's view yet: its name knows its holder
+        silo ??= Call(grains.GetGrain<IRoomNameGrain>(room).Holder(), $"finding the server of '{room}'");
+        var offer = silo is null || silo == self ? null : SeatOn(silo, room);
+        Timings.Seat.Add(start);
+        return offer;
+    }
+
+    public SeatOffer? OfferRandomSeat(string lobby, string nameFilter)
+    {
+        long start = Stopwatch.GetTimestamp();
+        List<(string Silo, string Room)> candidates;
+        lock (gate)
+        {
+            candidates = [];
+            foreach (var (silo, p) in peers)
+                foreach (var r in p.Card.Rooms)
+                    if (r.Lobby == lobby && p.Listings.TryGetValue(r.Name, out var l) && l.IsOpen && l.PlayerCount < l.MaxPlayers
+                        && l.Name.Contains(nameFilter, StringComparison.Ordinal))
+                        candidates.Add((silo, r.Name));
+        }
+        SeatOffer? offer = null;
+        foreach (var (silo, room) in candidates.Take(options.RandomJoinTries))
+            if ((offer = SeatOn(silo, room)) is not null) break;
+        Timings.Seat.Add(start);
+        return offer;
+    }
+
+    private SeatOffer? SeatOn(string silo, string room)
+    {
+        ServerCard? card;
+        lock (gate) card = peers.GetValueOrDefault(silo)?.Card;
+        card ??= Call(grains.GetGrain<IServerGrain>(silo).Get(-1), $"reading the card of {silo}");
+        if (card is null) return null;
+        string? seat = Call(grains.GetGrain<IServerGrain>(silo).ReserveSeat(room), $"asking {card.Host}:{card.Port} for a seat in '{room}'");
+        return seat is null ? null : new SeatOffer(room, card.Host, card.Port, seat);
+    }
+
+    private T? Call<T>(Task<T?> call, string what) where T : class
+    {
+        try
+        {
+            if (call.Wait(options.CallTimeout)) return call.Result;
+            log($"{what} timed out");
+        }
+        catch (AggregateException e)
+        {
+            log($"{what} failed: {e.InnerException?.Message}");
+        }
+        return null;
+    }
+
+    // ---- keeping the view ----
+
+    private void ChangedOwn()
+    {
+        cardVersion++;
+        version++;
+        cache.Clear();
+    }
+
+    private async Task Loop()
+    {
+        var nextRefresh = TimeSpan.Zero;
+        var watch = Stopwatch.StartNew();
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                await PublishCard();
+                if (watch.Elapsed >= nextRefresh)
+                {
+                    nextRefresh = watch.Elapsed + options.RefreshInterval;
+                    await Refresh();
+                }
+                await Task.Delay(options.PublishInterval, stop.Token);
+            }
+            catch (OperationCanceledException) { }
+            catch (Exception e)
+            {
+                // the cluster may be in the middle of a change; the next round tries again
+                log($"room directory: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private async Task PublishCard()
+    {
+        ServerCard card;
+        long v;
+        lock (gate)
+        {
+            v = cardVersion;
+            if (v == cardPublished) return;
+            var rooms = own.Where(kv => kv.Value.Visible && kv.Value.Listing is not null).OrderBy(kv => kv.Value.Order)
+                .Select(kv => new ListedRoom(kv.Value.Lobby, kv.Key, kv.Value.Order, Encode(kv.Value.Listing!))).ToList();
+            card = new ServerCard(options.PublicHost, options.PublicPort, v, Players(), rooms);
+        }
+        if (await grains.GetGrain<IServerGrain>(self).Publish(card).WaitAsync(options.CallTimeout, stop.Token))
+            lock (gate) cardPublished = Math.Max(cardPublished, v);
+    }
+
+    private async Task Refresh()
+    {
+        var active = membership.CurrentSnapshot.Members.Values
+            .Where(m => m.Status == SiloStatus.Active).Select(m => m.SiloAddress.ToParsableString())
+            .Where(s => s != self).ToList();
+        Dictionary<string, long> known;
+        lock (gate) known = peers.ToDictionary(p => p.Key, p => p.Value.Card.Version);
+        var reads = active.Select(async silo =>
+        {
+            try
+            {
+                var card = await grains.GetGrain<IServerGrain>(silo).Get(known.GetValueOrDefault(silo, -1)).WaitAsync(options.CallTimeout, stop.Token);
+                return (silo, ok: true, card);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                return (silo, ok: false, card: (ServerCard?)null);
+            }
+        }).ToList();
+        var results = await Task.WhenAll(reads);
+        lock (gate)
+        {
+            bool changed = false;
+            // a server that left the cluster or does not answer takes its rooms out of the lobby: nobody could enter them
+            foreach (var gone in peers.Keys.Where(k => !results.Any(r => r.ok && r.silo == k)).ToList())
+            {
+                peers.Remove(gone);
+                changed = true;
+            }
+            foreach (var (silo, ok, card) in results)
+            {
+                if (!ok || card is null) continue;
+                var listings = new Dictionary<string, RoomListing>(StringComparer.Ordinal);
+                foreach (var r in card.Rooms) if (Decode(r.Listing) is { } l) listings[r.Name] = l;
+                peers[silo] = new Peer(card, listings);
+                changed = true;
+            }
+            if (changed) { version++; cache.Clear(); }
+            if (peers.Count + 1 != serversSeen)
+            {
+                serversSeen = peers.Count + 1;
+                log($"cluster '{options.ClusterId}': {serversSeen} room server{(serversSeen == 1 ? "" : "s")} answering");
+            }
+        }
+    }
+
+    private static byte[] Encode(RoomListing l)
+    {
+        var w = new NetDataWriter();
+        l.Write(w);
+        return w.CopyData();
+    }
+
+    private RoomListing? Decode(byte[] data)
+    {
+        try
+        {
+            var r = new PacketReader(data);
+            return RoomListing.Read(ref r);
+        }
+        catch (MalformedMessageException e)
+        {
+            log($"dropped a room listing from another server: {e.Message}");
+            return null;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        stop.Cancel();
+        try { await loop; } catch (OperationCanceledException) { }
+        stop.Dispose();
+    }
+}
+
+public sealed class ClusterDirectoryOptions
+{
+    public string ClusterId { get; init; } = "smashyard";
+    /// <summary>Where clients reach this server (sent to clients of other servers joining its rooms).</summary>
+    public string PublicHost { get; init; } = "127.0.0.1";
+    public int PublicPort { get; init; }
+    public TimeSpan CallTimeout { get; init; } = TimeSpan.FromSeconds(1);
+    public TimeSpan PublishInterval { get; init; } = TimeSpan.FromMilliseconds(50);
+    public TimeSpan RefreshInterval { get; init; } = TimeSpan.FromMilliseconds(250);
+    public int RandomJoinTries { get; init; } = 4;
+}
+
+/// <summary>Latency of the directory calls that wait on the cluster, in 0.1 ms buckets (thread-safe).</summary>
+public sealed class DirectoryTimings
+{
+    public readonly LatencyHistogram Reserve = new();
+    public readonly LatencyHistogram Seat = new();
+}
+
+public sealed class LatencyHistogram
+{
+    private const int BucketsPerMs = 10;
+    private readonly long[] buckets = new long[2000 * BucketsPerMs + 1];
+
+    public void Add(long startTimestamp)
+    {
+        double ms = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
+        Interlocked.Increment(ref buckets[(int)Math.Clamp(ms * BucketsPerMs, 0, buckets.Length - 1)]);
+    }
+
+    public long Count => buckets.Sum(b => Interlocked.Read(ref b));
+
+    /// <summary>The q-quantile in ms; NaN when nothing was measured.</summary>
+    public double Quantile(double q)
+    {
+        var copy = buckets.Select(b => Interlocked.Read(ref b)).ToArray();
+        long n = copy.Sum();
+        if (n == 0) return double.NaN;
+        long target = (long)Math.Ceiling(n * q), seen = 0;
+        for (int i = 0; i < copy.Length; i++)
+            if ((seen += copy[i]) >= target) return (i + 0.5) / BucketsPerMs;
+        return 2000;
+    }
+}

@@ -56,7 +56,7 @@ public sealed class SeatDesk(Func<double> clock, double seatSeconds)
         }
     }
 
-    internal void Update(string room, int members, int maxPlayers, bool open)
+    public void Update(string room, int members, int maxPlayers, bool open)
     {
         lock (gate)
         {
@@ -65,7 +65,7 @@ public sealed class SeatDesk(Func<double> clock, double seatSeconds)
         }
     }
 
-    internal void Drop(string room)
+    public void Drop(string room)
     {
         lock (gate) rooms.Remove(room);
     }

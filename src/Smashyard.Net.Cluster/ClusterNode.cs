@@ -51,13 +51,13 @@ public sealed class ClusterNode : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // the room server's own handlers stop the process; the host must not take SIGTERM for itself
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
-        builder.Services.AddSingleton<LocalRoomHost>();
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(o => { o.ClusterId = settings.ClusterId; o.ServiceId = "smashyard"; });
             silo.UseRedisClustering(settings.Redis);
             silo.ConfigureEndpoints(advertised, settings.SiloPort, 0, listenOnAnyHostAddress: true);
             silo.Configure<ClusterMembershipOptions>(Tuned);
+            silo.AddRoomDirectory();
         });
         var host = builder.Build();
         await host.StartAsync();

@@ -226,6 +226,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
     private async Task Loop()
     {
         var nextRefresh = TimeSpan.Zero;
+        var nextClaim = options.ClaimInterval;
         var watch = Stopwatch.StartNew();
         while (!stop.IsCancellationRequested)
         {
@@ -236,6 +237,11 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
                 {
                     nextRefresh = watch.Elapsed + options.RefreshInterval;
                     await Refresh();
+                }
+                if (watch.Elapsed >= nextClaim)
+                {
+                    nextClaim = watch.Elapsed + options.ClaimInterval;
+                    await ClaimOwn();
                 }
                 await Task.Delay(options.PublishInterval, stop.Token);
             }
@@ -262,6 +268,23 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
         }
         if (await grains.GetGrain<IServerGrain>(self).Publish(card).WaitAsync(options.CallTimeout, stop.Token))
             lock (gate) cardPublished = Math.Max(cardPublished, v);
+    }
+
+    /// <summary>
+    /// Says again which names this server holds. A name's grain may live in another server's silo (whoever asked
+    /// first) and die with it; claiming brings the reservation back before anyone else can take the name.
+    /// </summary>
+    private async Task ClaimOwn()
+    {
+        List<(string Name, long Reservation)> names;
+        lock (gate) names = own.Select(kv => (kv.Key, kv.Value.Reservation)).ToList();
+        foreach (var chunk in names.Chunk(64))
+        {
+            var claims = chunk.Select(n => grains.GetGrain<IRoomNameGrain>(n.Name).Claim(self, n.Reservation).WaitAsync(options.CallTimeout, stop.Token)).ToList();
+            var held = await Task.WhenAll(claims);
+            for (int i = 0; i < chunk.Length; i++)
+                if (!held[i]) log($"room name '{chunk[i].Name}' was lost while its grain was away and is held by another server now");
+        }
     }
 
     private async Task Refresh()
@@ -349,6 +372,7 @@ public sealed class ClusterDirectoryOptions
     public TimeSpan PublishInterval { get; init; } = TimeSpan.FromMilliseconds(50);
     public TimeSpan RefreshInterval { get; init; } = TimeSpan.FromMilliseconds(250);
     public int RandomJoinTries { get; init; } = 4;
+    public TimeSpan ClaimInterval { get; init; } = TimeSpan.FromSeconds(2);
 }
 
 /// <summary>Latency of the directory calls that wait on the cluster, in 0.1 ms buckets (thread-safe).</summary>

@@ -31,6 +31,12 @@ public interface IRoomNameGrain : IGrainWithStringKey
     /// <summary>Frees the name if that reservation still holds it (a later one of the same server is kept).</summary>
     [Alias("Release")] Task Release(long reservation);
 
+    /// <summary>
+    /// The holder says it still holds the name with that reservation, and takes it back if the grain lost it (its
+    /// silo died); false when another server holds it now.
+    /// </summary>
+    [Alias("Claim")] Task<bool> Claim(string silo, long reservation);
+
     /// <summary>The silo of the server holding the name; null when free.</summary>
     [Alias("Holder")] Task<string?> Holder();
 }
@@ -55,7 +61,8 @@ public sealed class LocalRoomHost
     public Func<string, string?>? ReserveSeat { get; set; }
 }
 
-[PreferLocalPlacement]
+// kept alive while held: an idle name must not be forgotten while its room plays on
+[PreferLocalPlacement, KeepAlive]
 internal sealed class RoomNameGrain(IClusterMembershipService membership) : Grain, IRoomNameGrain
 {
     private string? holder;
@@ -80,7 +87,22 @@ internal sealed class RoomNameGrain(IClusterMembershipService membership) : Grai
         return Task.CompletedTask;
     }
 
-    public Task<string?> Holder() => Task.FromResult(holder is not null && IsAlive(holder) ? holder : null);
+    public Task<bool> Claim(string silo, long number)
+    {
+        if (holder == silo && reservation == number) return Task.FromResult(true);
+        if (holder is not null && IsAlive(holder)) return Task.FromResult(false);
+        holder = silo;
+        reservation = number;
+        issued = Math.Max(issued, number);
+        return Task.FromResult(true);
+    }
+
+    public Task<string?> Holder()
+    {
+        if (holder is not null && IsAlive(holder)) return Task.FromResult<string?>(holder);
+        DeactivateOnIdle();
+        return Task.FromResult<string?>(null);
+    }
 
     // a holder that died without releasing must not keep the name: its rooms are gone with it
     private bool IsAlive(string silo)
@@ -91,7 +113,7 @@ internal sealed class RoomNameGrain(IClusterMembershipService membership) : Grai
     }
 }
 
-[PreferLocalPlacement]
+[KeyedSiloPlacement]
 internal sealed class ServerGrain(ILocalSiloDetails silo, LocalRoomHost host) : Grain, IServerGrain
 {
     private ServerCard? card;

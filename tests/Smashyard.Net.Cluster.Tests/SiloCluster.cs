@@ -13,7 +13,7 @@ public sealed class SiloConfigurator : ISiloConfigurator
 {
     public void Configure(ISiloBuilder silo)
     {
-        silo.Services.AddSingleton<LocalRoomHost>();
+        silo.AddRoomDirectory();
         silo.Configure<ClusterMembershipOptions>(ClusterNode.Tuned);
     }
 }

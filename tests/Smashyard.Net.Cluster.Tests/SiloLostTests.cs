@@ -1,3 +1,6 @@
+using Microsoft.Extensions.DependencyInjection;
+using Orleans;
+using Orleans.TestingHost;
 using Smashyard.Net.Protocol;
 
 namespace Smashyard.Net.Cluster.Tests;
@@ -26,6 +29,10 @@ public sealed class SiloLostTests : IAsyncLifetime
         Assert.True(await SiloCluster.Until(() => survivors.All(s => s.Directory.List("").Count(l => l.Name.StartsWith("lost-")) == 2)));
         // the others cannot take a held name
         Assert.False(survivors[1].Directory.TryReserve("lost-1", "s"));
+        // a name held by a survivor whose grain happens to live in the silo about to be lost
+        var lostGrains = ((InProcessSiloHandle)lost.Silo).SiloHost.Services.GetRequiredService<IGrainFactory>();
+        Assert.True(await lostGrains.GetGrain<IRoomNameGrain>("away").Claim("a silo long gone", 7));
+        Assert.True(survivors[0].Directory.TryReserve("away", "s"));
 
         await lost.Directory.DisposeAsync();
         await fx.Cluster.KillSiloAsync(lost.Silo);
@@ -37,5 +44,8 @@ public sealed class SiloLostTests : IAsyncLifetime
         Assert.True(await SiloCluster.Until(() => survivors.All(s => s.Directory.Servers == 2)));
         Assert.True(await SiloCluster.Until(() => survivors[1].Directory.TryReserve("lost-1", "s"), 10), "the lost server's name stayed taken");
         Assert.False(survivors[0].Directory.TryReserve("kept", "s"));
+        // its holder claims it back before anyone else can take it
+        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        Assert.False(survivors[1].Directory.TryReserve("away", "s"));
     }
 }

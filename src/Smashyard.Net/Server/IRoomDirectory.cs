@@ -27,4 +27,11 @@ public interface IRoomDirectory
 
     /// <summary>Counts each change, so a lobby knows when to push a new list.</summary>
     long Version { get; }
+
+    /// <summary>
+    /// What changed in a lobby's list since an earlier <see cref="Version"/>, so a lobby sends changes instead of
+    /// the whole list; null when the directory no longer remembers that far back (the caller sends the list).
+    /// A room that turned invisible is reported as removed.
+    /// </summary>
+    RoomListChanges? ChangesSince(string lobby, long version);
 }

@@ -1,0 +1,54 @@
+using Smashyard.Net.Protocol;
+using Smashyard.Net.Server;
+
+namespace Smashyard.Net.Tests;
+
+public class RoomDirectoryTests
+{
+    private static RoomListing L(string name, int players = 1) => new(name, players, 4, true, new PropertyTable());
+
+    [Fact]
+    public void Changes_since_a_version_name_the_rooms_shown_changed_or_gone_in_that_lobby_only()
+    {
+        var d = new InMemoryRoomDirectory();
+        foreach (var n in new[] { "a", "b", "c", "x" }) Assert.True(d.TryReserve(n, "s"));
+        d.Publish(L("a"), "", true);
+        d.Publish(L("b"), "", true);
+        d.Publish(L("x"), "other", true);
+        long v = d.Version;
+
+        d.Publish(L("a", 2), "", true);
+        d.Publish(L("c"), "", true);
+        d.Remove("b");
+        d.Publish(L("x", 3), "other", true);
+        var changes = d.ChangesSince("", v)!;
+        Assert.Equal(["a", "c"], changes.Changed.Select(l => l.Name));
+        Assert.Equal(2, changes.Changed[0].PlayerCount);
+        Assert.Equal(["b"], changes.Removed);
+        Assert.Equal(d.Version, changes.Version);
+
+        long w = d.Version;
+        d.Publish(L("c"), "", visible: false);
+        Assert.True(d.TryReserve("b", "s")); // reserved again but not yet shown: still gone for the lobby
+        changes = d.ChangesSince("", w)!;
+        Assert.Empty(changes.Changed);
+        Assert.Equal(["c"], changes.Removed);
+        Assert.Empty(d.ChangesSince("", d.Version)!.Changed);
+        Assert.Null(d.ChangesSince("", d.Version + 1));
+    }
+
+    [Fact]
+    public void A_lobby_too_far_behind_is_told_to_take_the_whole_list()
+    {
+        var d = new InMemoryRoomDirectory();
+        long start = d.Version;
+        for (int i = 0; i < 5000; i++)
+        {
+            Assert.True(d.TryReserve("r" + i, "s"));
+            d.Publish(L("r" + i), "", true);
+            d.Remove("r" + i);
+        }
+        Assert.Null(d.ChangesSince("", start));
+        Assert.Single(d.ChangesSince("", d.Version - 1)!.Removed);
+    }
+}

@@ -36,6 +36,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
     private readonly Dictionary<string, Task> releasing = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Peer> peers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<RoomListing>> cache = new(StringComparer.Ordinal);
+    private readonly ListChanges changes = new();
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
     private long order;
@@ -112,6 +113,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
             if (!own.TryGetValue(listing.Name, out var e)) return;
             e.Listing = listing; e.Lobby = lobby; e.Visible = visible;
             ChangedOwn();
+            changes.Touch(listing.Name, lobby, visible, version);
         }
     }
 
@@ -128,6 +130,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
                 lock (gate) if (releasing.TryGetValue(name, out var r) && r == t) releasing.Remove(name);
             }, TaskScheduler.Default);
             ChangedOwn();
+            changes.Touch(name, e.Lobby, false, version);
         }
     }
 
@@ -143,6 +146,16 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
                     if (r.Lobby == lobby && p.Listings.TryGetValue(r.Name, out var l)) list.Add(l);
             cache[lobby] = list;
             return list;
+        }
+    }
+
+    public RoomListChanges? ChangesSince(string lobby, long since)
+    {
+        lock (gate)
+        {
+            if (!changes.Remembers(since, version)) return null;
+            var changed = List(lobby).Where(l => changes.ChangedAfter(l.Name, since)).ToList();
+            return new RoomListChanges(changed, changes.RemovedAfter(lobby, since), version);
         }
     }
 
@@ -309,22 +322,35 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
         var results = await Task.WhenAll(reads);
         lock (gate)
         {
-            bool changed = false;
+            var before = version;
             // a server that left the cluster or does not answer takes its rooms out of the lobby: nobody could enter them
             foreach (var gone in peers.Keys.Where(k => !results.Any(r => r.ok && r.silo == k)).ToList())
             {
+                if (version == before) version++;
+                foreach (var r in peers[gone].Card.Rooms) changes.Touch(r.Name, r.Lobby, false, version);
                 peers.Remove(gone);
-                changed = true;
             }
             foreach (var (silo, ok, card) in results)
             {
                 if (!ok || card is null) continue;
+                if (version == before) version++;
                 var listings = new Dictionary<string, RoomListing>(StringComparer.Ordinal);
-                foreach (var r in card.Rooms) if (Decode(r.Listing) is { } l) listings[r.Name] = l;
+                var lobbies = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var r in card.Rooms)
+                    if (Decode(r.Listing) is { } l) { listings[r.Name] = l; lobbies[r.Name] = r.Lobby; }
+                if (peers.TryGetValue(silo, out var old))
+                    foreach (var r in old.Card.Rooms)
+                        if (!listings.ContainsKey(r.Name)) changes.Touch(r.Name, r.Lobby, false, version);
+                foreach (var r in card.Rooms)
+                {
+                    if (!listings.TryGetValue(r.Name, out var l)) continue;
+                    if (old is null || !old.Listings.TryGetValue(r.Name, out var was) || !SameListing(was, l)
+                        || old.Card.Rooms.FirstOrDefault(o => o.Name == r.Name)?.Lobby != r.Lobby)
+                        changes.Touch(r.Name, r.Lobby, true, version);
+                }
                 peers[silo] = new Peer(card, listings);
-                changed = true;
             }
-            if (changed) { version++; cache.Clear(); }
+            if (version != before) cache.Clear();
             if (peers.Count + 1 != serversSeen)
             {
                 serversSeen = peers.Count + 1;
@@ -332,6 +358,8 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
             }
         }
     }
+
+    private static bool SameListing(RoomListing a, RoomListing b) => Encode(a).AsSpan().SequenceEqual(Encode(b));
 
     private static byte[] Encode(RoomListing l)
     {

@@ -61,14 +61,21 @@ public sealed class ClusterDirectoryTests(SiloCluster fx) : IClassFixture<SiloCl
         Assert.Equal((2, (byte)4, 12.5), (seen.PlayerCount, seen.MaxPlayers, (double)seen.LobbyProperties["starttime"]!));
         Assert.Equal(fx.Servers[1].Silo.SiloAddress.ToParsableString(), c.ServerOf("list-b1"));
 
-        // an update and a removal reach the others too
+        // an update and a removal reach the others too, and each lobby is told only its own changes
         long v = c.Version;
         b.Publish(Listing("list-b1", players: 3), "desert", visible: true);
         Assert.True(await SiloCluster.Until(() => c.List("desert").Single(l => l.Name == "list-b1").PlayerCount == 3));
         Assert.True(c.Version > v);
+        Assert.Equal(["list-b1"], c.ChangesSince("desert", v)!.Changed.Select(l => l.Name));
+        Assert.DoesNotContain(c.ChangesSince("", v)!.Changed, l => l.Name == "list-b1");
+        long w = c.Version;
         a.Remove("list-a1");
         Assert.True(await SiloCluster.Until(() => !b.List("").Any(l => l.Name == "list-a1") && !c.List("").Any(l => l.Name == "list-a1")));
         Assert.Null(c.ServerOf("list-a1"));
+        var gone = c.ChangesSince("", w)!;
+        Assert.Contains("list-a1", gone.Removed);
+        Assert.Equal(c.Version, gone.Version);
+        Assert.Null(c.ChangesSince("", c.Version + 1));
     }
 
     [Fact]

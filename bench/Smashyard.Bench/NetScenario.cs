@@ -14,8 +14,8 @@ namespace Smashyard.Bench;
 /// </summary>
 public sealed class NetScenario : IScenario
 {
-    private const int BucketsPerMs = 10;
-    private const int MaxMs = 2000;
+    internal const int BucketsPerMs = 10;
+    internal const int MaxMs = 2000;
 
     public string Name => "net";
     public string Description => "room server relaying truck state for rooms of 4 at 20 Hz vs a raw LiteNetLib relay; options rooms= seconds= rate= warmup= workers=";
@@ -96,7 +96,7 @@ public sealed class NetScenario : IScenario
         finally { clients.Dispose(); }
     }
 
-    private static double Percentile(long[] buckets, long n, double q)
+    internal static double Percentile(long[] buckets, long n, double q)
     {
         if (n == 0) return double.NaN;
         long target = (long)Math.Ceiling(n * q), seen = 0;
@@ -108,7 +108,7 @@ public sealed class NetScenario : IScenario
         return MaxMs;
     }
 
-    private static void Record(long[]? h, double now, float sentAt)
+    internal static void Record(long[]? h, double now, float sentAt)
     {
         if (h is null) return;
         double ms = (now - sentAt) * 1000;
@@ -116,7 +116,7 @@ public sealed class NetScenario : IScenario
         h[b]++;
     }
 
-    private static Pose Stamp(Vector3 at, double now) => new(at, Quaternion.Identity, new Vector3(8, 0, 0), new Vector3((float)now, 0, 0));
+    internal static Pose Stamp(Vector3 at, double now) => new(at, Quaternion.Identity, new Vector3(8, 0, 0), new Vector3((float)now, 0, 0));
 
     private interface IClients : IDisposable
     {
@@ -276,8 +276,17 @@ public sealed class NetScenario : IScenario
         public void Dispose() { foreach (var m in managers) m?.Stop(); }
     }
 
-    private sealed class ServerProcess(Process p) : IDisposable
+    internal sealed class ServerProcess(Process p) : IDisposable
     {
+        /// <summary>One command, one line of answer.</summary>
+        public string Ask(string command)
+        {
+            p.StandardInput.WriteLine(command);
+            return p.StandardOutput.ReadLine() ?? "";
+        }
+
+        public void Kill() { if (!p.HasExited) p.Kill(); }
+
         public TimeSpan Cpu { get { p.Refresh(); return p.TotalProcessorTime; } }
 
         public (long Allocated, long Relayed) Stats()
@@ -300,7 +309,8 @@ public sealed class NetScenario : IScenario
         }
     }
 
-    private static ServerProcess StartServer(string mode, out int port)
+    /// <summary>This bench again as a child process, with its stdin and stdout for commands.</summary>
+    internal static ProcessStartInfo Child(params string[] args)
     {
         string exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -310,9 +320,13 @@ public sealed class NetScenario : IScenario
             psi.ArgumentList.Add(typeof(NetScenario).Assembly.Location);
         }
         else psi.FileName = exe;
-        psi.ArgumentList.Add(NetRelayProcess.Flag);
-        psi.ArgumentList.Add(mode);
-        var p = Process.Start(psi)!;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    internal static ServerProcess StartServer(string mode, out int port, params string[] extra)
+    {
+        var p = Process.Start(Child([NetRelayProcess.Flag, mode, .. extra]))!;
         var line = p.StandardOutput.ReadLine() ?? "";
         if (!line.StartsWith("port ", StringComparison.Ordinal) || !int.TryParse(line[5..], out port))
         {

@@ -47,6 +47,8 @@ public sealed class ClusterNode : IAsyncDisposable
         var builder = Host.CreateApplicationBuilder();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        // the silo's own lines go to stderr: stdout is the room server's log (and a pipe the benchmark reads)
+        builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
         // the silo writes hundreds of lines a second at Information
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // the room server's own handlers stop the process; the host must not take SIGTERM for itself

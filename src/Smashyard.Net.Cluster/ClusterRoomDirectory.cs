@@ -423,6 +423,11 @@ public sealed class LatencyHistogram
 
     public long Count => buckets.Sum(b => Interlocked.Read(ref b));
 
+    public void Clear()
+    {
+        for (int i = 0; i < buckets.Length; i++) Interlocked.Exchange(ref buckets[i], 0);
+    }
+
     /// <summary>The q-quantile in ms; NaN when nothing was measured.</summary>
     public double Quantile(double q)
     {

@@ -172,18 +172,18 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
 
     // ---- IRoomCluster ----
 
-    public SeatOffer? OfferSeat(string room)
+    public async Task<SeatOffer?> OfferSeatAsync(string room)
     {
         long start = Stopwatch.GetTimestamp();
         string? silo = ServerOf(room);
         // a room created a moment ago may not be on this server's view yet: its name knows its holder
-        silo ??= Call(grains.GetGrain<IRoomNameGrain>(room).Holder(), $"finding the server of '{room}'");
-        var offer = silo is null || silo == self ? null : SeatOn(silo, room);
+        silo ??= await Call(grains.GetGrain<IRoomNameGrain>(room).Holder(), $"finding the server of '{room}'");
+        var offer = silo is null || silo == self ? null : await SeatOn(silo, room);
         Timings.Seat.Add(start);
         return offer;
     }
 
-    public SeatOffer? OfferRandomSeat(string lobby, string nameFilter)
+    public async Task<SeatOffer?> OfferRandomSeatAsync(string lobby, string nameFilter)
     {
         long start = Stopwatch.GetTimestamp();
         List<(string Silo, string Room)> candidates;
@@ -198,31 +198,35 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
         }
         SeatOffer? offer = null;
         foreach (var (silo, room) in candidates.Take(options.RandomJoinTries))
-            if ((offer = SeatOn(silo, room)) is not null) break;
+            if ((offer = await SeatOn(silo, room)) is not null) break;
         Timings.Seat.Add(start);
         return offer;
     }
 
-    private SeatOffer? SeatOn(string silo, string room)
+    private async Task<SeatOffer?> SeatOn(string silo, string room)
     {
         ServerCard? card;
         lock (gate) card = peers.GetValueOrDefault(silo)?.Card;
-        card ??= Call(grains.GetGrain<IServerGrain>(silo).Get(-1), $"reading the card of {silo}");
+        card ??= await Call(grains.GetGrain<IServerGrain>(silo).Get(-1), $"reading the card of {silo}");
         if (card is null) return null;
-        string? seat = Call(grains.GetGrain<IServerGrain>(silo).ReserveSeat(room), $"asking {card.Host}:{card.Port} for a seat in '{room}'");
+        string? seat = await Call(grains.GetGrain<IServerGrain>(silo).ReserveSeat(room), $"asking {card.Host}:{card.Port} for a seat in '{room}'");
         return seat is null ? null : new SeatOffer(room, card.Host, card.Port, seat);
     }
 
-    private T? Call<T>(Task<T?> call, string what) where T : class
+    private async Task<T?> Call<T>(Task<T?> call, string what) where T : class
     {
         try
         {
-            if (call.Wait(options.CallTimeout)) return call.Result;
+            return await call.WaitAsync(options.CallTimeout);
+        }
+        catch (TimeoutException)
+        {
             log($"{what} timed out");
         }
-        catch (AggregateException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log($"{what} failed: {e.InnerException?.Message}");
+            // a server going away answers with a rejection until the cluster declares it dead
+            log($"{what} failed: {e.Message}");
         }
         return null;
     }

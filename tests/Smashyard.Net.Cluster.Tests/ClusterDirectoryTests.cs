@@ -89,14 +89,14 @@ public sealed class ClusterDirectoryTests(SiloCluster fx) : IClassFixture<SiloCl
         holder.Directory.Publish(Listing("seat-room", 1, 2), "", true);
 
         // asked at once, before the listing reached the asker: the name's grain knows the holder
-        var offer = asker.Directory.OfferSeat("seat-room");
+        var offer = await asker.Directory.OfferSeatAsync("seat-room");
         Assert.NotNull(offer);
         Assert.Equal(("127.0.0.1", 40002), (offer.Host, offer.Port));
         Assert.True(desk.Take("seat-room", offer.Seat));
         desk.Update("seat-room", members: 2, maxPlayers: 2, open: true);
-        Assert.Null(asker.Directory.OfferSeat("seat-room"));
-        Assert.Null(asker.Directory.OfferSeat("no-such-room"));
+        Assert.Null(await asker.Directory.OfferSeatAsync("seat-room"));
+        Assert.Null(await asker.Directory.OfferSeatAsync("no-such-room"));
         // the holder's own rooms are never sent elsewhere
-        Assert.Null(holder.Directory.OfferSeat("seat-room"));
+        Assert.Null(await holder.Directory.OfferSeatAsync("seat-room"));
     }
 }

@@ -18,22 +18,24 @@ public sealed class RedirectTests : IDisposable
         /// <summary>Runs after each seat is kept (time passing before the client gets there).</summary>
         public Action? AfterSeat;
 
-        public SeatOffer? OfferSeat(string room)
+        public Task<SeatOffer?> OfferSeatAsync(string room) => Task.Run(() => Offer(room));
+
+        public Task<SeatOffer?> OfferRandomSeatAsync(string lobby, string nameFilter) => Task.Run(() =>
+        {
+            var o = other();
+            if (o is null) return null;
+            foreach (var room in o.RoomNames.Where(n => n.Contains(nameFilter, StringComparison.Ordinal)))
+                if (Offer(room) is { } offer) return offer;
+            return null;
+        });
+
+        private SeatOffer? Offer(string room)
         {
             var o = other();
             if (o is null || !o.RoomNames.Contains(room)) return null;
             string? seat = o.Seats.Reserve(room);
             AfterSeat?.Invoke();
             return seat is null ? null : new SeatOffer(room, host, port ?? o.Port, seat);
-        }
-
-        public SeatOffer? OfferRandomSeat(string lobby, string nameFilter)
-        {
-            var o = other();
-            if (o is null) return null;
-            foreach (var room in o.RoomNames.Where(n => n.Contains(nameFilter, StringComparison.Ordinal)))
-                if (OfferSeat(room) is { } offer) return offer;
-            return null;
         }
     }
 
@@ -113,6 +115,25 @@ public sealed class RedirectTests : IDisposable
         // and it plays there: a property set by the guest reaches the host
         guest.SetRoomProperties(new PropertyTable { ["lap"] = 3 });
         Assert.True(Until(() => host.CurrentRoom!.CustomProperties.TryGetValue("lap", out var v) && v is 3));
+    }
+
+    [Fact]
+    public void The_room_loop_goes_on_while_the_other_server_is_slow_to_answer()
+    {
+        Host("far", b);
+        var here = Host("here", a);
+        var mate = Connect("mate", a);
+        mate.JoinRoom("here");
+        Assert.True(Until(() => mate.InRoom));
+        using var answer = new ManualResetEventSlim();
+        cluster.AfterSeat = () => answer.Wait(TimeSpan.FromSeconds(10));
+        var guest = Connect("guest", a);
+        guest.JoinRoom("far");
+        here.SetRoomProperties(new PropertyTable { ["round"] = 2 });
+        Assert.True(Until(() => mate.CurrentRoom!.CustomProperties.ContainsKey("round")), "a's room stalled while a seat was asked for");
+        Assert.False(guest.InRoom);
+        answer.Set();
+        Assert.True(Until(() => guest.InRoom && guest.CurrentRoom!.Name == "far"));
     }
 
     [Fact]

@@ -4,14 +4,14 @@ namespace Smashyard.Net.Server;
 public sealed record SeatOffer(string Room, string Host, int Port, string Seat);
 
 /// <summary>
-/// The other room servers sharing this one's directory. Asked only for rooms this server does not hold; both calls
-/// are bounded in time, since the server's loop waits for them.
+/// The other room servers sharing this one's directory. Asked only for rooms this server does not hold; the room
+/// loop goes on meanwhile and answers the client when the offer comes. Both calls end in bounded time.
 /// </summary>
 public interface IRoomCluster
 {
     /// <summary>A seat in the named room on the server holding it; null when no server can seat one more there.</summary>
-    SeatOffer? OfferSeat(string room);
+    Task<SeatOffer?> OfferSeatAsync(string room);
 
     /// <summary>A seat in any open room of the lobby, with space and a name containing the filter, held elsewhere.</summary>
-    SeatOffer? OfferRandomSeat(string lobby, string nameFilter);
+    Task<SeatOffer?> OfferRandomSeatAsync(string lobby, string nameFilter);
 }

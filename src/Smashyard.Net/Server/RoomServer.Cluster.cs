@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Smashyard.Net.Protocol;
 
 namespace Smashyard.Net.Server;
@@ -5,13 +6,33 @@ namespace Smashyard.Net.Server;
 // Rooms held by other servers of the cluster: sending a client there, and seating one sent here.
 public sealed partial class RoomServer
 {
-    private bool SendElsewhere(Session s, MessageId op, SeatOffer? offer)
+    /// <summary>Answers from other servers, run by the room loop (so under its lock, like every handler).</summary>
+    private readonly ConcurrentQueue<Action> answers = new();
+
+    /// <summary>
+    /// Asks the cluster for a seat without holding up the loop; the answer (or the failure) goes to the client once
+    /// it comes, if the client is still here and still outside a room.
+    /// </summary>
+    private void AskElsewhere(Session s, MessageId op, Task<SeatOffer?> asking, FailureCode code, string reason)
     {
-        if (offer is null) return false;
-        output.Reset();
-        new RoomElsewhereMessage(op, offer.Room, offer.Host, offer.Port, offer.Seat).Write(output);
-        Send(s, output);
-        return true;
+        if (s.AskingElsewhere) { Fail(s, op, FailureCode.BadRequest, "a join is already under way"); return; }
+        s.AskingElsewhere = true;
+        asking.ContinueWith(t => answers.Enqueue(() =>
+        {
+            s.AskingElsewhere = false;
+            if (!sessions.Contains(s) || s.Room is not null) return;
+            if (t.IsFaulted) log($"asking the cluster for a seat failed: {t.Exception?.InnerException?.Message}");
+            var offer = t.IsCompletedSuccessfully ? t.Result : null;
+            if (offer is null) { Fail(s, op, code, reason); return; }
+            output.Reset();
+            new RoomElsewhereMessage(op, offer.Room, offer.Host, offer.Port, offer.Seat).Write(output);
+            Send(s, output);
+        }), TaskScheduler.Default);
+    }
+
+    private void RunAnswers()
+    {
+        while (answers.TryDequeue(out var answer)) answer();
     }
 
     private void JoinReserved(Session s, JoinReservedRequest m)

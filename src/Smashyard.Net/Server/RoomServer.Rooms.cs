@@ -57,8 +57,9 @@ public sealed partial class RoomServer
         if (s.Room is not null) { Fail(s, MessageId.JoinRoom, FailureCode.AlreadyInRoom, "already in a room"); return; }
         if (!rooms.TryGetValue(m.Name, out var room))
         {
-            if (!SendElsewhere(s, MessageId.JoinRoom, options.Cluster?.OfferSeat(m.Name)))
-                Fail(s, MessageId.JoinRoom, FailureCode.NoSuchRoom, $"no room called '{m.Name}'");
+            if (options.Cluster is { } cluster)
+                AskElsewhere(s, MessageId.JoinRoom, cluster.OfferSeatAsync(m.Name), FailureCode.NoSuchRoom, $"no room called '{m.Name}'");
+            else Fail(s, MessageId.JoinRoom, FailureCode.NoSuchRoom, $"no room called '{m.Name}'");
             return;
         }
         if (!room.Options.IsOpen) { Fail(s, MessageId.JoinRoom, FailureCode.RoomClosed, "room closed"); return; }
@@ -78,8 +79,9 @@ public sealed partial class RoomServer
                 return;
             }
         }
-        if (SendElsewhere(s, MessageId.JoinRandomRoom, options.Cluster?.OfferRandomSeat(s.Lobby, m.Name))) return;
-        Fail(s, MessageId.JoinRandomRoom, FailureCode.NoRoomAvailable, "no open room with space");
+        if (options.Cluster is { } cluster)
+            AskElsewhere(s, MessageId.JoinRandomRoom, cluster.OfferRandomSeatAsync(s.Lobby, m.Name), FailureCode.NoRoomAvailable, "no open room with space");
+        else Fail(s, MessageId.JoinRandomRoom, FailureCode.NoRoomAvailable, "no open room with space");
     }
 
     private void AddMember(ServerRoom room, Session s, bool created)

@@ -94,6 +94,7 @@ public sealed partial class RoomServer : IDisposable
                 try
                 {
                     manager.PollEvents();
+                    RunAnswers();
                     PushLobbyIfChanged();
                 }
                 catch (Exception e)

@@ -42,8 +42,22 @@ public sealed class ClusterNetScenario : IScenario
         double singleCores;
         using (var server = NetScenario.StartServer("room", out int port))
         {
-            (single, singleCores) = Measure([server], [port], rooms, seconds, rate, warmup, processes, workers)[0];
+            (single, singleCores) = Measure([server], [port], rooms, seconds, rate, warmup, processes, workers, crossJoins: false)[0];
         }
+        // three servers that share nothing, with the cluster's load: what the machine gives any server under that load
+        var alone = new NetScenario.ServerProcess[3];
+        var alonePorts = new int[3];
+        List<(double[] Latency, double Cores)> independent;
+        try
+        {
+            for (int i = 0; i < 3; i++) alone[i] = NetScenario.StartServer("room", out alonePorts[i]);
+            independent = Measure(alone, alonePorts, rooms, seconds, rate, warmup, processes, workers, crossJoins: false);
+        }
+        finally
+        {
+            foreach (var s in alone) s?.Dispose();
+        }
+        double independentP99 = independent.Max(x => x.Latency[1]);
 
         int redisPort = FreePort();
         using var redis = Process.Start(new ProcessStartInfo(redisServer, ["--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"])
@@ -57,10 +71,13 @@ public sealed class ClusterNetScenario : IScenario
             {
                 for (int i = 0; i < 3; i++) servers[i] = NetScenario.StartServer("cluster", out ports[i], $"127.0.0.1:{redisPort}", clusterId);
                 WaitForLobbies(ports);
-                var results = Measure(servers, ports, rooms, seconds, rate, warmup, processes, workers);
+                var results = Measure(servers, ports, rooms, seconds, rate, warmup, processes, workers, crossJoins: true);
                 r.Add(Name, "single server relay p50", single[0], "ms");
                 r.Add(Name, "single server relay p99", single[1], "ms");
                 r.Add(Name, "single server CPU", singleCores, "cores");
+                r.Add(Name, "3 unshared servers (same load) relay p50, worst", independent.Max(x => x.Latency[0]), "ms");
+                r.Add(Name, "3 unshared servers (same load) relay p99, worst", independentP99, "ms");
+                r.Add(Name, "3 unshared servers (same load) CPU, most", independent.Max(x => x.Cores), "cores");
                 for (int i = 0; i < 3; i++)
                 {
                     var (lat, cores) = results[i];
@@ -68,6 +85,8 @@ public sealed class ClusterNetScenario : IScenario
                     r.Add(Name, $"cluster server {"ABC"[i]} relay p99", lat[1], "ms", single[1], "<= 1.2x single server", lat[1] <= 1.2 * single[1]);
                     r.Add(Name, $"cluster server {"ABC"[i]} CPU", cores, "cores", singleCores);
                 }
+                double worst = results.Max(x => x.Latency[1]);
+                r.Add(Name, "cluster relay p99, worst server vs unshared servers under the same load", worst, "ms", independentP99, "<= 1.2x", worst <= 1.2 * independentP99);
                 r.Add(Name, "rooms carried", 3.0 * rooms, "rooms", rooms, ">= 3x single server", true);
                 Probe(servers, ports, probes, r);
             }
@@ -84,15 +103,16 @@ public sealed class ClusterNetScenario : IScenario
     }
 
     /// <summary>Per server: the delivery latency p50 and p99 of its rooms' state, and its CPU in cores.</summary>
-    private static List<(double[] Latency, double Cores)> Measure(NetScenario.ServerProcess[] servers, int[] ports, int rooms, int seconds, int rate, int warmup, int processes, int workers)
+    /// <param name="crossJoins">Joiners enter through every server in turn (else through the room's own).</param>
+    private static List<(double[] Latency, double Cores)> Measure(NetScenario.ServerProcess[] servers, int[] ports, int rooms, int seconds, int rate, int warmup, int processes, int workers, bool crossJoins)
     {
         var clients = new List<(int Server, Process P)>();
         try
         {
-            string joinPorts = string.Join(',', ports);
             for (int s = 0; s < servers.Length; s++)
                 for (int k = 0; k < processes; k++)
                 {
+                    string joinPorts = crossJoins ? string.Join(',', ports) : ports[s].ToString(CultureInfo.InvariantCulture);
                     int share = rooms / processes + (k < rooms % processes ? 1 : 0);
                     var p = Process.Start(NetScenario.Child(NetClientProcess.Flag, ports[s].ToString(CultureInfo.InvariantCulture), joinPorts,
                         share.ToString(CultureInfo.InvariantCulture), $"r{s}-{k}-", rate.ToString(CultureInfo.InvariantCulture), workers.ToString(CultureInfo.InvariantCulture)))!;
@@ -125,7 +145,7 @@ public sealed class ClusterNetScenario : IScenario
                 long n = hist[s].Sum();
                 double cores = (servers[s].Cpu - cpu0[s]).TotalSeconds / wall;
                 var lat = new[] { NetScenario.Percentile(hist[s], n, 0.5), NetScenario.Percentile(hist[s], n, 0.99) };
-                Console.WriteLine($"net cluster: server {(servers.Length == 1 ? "single" : "ABC"[s].ToString())}: {n} delivered in {wall:0.0} s, p50 {lat[0]:0.00} ms, p99 {lat[1]:0.00} ms, {cores:0.00} cores");
+                Console.WriteLine($"net cluster: {(crossJoins ? "cluster" : "unshared")} server {(servers.Length == 1 ? "single" : "ABC"[s].ToString())}: {n} delivered in {wall:0.0} s, p50 {lat[0]:0.00} ms, p99 {lat[1]:0.00} ms, {cores:0.00} cores");
                 results.Add((lat, cores));
             }
             return results;

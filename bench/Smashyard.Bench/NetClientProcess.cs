@@ -64,25 +64,7 @@ public static class NetClientProcess
             {
                 var h = Volatile.Read(ref measuring) == 1 ? hist[w] : null;
                 for (int i = w; i < n; i += workers)
-                {
-                    double now = watch.Elapsed.TotalSeconds;
-                    var c = clients[i];
-                    if (now >= nextSend[i])
-                    {
-                        nextSend[i] += interval;
-                        c.SendState(mine[i], NetScenario.Stamp(new Vector3(i, 0, 0), now));
-                    }
-                    c.Service();
-                    var o = others[i];
-                    var s = seen[i];
-                    for (int k = 0; k < o.Length; k++)
-                    {
-                        long got = o[k].State.Received;
-                        if (got == s[k]) continue;
-                        s[k] = got;
-                        if (o[k].State.TryGetLatest(out _, out var pose)) NetScenario.Record(h, now, pose.AngularVelocity.X);
-                    }
-                }
+                    NetScenario.StepClient(clients[i], i, mine[i], others[i], seen[i], ref nextSend[i], watch.Elapsed.TotalSeconds, interval, h);
                 Thread.Sleep(1);
             }
         }) { IsBackground = true }).ToList();

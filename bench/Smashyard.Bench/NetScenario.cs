@@ -116,6 +116,25 @@ public sealed class NetScenario : IScenario
         h[b]++;
     }
 
+    /// <summary>One client's turn: its state sample when due, its processing, and the latency of what arrived.</summary>
+    internal static void StepClient(NetworkClient c, int i, NetObject mine, NetObject[] others, long[] seen, ref double nextSend, double now, double interval, long[]? h)
+    {
+        // send first, so this step's processing flushes it at once
+        if (now >= nextSend)
+        {
+            nextSend += interval;
+            c.SendState(mine, Stamp(new Vector3(i, 0, 0), now));
+        }
+        c.Service();
+        for (int k = 0; k < others.Length; k++)
+        {
+            long got = others[k].State.Received;
+            if (got == seen[k]) continue;
+            seen[k] = got;
+            if (others[k].State.TryGetLatest(out _, out var pose)) Record(h, now, pose.AngularVelocity.X);
+        }
+    }
+
     internal static Pose Stamp(Vector3 at, double now) => new(at, Quaternion.Identity, new Vector3(8, 0, 0), new Vector3((float)now, 0, 0));
 
     private interface IClients : IDisposable
@@ -172,26 +191,8 @@ public sealed class NetScenario : IScenario
             if (what is not null) throw new InvalidOperationException($"net bench: clients did not {what} in {seconds} s");
         }
 
-        public void Step(int i, double now, double interval, long[]? h)
-        {
-            var c = clients[i];
-            // send first, so this step's processing flushes it at once
-            if (now >= nextSend[i])
-            {
-                nextSend[i] += interval;
-                c.SendState(mine[i]!, Stamp(new Vector3(i, 0, 0), now));
-            }
-            c.Service();
-            var o = others[i];
-            var s = seen[i];
-            for (int k = 0; k < o.Length; k++)
-            {
-                long got = o[k].State.Received;
-                if (got == s[k]) continue;
-                s[k] = got;
-                if (o[k].State.TryGetLatest(out _, out var pose)) Record(h, now, pose.AngularVelocity.X);
-            }
-        }
+        public void Step(int i, double now, double interval, long[]? h) =>
+            StepClient(clients[i], i, mine[i]!, others[i], seen[i], ref nextSend[i], now, interval, h);
 
         public void Dispose() { foreach (var c in clients) c?.Dispose(); }
     }

@@ -6,7 +6,7 @@ namespace Smashyard.Desktop;
 public sealed class CommandLine
 {
     public bool Headless { get; private set; }
-    public string ProfileDir { get; private set; } = DefaultProfileDir();
+    public string ProfileDir { get; private set; } = ProfileLocation.Default();
     /// <summary>The longest run --seconds asks for (about three years); beyond it the loop clock would lose its precision.</summary>
     public const double MaxSeconds = 1e8;
 
@@ -17,30 +17,26 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 20261222;
     public string? StartScene { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>The room server for online play ("host:port"); without it the game serves itself on this machine.</summary>
     public string? Server { get; private set; }
 
     public const string Usage = """
         usage: Smashyard [options]
           --headless         run without a window, at a fixed 1/60 s frame, as fast as it can
-          --profile DIR      the profile directory (default: $XDG_DATA_HOME/smashyard or ~/.local/share/smashyard)
+          --profile DIR      the profile directory (default: $XDG_DATA_HOME/smashyard or ~/.local/share/smashyard;
+                             %APPDATA%\Smashyard on Windows, ~/Library/Application Support/Smashyard on macOS)
           --seconds N        stop after N seconds of game-loop time (a script not finished by then fails)
           --script FILE      run an automation script (one command a line; see README.md)
           --show-fps         draw frame time and frames per second in a corner
           --seed N           seed of the game's random numbers
           --scene NAME       go straight to a scene once the game has booted (for development)
           --server HOST:PORT the room server for online play (default: this machine)
+          --version          print the game's version and exit
           --help             this text
         exit codes: 0 a normal end, 1 a script failed or was cut short, 2 a bad command line,
                     3 the profile is in use by another copy of the game
         """;
-
-    public static string DefaultProfileDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "smashyard");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "smashyard");
-    }
 
     /// <summary>Parses the arguments; the error says which one is wrong.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -66,6 +62,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--show-fps": c.ShowFps = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
                 case "--profile":
                     if (Word() is not { } p) return Needs(a, "a directory", out error);
                     c.ProfileDir = Path.GetFullPath(p);

@@ -23,6 +23,7 @@ public static class Program
             return BadCommandLine;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return Ok; }
+        if (cl.Version) { Console.WriteLine($"Smashyard {GameVersion.Current}"); return Ok; }
         return Start(cl);
     }
 
@@ -69,6 +70,8 @@ public static class Program
     {
         RaylibHost? window = cl.Headless ? null : new RaylibHost(new RaylibHostOptions
         {
+            Title = $"Smashyard {GameVersion.Current}",
+            Icons = Smashyard.Game.AppIcon.WindowImages(),
             ShowFps = cl.ShowFps,
             PreferencesPath = Path.Combine(cl.ProfileDir, "preferences.json"),
         });

@@ -141,7 +141,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
     {
         SetConfigFlags(antiAliasing > 0 ? flags | ConfigFlags.Msaa4xHint : flags);
         InitWindow(w, h, options.Title);
-        return IsWindowReady();
+        if (!IsWindowReady()) return false;
+        WindowIcon.Set(options.Icons);
+        return true;
     }
 
     private void Log(LogLevel level, string text)

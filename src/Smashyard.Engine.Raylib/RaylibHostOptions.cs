@@ -1,9 +1,13 @@
+using Smashyard.Engine.UI;
+
 namespace Smashyard.Engine.Raylib;
 
 /// <summary>How the desktop window is opened.</summary>
 public sealed class RaylibHostOptions
 {
     public string Title { get; init; } = "Smashyard";
+    /// <summary>The window's icon in the sizes the game draws it (straight RGBA); none keeps the system's.</summary>
+    public IReadOnlyList<SpriteImage> Icons { get; init; } = [];
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool ShowFps { get; init; }

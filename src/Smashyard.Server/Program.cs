@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Smashyard.Net.Cluster;
 using Smashyard.Net.Protocol;
@@ -7,6 +8,9 @@ using Smashyard.Net.Server;
 
 // The dedicated room server: dotnet run --project src/Smashyard.Server -- --port N [--bind ADDRESS]
 //   [--cluster redis=HOST:PORT --public-address HOST:PORT [--cluster-id NAME] [--silo-port N]]
+
+// the one version of Directory.Build.props, without the build's source revision
+string version = typeof(RoomServer).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 int port = NetInfo.DefaultPort;
 var bind = IPAddress.Any;
 string? redis = null, publicAddress = null, clusterId = "smashyard";
@@ -27,8 +31,11 @@ for (int i = 0; i < args.Length; i++)
             clusterId = args[i + 1]; i++; break;
         case "--silo-port" when i + 1 < args.Length && TryPort(args[i + 1], out int sp):
             siloPort = sp; i++; break;
+        case "--version":
+            Console.WriteLine($"Smashyard.Server {version}");
+            return 0;
         case "--help" or "-h":
-            Console.WriteLine($"usage: Smashyard.Server [--port N (default {NetInfo.DefaultPort})] [--bind ADDRESS (default 0.0.0.0)]");
+            Console.WriteLine($"usage: Smashyard.Server [--port N (default {NetInfo.DefaultPort})] [--bind ADDRESS (default 0.0.0.0)] [--version]");
             Console.WriteLine("         [--cluster redis=HOST:PORT --public-address HOST:PORT [--cluster-id NAME (default smashyard)] [--silo-port N (default 11111)]]");
             return 0;
         default:
@@ -44,6 +51,7 @@ if ((redis is null) != (publicAddress is null))
 
 void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {line}");
 
+Log($"Smashyard.Server {version}");
 ClusterNode? node = null;
 Func<double>? clock = null;
 if (redis is not null)

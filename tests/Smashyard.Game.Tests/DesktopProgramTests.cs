@@ -55,6 +55,23 @@ public class DesktopProgramTests
         Assert.Contains("script line 2: screenshot shot.png: screenshot failed: screenshots need a window", err.ToString());
     }
 
+    [Fact]
+    public void VersionPrintsTheVersionOfTheBuildAndTouchesNoProfile()
+    {
+        var dir = Path.Combine(NewDir(), "profile");
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int rc;
+        try { rc = Smashyard.Desktop.Program.Main(new[] { "--version", "--profile", dir }); }
+        finally { Console.SetOut(old); }
+        Assert.Equal(0, rc);
+        Assert.Equal($"Smashyard {GameVersion.Current}{Environment.NewLine}", output.ToString());
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Current); // the props file's, not the fallback of a build without one
+        Assert.NotEqual("0.0.0", GameVersion.Current);
+        Assert.False(Directory.Exists(dir));
+    }
+
     /// <summary>Starts the real program in a window under a virtual screen, takes a screenshot and quits.</summary>
     [SkippableFact]
     public void WindowedSmokeRunDrawsAndLogsNoError()

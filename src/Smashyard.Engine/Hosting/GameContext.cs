@@ -25,6 +25,8 @@ public sealed class GameContext
         Options = options;
         Host = host ?? new HeadlessHost();
         Log = new Logger(options.ProfileDir, options.EchoLogToConsole, options.WallClock);
+        // every run's part of the log opens with the version that wrote it
+        Log.Write(LogLevel.Info, $"Smashyard {GameVersion.Current}");
         Clock = options.WallClock;
         Random = new GameRandom(options.Seed);
         Time = new TimeState();

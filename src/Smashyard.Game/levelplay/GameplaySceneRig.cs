@@ -1,6 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
-using Smashyard.Engine.Audio;
 using Smashyard.Engine.UI;
 using Smashyard.Engine.Vehicles;
 using Smashyard.Game.Content;
@@ -12,28 +10,23 @@ namespace Smashyard.Game;
 /// <summary>
 /// Everything a single-player gameplay scene has beside its levels: sun and skies, the chase camera rig with the
 /// far camera of the final shot, the intro and stunt replay cameras, music and crowd loops, the level loader
-/// filled from the scene's content, and the HUD. <see cref="Build"/> is what a scene builder calls.
+/// filled from the scene's content, and the HUD, all set up for the scene's mode. <see cref="Build"/> is what a scene builder calls.
 /// </summary>
-public sealed class GameplaySceneRig
+public static class GameplaySceneRig
 {
     public const float IntroCameraDepth = 1f;
     public const float ReplayCameraDepth = 2f;
 
-    public required string SceneName { get; init; }
-    public required GamePlayHud Hud { get; init; }
-    public required LevelLoader Loader { get; init; }
-    public required ChaseCamera ChaseCamera { get; init; }
-    /// <summary>The chase camera's object (tagged "MainCamera"): the rig that moves and holds the far camera.</summary>
-    public required GameObject MainCamera { get; init; }
-    public required Camera FarControl { get; init; }
-    public required Light Sun { get; init; }
-
-    public static bool IsStuntScene(string scene) => scene == Constant.StuntModeScreen;
-
-    /// <summary>Builds the rig of <paramref name="sceneName"/> around <paramref name="content"/>.</summary>
-    public static GameplaySceneRig Build(string sceneName, GameplaySceneContent content)
+    /// <summary>Builds the rig of <paramref name="sceneName"/> (a mode's gameplay scene) around <paramref name="content"/>.</summary>
+    public static GamePlayHud Build(string sceneName, GameplaySceneContent content)
     {
-        bool stunt = IsStuntScene(sceneName);
+        var mode = GameModes.OfScene(sceneName);
+        if (mode is null)
+        {
+            Debug.LogWarning($"Scene '{sceneName}' is no mode's scene; it plays as the derby.");
+            mode = GameModes.Derby;
+        }
+        bool stunt = mode.CoursesInScene;
         var arena = ArenaScenes.Arena;
 
         var sunGo = new GameObject("Directional Light");
@@ -41,7 +34,7 @@ public sealed class GameplaySceneRig
 
         // The chase camera moves the rig; the camera sits two levels below it, so the final shot can take the
         // camera and switch the rig off.
-        var rigGo = new GameObject("CameraRig") { tag = "MainCamera" };
+        var rigGo = new GameObject("CameraRig") { tag = Tags.MainCamera };
         var start = content.PlayerPositions.Length > 0 ? content.PlayerPositions[0] : arena.PlayerSpawn.Position;
         rigGo.transform.position = start + new Vector3(0, 4f, 10f);
         var mount = new GameObject("CameraMount");
@@ -63,21 +56,18 @@ public sealed class GameplaySceneRig
 
         var stuntLevels = content.BuildStuntLevels?.Invoke() ?? Array.Empty<GameObject>();
         foreach (var root in stuntLevels) root.SetActive(false);
-        var spawnRoot = new GameObject("SpawnPoints");
-        var spawns = new Transform[content.SpawnPoints.Length];
-        for (int i = 0; i < spawns.Length; i++)
-        {
-            var sp = new GameObject("SpawnPoint" + i);
-            sp.transform.SetParent(spawnRoot.transform, false);
-            sp.transform.SetPositionAndRotation(content.SpawnPoints[i].Position, content.SpawnPoints[i].Rotation);
-            spawns[i] = sp.transform;
-        }
+        var spawns = SpawnPoints(content.SpawnPoints);
+
+        // A scene opened straight from the command line has no menu behind it: it stands for itself.
+        Constant.CurrentScene ??= mode.Scene;
+        // The chosen level, resolved once before anything reads it.
+        Constant.Selected_Level = LevelChoice.Resolve(mode, Constant.Selected_Level, stunt ? stuntLevels.Length : content.LevelRoots.Length).Level;
 
         var templates = GameContext.Current.Templates;
         var playerCars = new Template[TruckModels.Count];
         for (int i = 0; i < playerCars.Length; i++) playerCars[i] = templates.Find(ArenaScenes.PlayerTemplateName(i))!;
 
-        new GameObject("SoundTemp") { tag = "SoundTemp" };
+        new GameObject("SoundTemp") { tag = Tags.SoundTemp };
         var music = Loop("GameplayMusic", ClipLibrary.GameplayMusic, 0.35f, AudioGroup.Music);
         var crowd = new GameObject?[]
         {
@@ -98,6 +88,7 @@ public sealed class GameplaySceneRig
         var loaderGo = new GameObject("LevelLoader");
         var loader = loaderGo.AddComponent<LevelLoader>(l =>
         {
+            l.Mode = mode;
             l.StuntMode = stunt;
             l.levelsArray = content.LevelRoots;
             l.stuntLevels = stuntLevels;
@@ -106,39 +97,45 @@ public sealed class GameplaySceneRig
             l.PlayerCars = playerCars;
         });
 
-        var hud = GamePlayHudBuilder.Build(new GamePlayHudSetup
+        var effect = SlowMotionEffect();
+        var hud = GamePlayHudBuilder.Build(h =>
         {
-            StuntMode = stunt,
-            LevelTimes = content.LevelTimes,
-            Objectives = content.Objectives,
-            ChaseCamera = chase,
-            FarControl = far,
-            Day = day,
-            Night = night,
-            StartAnimCamera = intro,
-            Loader = loader,
-            StuntCameraPos1 = replay1,
-            StuntCameraPos2 = replay2,
-            StuntChaseCamera = rigGo,
-            StuntEffect = SlowMotionEffect(),
-            GameplayMusic = music,
-            Crowd = crowd,
-            CoinSound = coin,
+            h.Mode = mode;
+            h.StuntMode = stunt;
+            h.levelTimes = content.LevelTimes;
+            h.objectives = content.Objectives;
+            h.chaseCamera = chase;
+            h.farControl = far;
+            h.DaySkyBox = day;
+            h.NightSkyBox = night;
+            h.StartAnimcamera = intro;
+            h.LoaderLevelScript = loader;
+            h.stuntCameraPos1 = replay1;
+            h.stuntCameraPos2 = replay2;
+            h.stuntChaseCamera = rigGo;
+            h.stuntEffect = effect;
+            h.GameplayMusic = music;
+            (h.Crod1Sound, h.Crod2Sound, h.Crod3Sound, h.Crod4Sound) = (crowd[0], crowd[1], crowd[2], crowd[3]);
+            h.CoinSound = coin;
         });
 
-        var rig = new GameplaySceneRig
-        {
-            SceneName = sceneName,
-            Hud = hud,
-            Loader = loader,
-            ChaseCamera = chase,
-            MainCamera = rigGo,
-            FarControl = far,
-            Sun = sun,
-        };
-        content.Decorate?.Invoke(rig);
         Debug.Log($"Scene '{sceneName}': {(stunt ? stuntLevels.Length : content.LevelRoots.Length)} level roots.");
-        return rig;
+        return hud;
+    }
+
+    /// <summary>The start points with their rotations, under one "SpawnPoints" object.</summary>
+    private static Transform[] SpawnPoints((Vector3 Position, Quaternion Rotation)[] poses)
+    {
+        var parent = new GameObject("SpawnPoints");
+        var result = new Transform[poses.Length];
+        for (int i = 0; i < poses.Length; i++)
+        {
+            var go = new GameObject("SpawnPoint" + i);
+            go.transform.SetParent(parent.transform, false);
+            go.transform.SetPositionAndRotation(poses[i].Position, poses[i].Rotation);
+            result[i] = go.transform;
+        }
+        return result;
     }
 
     private static SkyLook Sky(ArenaLighting l, bool night, Light sun) => new() { Lighting = l, Night = night, Sun = sun };

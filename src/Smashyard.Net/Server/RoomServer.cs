@@ -153,6 +153,8 @@ public sealed partial class RoomServer : IDisposable
         if (manager.ConnectedPeersCount >= MaxPeers) { Reject(request, "server full"); return; }
         var peer = request.Accept();
         var session = new Session(peer, Nicknames.Clean(hello.Nickname), options);
+        // the client's own words, cleaned the way nicknames are (printable, short) before they reach the log
+        log($"peer {peer.Id} '{session.Nickname}' at {peer.Address}: connected (game {(string.IsNullOrWhiteSpace(hello.GameVersion) ? "unnamed" : Nicknames.Clean(hello.GameVersion))}, protocol {hello.ProtocolVersion})");
         peer.Tag = session;
         sessions.Add(session);
         output.Reset();

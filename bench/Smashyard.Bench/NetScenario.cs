@@ -290,6 +290,14 @@ public sealed class NetScenario : IScenario
 
         public TimeSpan Cpu { get { p.Refresh(); return p.TotalProcessorTime; } }
 
+        /// <summary>The server's managed heap after a full collection, and its resident memory, in bytes.</summary>
+        public (long Heap, long Resident) Memory()
+        {
+            p.StandardInput.WriteLine("memory");
+            var parts = (p.StandardOutput.ReadLine() ?? "").Split(' ');
+            return parts.Length == 3 ? (long.Parse(parts[1]), long.Parse(parts[2])) : (0, 0);
+        }
+
         public (long Allocated, long Relayed) Stats()
         {
             p.StandardInput.WriteLine("stats");

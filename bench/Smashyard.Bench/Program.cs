@@ -13,6 +13,7 @@ IScenario[] registry =
     new KillStoreScenario(),
     new NetScenario(),
     new ClusterNetScenario(),
+    new LobbyScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

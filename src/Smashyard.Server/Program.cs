@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Smashyard.Game;
 using Smashyard.Net.Cluster;
 using Smashyard.Net.Protocol;
 using Smashyard.Net.Server;
@@ -51,11 +52,25 @@ if ((redis is null) != (publicAddress is null))
 
 void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {line}");
 
-Log($"Smashyard.Server {version}");
+// The version is the first line of a server that runs; one that cannot listen says only that.
+bool announced = false;
+void Announce()
+{
+    if (announced) return;
+    announced = true;
+    Log($"Smashyard.Server {version}");
+}
+void ServerLog(string line)
+{
+    if (!line.StartsWith("cannot listen", StringComparison.Ordinal)) Announce();
+    Log(line);
+}
+
 ClusterNode? node = null;
 Func<double>? clock = null;
 if (redis is not null)
 {
+    Announce();
     int colon = publicAddress!.LastIndexOf(':');
     try
     {
@@ -76,8 +91,10 @@ if (redis is not null)
 
 using var server = new RoomServer(new RoomServerOptions
 {
-    BindAddress = bind, Port = port, Log = Log, Clock = clock, Directory = node?.Directory, Cluster = node?.Directory,
+    BindAddress = bind, Port = port, Log = ServerLog, Rules = OnlineRoomRules.Create(),
+    Clock = clock, Directory = node?.Directory, Cluster = node?.Directory,
 });
+// A taken port is the one line the server logged; nothing else is said for a server that never ran.
 if (!server.Start())
 {
     if (node is not null) await node.DisposeAsync();
@@ -86,10 +103,14 @@ if (!server.Start())
 node?.Attach(server);
 
 using var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
-using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
+string why = "";
+void StopOn(string signal) { why = signal; stop.Set(); }
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; StopOn("interrupt"); };
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; StopOn("SIGTERM"); });
+// A closed terminal sends SIGHUP; it stops the server as cleanly as SIGTERM, telling its players.
+using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; StopOn("SIGHUP"); });
 stop.Wait();
-Log($"stopping: {server.RoomCount} rooms, {server.ConnectedPeers} players connected{(node is null ? "" : ", " + node.Describe())}");
+Log($"stopping on {why}: {server.RoomCount} rooms, {server.ConnectedPeers} players connected{(node is null ? "" : ", " + node.Describe())}");
 server.Stop();
 if (node is not null) await node.DisposeAsync();
 return 0;

@@ -39,7 +39,10 @@ public sealed class ClusterProcessTests(ITestOutputHelper output) : IDisposable
         var c = new NetworkClient[8];
         for (int i = 0; i < 8; i++) c[i] = Connect("p" + i, ports[i % 3]);
         Assert.True(Pump(() => c.All(x => x.InLobby), 15), "not every client reached its lobby");
-        string[] rooms = ["on-a", "on-b", "on-c"];
+        // the dedicated server plays by the game's rules: rooms of one truck, named the way the game names them
+        const string yard = "LevelMultiplayerTruck0 (GameObject)";
+        string[] rooms = [yard, yard + "1", yard + "2"];
+        var (onA, onB, onC) = (rooms[0], rooms[1], rooms[2]);
         for (int i = 0; i < 3; i++) c[i].CreateRoom(rooms[i], new RoomOptions { MaxPlayers = 4 });
         Assert.True(Pump(() => c.Take(3).All(x => x.InRoom), 10), "the rooms were not created");
         var lobbyWatchers = c.Skip(3).ToArray();
@@ -47,22 +50,22 @@ public sealed class ClusterProcessTests(ITestOutputHelper output) : IDisposable
         // names are unique across the cluster: C cannot create a room A holds
         FailureCode? taken = null;
         c[5].CreateRoomFailed += (code, _) => taken = code;
-        c[5].CreateRoom("on-a", new RoomOptions());
+        c[5].CreateRoom(onA, new RoomOptions());
         Assert.True(Pump(() => taken is not null, 5));
         Assert.Equal(FailureCode.NameTaken, taken);
 
         // a client entering through A joins the room C holds and plays in it
         var viaA = c[3];
         Assert.Equal($"127.0.0.1:{ports[0]}", viaA.ServerAddress);
-        viaA.JoinRoom("on-c");
+        viaA.JoinRoom(onC);
         var hostC = c[2];
         Assert.True(Pump(() => viaA.InRoom && hostC.CurrentRoom!.PlayerCount == 2, 10), "the client from A did not get into C's room");
         Assert.Equal($"127.0.0.1:{ports[2]}", viaA.ServerAddress);
         PlayTogether(hostC, viaA, "before");
 
         // more players through other servers: B's room gets one from B, A's room one from C
-        c[4].JoinRoom("on-b");
-        c[5].JoinRoom("on-a");
+        c[4].JoinRoom(onB);
+        c[5].JoinRoom(onA);
         Assert.True(Pump(() => c[4].InRoom && c[5].InRoom, 10));
         Assert.Equal($"127.0.0.1:{ports[0]}", c[5].ServerAddress);
         PlayTogether(c[0], c[5], "before");
@@ -71,11 +74,11 @@ public sealed class ClusterProcessTests(ITestOutputHelper output) : IDisposable
         var killed = Stopwatch.StartNew();
         servers[1].Kill();
         var watchers = new[] { c[6], c[7] }.Where(x => x.ServerAddress != $"127.0.0.1:{ports[1]}").Append(c[3]).ToArray();
-        Assert.True(Pump(() => watchers.All(x => !x.InRoom ? x.RoomList.Count > 0 && x.RoomList.All(l => l.Name != "on-b") : true)
+        Assert.True(Pump(() => watchers.All(x => !x.InRoom ? x.RoomList.Count > 0 && x.RoomList.All(l => l.Name != onB) : true)
             && LobbyOf(servers[0]) && LobbyOf(servers[2]), 10), "B's room stayed listed for more than 10 s");
         output.WriteLine($"B's room left the lobbies {killed.ElapsedMilliseconds} ms after the kill");
         Assert.True(killed.Elapsed.TotalSeconds <= 10);
-        Assert.All(watchers.Where(x => !x.InRoom), x => Assert.Equal(["on-a", "on-c"], x.RoomList.Select(l => l.Name).Order()));
+        Assert.All(watchers.Where(x => !x.InRoom), x => Assert.Equal([onA, onC], x.RoomList.Select(l => l.Name).Order()));
 
         // the rooms on A and C play on untouched
         Assert.True(hostC.InRoom && viaA.InRoom && c[0].InRoom && c[5].InRoom);
@@ -87,13 +90,12 @@ public sealed class ClusterProcessTests(ITestOutputHelper output) : IDisposable
         bool LobbyOf(ChildProcess server) => server.Logged("2 room servers answering");
     }
 
-    /// <summary>An object of the first, its state streamed and a remote call through it, both seen by the second.</summary>
+    /// <summary>The first's truck (made once), its state streamed and a remote call through it, both seen by the second.</summary>
     private void PlayTogether(NetworkClient owner, NetworkClient other, string when)
     {
-        int before = owner.Objects.Count(o => o.IsMine);
-        owner.Instantiate("Truck", Vector3.Zero, Quaternion.Identity);
-        Assert.True(Pump(() => owner.Objects.Count(o => o.IsMine) > before, 5), $"{when}: no object");
-        var mine = owner.Objects.Where(o => o.IsMine).MaxBy(o => o.Id)!;
+        if (!owner.Objects.Any(o => o.IsMine)) owner.Instantiate("MultiplayerTruck0", Vector3.Zero, Quaternion.Identity);
+        Assert.True(Pump(() => owner.Objects.Any(o => o.IsMine), 5), $"{when}: no object");
+        var mine = owner.Objects.Single(o => o.IsMine);
         Assert.True(Pump(() => other.Object(mine.Id) is not null, 5), $"{when}: the object did not reach the other player");
         var copy = other.Object(mine.Id)!;
         string? called = null;
@@ -101,7 +103,7 @@ public sealed class ClusterProcessTests(ITestOutputHelper output) : IDisposable
         owner.RemoteCall(mine.Id, "Honk", when);
         for (int i = 0; i < 20; i++)
         {
-            owner.SendState(mine, new Pose(new Vector3(i, 0, 0), Quaternion.Identity, new Vector3(1, 0, 0), Vector3.Zero));
+            owner.SendState(mine, new Pose(new Vector3(i * 0.2f, 0, 0), Quaternion.Identity, new Vector3(10, 0, 0), Vector3.Zero));
             Pump(() => false, 0.02);
         }
         Assert.True(Pump(() => called is not null && copy.State.Received > 0, 5), $"{when}: state or call not relayed");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Smashyard.Game;
 using Smashyard.Net.Client;
 using Smashyard.Net.Protocol;
 using Smashyard.Net.Server;
@@ -59,41 +60,57 @@ public class AuthorityTests
     }
 
     [Fact]
-    public void A_hit_is_accepted_from_the_attackers_owner_once_per_cool_down_and_only_within_ramming_distance()
+    public void A_hit_is_accepted_only_when_the_servers_own_track_shows_the_rammer_closing_in_once_per_cool_down()
     {
-        using var r = new Room();
-        var near = new Pose(new(1, 0, 0), Quaternion.Identity, default, default);
-        r.A.SendState(r.TruckA, near);
-        r.H.Settle(0.2);
+        const string room = "LevelMultiplayerTruck0 (GameObject)";
+        using var h = new NetHarness(manualClock: true, rules: OnlineRoomRules.Create());
+        var a = h.InRoom("A", room, create: true);
+        var b = h.InRoom("B", room, create: false);
+        var seen = new List<string>();
+        b.RemoteCallReceived += (o, s, m, args) => seen.Add($"{m}({string.Join(",", args)}) from {s?.NickName}");
+        a.Instantiate("MultiplayerTruck0", new(0, 0.5f, 0), Quaternion.Identity);
+        b.Instantiate("MultiplayerTruck0", new(20, 0.5f, 0), Quaternion.Identity);
+        Assert.True(h.Until(() => a.Objects.Count == 2 && b.Objects.Count == 2));
+        var truckA = a.Objects.Single(o => o.IsMine);
+        var truckB = b.Objects.Single(o => o.IsMine);
+        int step = 0;
+        // Both trucks stream at 20 Hz of server time; A drives along x at the given speed.
+        void Drive(float speed, int samples)
+        {
+            for (int i = 0; i < samples; i++)
+            {
+                h.ServerClock += 0.05;
+                var last = h.Server.Track(room, truckA.Id)[^1].Position;
+                Assert.True(h.Stream(a, truckA, last + new Vector3(speed * 0.05f, 0, 0.0001f * ++step)));
+                Assert.True(h.Stream(b, truckB, new Vector3(20, 0.5f, 0.0001f * step)));
+            }
+        }
+        void Hit(string victim = "B") => a.RemoteCall(truckA.Id, "PlayerHealthRPC", victim, 1);
 
-        // the first hit counts and reaches everyone, the sender included, stamped with the sender
-        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 1);
-        Assert.True(r.H.Until(() => r.Seen.Count == 3));
-        Assert.All(r.Seen, s => Assert.EndsWith($"PlayerHealthRPC(B,1) from A via {r.TruckA.Id}", s));
+        Drive(0, 4);
+        Hit();
+        h.Until(() => h.Logged("hit from afar"));
+        Drive(10, 20); // 10 m closer: 10 m apart, closing at 10 m/s
+        Hit();
+        Assert.True(h.Until(() => seen.Count == 1), string.Join(" | ", h.ServerLog));
+        Assert.Equal("PlayerHealthRPC(B,1) from A", seen[0]);
 
-        // a flood within the cool-down is refused every time
-        for (int i = 0; i < 20; i++) r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 2 + i);
-        r.H.ServerClock += 4.0;
-        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 2);
-        r.H.Settle(0.3);
-        Assert.Equal(3, r.Seen.Count);
+        Hit();
+        Drive(0, 12); // parked beside B for 0.6 s: the cool-down is not over, and then nothing closes in
+        Hit();
+        h.ServerClock += 4.5;
+        Drive(0, 12);
+        Hit();
+        Hit("A");
+        Hit("nobody");
+        a.RemoteCall(truckA.Id, "PlayerHealthRPC", 5, 1);
+        Assert.True(h.Until(() => h.Logged("hit within the cool-down") && h.Logged("hit without closing in") && h.Logged("hit on nobody") && h.Logged("hit with bad arguments")));
+        Assert.Single(seen);
 
-        // after the cool-down, a far truck still cannot hit
-        r.H.ServerClock += 1.5;
-        r.A.SendState(r.TruckA, near with { Position = new(200, 0, 0) });
-        r.H.Settle(0.2);
-        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 2);
-        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "A", 2);
-        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "nobody", 2);
-        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", 5, 2);
-        r.H.Settle(0.3);
-        Assert.Equal(3, r.Seen.Count);
-        Assert.True(r.H.Logged("hit within the cool-down") && r.H.Logged("hit from afar") && r.H.Logged("hit on nobody") && r.H.Logged("hit with bad arguments"));
-
-        r.A.SendState(r.TruckA, near);
-        r.H.Settle(0.2);
-        r.A.RemoteCall(r.TruckA.Id, "PlayerHealthRPC", "B", 2);
-        Assert.True(r.H.Until(() => r.Seen.Count == 6));
+        Drive(-10, 8);
+        Drive(10, 6);
+        Hit();
+        Assert.True(h.Until(() => seen.Count == 2), "after the cool-down a real ram counts again");
     }
 
     [Fact]
@@ -106,14 +123,18 @@ public class AuthorityTests
         b.Instantiate("T", default, Quaternion.Identity);
         Assert.True(h.Until(() => a.Objects.Count == 1 && c.Objects.Count == 1));
         var truck = c.Objects.Single();
+        long refused = h.Server.MessagesRefused;
         a.SendState(a.Objects.Single(), default(Pose) with { Rotation = Quaternion.Identity });
-        h.Settle(0.2);
+        Assert.True(h.Until(() => h.Server.MessagesRefused > refused), "the server refused the stream");
+        h.Pump();
         Assert.Equal(0, truck.State.Count);
 
         b.LeaveRoom();
         Assert.True(h.Until(() => a.CurrentRoom!.PlayerCount == 2 && c.CurrentRoom!.PlayerCount == 2));
+        refused = h.Server.MessagesRefused;
         c.Destroy(truck.Id);
-        h.Settle(0.2);
+        Assert.True(h.Until(() => h.Server.MessagesRefused > refused), "the server refused the destroy");
+        h.Pump();
         Assert.Single(c.Objects);
         a.SendState(a.Objects.Single(), default(Pose) with { Rotation = Quaternion.Identity });
         Assert.True(h.Until(() => truck.State.Count == 1), "the master streams a departed player's object");

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using LiteNetLib.Layers;
 using Smashyard.Net.Client;
 using Smashyard.Net.Protocol;
@@ -15,7 +16,7 @@ internal sealed class NetHarness : IDisposable
     public readonly ConcurrentQueue<string> ServerLog = new();
     private double manualTime = 1000;
 
-    public NetHarness(bool manualClock = false, PacketLayerBase? layer = null, double operationsPerSecond = 60)
+    public NetHarness(bool manualClock = false, PacketLayerBase? layer = null, double operationsPerSecond = 60, RoomRules? rules = null)
     {
         Server = new RoomServer(new RoomServerOptions
         {
@@ -26,6 +27,7 @@ internal sealed class NetHarness : IDisposable
             OperationBurst = Math.Max(120, operationsPerSecond),
             StatesPerSecond = Math.Max(150, operationsPerSecond),
             StateBurst = Math.Max(150, operationsPerSecond),
+            Rules = rules,
         });
         Assert.True(Server.Start());
     }
@@ -69,6 +71,16 @@ internal sealed class NetHarness : IDisposable
 
     /// <summary>Lets messages settle for a while (for checking that something did NOT arrive).</summary>
     public void Settle(double seconds = 0.3) => Until(() => false, seconds);
+
+    /// <summary>Streams one state (positions a test streams are distinct) and waits until the server has recorded it, or refused it: then false.</summary>
+    public bool Stream(NetworkClient c, NetObject obj, Vector3 position, double seconds = 2)
+    {
+        string room = c.CurrentRoom!.Name;
+        long refused = Server.MessagesRefused;
+        c.SendState(obj, new Pose(position, Quaternion.Identity, default, default));
+        bool Recorded() => Server.Track(room, obj.Id) is { Count: > 0 } t && t[^1].Position == position;
+        return Until(() => Server.MessagesRefused > refused || Recorded(), seconds) && Recorded();
+    }
 
     public bool Logged(string text) => ServerLog.Any(l => l.Contains(text, StringComparison.Ordinal));
 

@@ -14,7 +14,7 @@ public class OnlineAiTests
     [Fact]
     public void A_player_alone_for_ten_seconds_gets_ai_opponents_and_each_joiner_replaces_one()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         var games = new List<OnlineGame>();
         try
@@ -32,7 +32,10 @@ public class OnlineAiTests
             games.Add(b);
             b.GoOnline();
             Assert.True(Games.Until(games, () => AiCount(a) == 1 && AiCount(b) == 1 && Rows(a) == 3 && Rows(b) == 3), "one AI truck gives way to B");
-            Assert.Equal(["A", "B", "Waston"], a.Call(() => ConnectionManager.Ranking(OnlineService.Current.Client.CurrentRoom!.Players, AiOpponents.Entries(OnlineService.Current.Client.CurrentRoom)).Select(r => r.Name).ToList()));
+            // the opponent ranks by the hits it dealt, like the players (it may have rammed A while A was alone)
+            var ranking = a.Call(() => ConnectionManager.Ranking(OnlineService.Current.Client.CurrentRoom!.Players, AiOpponents.Entries(OnlineService.Current.Client.CurrentRoom)));
+            Assert.Equal(["A", "B", "Waston"], ranking.Select(r => r.Name).Order(StringComparer.Ordinal));
+            Assert.Equal(ranking.Select(r => r.Hits).OrderDescending(), ranking.Select(r => r.Hits));
         }
         finally { foreach (var g in games) g.Dispose(); }
     }
@@ -40,7 +43,7 @@ public class OnlineAiTests
     [Fact]
     public void Two_players_joining_within_one_round_trip_take_both_ai_opponents_away()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         // the master's line is slow, so both joins reach it before the first opponent's removal comes back
         using var a = new OnlineGame(server.Port, "A", before: t => t.Do(() =>
@@ -71,7 +74,7 @@ public class OnlineAiTests
     [Fact]
     public void An_ai_opponent_wrecked_and_cleared_on_the_master_leaves_the_room_for_everyone()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         using var a = new OnlineGame(server.Port, "A");
         using var b = new NetworkClient { NickName = "B" };
@@ -86,5 +89,33 @@ public class OnlineAiTests
         a.Do(() => EngineObject.Destroy(AiOpponents.Trucks().Single().gameObject));
         Assert.True(Games.Until([a], () => { b.Service(); return b.Objects.Count == 1; }), "the opponent is gone on B too");
         Assert.Equal(0, AiCount(a));
+    }
+
+    [Fact]
+    public void Online_trucks_carry_only_the_networked_health_and_an_ai_opponent_survives_five_hits_and_is_wrecked_by_the_sixth_on_the_master()
+    {
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
+        Assert.True(server.Start());
+        using var a = new OnlineGame(server.Port, "A");
+        a.GoOnline();
+        Assert.True(Games.Until([a], () => a.Call(() => ConnectionManager.Instance!.newVehicle) is not null));
+        Assert.True(Games.Until([a], () => AiCount(a) == AiOpponents.MaxOpponents), "two AI opponents after 10 s alone");
+        var parts = a.Call(() => NetworkedObjects.Instance!.All.SelectMany(o => o.GetComponents<Behaviour>()).Select(c => c.GetType().Name).Distinct().ToList());
+        Assert.DoesNotContain("HealthScript", parts);
+        Assert.DoesNotContain("RammingRule", parts);
+        Assert.DoesNotContain("EnemyDamage", parts);
+        Assert.Contains("MultiplayerHealthScript", parts);
+
+        // the hit calls as a rammer's truck delivers them, on the master that owns the opponent
+        float Health() => a.Call(() => AiOpponents.Trucks().Single(t => t.DisplayName == "Siri").GetComponent<MultiplayerHealthScript>()!.HealthValue);
+        void Hit(int n) => a.Do(() => ConnectionManager.Instance!.newVehicle!.GetComponent<MultiplayerHealthScript>()!.PlayerHealthRPC("Siri", n));
+        for (int i = 1; i <= 5; i++) Hit(i);
+        Assert.True(Health() > 0 && Health() < 1e-6f, "five hits leave a sliver of health");
+        Assert.Equal(1f, a.Call(() => AiOpponents.Trucks().Single(t => t.DisplayName == "Waston").GetComponent<MultiplayerHealthScript>()!.HealthValue));
+        Hit(6);
+        Assert.True(Games.Until([a], () => AiCount(a) == 1 && server.Objects(a.Call(() => OnlineService.Current.Client.CurrentRoom!.Name)).Count == 2),
+            "the wrecked opponent leaves the room");
+        Assert.True(a.Call(() => ConnectionManager.Instance!.newVehicle!.activeInHierarchy), "the master's own round goes on");
+        Assert.False(a.Call(() => ConnectionManager.Instance!.isGameOver));
     }
 }

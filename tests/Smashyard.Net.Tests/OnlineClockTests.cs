@@ -25,7 +25,7 @@ public class OnlineClockTests
     [Fact]
     public void A_master_at_500_with_truck_2_shows_300_a_late_joiner_sees_180_and_the_round_ends_at_800_on_both()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         var clock = new Clock { Now = 500.0 };
         var games = new List<OnlineGame>();
@@ -55,7 +55,7 @@ public class OnlineClockTests
     [Fact]
     public void A_round_that_jumps_past_zero_still_ends_and_a_new_master_keeps_the_clock()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         var clock = new Clock { Now = 1000.0 };
         var games = new List<OnlineGame>();

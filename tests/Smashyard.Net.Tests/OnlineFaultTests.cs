@@ -12,7 +12,7 @@ public class OnlineFaultTests
     [Fact]
     public void At_ten_percent_loss_and_100_ms_a_round_of_four_ends_on_every_client_with_the_same_ranking()
     {
-        using var server = new RoomServer(new RoomServerOptions { PacketLayer = new LossLayer(10, 40) });
+        using var server = new RoomServer(new RoomServerOptions { PacketLayer = new LossLayer(10, 40), Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         var clock = new Clock();
         var games = new List<OnlineGame>();
@@ -27,6 +27,9 @@ public class OnlineFaultTests
                     OnlineService.Current.ClientOptions = new NetworkClientOptions { PacketLayer = new LossLayer(10, seed), AddedDelaySeconds = 0.1 };
                 }));
                 games.Add(g);
+                // Headless games idle far faster than the clock while the others join; AI opponents would wreck the lone
+                // master meanwhile, and this round is about the line, not about them.
+                g.Do(() => Smashyard.Engine.Objects.EngineObject.FindObjectOfType<AiOpponents>()!.enabled = false);
                 g.GoOnline();
                 Assert.True(Games.Until(games, () => g.Call(() => ConnectionManager.Instance!.newVehicle) is not null, 30), $"P{i} in the room");
             }
@@ -53,6 +56,34 @@ public class OnlineFaultTests
             var rankings = games.Select(g => g.Call(() => string.Join(",", GameContext.Current.Objects.FindByName("ResultList")!.transform.Children
                 .Select(r => r.gameObject.GetComponent<PlayerResults>()!).Select(r => $"{r.PlayerNameText!.text}:{r.PlayerScoreText!.text}:{r.PlayerCoins!.text}")))).ToList();
             Assert.All(rankings, r => Assert.Equal("P1:4:200,P2:4:200,P0:2:100,P3:1:50", r));
+        }
+        finally { foreach (var g in games) g.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void At_thirty_percent_loss_each_way_and_100_ms_two_players_seeking_the_same_trucks_room_end_in_one_room(int seed)
+    {
+        using var server = new RoomServer(new RoomServerOptions { PacketLayer = new LossLayer(30, seed), Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
+        Assert.True(server.Start());
+        var games = new List<OnlineGame>();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                int s = seed * 10 + i;
+                games.Add(new OnlineGame(server.Port, "P" + i, truck: 1, t => t.Do(() =>
+                    OnlineService.Current.ClientOptions = new NetworkClientOptions { PacketLayer = new LossLayer(30, s), AddedDelaySeconds = 0.1 })));
+            }
+            // as in the round above: no AI opponents to wreck a player who waits alone faster than the clock
+            foreach (var g in games) g.Do(() => Smashyard.Engine.Objects.EngineObject.FindObjectOfType<AiOpponents>()!.enabled = false);
+            Parallel.ForEach(games, g => g.GoOnline());
+            Assert.True(Games.Until(games, () => games.All(g => g.Call(() => OnlineService.Current.Client.InRoom)), 40), "both got into a room");
+            var rooms = games.Select(g => g.Call(() => OnlineService.Current.Client.CurrentRoom!.Name)).Distinct().ToList();
+            Assert.Single(rooms);
+            Assert.Equal(rooms, server.RoomNames);
         }
         finally { foreach (var g in games) g.Dispose(); }
     }

@@ -10,6 +10,8 @@ namespace Smashyard.Net.Tests;
 internal sealed class OnlineGame : IDisposable
 {
     private const int CallTimeoutMs = 20_000;
+    /// <summary>Headless games step far faster than the clock; the server's motion limit is widened by this much for them.</summary>
+    public const float Speed = 100;
     private readonly BlockingCollection<Action> work = new();
     private readonly Thread thread;
     private TestGame? game;
@@ -80,13 +82,17 @@ internal sealed class OnlineGame : IDisposable
 /// <summary>Several games stepping side by side until a condition holds, with a bound.</summary>
 internal static class Games
 {
-    public static bool Until(IReadOnlyList<OnlineGame> games, Func<bool> condition, double seconds = 15)
+    /// <param name="paced">Game time no faster than the clock, as in play: the server judges rams by its own clock.</param>
+    public static bool Until(IReadOnlyList<OnlineGame> games, Func<bool> condition, double seconds = 15, bool paced = false)
     {
         var w = System.Diagnostics.Stopwatch.StartNew();
+        double gameTime = 0;
         while (w.Elapsed.TotalSeconds < seconds)
         {
             Parallel.ForEach(games, g => g.Frames(2));
+            gameTime += 2 / 60.0;
             if (condition()) return true;
+            if (paced && gameTime > w.Elapsed.TotalSeconds) Thread.Sleep(TimeSpan.FromSeconds(gameTime - w.Elapsed.TotalSeconds));
         }
         return condition();
     }

@@ -15,7 +15,7 @@ public class OnlineHitTests
     public void A_counted_ram_pays_50_coins_at_once_publishes_the_hit_and_takes_health_on_the_victims_client()
     {
         var serverLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var server = new RoomServer(new RoomServerOptions { Log = serverLog.Enqueue });
+        using var server = new RoomServer(new RoomServerOptions { Log = serverLog.Enqueue, Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         var games = new List<OnlineGame>();
         try
@@ -48,7 +48,7 @@ public class OnlineHitTests
             });
             string P() => a.Call(() => string.Join(", ", NetworkedObjects.Instance!.All.Select(o => o.name + o.transform.position)));
             string after = P();
-            Games.Until(games, () => false, 0.5);
+            Games.Until(games, () => false, 0.5, paced: true);
             after += " then " + P();
             a.Do(() =>
             {
@@ -59,7 +59,7 @@ public class OnlineHitTests
                 dir.Y = 0;
                 rb.velocity = Vector3.Normalize(dir) * 12f;
             });
-            Assert.True(Games.Until(games, () => a.Call(() => ConnectionManager.Instance!.newVehicle!.GetComponent<MultiplayerHealthScript>()!.HitCount) == 1, 10),
+            Assert.True(Games.Until(games, () => a.Call(() => ConnectionManager.Instance!.newVehicle!.GetComponent<MultiplayerHealthScript>()!.HitCount) == 1, 10, paced: true),
                 "A counted the ram: " + after + a.Call(() => string.Join(" / ", a.Game.Context.Log.Lines.Select(l => l.Text).Where(t => t.Contains("Player Name")).Take(5))
                 + " positions " + string.Join(", ", NetworkedObjects.Instance!.All.Select(o => o.name + o.transform.position + " kin=" + o.GetComponent<Rigidbody>()!.isKinematic))));
             Assert.Equal(coinsBefore + 50, a.Call(() => a.Game.GetInt("Coins")));

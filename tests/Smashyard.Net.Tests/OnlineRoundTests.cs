@@ -19,7 +19,7 @@ public class OnlineRoundTests
     [Fact]
     public void The_first_player_creates_the_room_named_the_key_and_later_ones_join_at_the_next_slots()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         var games = new List<OnlineGame>();
         try
@@ -49,7 +49,7 @@ public class OnlineRoundTests
     [Fact]
     public void A_taken_room_name_is_retried_with_1_then_2()
     {
-        using var server = new RoomServer();
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
         var holders = new List<NetworkClient>();
         try

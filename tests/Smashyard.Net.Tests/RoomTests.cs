@@ -138,8 +138,9 @@ public class RoomTests
         var mine = a.Objects.Single();
         for (int i = 0; i < 5; i++)
         {
+            long relayed = h.Server.MessagesRelayed;
             a.SendState(mine, new Pose(new(i, 0, 0), System.Numerics.Quaternion.Identity, new(20, 0, 0), default));
-            h.Settle(0.05);
+            Assert.True(h.Until(() => h.Server.MessagesRelayed > relayed), "the server relayed the sample");
         }
         var copy = b.Objects.Single();
         Assert.True(h.Until(() => copy.State.Count >= 4));

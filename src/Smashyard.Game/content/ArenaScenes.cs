@@ -54,7 +54,13 @@ public static class ArenaScenes
         centerOfMass = model.CenterOfMass,
     };
 
-    private static GameObject BuildTruck(TruckModel model, bool player)
+    /// <summary>
+    /// A truck for an online room: driven by its player (or, for an opponent, by its AI driver) but without the
+    /// single-player health, ramming and damage; online trucks carry only the networked health.
+    /// </summary>
+    public static GameObject OnlineTruck(int truck, bool opponent) => BuildTruck(TruckModels.Take(truck), player: !opponent, offline: false);
+
+    private static GameObject BuildTruck(TruckModel model, bool player, bool offline = true)
     {
         var go = TruckFactory.Build(Blueprint(model), c =>
         {
@@ -71,7 +77,7 @@ public static class ArenaScenes
         else
         {
             go.AddComponent<AiDriver>();
-            EnemyDamage.AddTo(go);
+            if (offline) EnemyDamage.AddTo(go);
         }
 
         var body = go.transform.Find("Body")!.gameObject;
@@ -84,7 +90,7 @@ public static class ArenaScenes
             w.burn = TruckModels.BurnColors;
         });
         AddSound(go, model.Number, player ? 1f : OpponentLoudness);
-        CombatTruckKit.Equip(go, player, model.Stats.Armour, model.ColliderBoxes);
+        if (offline) CombatTruckKit.Equip(go, player, model.Stats.Armour, model.ColliderBoxes);
         // A soft shadow the size of the body's footprint keeps the truck visibly on the ground.
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);

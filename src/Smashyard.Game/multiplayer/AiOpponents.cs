@@ -16,6 +16,17 @@ public sealed class AiOpponents : Behaviour
     public const int MaxOpponents = 2;
     public const string TemplatePrefix = "MultiplayerAi";
 
+    /// <summary>The networked template of AI opponent <paramref name="carNum"/> (1 or 2) for a truck number.</summary>
+    public static string TemplateName(int truck, int carNum) => TemplatePrefix + truck.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + carNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Which opponent an AI template is (its number after the underscore); null for any other template.</summary>
+    public static int? CarNumOf(string template)
+    {
+        if (!template.StartsWith(TemplatePrefix, StringComparison.Ordinal)) return null;
+        int under = template.LastIndexOf('_');
+        return under > TemplatePrefix.Length && int.TryParse(template.AsSpan(under + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
     public Transform[] SpawnPoints = [];
     public PlayerListUIController? playerList;
     private float aloneFor;
@@ -56,7 +67,15 @@ public sealed class AiOpponents : Behaviour
     }
 
     public static IEnumerable<RankEntry> Entries(NetRoom? room) =>
-        room is null ? [] : Trucks().Select(a => new RankEntry(a.DisplayName, 0, 0, null)).ToList();
+        room is null ? [] : Trucks().Select(a => Entry(a)).ToList();
+
+    /// <summary>An AI opponent ranks by its hits, worth what a player's are.</summary>
+    private static RankEntry Entry(AiTruck a)
+    {
+        var health = a.GetComponent<MultiplayerHealthScript>();
+        int hits = health?.Hits ?? 0;
+        return new RankEntry(a.DisplayName, hits, hits * (health?.CoinsEarn ?? 0), null);
+    }
 
     protected override void Update()
     {
@@ -71,7 +90,7 @@ public sealed class AiOpponents : Behaviour
         for (int i = 0; i < MaxOpponents; i++)
         {
             var at = SpawnPoints.Length > i + 1 ? SpawnPoints[i + 1] : transform;
-            c.Instantiate(TemplatePrefix + truck + "_" + (i + 1), at.position, at.rotation, 0);
+            c.Instantiate(TemplateName(truck, i + 1), at.position, at.rotation, 0);
         }
     }
 
@@ -115,6 +134,7 @@ public sealed class AiOpponents : Behaviour
         // Only the master drives them; everyone else follows the stream.
         if (go.GetComponent<AiDriver>() is { } driver) driver.enabled = obj.IsMine;
         if (go.GetComponent<TruckController>() is { } controller) controller.canControl = false;
+        if (go.GetComponent<MultiplayerHealthScript>() is { } health) health.enabled = obj.IsMine;
         // one that was still on its way when a player joined gives way now
         if (obj.IsMine) GiveWay();
         RefreshRows();

@@ -8,7 +8,10 @@ public sealed class AiTruck : Behaviour
     /// <summary>1 or 2: which placeholder row of the player list shows it.</summary>
     public int carNum = 1;
 
-    public string DisplayName => carNum == 1 ? "Waston" : "Siri";
+    public string DisplayName => NameOf(carNum);
+
+    /// <summary>The placeholder rows' names: opponent 1 is "Waston", the other "Siri".</summary>
+    public static string NameOf(int carNum) => carNum == 1 ? "Waston" : "Siri";
 
     /// <summary>
     /// The master's copy can go on its own (its truck's health ran out and the wreck was cleared); the opponent

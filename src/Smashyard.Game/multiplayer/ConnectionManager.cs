@@ -41,6 +41,7 @@ public sealed class ConnectionManager : Behaviour
 
     private NetworkClient? client;
     private bool spawnPending;
+    private string? lastCreated;
 
     private sealed class Holder { public ConnectionManager? instance; }
 
@@ -64,6 +65,8 @@ public sealed class ConnectionManager : Behaviour
 
     /// <summary>The room key: "Level" and the chosen truck template's text form.</summary>
     public string RoomKey => "Level" + TruckText;
+
+    public const string ServerLostText = "Connection to the server lost. The round is over; press play to find a new room.";
 
     public string TruckText
     {
@@ -155,6 +158,33 @@ public sealed class ConnectionManager : Behaviour
         SceneManager.LoadScene(1);
     }
 
+    /// <summary>
+    /// The round is over without the server: the ranking and clock go, the lobby panel and camera come back with a
+    /// clear message, and the next press of play starts afresh (the round's objects went with the connection).
+    /// </summary>
+    public void ClearRound()
+    {
+        newVehicle = null;
+        isGameOver = false;
+        spawnPending = false;
+        ConnectionInProgress = false;
+        Time.timeScale = 1f;
+        ResultPanel?.SetActive(false);
+        if (ResultUIList is not null)
+            foreach (var row in ResultUIList.transform.Children.ToList()) Destroy(row.gameObject);
+        RoomUI?.SetActive(false);
+        DriveControlsUI?.SetActive(false);
+        MenuUI?.SetActive(true);
+        mainCamera?.SetActive(true);
+        GetComponent<InRoomRoundTimer>()?.ClearRound();
+        if (ConnectionStatusText is not null)
+        {
+            ConnectionStatusText.gameObject.SetActive(true);
+            ConnectionStatusText.text = ServerLostText;
+            _clientStateCache = Client.State; // the message stays rather than the bare state
+        }
+    }
+
     public void ResultUI()
     {
         ResultPanel?.SetActive(true);
@@ -163,6 +193,7 @@ public sealed class ConnectionManager : Behaviour
 
     public void CreatRoom(string name)
     {
+        lastCreated = name;
         Client.CreateRoom(name, new RoomOptions
         {
             IsVisible = true,
@@ -186,7 +217,7 @@ public sealed class ConnectionManager : Behaviour
     }
 
     /// <summary>The lobby scan: join the first listed room that passes the four tests, else create one.</summary>
-    private IEnumerator ConnectRoom()
+    private IEnumerator ConnectRoom(bool retryWithSuffix = false)
     {
         inroom = false;
         Debug.LogError("connect");
@@ -199,13 +230,15 @@ public sealed class ConnectionManager : Behaviour
             inroom = true;
             break;
         }
-        if (!inroom) CreatRoom(RoomKey);
+        if (inroom) yield break;
+        if (retryWithSuffix) RetryWithSuffix();
+        else CreatRoom(RoomKey);
     }
 
     /// <summary>The four tests of the lobby scan, in order: the room key, space, a start time, 20 s of round left.</summary>
     public static bool IsCandidate(RoomListing room, string roomKey, string truckText, int totalTime, double serviceTime)
     {
-        if (!room.Name.Contains(roomKey, StringComparison.Ordinal)) return false;
+        if (!IsRoomOf(room.Name, roomKey)) return false;
         Debug.Log("Find Room NameLevel" + truckText);
         if (room.PlayerCount >= room.MaxPlayers) return false;
         Debug.Log("MaxPlayers-----------" + room.MaxPlayers + "----CurrentPlayer----" + room.PlayerCount);
@@ -214,6 +247,18 @@ public sealed class ConnectionManager : Behaviour
         double remaining = totalTime - (serviceTime - startTime);
         Debug.Log("Room Remaining Time" + remaining);
         return remaining >= MinimumRemainingSeconds;
+    }
+
+    /// <summary>
+    /// A room of this key: the key itself or the key and a retry count. Containment would take any name that
+    /// merely carries the key (a look-alike someone made, or another key that happens to contain it).
+    /// </summary>
+    public static bool IsRoomOf(string name, string roomKey)
+    {
+        if (!name.StartsWith(roomKey, StringComparison.Ordinal)) return false;
+        foreach (char c in name.AsSpan(roomKey.Length))
+            if (c is < '0' or > '9') return false;
+        return true;
     }
 
     public static bool TryNumber(object? v, out double d)
@@ -227,7 +272,32 @@ public sealed class ConnectionManager : Behaviour
         }
     }
 
-    private void OnCreateRoomFailed(FailureCode code, string message) => RetryWithSuffix();
+    /// <summary>
+    /// Two players who scanned at once both create the key's room, and the second is told the name is taken. It
+    /// scans the fresh list again (the room it lost to is listed by then) and joins it if it passes the tests,
+    /// instead of splitting off into a room of its own; only when no room passes does it retry with a suffix.
+    /// </summary>
+    private void OnCreateRoomFailed(FailureCode code, string message)
+    {
+        if (code == FailureCode.NameTaken) StartCoroutine(ScanAfterTakenName());
+        else RetryWithSuffix();
+    }
+
+    /// <summary>How long a lossy line may take to list the room that took the name, before the suffix is tried.</summary>
+    private const float TakenRoomListingWait = 5f;
+
+    private IEnumerator ScanAfterTakenName()
+    {
+        string taken = lastCreated ?? RoomKey;
+        float waited = 0;
+        while (waited < TakenRoomListingWait && !RoomInfo.Exists(r => r.Name == taken))
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+        yield return ConnectRoom(retryWithSuffix: true);
+    }
+
     private void OnJoinRoomFailed(FailureCode code, string message) => RetryWithSuffix();
 
     private void RetryWithSuffix()

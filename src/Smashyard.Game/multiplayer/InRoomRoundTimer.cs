@@ -138,6 +138,20 @@ public sealed class InRoomRoundTimer : Behaviour
         if (cm is not null && cm.isGameOver && !isleaveroomcal) StartCoroutine(waitforLeaveroom());
     }
 
+    /// <summary>The round ended without the server: the clock stops and hides, the leave sequence is called off.</summary>
+    public void ClearRound()
+    {
+        StopAllCoroutines();
+        isMatchStart = false;
+        isGameOver = false;
+        isleaveroomcal = false;
+        startRoundWhenTimeIsSynced = false;
+        StartTime = 0;
+        CurrentTime = 1;
+        shownTime = int.MinValue;
+        Timebar?.transform.parent?.gameObject.SetActive(false);
+    }
+
     /// <summary>Whole seconds left: the elapsed service time is cut toward zero before it is taken off.</summary>
     public static int RemainingSeconds(int totalTime, double serviceTime, double startTime) => totalTime - (int)(serviceTime - startTime);
 

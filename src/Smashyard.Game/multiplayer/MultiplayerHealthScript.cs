@@ -3,6 +3,7 @@ using System.Globalization;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.UI;
 using Smashyard.Engine.Vehicles;
+using Smashyard.Net;
 using Smashyard.Net.Client;
 using Smashyard.Net.Protocol;
 
@@ -37,14 +38,23 @@ public sealed class MultiplayerHealthScript : Behaviour
     /// <summary>The truck's owner label.</summary>
     public new Text? name;
 
+    /// <summary>The hits this truck has counted, as the last call or count this copy saw (what the ranking shows of an AI truck).</summary>
+    public int Hits { get; private set; }
+
     private NetworkView? View => GetComponent<NetworkView>();
     private NetworkClient Client => OnlineService.Current.Client;
     private bool IsMine => View?.IsMine ?? false;
+    /// <summary>An AI opponent: its owner is the master, but it plays under its own name and earns nobody coins.</summary>
+    private AiTruck? Ai => GetComponent<AiTruck>();
 
-    /// <summary>When the networked truck has been created (every copy): label and object carry the owner's nickname.</summary>
+    /// <summary>The name a truck is rammed by: its AI name, or its owner's nickname.</summary>
+    public static string VictimName(GameObject truck) =>
+        truck.GetComponent<AiTruck>()?.DisplayName ?? truck.GetComponent<NetworkView>()?.OwnerNickName ?? truck.name;
+
+    /// <summary>When the networked truck has been created (every copy): label and object carry the owner's nickname (an AI truck its own name).</summary>
     public void OnNetworkInstantiate()
     {
-        string owner = View?.OwnerNickName ?? "";
+        string owner = Ai?.DisplayName ?? View?.OwnerNickName ?? "";
         if (name is not null) name.text = owner;
         gameObject.name = owner;
     }
@@ -57,6 +67,7 @@ public sealed class MultiplayerHealthScript : Behaviour
 
     protected override void Start()
     {
+        if (Ai is not null) return;
         hash![HitsKey] = HitCount;
         HitCoinsHash![HitsCoinKey] = HitCoinsCount;
         Client.SetLocalPlayerProperties(new PropertyTable(hash));
@@ -66,27 +77,34 @@ public sealed class MultiplayerHealthScript : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        Debug.Log("Player Name ----------->>>>>>>>>>  " + gameObject.name);
+        Debug.Log("Player Name ----------->>>>>>>>>>  " + PeerText.Escape(gameObject.name));
         if (!IsMine) return;
-        Debug.Log("Player Name in mine ----------->>>>>>>>>>  " + gameObject.name);
+        Debug.Log("Player Name in mine ----------->>>>>>>>>>  " + PeerText.Escape(gameObject.name));
         var other = collision.rigidbody?.gameObject ?? collision.gameObject;
         if (other is null) return;
+        // only trucks of the room as it is now: a copy left over from a lost connection counts for nothing
+        if (!IsLive(gameObject) || (other.GetComponent<NetworkView>() is not null && !IsLive(other))) return;
         // Contacts are reported after the solver has already slowed the rammer, so its speed is taken as it was
         // when the trucks met: the other body's velocity less the relative velocity of the contact.
         var otherBody = collision.rigidbody?.velocity ?? System.Numerics.Vector3.Zero;
         float own = (otherBody - collision.relativeVelocity).Length();
         float speed = MathF.Max(own * 3.6f, GetComponent<TruckController>()?.speed ?? 0f);
-        if (!CountsAsHit(speed, other.tag, HitWait, own, NetworkView.VelocityOf(other).Length())) return;
+        // an AI opponent is rammed by the same rule as a player's truck
+        string tag = other.GetComponent<AiTruck>() is not null ? "Player" : other.tag;
+        if (!CountsAsHit(speed, tag, HitWait, own, NetworkView.VelocityOf(other).Length())) return;
         var victim = other.GetComponent<MultiplayerHealthScript>();
         if (other != gameObject)
         {
-            string victimName = other.GetComponent<NetworkView>()?.OwnerNickName ?? other.name;
-            Debug.Log(victimName);
+            string victimName = VictimName(other);
+            Debug.Log(PeerText.Escape(victimName));
             View?.RPC(HitCall, victimName, HitCount + 1);
         }
         victim?.PlayerHealth();
         CountHit();
     }
+
+    private bool IsLive(GameObject truck) =>
+        truck.GetComponent<NetworkView>()?.netObject is { } o && ReferenceEquals(Client.Object(o.Id), o);
 
     /// <summary>The ramming rule: fast enough (above 20), into a player's truck, not cooling down, and faster than it.</summary>
     public static bool CountsAsHit(float speedReading, string otherTag, bool hitWait, float ownSpeed, float otherSpeed) =>
@@ -94,11 +112,20 @@ public sealed class MultiplayerHealthScript : Behaviour
 
     private void CountHit()
     {
-        Debug.Log("Player Name counter ----------->>>>>>>>>>  " + gameObject.name);
+        Debug.Log("Player Name counter ----------->>>>>>>>>>  " + PeerText.Escape(gameObject.name));
         HitCount += 1;
-        HitCoinsCount += CoinsEarn;
-        getResult();
-        Coins.Add(CoinsEarn);
+        Hits = HitCount;
+        if (Ai is not null)
+        {
+            // the master drives it; its hits are its own and pay nobody
+            if (HitCounterText is not null) HitCounterText.text = HitCount.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            HitCoinsCount += CoinsEarn;
+            getResult();
+            Coins.Add(CoinsEarn);
+        }
         HitWait = true;
         StartCoroutine(HitDelay());
     }
@@ -111,7 +138,7 @@ public sealed class MultiplayerHealthScript : Behaviour
 
     public void getResult()
     {
-        Debug.Log("Player Name ----------->>>>>>>>>>  " + gameObject.name);
+        Debug.Log("Player Name ----------->>>>>>>>>>  " + PeerText.Escape(gameObject.name));
         hash ??= new PropertyTable();
         HitCoinsHash ??= new PropertyTable();
         hash[HitsKey] = HitCount;
@@ -147,7 +174,7 @@ public sealed class MultiplayerHealthScript : Behaviour
     public void PlayerHealthRPC(string name, int hit)
     {
         string local = Client.NickName;
-        Debug.Log("Player Name health ----------->>>>>>>>>>  " + local + "------>>>>>> nick name ----->> " + name);
+        Debug.Log("Player Name health ----------->>>>>>>>>>  " + PeerText.Escape(local) + "------>>>>>> nick name ----->> " + PeerText.Escape(name));
         if (local == name)
         {
             var target = GameContext.Current.Objects.FindByName(name);
@@ -155,6 +182,14 @@ public sealed class MultiplayerHealthScript : Behaviour
             for (var t = target.transform; t is not null; t = t.parent)
                 foreach (var h in t.gameObject.GetComponents<MultiplayerHealthScript>()) h.PlayerHealth();
         }
+        else if (Client.IsMasterClient)
+        {
+            // the master owns the AI opponents, so their health is decided here
+            foreach (var ai in AiOpponents.Trucks())
+                if (ai.DisplayName == name && ai.GetComponent<NetworkView>() is { IsMine: true } && ai.gameObject.activeInHierarchy)
+                    ai.GetComponent<MultiplayerHealthScript>()?.PlayerHealth();
+        }
+        Hits = Math.Max(Hits, hit);
         if (HitCounterText is not null) HitCounterText.text = hit.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -163,6 +198,13 @@ public sealed class MultiplayerHealthScript : Behaviour
         Explosion?.SetActive(true);
         Wreck(true);
         yield return new WaitForSeconds(DestroyDelay);
+        if (Ai is not null)
+        {
+            // a wrecked opponent leaves the room for everyone (its copy's destruction tells the server)
+            if (IsMine) EngineObject.Destroy(gameObject);
+            else gameObject.SetActive(false);
+            yield break;
+        }
         gameObject.SetActive(false);
         if (IsMine && ConnectionManager.Instance is { } cm)
         {

@@ -25,21 +25,20 @@ public static class MultiplayerScene
         for (int n = 0; n < TruckModels.Count; n++)
         {
             int truck = n;
-            templates.Register(TruckTemplateName(truck), () => BuildNetworkedTruck(templates, truck, ai: 0));
+            templates.Register(TruckTemplateName(truck), () => BuildNetworkedTruck(truck, ai: 0));
             for (int ai = 1; ai <= AiOpponents.MaxOpponents; ai++)
             {
                 int carNum = ai;
-                templates.Register(AiOpponents.TemplatePrefix + truck + "_" + carNum, () => BuildNetworkedTruck(templates, truck, carNum));
+                templates.Register(AiOpponents.TemplateName(truck, carNum), () => BuildNetworkedTruck(truck, carNum));
             }
         }
         templates.Register(ResultRowTemplate, BuildResultRow);
         templates.Register(PlayerRowTemplate, BuildPlayerRow);
     }
 
-    private static GameObject BuildNetworkedTruck(TemplateRegistry templates, int truck, int ai)
+    private static GameObject BuildNetworkedTruck(int truck, int ai)
     {
-        var source = templates.Find(ai > 0 ? ArenaScenes.EnemyTemplateName(truck) : ArenaScenes.PlayerTemplateName(truck))!;
-        var go = source.Build();
+        var go = ArenaScenes.OnlineTruck(truck, opponent: ai > 0);
         go.tag = ai > 0 ? "Enemy" : "Player";
         if (go.GetComponent<TruckController>() is { } c) c.canControl = false;
         go.AddComponent<NetworkView>();
@@ -53,7 +52,7 @@ public static class MultiplayerScene
 
         var labels = new GameObject("Labels");
         labels.transform.SetParent(go.transform, false);
-        var owner = labels.AddComponent<Text>(t => t.text = ai > 0 ? (ai == 1 ? "Waston" : "Siri") : "");
+        var owner = labels.AddComponent<Text>(t => t.text = ai > 0 ? AiTruck.NameOf(ai) : "");
         var hitsGo = new GameObject("HitCounter");
         hitsGo.transform.SetParent(labels.transform, false);
         var hits = hitsGo.AddComponent<Text>(t => t.text = "0");
@@ -61,18 +60,15 @@ public static class MultiplayerScene
         bar.transform.SetParent(labels.transform, false);
         var barImage = bar.AddComponent<Image>();
 
-        MultiplayerHealthScript? health = null;
-        if (ai == 0)
+        // AI opponents take and deal hits by the players' rule, on the master that drives them
+        var health = go.AddComponent<MultiplayerHealthScript>(h =>
         {
-            health = go.AddComponent<MultiplayerHealthScript>(h =>
-            {
-                h.HealthBar = barImage;
-                h.HitCounterText = hits;
-                h.Explosion = explosion;
-                h.name = owner;
-                h.enabled = false; // only the owner's copy runs it
-            });
-        }
+            h.HealthBar = barImage;
+            h.HitCounterText = hits;
+            h.Explosion = explosion;
+            h.name = owner;
+            h.enabled = false; // only the owner's copy runs it
+        });
         go.AddComponent<TruckLabel>(l => { l.nameText = owner; l.hitText = hits; l.health = health; });
         return go;
     }
@@ -144,6 +140,10 @@ public static class MultiplayerScene
         manager.AddComponent<InRoomRoundTimer>(t => { t.NameListPanel = room; t.Timebar = timebar.gameObject; });
         manager.AddComponent<AiOpponents>(a => { a.SpawnPoints = spawns; a.playerList = playerList; });
         manager.AddComponent<LobbyNickname>(l => { l.field = nickname; l.manager = cm; });
+        var (healthRoot, healthFill, message) = PlayerStatus(ui);
+        manager.AddComponent<RoomHud>(h => { h.healthRoot = healthRoot; h.healthFill = healthFill; h.message = message; });
+        var prompt = manager.AddComponent<LeaveRoomPrompt>();
+        prompt.dialog = LeaveDialog(ui, prompt);
         timeRoot.SetActive(false); // shown once the round runs
         Debug.Log("Scene multiplayer: lobby ready.");
     }
@@ -185,10 +185,42 @@ public static class MultiplayerScene
     {
         var fill = MenuWidgets.ProgressBar("TimeBar", ui.gameObject, UiTheme.Accent);
         var track = fill.transform.parent!;
-        ((RectTransform)track).At(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(420, 26));
+        // below the top banner strip, which would cover it
+        ((RectTransform)track).At(new Vector2(0.5f, 1), new Vector2(0, -(AdOverlay.BannerHeight + 34)), new Vector2(420, 26));
         var number = Label(track, "TimeText", "", 30, new Vector2(120, 40));
         number.rectTransform.At(new Vector2(1, 0.5f), new Vector2(70, 0));
         return (fill, track.gameObject);
+    }
+
+    /// <summary>The player's own health under the clock, and the line that says what is happening to the round.</summary>
+    private static (GameObject Root, Image Fill, Text Message) PlayerStatus(Transform ui)
+    {
+        var root = Element(ui, "PlayerHealth", new Vector2(320, 40));
+        root.At(new Vector2(0, 1), new Vector2(190, -(AdOverlay.BannerHeight + 34)));
+        Label(root, "Label", "HEALTH", 22, new Vector2(100, 30), UiTheme.TextDim, TextAnchor.MiddleLeft).rectTransform.At(new Vector2(0, 0.5f), new Vector2(50, 0));
+        var fill = MenuWidgets.ProgressBar("PlayerHealthBar", root.gameObject, new Color(0.3f, 0.9f, 0.35f));
+        ((RectTransform)fill.transform.parent!).At(new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(210, 22));
+        root.gameObject.SetActive(false);
+        var message = Label(ui, "RoomMessage", "", 30, new Vector2(1000, 50), UiTheme.Accent);
+        message.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -(AdOverlay.BannerHeight + 90)));
+        message.gameObject.SetActive(false);
+        return (root.gameObject, fill, message);
+    }
+
+    /// <summary>The back key's question in a room: leave it for the menu, or play on.</summary>
+    private static GameObject LeaveDialog(Transform ui, LeaveRoomPrompt prompt)
+    {
+        var shade = MenuWidgets.Shade("LeaveRoomDialog", ui.gameObject, 0.55f);
+        var box = MenuWidgets.DialogBox("LeaveRoomBox", shade, 0, 560, 260);
+        MenuWidgets.Heading("Title", box, "LEAVE THE ROOM?", 40, UiTheme.Accent, -50, 500, 56);
+        Label(box.transform, "Hint", "Your round ends and you go back to the menu.", 22, new Vector2(500, 30), UiTheme.TextDim)
+            .rectTransform.At(new Vector2(0.5f, 0.5f), new Vector2(0, 10));
+        var leave = MenuWidgets.Button("LeaveConfirmButton", box, "LEAVE", MenuWidgets.Red(), prompt.Confirm, 30);
+        leave.GetComponent<RectTransform>()!.At(new Vector2(0.5f, 0), new Vector2(-120, 56), new Vector2(200, 70));
+        var stay = MenuWidgets.Button("LeaveCancelButton", box, "PLAY ON", MenuWidgets.Green(), prompt.Cancel, 30);
+        stay.GetComponent<RectTransform>()!.At(new Vector2(0.5f, 0), new Vector2(120, 56), new Vector2(200, 70));
+        shade.SetActive(false);
+        return shade;
     }
 
     private static (GameObject Panel, GameObject List) ResultPanel(Transform ui)

@@ -52,6 +52,7 @@ public sealed class NetworkedObjects : Behaviour
         obj.Tag = go;
         byId[obj.Id] = go;
         go.GetComponent<MultiplayerHealthScript>()?.OnNetworkInstantiate();
+        SlotColours.Paint(go, SlotColours.For(client!, obj, opponent: go.GetComponent<AiTruck>() is not null));
         Spawned?.Invoke(obj, go);
     }
 

@@ -55,6 +55,7 @@ public sealed class OnlineService
                 BindAddress = IPAddress.Loopback,
                 Port = settings.LocalPort,
                 Log = line => Debug.Log("Room server: " + line),
+                Rules = OnlineRoomRules.Create(),
             });
             if (server.Start()) embedded = server;
             else Debug.Log($"Room server: port {settings.LocalPort} is taken; joining the server another copy of the game runs there.");

@@ -6,6 +6,7 @@ namespace Smashyard.Net.Client;
 public sealed partial class NetworkClient
 {
     private readonly HashSet<MessageId> loggedBadKinds = [];
+    private readonly List<RoomListing> pages = [];
 
     private void Handle(ReadOnlySpan<byte> data)
     {
@@ -21,8 +22,9 @@ public sealed partial class NetworkClient
                     State = ClientState.JoinedLobby;
                     JoinedLobby?.Invoke();
                     break;
-                case MessageId.RoomList:
-                    roomList = RoomListMessage.Read(ref r).Rooms;
+                case MessageId.RoomList: OnRoomList(RoomListMessage.Read(ref r)); break;
+                case MessageId.RoomListChanges:
+                    roomList = RoomListChangesMessage.Read(ref r).ApplyTo(roomList);
                     RoomListUpdated?.Invoke(roomList);
                     break;
                 case MessageId.OperationFailed: OnFailed(OperationFailedMessage.Read(ref r)); break;
@@ -35,7 +37,7 @@ public sealed partial class NetworkClient
                 case MessageId.NicknameChanged: OnNicknameChanged(NicknameChangedMessage.Read(ref r)); break;
                 case MessageId.TimeReply: OnTimeReply(TimeReply.Read(ref r)); break;
                 case MessageId.ObjectCreated: OnObjectCreated(ObjectCreatedMessage.Read(ref r).Object); break;
-                case MessageId.ObjectDestroyed: OnObjectDestroyed(DestroyRequest.Read(ref r).ObjectId); break;
+                case MessageId.ObjectDestroyed: OnObjectDestroyed(ObjectDestroyedMessage.Read(ref r).ObjectId); break;
                 case MessageId.RemoteCallDelivered: OnRemoteCall(RemoteCallDelivered.Read(ref r)); break;
                 case MessageId.RoomElsewhere: OnRoomElsewhere(RoomElsewhereMessage.Read(ref r)); break;
                 case MessageId.State: OnState(StateMessage.Read(ref r)); break;
@@ -46,6 +48,17 @@ public sealed partial class NetworkClient
         {
             BadMessage(id, e.Message);
         }
+    }
+
+    /// <summary>Pages gather until the last; the game sees only whole lists.</summary>
+    private void OnRoomList(RoomListMessage m)
+    {
+        if (m.First) pages.Clear();
+        pages.AddRange(m.Rooms);
+        if (!m.Last) return;
+        roomList = pages.ToList();
+        pages.Clear();
+        RoomListUpdated?.Invoke(roomList);
     }
 
     private void BadMessage(MessageId id, string why)
@@ -66,7 +79,7 @@ public sealed partial class NetworkClient
     {
         if (hop is not null && m.Operation == MessageId.JoinRoom) { FailedOnHop(m); return; }
         if (!InRoom && State == ClientState.Joining) State = ClientState.ConnectedToServer;
-        log($"{m.Operation} refused: {m.Code} ({m.Reason})");
+        log($"{m.Operation} refused: {m.Code} ({PeerText.Escape(m.Reason)})");
         switch (m.Operation)
         {
             case MessageId.CreateRoom: CreateRoomFailed?.Invoke(m.Code, m.Reason); break;

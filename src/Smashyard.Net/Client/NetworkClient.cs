@@ -49,7 +49,7 @@ public sealed partial class NetworkClient : IDisposable
     {
         this.options = options ?? new NetworkClientOptions();
         log = this.options.Log ?? (_ => { });
-        manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs);
+        manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs, ipv6: true);
         manager.MaxConnectAttempts = ConnectAttempts;
         manager.ReconnectDelay = ConnectRetryMs;
         listener.PeerConnectedEvent += _ => { };
@@ -296,7 +296,7 @@ public sealed partial class NetworkClient : IDisposable
         string cause = info.Reason.ToString();
         if (info.AdditionalData.AvailableBytes > 0)
         {
-            try { cause += ": " + info.AdditionalData.GetString(256); }
+            try { cause += ": " + PeerText.Escape(info.AdditionalData.GetString(256)); }
             catch (Exception) { /* a reason we cannot read is still a disconnect */ }
         }
         LastCause = cause;
@@ -314,7 +314,10 @@ public sealed partial class NetworkClient : IDisposable
         bool wasInRoom = InRoom;
         CurrentRoom = null;
         LocalActor = 0;
+        // The room's objects are gone with the line; the game is told, or it would keep them as stale copies.
+        var gone = objects.Values.ToList();
         objects.Clear();
+        foreach (var o in gone) ObjectDestroyed?.Invoke(o);
         inbound.Clear();
         outbound.Clear();
         roomList = [];

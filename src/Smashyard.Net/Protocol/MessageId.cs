@@ -35,5 +35,6 @@ public enum MessageId : byte
     ObjectCreated = 76,
     ObjectDestroyed = 77,
     RemoteCallDelivered = 78,
-    RoomElsewhere = 79,
+    RoomListChanges = 79,
+    RoomElsewhere = 80,
 }

@@ -3,7 +3,8 @@ namespace Smashyard.Net.Protocol;
 /// <summary>Versions and limits both ends agree on; the handshake carries the version.</summary>
 public static class NetInfo
 {
-    public const int ProtocolVersion = 1;
+    /// <summary>2: the room list in pages and changes; destroyed objects in a message of their own.</summary>
+    public const int ProtocolVersion = 2;
     public const string ConnectionKey = "smashyard-rooms";
     public const int DefaultPort = 27960;
 

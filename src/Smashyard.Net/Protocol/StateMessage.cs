@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Numerics;
 using LiteNetLib.Utils;
 
 namespace Smashyard.Net.Protocol;
@@ -8,7 +10,9 @@ namespace Smashyard.Net.Protocol;
 /// </summary>
 public readonly record struct StateMessage(int ObjectId, ushort Sequence, double SendTime, Pose Pose)
 {
-    public const int Bytes = 1 + 4 + 2 + 8 + Pose.Bytes;
+    private const int ObjectIdOffset = 1;
+    private const int PositionOffset = 1 + 4 + 2 + 8;
+    public const int Bytes = PositionOffset + Pose.Bytes;
 
     public void Write(NetDataWriter w) { w.PutId(MessageId.State); w.Put(ObjectId); w.Put(Sequence); w.Put(SendTime); Pose.Write(w); }
 
@@ -18,5 +22,17 @@ public readonly record struct StateMessage(int ObjectId, ushort Sequence, double
         var m = new StateMessage(r.ReadInt(), r.ReadUShort(), r.ReadDouble(), Pose.Read(ref r));
         r.ExpectEnd();
         return m;
+    }
+
+    /// <summary>The object and position of a whole message, read in place (the server relays the bytes as they came).</summary>
+    public static bool TryPeek(ReadOnlySpan<byte> data, out int objectId, out Vector3 position)
+    {
+        objectId = 0;
+        position = default;
+        if (data.Length != Bytes || data[0] != (byte)MessageId.State) return false;
+        objectId = BinaryPrimitives.ReadInt32LittleEndian(data[ObjectIdOffset..]);
+        var p = data[PositionOffset..];
+        position = new Vector3(BinaryPrimitives.ReadSingleLittleEndian(p), BinaryPrimitives.ReadSingleLittleEndian(p[4..]), BinaryPrimitives.ReadSingleLittleEndian(p[8..]));
+        return float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z);
     }
 }

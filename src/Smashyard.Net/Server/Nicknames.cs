@@ -12,13 +12,16 @@ public static class Nicknames
 {
     public const string Fallback = "Player";
 
-    public static string Clean(string? raw)
+    public static string Clean(string? raw) => Clean(raw, NetInfo.MaxNicknameLength, Fallback);
+
+    /// <summary>Trimmed printable text elements, at most <paramref name="maxElements"/>; the fallback when none are left.</summary>
+    public static string Clean(string? raw, int maxElements, string fallback)
     {
-        if (string.IsNullOrWhiteSpace(raw)) return Fallback;
-        var sb = new StringBuilder(NetInfo.MaxNicknameLength);
+        if (string.IsNullOrWhiteSpace(raw)) return fallback;
+        var sb = new StringBuilder(maxElements);
         var e = StringInfo.GetTextElementEnumerator(raw.Trim());
         int count = 0;
-        while (e.MoveNext() && count < NetInfo.MaxNicknameLength)
+        while (e.MoveNext() && count < maxElements)
         {
             string element = e.GetTextElement();
             if (!IsPrintable(element)) continue;
@@ -26,7 +29,7 @@ public static class Nicknames
             count++;
         }
         string s = sb.ToString().Trim();
-        return s.Length == 0 ? Fallback : s;
+        return s.Length == 0 ? fallback : s;
     }
 
     private static bool IsPrintable(string element)

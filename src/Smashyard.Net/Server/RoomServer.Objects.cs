@@ -1,20 +1,32 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using LiteNetLib;
 using Smashyard.Net.Protocol;
 
 namespace Smashyard.Net.Server;
 
-// Networked objects, remote calls and state streams.
+// Networked objects, remote calls and state streams, judged against the server's own record of the room.
 public sealed partial class RoomServer
 {
-    private void Instantiate(Session s, InstantiateRequest m)
+    private void Instantiate(Session s, InstantiateRequest m, double now)
     {
         var room = s.Room;
         if (room is null) { Refuse(s, "instantiate outside a room", ""); return; }
         if (m.Template.Length == 0) { Refuse(s, "instantiate without a template", ""); return; }
-        if (room.Objects.Values.Count(o => o.Owner == s.Actor) >= MaxObjectsPerPlayer) { Refuse(s, "too many objects", ""); return; }
-        var obj = new ServerObject(room.NextObjectId++, m.Template, s.Actor, m.Group, m.Position, m.Rotation);
+        int owned = 0, ownedOfTemplate = 0;
+        foreach (var o in room.Objects.Values)
+        {
+            if (o.Owner != s.Actor) continue;
+            owned++;
+            if (o.Template == m.Template) ownedOfTemplate++;
+        }
+        if (owned >= MaxObjectsPerPlayer) { Refuse(s, "too many objects", ""); return; }
+        if (rules.MayInstantiate is { } may && !may(new TemplateRequest(room.Name, m.Template, room.MasterActor == s.Actor, ownedOfTemplate, m.Position)))
+        {
+            Refuse(s, "template not allowed in this room", PeerText.Escape(m.Template));
+            return;
+        }
+        if (rules.Motion is { } motion && !motion.InBounds(m.Position)) { Refuse(s, "instantiate out of bounds", ""); return; }
+        var obj = new ServerObject(room.NextObjectId++, m.Template, s.Actor, m.Group, m.Position, m.Rotation, now);
         room.Objects[obj.Id] = obj;
         output.Reset();
         new ObjectCreatedMessage(obj.Info).Write(output);
@@ -30,9 +42,14 @@ public sealed partial class RoomServer
         var room = s.Room;
         if (room is null || !room.Objects.TryGetValue(m.ObjectId, out var obj)) { Refuse(s, "destroy of an unknown object", $"object {m.ObjectId}"); return; }
         if (!MaySpeakFor(s, room, obj)) { Refuse(s, "destroy of another's object", $"object {obj.Id} of actor {obj.Owner}"); return; }
+        RemoveObject(room, obj);
+    }
+
+    private void RemoveObject(ServerRoom room, ServerObject obj)
+    {
         room.Objects.Remove(obj.Id);
         output.Reset();
-        new DestroyRequest(obj.Id).Write(output, MessageId.ObjectDestroyed);
+        new ObjectDestroyedMessage(obj.Id).Write(output);
         SendToRoom(room, output);
     }
 
@@ -40,44 +57,30 @@ public sealed partial class RoomServer
     {
         var room = s.Room;
         if (room is null || !room.Objects.TryGetValue(m.ObjectId, out var obj)) { Refuse(s, "call through an unknown object", $"object {m.ObjectId}"); return; }
-        if (obj.Owner != s.Actor) { Refuse(s, "call through another's object", $"{m.Method} through object {obj.Id} of actor {obj.Owner}"); return; }
-        if (m.Method == options.HitCallName && !HitIsPlausible(s, room, obj, m.Args, now)) return;
+        if (obj.Owner != s.Actor) { Refuse(s, "call through another's object", $"{PeerText.Escape(m.Method)} through object {obj.Id} of actor {obj.Owner}"); return; }
+        if (rules.Calls.TryGetValue(m.Method, out var rule))
+        {
+            var check = new CallCheck
+            {
+                Method = m.Method, Args = m.Args, Now = now, SinceLastAccepted = obj.SinceAccepted(m.Method, now), Through = obj,
+                SenderActor = s.Actor, SenderIsMaster = room.MasterActor == s.Actor,
+                Members = room.Members.Select(p => (p.Actor, p.Nickname)).ToList(), Objects = room.Objects.Values.ToList<IRecordedObject>(),
+            };
+            if (rule(check) is { } refusal) { Refuse(s, refusal, PeerText.Escape(m.Method)); return; }
+            obj.Accepted(m.Method, now);
+        }
         output.Reset();
         new RemoteCallDelivered(s.Actor, obj.Id, m.Method, m.Args).Write(output);
         SendToRoom(room, output);
     }
 
-    /// <summary>
-    /// A hit takes health from another player, so the server demands that it could have happened: the victim is
-    /// another member, the attacker has not hit within the cool-down, and the two trucks were last seen within
-    /// ramming distance.
-    /// </summary>
-    private bool HitIsPlausible(Session s, ServerRoom room, ServerObject attacker, object?[] args, double now)
-    {
-        if (args is not [string victimName, int]) { Refuse(s, "hit with bad arguments", ""); return false; }
-        var victim = room.Members.FirstOrDefault(p => p.Nickname == victimName);
-        if (victim is null || victim == s) { Refuse(s, "hit on nobody", $"no other player called '{victimName}'"); return false; }
-        // A little slack: the client's cool-down runs on its own clock and the call travels.
-        if (now - s.LastHitAccepted < options.HitCooldownSeconds - 0.25) { Refuse(s, "hit within the cool-down", ""); return false; }
-        float nearest = float.MaxValue;
-        foreach (var o in room.Objects.Values)
-            if (o.Owner == victim.Actor) nearest = MathF.Min(nearest, Vector3.Distance(o.Position, attacker.Position));
-        if (nearest > options.RamDistance) { Refuse(s, "hit from afar", $"{nearest:0.0} m apart"); return false; }
-        s.LastHitAccepted = now;
-        return true;
-    }
-
-    private void RelayState(Session s, ReadOnlySpan<byte> data)
+    private void RelayState(Session s, ReadOnlySpan<byte> data, double now)
     {
         var room = s.Room;
-        if (data.Length != StateMessage.Bytes) { Refuse(s, "malformed State", $"{data.Length} bytes"); return; }
-        int id = BinaryPrimitives.ReadInt32LittleEndian(data[1..]);
+        if (!StateMessage.TryPeek(data, out int id, out var pos)) { Refuse(s, "malformed State", $"{data.Length} bytes"); return; }
         if (room is null || !room.Objects.TryGetValue(id, out var obj)) { Refuse(s, "state of an unknown object", $"object {id}"); return; }
         if (!MaySpeakFor(s, room, obj)) { Refuse(s, "state of another's object", $"object {id} of actor {obj.Owner}"); return; }
-        var p = data.Slice(1 + 4 + 2 + 8);
-        var pos = new Vector3(BinaryPrimitives.ReadSingleLittleEndian(p), BinaryPrimitives.ReadSingleLittleEndian(p[4..]), BinaryPrimitives.ReadSingleLittleEndian(p[8..]));
-        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z)) { Refuse(s, "malformed State", "non-finite position"); return; }
-        obj.Position = pos;
+        if (rules.Motion is { } motion && MotionRefusal(motion, obj, pos, now) is { } refusal) { Refuse(s, refusal, $"object {id}"); return; }
         foreach (var m in room.Members)
         {
             if (m == s) continue;
@@ -85,5 +88,25 @@ public sealed partial class RoomServer
             messagesRelayed++;
         }
         sentSomething = true;
+    }
+
+    /// <summary>
+    /// A stream may not leave the bounds, nor get further from any point of its recent track than the fastest
+    /// truck gets in the time since (so a burst of samples cannot add up); it may jump only onto a respawn point.
+    /// </summary>
+    private static string? MotionRefusal(MotionRules motion, ServerObject obj, Vector3 pos, double now)
+    {
+        if (!motion.InBounds(pos)) return "state out of bounds";
+        bool respawn = motion.IsRespawnPoint(pos);
+        foreach (var p in obj.Track)
+        {
+            float reach = motion.MaxSpeed * (float)Math.Max(0, now - p.Time) + motion.Slack;
+            float d = Vector3.Distance(p.Position, pos);
+            if (d <= reach) continue;
+            if (respawn) { obj.Respawned(now, pos); return null; }
+            return d > 2 * reach ? "jump without a respawn" : "state faster than the room's trucks";
+        }
+        obj.Record(now, pos);
+        return null;
     }
 }

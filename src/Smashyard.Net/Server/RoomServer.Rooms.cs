@@ -1,3 +1,4 @@
+using LiteNetLib;
 using LiteNetLib.Utils;
 using Smashyard.Net.Protocol;
 
@@ -6,45 +7,112 @@ namespace Smashyard.Net.Server;
 // Lobby, rooms, members, nicknames and properties.
 public sealed partial class RoomServer
 {
+    /// <summary>Reliable messages a lobby client may have unacknowledged before it is sent no more list (its changes coalesce meanwhile).</summary>
+    private const int MaxLobbyBacklog = 32;
+    /// <summary>A page of the room list stays within one datagram.</summary>
+    private const int PageBytes = 900;
+
+    private readonly Dictionary<(string Lobby, long Since), byte[]?> changesThisPush = [];
+    private readonly NetDataWriter pageWriter = new();
+
     private void JoinLobby(Session s)
     {
         s.InLobby = true;
         SendSignal(s, MessageId.LobbyJoined);
-        SendRoomList(s);
+        StartPages(s);
+        SendPages(s, clock());
     }
 
+    /// <summary>
+    /// Every push interval each lobby client is brought up to date: a list being paged goes on, otherwise the
+    /// changes since its version go out, encoded once per lobby and version, within the client's byte budget and
+    /// only while it keeps up. A client that falls behind gets one later message with everything coalesced.
+    /// </summary>
     private void PushLobbyIfChanged()
     {
-        long version = directory.Version;
         double now = clock();
-        if (version == lobbyVersionPushed || now - lastLobbyPush < options.LobbyPushInterval) return;
-        lobbyVersionPushed = version;
+        if (now - lastLobbyPush < options.LobbyPushInterval) return;
         lastLobbyPush = now;
+        long version = directory.Version;
+        changesThisPush.Clear();
         foreach (var s in sessions)
-            if (s.InLobby && s.LobbyVersionSent != version) SendRoomList(s);
+        {
+            if (!s.InLobby) continue;
+            if (s.Pages is null && s.LobbyVersionSent == version) continue;
+            if (s.Peer.GetPacketsCountInReliableQueue(NetInfo.ReliableChannel, true) > MaxLobbyBacklog) continue;
+            if (s.Pages is not null) { SendPages(s, now); continue; }
+            var key = (s.Lobby, s.LobbyVersionSent);
+            if (!changesThisPush.TryGetValue(key, out var bytes))
+            {
+                bytes = EncodeChanges(s.Lobby, s.LobbyVersionSent);
+                changesThisPush[key] = bytes;
+            }
+            if (bytes is null) { StartPages(s); SendPages(s, now); continue; }
+            if (!s.LobbyBytes.TryTake(now, bytes.Length)) continue;
+            s.Peer.Send(bytes, NetInfo.ReliableChannel, DeliveryMethod.ReliableOrdered);
+            sentSomething = true;
+            s.LobbyVersionSent = version;
+        }
     }
 
-    private void SendRoomList(Session s)
+    /// <summary>The changes as one message; null when the directory cannot tell or they would not fit a page (the list goes in pages).</summary>
+    private byte[]? EncodeChanges(string lobby, long since)
     {
-        s.LobbyVersionSent = directory.Version;
-        output.Reset();
-        new RoomListMessage(directory.List(s.Lobby)).Write(output);
-        Send(s, output);
+        if (directory.ChangesSince(lobby, since) is not { } changes) return null;
+        pageWriter.Reset();
+        new RoomListChangesMessage(changes.Changed, changes.Removed).Write(pageWriter);
+        return pageWriter.Length > PageBytes ? null : pageWriter.CopyData();
+    }
+
+    private void StartPages(Session s)
+    {
+        s.PagesVersion = directory.Version;
+        s.Pages = directory.List(s.Lobby);
+        s.NextPage = 0;
+    }
+
+    private void SendPages(Session s, double now)
+    {
+        var list = s.Pages!;
+        while (true)
+        {
+            bool first = s.NextPage == 0;
+            int end = s.NextPage;
+            pageWriter.Reset();
+            var page = new List<RoomListing>();
+            int size = 8;
+            while (end < list.Count)
+            {
+                pageWriter.Reset();
+                list[end].Write(pageWriter);
+                if (page.Count > 0 && size + pageWriter.Length > PageBytes) break;
+                size += pageWriter.Length;
+                page.Add(list[end++]);
+            }
+            if (!s.LobbyBytes.TryTake(now, size)) return;
+            bool last = end >= list.Count;
+            output.Reset();
+            new RoomListMessage(page, first, last).Write(output);
+            Send(s, output);
+            s.NextPage = end;
+            if (last)
+            {
+                s.LobbyVersionSent = s.PagesVersion;
+                s.Pages = null;
+                return;
+            }
+        }
     }
 
     private void CreateRoom(Session s, CreateRoomRequest m)
     {
         if (s.Room is not null) { Fail(s, MessageId.CreateRoom, FailureCode.AlreadyInRoom, "already in a room"); return; }
-        string name = m.Name.Trim();
-        if (name.Length > NetInfo.MaxRoomNameLength || name.Any(char.IsControl))
-        {
-            Fail(s, MessageId.CreateRoom, FailureCode.BadRequest, "room name too long or not printable");
-            return;
-        }
+        // Cleaned as nicknames are, so no room can pass for another by invisible or reordering characters.
+        string name = Nicknames.Clean(m.Name, NetInfo.MaxRoomNameLength, fallback: "");
         if (name.Length == 0) name = directory.ReserveGenerated(serverId);
         else if (!directory.TryReserve(name, serverId))
         {
-            Fail(s, MessageId.CreateRoom, FailureCode.NameTaken, $"a room called '{name}' exists");
+            Fail(s, MessageId.CreateRoom, FailureCode.NameTaken, "a room of that name exists");
             return;
         }
         var room = new ServerRoom(name, m.Options);
@@ -58,8 +126,8 @@ public sealed partial class RoomServer
         if (!rooms.TryGetValue(m.Name, out var room))
         {
             if (options.Cluster is { } cluster)
-                AskElsewhere(s, MessageId.JoinRoom, cluster.OfferSeatAsync(m.Name), FailureCode.NoSuchRoom, $"no room called '{m.Name}'");
-            else Fail(s, MessageId.JoinRoom, FailureCode.NoSuchRoom, $"no room called '{m.Name}'");
+                AskElsewhere(s, MessageId.JoinRoom, cluster.OfferSeatAsync(m.Name), FailureCode.NoSuchRoom, "no room of that name");
+            else Fail(s, MessageId.JoinRoom, FailureCode.NoSuchRoom, "no room of that name");
             return;
         }
         if (!room.Options.IsOpen) { Fail(s, MessageId.JoinRoom, FailureCode.RoomClosed, "room closed"); return; }
@@ -86,7 +154,7 @@ public sealed partial class RoomServer
 
     private void AddMember(ServerRoom room, Session s, bool created)
     {
-        s.InLobby = false;
+        s.LeaveLobby();
         s.Room = room;
         s.Actor = room.NextActor++;
         s.Properties = new PropertyTable();
@@ -114,13 +182,7 @@ public sealed partial class RoomServer
 
         foreach (var o in room.Objects.Values.Where(o => o.Owner == s.Actor).ToList())
         {
-            if (room.Options.CleanupOnLeave)
-            {
-                room.Objects.Remove(o.Id);
-                output.Reset();
-                new DestroyRequest(o.Id).Write(output, MessageId.ObjectDestroyed);
-                SendToRoom(room, output);
-            }
+            if (room.Options.CleanupOnLeave) RemoveObject(room, o);
             else o.Orphaned = true;
         }
 

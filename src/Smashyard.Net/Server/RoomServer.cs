@@ -17,8 +17,11 @@ public sealed partial class RoomServer : IDisposable
     private const int MaxObjectsPerPlayer = 32;
     private const int MaxRoomProperties = 64;
     private const int MaxPeers = 8192;
+    /// <summary>Distinct (address, reason) pairs of refused connections logged; later ones are only counted.</summary>
+    private const int MaxRefusedConnectionsLogged = 1024;
 
     private readonly RoomServerOptions options;
+    private readonly RoomRules rules;
     private readonly IRoomDirectory directory;
     private readonly Func<double> clock;
     private readonly Action<string> log;
@@ -29,58 +32,87 @@ public sealed partial class RoomServer : IDisposable
     private readonly HashSet<Session> sessions = [];
     private readonly Dictionary<string, ServerRoom> rooms = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
+    private readonly HashSet<(IPAddress, string)> refusedLogged = [];
     private Thread? thread;
     private volatile bool stopping;
     private bool sentSomething;
     private double lastLobbyPush = double.NegativeInfinity;
-    private long lobbyVersionPushed = -1;
     private long messagesRelayed;
     private long messagesRefused;
+    private long connectionsRefused;
+    private bool started;
 
     public RoomServer(RoomServerOptions? options = null)
     {
         this.options = options ?? new RoomServerOptions();
+        rules = this.options.Rules ?? RoomRules.None;
         directory = this.options.Directory ?? new InMemoryRoomDirectory();
+        LibraryLog.Install();
         var watch = Stopwatch.StartNew();
         clock = this.options.Clock ?? (() => watch.Elapsed.TotalSeconds);
         log = this.options.Log ?? (_ => { });
         Seats = new SeatDesk(clock, this.options.SeatReservationSeconds);
-        manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs);
+        manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs,
+            ipv6: this.options.BindAddress.AddressFamily == AddressFamily.InterNetworkV6);
         manager.UnconnectedMessagesEnabled = false;
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (ep, err) => log($"network error from {ep}: {err}");
+        listener.NetworkErrorEvent += OnNetworkError;
     }
 
     public int Port => manager.LocalPort;
     public double Time => clock();
     public long MessagesRelayed => Interlocked.Read(ref messagesRelayed);
     public long MessagesRefused => Interlocked.Read(ref messagesRefused);
+    public long ConnectionsRefused => Interlocked.Read(ref connectionsRefused);
     /// <summary>Seats kept for clients another server of the cluster sends here (thread-safe).</summary>
     public SeatDesk Seats { get; }
 
-    /// <summary>Binds the port and starts the server thread; false when the port is taken.</summary>
+    /// <summary>Binds the port and starts the server thread; false (with one log line) when the port is taken.</summary>
     public bool Start()
     {
-        if (!manager.Start(options.BindAddress, IPAddress.IPv6Any, options.Port))
+        var (v4, v6) = Sockets(options.BindAddress);
+        bool bound;
+        try { bound = manager.Start(v4, v6, options.Port); }
+        catch (SocketException) { bound = false; }
+        if (!bound)
         {
-            log($"could not listen on {options.BindAddress}:{options.Port} (in use?)");
+            log($"cannot listen on {Endpoint(options.BindAddress, options.Port)}: the port is taken or the address is not this host's");
             return false;
         }
-        log($"room server listening on {options.BindAddress}:{Port}, protocol {NetInfo.ProtocolVersion}");
+        started = true;
+        log($"room server listening on {Endpoint(options.BindAddress, Port)}, protocol {NetInfo.ProtocolVersion}");
         thread = new Thread(Run) { IsBackground = true, Name = "room server" };
         thread.Start();
         return true;
     }
 
-    public void Stop()
+    /// <summary>The two sockets the transport opens: an IPv6 address keeps the IPv4 one on loopback (or any, for ::).</summary>
+    private static (IPAddress V4, IPAddress V6) Sockets(IPAddress bind)
+    {
+        if (bind.AddressFamily != AddressFamily.InterNetworkV6) return (bind, IPAddress.IPv6Loopback);
+        return (bind.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback, bind);
+    }
+
+    private static string Endpoint(IPAddress a, int port) => a.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{a}]:{port}" : $"{a}:{port}";
+
+    public void Stop() => Stop("the server is shutting down");
+
+    /// <summary>Stops the server; the players still connected are told why before the line goes down.</summary>
+    public void Stop(string reason)
     {
         if (stopping) return;
         stopping = true;
         thread?.Join();
+        if (!started) return;
+        var bye = new NetDataWriter();
+        bye.Put(reason);
+        foreach (var s in sessions.ToList()) manager.DisconnectPeer(s.Peer, bye);
+        manager.TriggerUpdate();
         manager.Stop(true);
-        log("room server stopped");
+        long library = LibraryLog.Lines;
+        log($"room server stopped ({Interlocked.Read(ref connectionsRefused)} connections and {Interlocked.Read(ref messagesRefused)} messages refused; {library} transport diagnostics counted, not printed)");
     }
 
     public void Dispose() => Stop();
@@ -129,6 +161,20 @@ public sealed partial class RoomServer : IDisposable
 
     public IReadOnlyList<string> RoomNames { get { lock (gate) return rooms.Keys.ToList(); } }
 
+    /// <summary>The server's record of a networked object's stream (oldest first); empty when there is no such object.</summary>
+    public IReadOnlyList<TrackPoint> Track(string room, int objectId)
+    {
+        lock (gate)
+            return rooms.TryGetValue(room, out var r) && r.Objects.TryGetValue(objectId, out var o) ? o.Track.ToList() : [];
+    }
+
+    /// <summary>The templates of a room's networked objects by id.</summary>
+    public IReadOnlyDictionary<int, string> Objects(string room)
+    {
+        lock (gate)
+            return rooms.TryGetValue(room, out var r) ? r.Objects.Values.ToDictionary(o => o.Id, o => o.Template) : new Dictionary<int, string>();
+    }
+
     // ---- connection ----
 
     private void OnConnectionRequest(ConnectionRequest request)
@@ -139,15 +185,15 @@ public sealed partial class RoomServer : IDisposable
             var r = new PacketReader(request.Data.GetRemainingBytesSpan());
             hello = Handshake.Read(ref r);
         }
-        catch (MalformedMessageException e)
+        catch (MalformedMessageException)
         {
-            Reject(request, $"bad handshake: {e.Message}");
+            Reject(request, "bad handshake");
             return;
         }
         if (hello.Key != NetInfo.ConnectionKey) { Reject(request, "not a room client"); return; }
         if (hello.ProtocolVersion != NetInfo.ProtocolVersion)
         {
-            Reject(request, $"protocol {hello.ProtocolVersion} is not served here (server speaks {NetInfo.ProtocolVersion})");
+            Reject(request, $"protocol {hello.ProtocolVersion} is not served here (server speaks {NetInfo.ProtocolVersion})", "wrong protocol");
             return;
         }
         if (manager.ConnectedPeersCount >= MaxPeers) { Reject(request, "server full"); return; }
@@ -162,19 +208,30 @@ public sealed partial class RoomServer : IDisposable
         Send(session, output);
     }
 
-    private void Reject(ConnectionRequest request, string reason)
+    /// <summary>Refuses a connection; each address is logged once per kind of reason, however often it tries.</summary>
+    private void Reject(ConnectionRequest request, string reason, string? kind = null)
     {
-        Interlocked.Increment(ref messagesRefused);
+        Interlocked.Increment(ref connectionsRefused);
+        kind ??= reason;
+        var address = request.RemoteEndPoint.Address;
+        if (refusedLogged.Count < MaxRefusedConnectionsLogged && refusedLogged.Add((address, kind)))
+            log($"refused a connection from {address}: {kind} (further ones from this address for this reason are not logged)");
         var w = new NetDataWriter();
         w.Put(reason);
         request.Reject(w);
+    }
+
+    private void OnNetworkError(IPEndPoint ep, SocketError error)
+    {
+        if (refusedLogged.Count < MaxRefusedConnectionsLogged && refusedLogged.Add((ep.Address, "socket " + error)))
+            log($"network error from {ep}: {error}");
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer.Tag is not Session s) return;
         if (s.Room is not null) LeaveRoom(s, becameInactive: false, notifySelf: false);
-        s.InLobby = false;
+        s.LeaveLobby();
         sessions.Remove(s);
         peer.Tag = null;
     }
@@ -192,7 +249,7 @@ public sealed partial class RoomServer : IDisposable
         if (id == MessageId.State)
         {
             if (!s.States.TryTake(now)) { Refuse(s, "state flood", "over the rate limit"); return; }
-            RelayState(s, data);
+            RelayState(s, data, now);
             return;
         }
         if (id != MessageId.TimeRequest && !s.Operations.TryTake(now)) { Refuse(s, $"flood of {id}", "over the rate limit"); return; }
@@ -202,7 +259,7 @@ public sealed partial class RoomServer : IDisposable
             switch (id)
             {
                 case MessageId.JoinLobby: r.ExpectEnd(); JoinLobby(s); break;
-                case MessageId.LeaveLobby: r.ExpectEnd(); s.InLobby = false; break;
+                case MessageId.LeaveLobby: r.ExpectEnd(); s.LeaveLobby(); break;
                 case MessageId.CreateRoom: CreateRoom(s, CreateRoomRequest.Read(ref r)); break;
                 case MessageId.JoinRoom: JoinRoom(s, JoinRoomRequest.Read(ref r, false)); break;
                 case MessageId.JoinRandomRoom: JoinRandom(s, JoinRoomRequest.Read(ref r, true)); break;
@@ -214,7 +271,7 @@ public sealed partial class RoomServer : IDisposable
                 case MessageId.SetNickname: SetNickname(s, SetNicknameRequest.Read(ref r)); break;
                 case MessageId.SetProperties: SetProperties(s, SetPropertiesRequest.Read(ref r)); break;
                 case MessageId.TimeRequest: ReplyTime(s, TimeRequest.Read(ref r)); break;
-                case MessageId.Instantiate: Instantiate(s, InstantiateRequest.Read(ref r)); break;
+                case MessageId.Instantiate: Instantiate(s, InstantiateRequest.Read(ref r), now); break;
                 case MessageId.Destroy: Destroy(s, DestroyRequest.Read(ref r)); break;
                 case MessageId.RemoteCall: RemoteCall(s, RemoteCallRequest.Read(ref r), now); break;
                 default: Refuse(s, $"unknown kind {(byte)id}", ""); break;
@@ -231,7 +288,7 @@ public sealed partial class RoomServer : IDisposable
     {
         Interlocked.Increment(ref messagesRefused);
         if (s.Logged.Count >= MaxRefusalKindsLogged || !s.Logged.Add(kind)) return;
-        log($"peer {s.Peer.Id} '{s.Nickname}' at {s.Peer.Address}: dropped {kind}{(detail.Length > 0 ? ": " + detail : "")} (further ones from this peer are not logged)");
+        log($"peer {s.Peer.Id} '{PeerText.Escape(s.Nickname)}' at {s.Peer.Address}: dropped {kind}{(detail.Length > 0 ? ": " + detail : "")} (further ones from this peer are not logged)");
     }
 
     private void Send(Session s, NetDataWriter w, DeliveryMethod method = DeliveryMethod.ReliableOrdered)

@@ -26,13 +26,12 @@ public sealed class RoomServerOptions
     public double StatesPerSecond { get; init; } = 150;
     public double StateBurst { get; init; } = 150;
 
-    /// <summary>The remote call that takes health from a player, and what the server demands of it.</summary>
-    public string HitCallName { get; init; } = "PlayerHealthRPC";
-    public double HitCooldownSeconds { get; init; } = 5;
-    /// <summary>Largest distance between the two trucks' last streamed positions at which a ram can be real.</summary>
-    public float RamDistance { get; init; } = 12f;
+    /// <summary>The game's rules for its rooms: templates, motion, and the calls the server must consent to.</summary>
+    public RoomRules? Rules { get; init; }
 
-    /// <summary>The room list is pushed to lobby clients at most this often.</summary>
+    /// <summary>The room list's changes are pushed to lobby clients at most this often (changes between pushes coalesce).</summary>
     public double LobbyPushInterval { get; init; } = 0.1;
+    /// <summary>Bytes of room list per second a lobby client is sent at most; a client that cannot take more gets later, coalesced changes.</summary>
+    public double LobbyBytesPerSecond { get; init; } = 32 * 1024;
     public int DisconnectTimeoutMs { get; init; } = 5000;
 }

@@ -1,3 +1,4 @@
+using LiteNetLib.Utils;
 using Smashyard.Net.Protocol;
 
 namespace Smashyard.Net.Server;
@@ -20,5 +21,27 @@ internal sealed class ServerRoom(string name, RoomOptions options)
         return null;
     }
 
-    public RoomListing Listing => new(Name, Members.Count, Options.MaxPlayers, Options.IsOpen, Properties.Only(Options.CustomRoomPropertiesForLobby));
+    /// <summary>Lobby-visible properties shown per room at most, and their encoded bytes: every lobby client gets them.</summary>
+    public const int MaxLobbyProperties = 8;
+    public const int MaxLobbyPropertyBytes = 256;
+
+    public RoomListing Listing => new(Name, Members.Count, Options.MaxPlayers, Options.IsOpen, LobbyProperties());
+
+    /// <summary>The room's lobby-visible properties in the order the room named them, as many as fit the caps.</summary>
+    private PropertyTable LobbyProperties()
+    {
+        var shown = new PropertyTable();
+        var w = new NetDataWriter();
+        foreach (var key in Options.CustomRoomPropertiesForLobby)
+        {
+            if (shown.Count == MaxLobbyProperties) break;
+            if (shown.ContainsKey(key) || !Properties.TryGetValue(key, out var value)) continue;
+            var one = new PropertyTable { [key] = value };
+            int before = w.Length;
+            w.PutTable(one);
+            if (w.Length > MaxLobbyPropertyBytes) { w.SetPosition(before); continue; }
+            shown[key] = value;
+        }
+        return shown;
+    }
 }

@@ -44,6 +44,8 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
     private long cardVersion;
     private long cardPublished = -1;
     private int serversSeen;
+    private int playersPublished;
+    private readonly Stopwatch loadWatch = Stopwatch.StartNew();
 
     public ClusterRoomDirectory(IGrainFactory grains, IClusterMembershipService membership, string selfSilo, ClusterDirectoryOptions options, Action<string>? log = null)
     {
@@ -203,6 +205,17 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
         return offer;
     }
 
+    public (string Host, int Port)? LessLoadedServer(int players)
+    {
+        lock (gate)
+        {
+            var least = peers.Values.MinBy(p => p.Card.Players)?.Card;
+            // a margin, so that two servers of about the same load do not send each other's creates back and forth
+            if (least is null || least.Players + Math.Max(options.LoadMargin, players / 10) > players) return null;
+            return (least.Host, least.Port);
+        }
+    }
+
     private async Task<SeatOffer?> SeatOn(string silo, string room)
     {
         ServerCard? card;
@@ -275,13 +288,20 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
     {
         ServerCard card;
         long v;
+        int players = Players();
         lock (gate)
         {
+            if (players != playersPublished && loadWatch.Elapsed >= options.LoadPublishInterval)
+            {
+                cardVersion++;
+                loadWatch.Restart();
+            }
             v = cardVersion;
             if (v == cardPublished) return;
+            playersPublished = players;
             var rooms = own.Where(kv => kv.Value.Visible && kv.Value.Listing is not null).OrderBy(kv => kv.Value.Order)
                 .Select(kv => new ListedRoom(kv.Value.Lobby, kv.Key, kv.Value.Order, Encode(kv.Value.Listing!))).ToList();
-            card = new ServerCard(options.PublicHost, options.PublicPort, v, Players(), rooms);
+            card = new ServerCard(options.PublicHost, options.PublicPort, v, players, rooms);
         }
         if (await grains.GetGrain<IServerGrain>(self).Publish(card).WaitAsync(options.CallTimeout, stop.Token))
             lock (gate) cardPublished = Math.Max(cardPublished, v);
@@ -405,6 +425,10 @@ public sealed class ClusterDirectoryOptions
     public TimeSpan RefreshInterval { get; init; } = TimeSpan.FromMilliseconds(250);
     public int RandomJoinTries { get; init; } = 4;
     public TimeSpan ClaimInterval { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>Players fewer another server must have before creates are sent there (with a least-loaded policy).</summary>
+    public int LoadMargin { get; init; } = 4;
+    /// <summary>How often a change in this server's player count alone is published.</summary>
+    public TimeSpan LoadPublishInterval { get; init; } = TimeSpan.FromSeconds(1);
 }
 
 /// <summary>Latency of the directory calls that wait on the cluster, in 0.1 ms buckets (thread-safe).</summary>

@@ -8,7 +8,7 @@ using Smashyard.Net.Protocol;
 using Smashyard.Net.Server;
 
 // The dedicated room server: dotnet run --project src/Smashyard.Server -- --port N [--bind ADDRESS]
-//   [--cluster redis=HOST:PORT --public-address HOST:PORT [--cluster-id NAME] [--silo-port N]]
+//   [--cluster redis=HOST:PORT --public-address HOST:PORT [--cluster-id NAME] [--silo-port N] [--create-on least-loaded]]
 
 // the one version of Directory.Build.props, without the build's source revision
 string version = typeof(RoomServer).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
@@ -16,6 +16,7 @@ int port = NetInfo.DefaultPort;
 var bind = IPAddress.Any;
 string? redis = null, publicAddress = null, clusterId = "smashyard";
 int siloPort = 11111;
+bool leastLoaded = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -32,12 +33,15 @@ for (int i = 0; i < args.Length; i++)
             clusterId = args[i + 1]; i++; break;
         case "--silo-port" when i + 1 < args.Length && TryPort(args[i + 1], out int sp):
             siloPort = sp; i++; break;
+        case "--create-on" when i + 1 < args.Length && args[i + 1] is "connected" or "least-loaded":
+            leastLoaded = args[i + 1] == "least-loaded"; i++; break;
         case "--version":
             Console.WriteLine($"Smashyard.Server {version}");
             return 0;
         case "--help" or "-h":
             Console.WriteLine($"usage: Smashyard.Server [--port N (default {NetInfo.DefaultPort})] [--bind ADDRESS (default 0.0.0.0)] [--version]");
-            Console.WriteLine("         [--cluster redis=HOST:PORT --public-address HOST:PORT [--cluster-id NAME (default smashyard)] [--silo-port N (default 11111)]]");
+            Console.WriteLine("         [--cluster redis=HOST:PORT --public-address HOST:PORT [--cluster-id NAME (default smashyard)] [--silo-port N (default 11111)]");
+            Console.WriteLine("          [--create-on connected|least-loaded (default connected)]]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (see --help)");
@@ -92,7 +96,7 @@ if (redis is not null)
 using var server = new RoomServer(new RoomServerOptions
 {
     BindAddress = bind, Port = port, Log = ServerLog, Rules = OnlineRoomRules.Create(),
-    Clock = clock, Directory = node?.Directory, Cluster = node?.Directory,
+    Clock = clock, Directory = node?.Directory, Cluster = node?.Directory, CreateOnLeastLoaded = leastLoaded && node is not null,
 });
 // A taken port is the one line the server logged; nothing else is said for a server that never ran.
 if (!server.Start())

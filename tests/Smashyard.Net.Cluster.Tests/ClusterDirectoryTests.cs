@@ -98,5 +98,9 @@ public sealed class ClusterDirectoryTests(SiloCluster fx) : IClassFixture<SiloCl
         Assert.Null(await asker.Directory.OfferSeatAsync("no-such-room"));
         // the holder's own rooms are never sent elsewhere
         Assert.Null(await holder.Directory.OfferSeatAsync("seat-room"));
+
+        // creates spread by load: only to a server with clearly fewer players (the others here have none)
+        Assert.Null(asker.Directory.LessLoadedServer(3));
+        Assert.Contains(asker.Directory.LessLoadedServer(12)!.Value.Port, new[] { 40001, 40002 });
     }
 }

@@ -29,6 +29,12 @@ public sealed class RedirectTests : IDisposable
             return null;
         });
 
+        public (string Host, int Port)? LessLoadedServer(int players)
+        {
+            var o = other();
+            return o is not null && o.ConnectedPeers + 2 <= players ? (host, port ?? o.Port) : null;
+        }
+
         private SeatOffer? Offer(string room)
         {
             var o = other();
@@ -47,12 +53,12 @@ public sealed class RedirectTests : IDisposable
 
     public RedirectTests() : this(unreachableB: false) { }
 
-    private RedirectTests(bool unreachableB)
+    private RedirectTests(bool unreachableB, bool leastLoaded = false)
     {
         RoomServer? bRef = null;
         var directory = new InMemoryRoomDirectory();
         cluster = new PairCluster(() => bRef, port: unreachableB ? FreeUdpPort() : null);
-        a = new RoomServer(new RoomServerOptions { Directory = directory, Log = log.Enqueue, Cluster = cluster });
+        a = new RoomServer(new RoomServerOptions { Directory = directory, Log = log.Enqueue, Cluster = cluster, CreateOnLeastLoaded = leastLoaded });
         b = new RoomServer(new RoomServerOptions { Directory = directory, Log = log.Enqueue, Clock = () => Volatile.Read(ref clockB), SeatReservationSeconds = 10 });
         bRef = b;
         Assert.True(a.Start());
@@ -134,6 +140,30 @@ public sealed class RedirectTests : IDisposable
         Assert.False(guest.InRoom);
         answer.Set();
         Assert.True(Until(() => guest.InRoom && guest.CurrentRoom!.Name == "far"));
+    }
+
+    [Fact]
+    public void With_rooms_spread_by_load_a_create_goes_to_the_clearly_less_loaded_server()
+    {
+        using var t = new RedirectTests(unreachableB: false, leastLoaded: true);
+        t.Connect("idle-1", t.a);
+        t.Connect("idle-2", t.a);
+        var creator = t.Connect("creator", t.a);
+        var seen = new List<string>();
+        creator.CreatedRoom += () => seen.Add("created");
+        creator.JoinedRoom += () => seen.Add("joined");
+        creator.CreateRoom("spread", new RoomOptions());
+        Assert.True(t.Until(() => creator.InRoom));
+        Assert.Equal(["created", "joined"], seen);
+        Assert.Equal($"127.0.0.1:{t.b.Port}", creator.ServerAddress);
+        Assert.Contains("spread", t.b.RoomNames);
+
+        // about as loaded as the other: the room stays where its creator is
+        t.Connect("b-1", t.b);
+        var local = t.Connect("local", t.a);
+        local.CreateRoom("stays", new RoomOptions());
+        Assert.True(t.Until(() => local.InRoom));
+        Assert.Equal($"127.0.0.1:{t.a.Port}", local.ServerAddress);
     }
 
     [Fact]

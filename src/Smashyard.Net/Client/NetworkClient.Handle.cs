@@ -77,7 +77,8 @@ public sealed partial class NetworkClient
 
     private void OnFailed(OperationFailedMessage m)
     {
-        if (hop is not null && m.Operation == MessageId.JoinRoom) { FailedOnHop(m); return; }
+        if (m.Operation == MessageId.CreateRoom) creating = null;
+        if (hop is not null && (m.Operation == MessageId.JoinRoom || m.Operation == hop.Operation)) { FailedOnHop(m); return; }
         if (!InRoom && State == ClientState.Joining) State = ClientState.ConnectedToServer;
         log($"{m.Operation} refused: {m.Code} ({PeerText.Escape(m.Reason)})");
         switch (m.Operation)
@@ -91,6 +92,7 @@ public sealed partial class NetworkClient
     private void OnJoinedRoom(JoinedRoomMessage m)
     {
         hop = null;
+        creating = null;
         var room = new NetRoom(m.RoomName, m.MaxPlayers, m.RoomProperties) { MasterClientId = m.MasterActor };
         foreach (var p in m.Players) room.players.Add(new NetPlayer(this, p.Actor, p.Nickname, p.Properties));
         CurrentRoom = room;

@@ -13,14 +13,24 @@ public sealed partial class NetworkClient
     }
 
     private Hop? hop;
+    /// <summary>The create under way, sent again as it was if a less loaded server is to take the room.</summary>
+    private CreateRoomRequest? creating;
 
     /// <summary>The server the client is connected to (it changes when a join moves it to another one).</summary>
     public string ServerAddress => serverPort == 0 ? "" : $"{serverHost}:{serverPort}";
 
     private void OnRoomElsewhere(RoomElsewhereMessage m)
     {
-        if (State != ClientState.Joining || hop is not null) return;
-        log($"room '{m.Room}' is held by {m.Host}:{m.Port}; moving there");
+        if (State != ClientState.Joining) return;
+        if (hop is not null)
+        {
+            // sent on again from the server it moved to: stop here rather than go round the cluster
+            FailedOnHop(new OperationFailedMessage(hop.Operation, FailureCode.NoRoomAvailable, $"{ServerAddress} sent the client on again"));
+            return;
+        }
+        if (m.Operation == MessageId.CreateRoom && creating is null) return;
+        log(m.Operation == MessageId.CreateRoom ? $"room '{m.Room}' goes to the less loaded {m.Host}:{m.Port}; moving there"
+            : $"room '{m.Room}' is held by {m.Host}:{m.Port}; moving there");
         hop = new Hop(m.Operation, m.Room, m.Seat, serverHost, serverPort);
         Leave(ClientState.Joining);
         if (!ConnectTo(m.Host, m.Port)) return;
@@ -43,7 +53,8 @@ public sealed partial class NetworkClient
         if (h.Failure is null)
         {
             State = ClientState.Joining;
-            Send(w => new JoinReservedRequest(h.Room, h.Seat).Write(w));
+            if (h.Operation == MessageId.CreateRoom && creating is { } c) Send(w => c.Write(w));
+            else Send(w => new JoinReservedRequest(h.Room, h.Seat).Write(w));
             return true;
         }
         hop = null;
@@ -84,6 +95,7 @@ public sealed partial class NetworkClient
     private void RaiseJoinFailed(MessageId op, FailureCode code, string reason)
     {
         if (op == MessageId.JoinRandomRoom) JoinRandomFailed?.Invoke(code, reason);
+        else if (op == MessageId.CreateRoom) CreateRoomFailed?.Invoke(code, reason);
         else JoinRoomFailed?.Invoke(code, reason);
     }
 }

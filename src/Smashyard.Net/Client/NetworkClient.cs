@@ -191,7 +191,9 @@ public sealed partial class NetworkClient : IDisposable
     {
         if (!IsConnected || InRoom) return false;
         State = ClientState.Joining;
-        return Send(w => new CreateRoomRequest(name ?? "", options).Write(w));
+        var request = new CreateRoomRequest(name ?? "", options);
+        creating = request;
+        return Send(w => request.Write(w));
     }
 
     public bool JoinRoom(string name)

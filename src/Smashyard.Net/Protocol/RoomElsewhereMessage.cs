@@ -4,7 +4,8 @@ namespace Smashyard.Net.Protocol;
 
 /// <summary>
 /// The answer to a join whose room another room server holds: where that server is and the seat it keeps for this
-/// client a short while. The client reconnects there and enters with <see cref="JoinReservedRequest"/>.
+/// client a short while. The client reconnects there and enters with <see cref="JoinReservedRequest"/>. Also the
+/// answer to a create that a less loaded server should take (no seat: the client creates the room there).
 /// </summary>
 public sealed record RoomElsewhereMessage(MessageId Operation, string Room, string Host, int Port, string Seat)
 {
@@ -21,7 +22,7 @@ public sealed record RoomElsewhereMessage(MessageId Operation, string Room, stri
     public static RoomElsewhereMessage Read(ref PacketReader r)
     {
         var op = (MessageId)r.ReadByte();
-        if (op is not (MessageId.JoinRoom or MessageId.JoinRandomRoom)) throw new MalformedMessageException($"redirect of {op}");
+        if (op is not (MessageId.JoinRoom or MessageId.JoinRandomRoom or MessageId.CreateRoom)) throw new MalformedMessageException($"redirect of {op}");
         var m = new RoomElsewhereMessage(op, r.ReadString(NetInfo.MaxRoomNameLength * 4), r.ReadString(256), r.ReadUShort(), r.ReadString(64));
         if (m.Port == 0 || m.Host.Length == 0) throw new MalformedMessageException("redirect without an address");
         r.ExpectEnd();

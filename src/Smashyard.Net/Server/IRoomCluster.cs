@@ -14,4 +14,10 @@ public interface IRoomCluster
 
     /// <summary>A seat in any open room of the lobby, with space and a name containing the filter, held elsewhere.</summary>
     Task<SeatOffer?> OfferRandomSeatAsync(string lobby, string nameFilter);
+
+    /// <summary>
+    /// The address of another server with clearly fewer players than this one has (from what the cluster last
+    /// heard, so it never waits); null when this one is as good a home for a new room as any.
+    /// </summary>
+    (string Host, int Port)? LessLoadedServer(int players);
 }

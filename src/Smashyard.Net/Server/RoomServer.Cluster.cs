@@ -30,6 +30,16 @@ public sealed partial class RoomServer
         }), TaskScheduler.Default);
     }
 
+    /// <summary>Sends a create to a clearly less loaded server when this one is set to spread its rooms.</summary>
+    private bool CreateElsewhere(Session s, string name)
+    {
+        if (!options.CreateOnLeastLoaded || options.Cluster?.LessLoadedServer(sessions.Count) is not { } to) return false;
+        output.Reset();
+        new RoomElsewhereMessage(MessageId.CreateRoom, name, to.Host, to.Port, "").Write(output);
+        Send(s, output);
+        return true;
+    }
+
     private void RunAnswers()
     {
         while (answers.TryDequeue(out var answer)) answer();

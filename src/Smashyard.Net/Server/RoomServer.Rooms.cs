@@ -109,6 +109,7 @@ public sealed partial class RoomServer
         if (s.Room is not null) { Fail(s, MessageId.CreateRoom, FailureCode.AlreadyInRoom, "already in a room"); return; }
         // Cleaned as nicknames are, so no room can pass for another by invisible or reordering characters.
         string name = Nicknames.Clean(m.Name, NetInfo.MaxRoomNameLength, fallback: "");
+        if (CreateElsewhere(s, name)) return;
         if (name.Length == 0) name = directory.ReserveGenerated(serverId);
         else if (!directory.TryReserve(name, serverId))
         {

@@ -82,6 +82,20 @@ internal sealed class OnlineGame : IDisposable
 /// <summary>Several games stepping side by side until a condition holds, with a bound.</summary>
 internal static class Games
 {
+    /// <summary>A and B online one after the other, in one room, each with its truck and the other's on A's screen.</summary>
+    public static (OnlineGame A, OnlineGame B) TwoInARoom(int port, List<OnlineGame> games)
+    {
+        var a = new OnlineGame(port, "A");
+        var b = new OnlineGame(port, "B");
+        games.AddRange([a, b]);
+        a.GoOnline();
+        Assert.True(Until(games, () => a.Call(() => ConnectionManager.Instance!.newVehicle) is not null), "A has a truck");
+        b.GoOnline();
+        Assert.True(Until(games, () => b.Call(() => ConnectionManager.Instance!.newVehicle) is not null
+            && a.Call(() => NetworkedObjects.Instance!.All.Count()) == 2), "both trucks on A's screen");
+        return (a, b);
+    }
+
     /// <param name="paced">Game time no faster than the clock, as in play: the server judges rams by its own clock.</param>
     public static bool Until(IReadOnlyList<OnlineGame> games, Func<bool> condition, double seconds = 15, bool paced = false)
     {

@@ -20,14 +20,7 @@ public class OnlineHitTests
         var games = new List<OnlineGame>();
         try
         {
-            var a = new OnlineGame(server.Port, "A");
-            var b = new OnlineGame(server.Port, "B");
-            games.AddRange([a, b]);
-            a.GoOnline();
-            Assert.True(Games.Until(games, () => a.Call(() => ConnectionManager.Instance!.newVehicle) is not null));
-            b.GoOnline();
-            Assert.True(Games.Until(games, () => b.Call(() => ConnectionManager.Instance!.newVehicle) is not null
-                && a.Call(() => NetworkedObjects.Instance!.All.Count()) == 2), "both trucks on A's screen");
+            var (a, b) = Games.TwoInARoom(server.Port, games);
             int coinsBefore = a.Call(() => a.Game.GetInt("Coins"));
 
             // A's truck lines up 9 m behind B's and waits for its position to reach the server

@@ -18,14 +18,7 @@ public class OnlineRoomScreenTests
         var games = new List<OnlineGame>();
         try
         {
-            var a = new OnlineGame(server.Port, "A");
-            var b = new OnlineGame(server.Port, "B");
-            games.AddRange([a, b]);
-            a.GoOnline();
-            Assert.True(Games.Until(games, () => a.Call(() => ConnectionManager.Instance!.newVehicle) is not null));
-            b.GoOnline();
-            Assert.True(Games.Until(games, () => b.Call(() => ConnectionManager.Instance!.newVehicle) is not null
-                && b.Call(() => OnlineService.Current.Client.CurrentRoom!.PlayerCount) == 2));
+            var (a, b) = Games.TwoInARoom(server.Port, games);
             Assert.True(Active(a, "PlayerHealth"), "the player's own health bar shows");
             Assert.False(Active(a, "LeaveRoomDialog"));
 
@@ -53,13 +46,7 @@ public class OnlineRoomScreenTests
         var games = new List<OnlineGame>();
         try
         {
-            var a = new OnlineGame(server.Port, "A");
-            var b = new OnlineGame(server.Port, "B");
-            games.AddRange([a, b]);
-            a.GoOnline();
-            Assert.True(Games.Until(games, () => a.Call(() => ConnectionManager.Instance!.newVehicle) is not null));
-            b.GoOnline();
-            Assert.True(Games.Until(games, () => a.Call(() => NetworkedObjects.Instance!.All.Count()) == 2));
+            var (a, _) = Games.TwoInARoom(server.Port, games);
 
             server.Dispose();
             Assert.True(Games.Until(games, () => a.Call(() => ConnectionManager.Instance!.ConnectionStatusText!.text) == ConnectionManager.ServerLostText, 10),
@@ -82,5 +69,23 @@ public class OnlineRoomScreenTests
             foreach (var g in games) g.Dispose();
             server.Dispose();
         }
+    }
+
+    [Fact]
+    public void A_wrecked_player_is_told_so_with_the_seconds_left_before_the_menu()
+    {
+        using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
+        Assert.True(server.Start());
+        using var a = new OnlineGame(server.Port, "A");
+        a.Do(() => Smashyard.Engine.Objects.EngineObject.FindObjectOfType<AiOpponents>()!.enabled = false);
+        a.GoOnline();
+        Assert.True(Games.Until([a], () => a.Call(() => ConnectionManager.Instance!.newVehicle) is not null));
+        a.Do(() => { for (int i = 0; i < 6; i++) ConnectionManager.Instance!.newVehicle!.GetComponent<MultiplayerHealthScript>()!.PlayerHealth(); });
+        string Message() => a.Call(() => a.Game.Find("RoomMessage")?.GetComponent<Smashyard.Engine.UI.Text>()?.text ?? "");
+        Assert.True(Games.Until([a], () => Message().StartsWith("Your truck is wrecked. Back to the menu in ", StringComparison.Ordinal)), Message());
+        int first = int.Parse(Message().Split(' ')[^2]);
+        Assert.InRange(first, 1, 15);
+        a.Frames(60 * 3);
+        Assert.True(int.Parse(Message().Split(' ')[^2]) < first, "the seconds count down");
     }
 }

@@ -52,3 +52,21 @@ public class RoomDirectoryTests
         Assert.Single(d.ChangesSince("", d.Version - 1)!.Removed);
     }
 }
+
+public class PeerTextTests
+{
+    [Theory]
+    [InlineData("Bob", "Bob")]
+    [InlineData("a\nb", @"a\u000ab")]
+    [InlineData("\u001b[2Jx", @"\u001b[2Jx")]
+    [InlineData("ab\u202Ec\u200Bd", @"ab\u202ec\u200bd")]
+    [InlineData(@"C:\path", @"C:\\path")]
+    [InlineData("Zoë 🚚", "Zoë 🚚")]
+    public void Text_from_the_other_end_is_escaped_for_a_log_line(string raw, string logged) => Assert.Equal(logged, Smashyard.Net.PeerText.Escape(raw));
+
+    [Fact]
+    public void A_lone_surrogate_is_escaped() => Assert.Equal(@"bad\ud800half", Smashyard.Net.PeerText.Escape("bad" + (char)0xD800 + "half"));
+
+    [Fact]
+    public void A_long_text_is_cut_short() => Assert.Equal(new string('x', Smashyard.Net.PeerText.MaxLength) + "…", Smashyard.Net.PeerText.Escape(new string('x', 500)));
+}

@@ -195,11 +195,10 @@ public static class MultiplayerScene
     /// <summary>The player's own health under the clock, and the line that says what is happening to the round.</summary>
     private static (GameObject Root, Image Fill, Text Message) PlayerStatus(Transform ui)
     {
-        var root = Element(ui, "PlayerHealth", new Vector2(320, 40));
-        root.At(new Vector2(0, 1), new Vector2(190, -(AdOverlay.BannerHeight + 34)));
-        Label(root, "Label", "HEALTH", 22, new Vector2(100, 30), UiTheme.TextDim, TextAnchor.MiddleLeft).rectTransform.At(new Vector2(0, 0.5f), new Vector2(50, 0));
-        var fill = MenuWidgets.ProgressBar("PlayerHealthBar", root.gameObject, new Color(0.3f, 0.9f, 0.35f));
-        ((RectTransform)fill.transform.parent!).At(new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(210, 22));
+        var fill = MenuWidgets.ProgressBar("PlayerHealth", ui.gameObject, new Color(0.3f, 0.9f, 0.35f));
+        var root = (RectTransform)fill.transform.parent!;
+        root.At(new Vector2(0, 1), new Vector2(130, -(AdOverlay.BannerHeight + 34)), new Vector2(200, 26)); // its top left corner, left of the clock
+        Label(root, "Label", "HEALTH", 22, new Vector2(100, 30), UiTheme.Text).rectTransform.At(new Vector2(0, 0.5f), new Vector2(-108, 0));
         root.gameObject.SetActive(false);
         var message = Label(ui, "RoomMessage", "", 30, new Vector2(1000, 50), UiTheme.Accent);
         message.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -(AdOverlay.BannerHeight + 90)));

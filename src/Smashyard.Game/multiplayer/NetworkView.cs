@@ -1,3 +1,4 @@
+using Smashyard.Net;
 using Smashyard.Engine.Physics;
 using Smashyard.Net.Client;
 using Smashyard.Net.Protocol;
@@ -58,7 +59,7 @@ public sealed class NetworkView : Behaviour
     {
         var targets = gameObject.GetComponents<Behaviour>();
         if (RemoteCallDispatcher.Invoke(targets, method, args, Debug.LogWarning) == 0)
-            Debug.LogWarning($"Remote call '{method}' on {gameObject.name}: no method of that name may be called remotely.");
+            Debug.LogWarning($"Remote call '{PeerText.Escape(method)}' on {PeerText.Escape(gameObject.name)}: no method of that name may be called remotely.");
     }
 
     /// <summary>The velocity of a truck as this client knows it (a remote copy reports what its owner sent).</summary>

@@ -1,3 +1,4 @@
+using Smashyard.Net;
 using Smashyard.Net.Client;
 
 namespace Smashyard.Game;
@@ -41,7 +42,7 @@ public sealed class NetworkedObjects : Behaviour
         var template = GameContext.Current.Templates.Find(obj.Template);
         if (template is null)
         {
-            Debug.LogWarning($"Networked object {obj.Id}: no template called '{obj.Template}'; it is not shown.");
+            Debug.LogWarning($"Networked object {obj.Id}: no template called '{PeerText.Escape(obj.Template)}'; it is not shown.");
             return;
         }
         var go = EngineObject.Instantiate(template, obj.Position, obj.Rotation);

@@ -33,8 +33,8 @@ public sealed class TruckLabel : Behaviour
     {
         var cam = Camera.main;
         if (cam is null || !cam.gameObject.activeInHierarchy) return;
-        // The ranking covers the arena; the labels would show through it.
-        if (ConnectionManager.Instance?.ResultPanel is { activeInHierarchy: true }) return;
+        // The ranking and the leave dialog cover the arena; the labels would show through them.
+        if (ConnectionManager.Instance is { } cm && (cm.ResultPanel is { activeInHierarchy: true } || cm.GetComponent<LeaveRoomPrompt>() is { IsOpen: true })) return;
         var p = cam.WorldToScreenPoint(transform.position + new Vector3(0, height, 0), Screen.width, Screen.height);
         if (p.Z <= 0.5f || p.Z > 150f) return;
         float scale = Math.Clamp(Screen.height / 720f, 0.6f, 3f);

@@ -27,7 +27,7 @@ public static class RemoteCallDispatcher
                 }
                 catch (TargetInvocationException e)
                 {
-                    log?.Invoke($"remote call {method} on {target.GetType().Name} failed: {e.InnerException?.Message}");
+                    log?.Invoke($"remote call {PeerText.Escape(method)} on {target.GetType().Name} failed: {e.InnerException?.Message}");
                 }
             }
         }

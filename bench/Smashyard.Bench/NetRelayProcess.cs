@@ -1,6 +1,8 @@
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using System.Globalization;
+using Smashyard.Net.Cluster;
 using Smashyard.Net.Protocol;
 using Smashyard.Net.Server;
 
@@ -10,18 +12,39 @@ namespace Smashyard.Bench;
 /// The server side of the `net` scenario, run as a child process so that its CPU is its own: either the room
 /// server, or the baseline, a bare LiteNetLib relay that forwards each message to the other three of its group.
 /// Prints "port N", then answers "stats" with "allocated BYTES relayed N", "memory" with "memory HEAP RESIDENT",
-/// and ends on "quit".
+/// and ends on "quit". A third mode, a room server of a cluster (arguments: redis address, cluster id), also answers
+/// "directory" with the latencies of its directory's name reservations and seat requests
+/// ("reserve P50 P99 N seat P50 P99 N", ms), and "directory-clear".
 /// </summary>
 public static class NetRelayProcess
 {
     public const string Flag = "--net-server";
 
-    public static int Run(string mode)
+    public static int Run(string mode, string[] rest)
     {
         Func<long> relayed, refused = () => 0;
         Action stop;
         int port;
-        if (mode == "room")
+        ClusterNode? node = null;
+        if (mode == "cluster")
+        {
+            port = FreeUdpPort();
+            node = ClusterNode.StartAsync(new ClusterSettings
+            {
+                Redis = rest[0], ClusterId = rest[1], PublicHost = "127.0.0.1", PublicPort = port, SiloPort = FreeTcpPort(),
+            }, Console.Error.WriteLine).GetAwaiter().GetResult();
+            var server = new RoomServer(new RoomServerOptions
+            {
+                BindAddress = IPAddress.Loopback, Port = port, DisconnectTimeoutMs = 15000, Clock = ClusterClock.Create(),
+                Directory = node.Directory, Cluster = node.Directory, Log = Console.Error.WriteLine,
+            });
+            if (!server.Start()) return 1;
+            node.Attach(server);
+            relayed = () => server.MessagesRelayed;
+            refused = () => server.MessagesRefused;
+            stop = server.Stop;
+        }
+        else if (mode == "room")
         {
             var server = new RoomServer(new RoomServerOptions { BindAddress = IPAddress.Loopback, DisconnectTimeoutMs = 15000 });
             if (!server.Start()) return 1;
@@ -40,10 +63,40 @@ public static class NetRelayProcess
         Console.WriteLine($"port {port}");
         string? line;
         while ((line = Console.ReadLine()) is not null && line != "quit")
+        {
             if (line == "stats") Console.WriteLine($"allocated {GC.GetTotalAllocatedBytes(true)} relayed {relayed()} refused {refused()}");
             else if (line == "memory") Console.WriteLine($"memory {GC.GetTotalMemory(forceFullCollection: true)} {Environment.WorkingSet}");
+            else if (line == "directory-clear" && node is not null)
+            {
+                node.Directory.Timings.Reserve.Clear();
+                node.Directory.Timings.Seat.Clear();
+                Console.WriteLine("cleared");
+            }
+            else if (line == "directory" && node is not null)
+            {
+                var t = node.Directory.Timings;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"reserve {t.Reserve.Quantile(0.5)} {t.Reserve.Quantile(0.99)} {t.Reserve.Count} seat {t.Seat.Quantile(0.5)} {t.Seat.Quantile(0.99)} {t.Seat.Count}"));
+            }
+        }
         stop();
+        node?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var s = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
+    }
+
+    private static int FreeTcpPort()
+    {
+        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
     }
 
     /// <summary>Groups of four peers (by the group number each sends when connecting); every message goes to the others.</summary>

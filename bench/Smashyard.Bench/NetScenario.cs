@@ -14,8 +14,8 @@ namespace Smashyard.Bench;
 /// </summary>
 public sealed class NetScenario : IScenario
 {
-    private const int BucketsPerMs = 10;
-    private const int MaxMs = 2000;
+    internal const int BucketsPerMs = 10;
+    internal const int MaxMs = 2000;
 
     public string Name => "net";
     public string Description => "room server relaying truck state for rooms of 4 at 20 Hz vs a raw LiteNetLib relay; options rooms= seconds= rate= warmup= workers=";
@@ -96,7 +96,7 @@ public sealed class NetScenario : IScenario
         finally { clients.Dispose(); }
     }
 
-    private static double Percentile(long[] buckets, long n, double q)
+    internal static double Percentile(long[] buckets, long n, double q)
     {
         if (n == 0) return double.NaN;
         long target = (long)Math.Ceiling(n * q), seen = 0;
@@ -108,7 +108,7 @@ public sealed class NetScenario : IScenario
         return MaxMs;
     }
 
-    private static void Record(long[]? h, double now, float sentAt)
+    internal static void Record(long[]? h, double now, float sentAt)
     {
         if (h is null) return;
         double ms = (now - sentAt) * 1000;
@@ -116,7 +116,26 @@ public sealed class NetScenario : IScenario
         h[b]++;
     }
 
-    private static Pose Stamp(Vector3 at, double now) => new(at, Quaternion.Identity, new Vector3(8, 0, 0), new Vector3((float)now, 0, 0));
+    /// <summary>One client's turn: its state sample when due, its processing, and the latency of what arrived.</summary>
+    internal static void StepClient(NetworkClient c, int i, NetObject mine, NetObject[] others, long[] seen, ref double nextSend, double now, double interval, long[]? h)
+    {
+        // send first, so this step's processing flushes it at once
+        if (now >= nextSend)
+        {
+            nextSend += interval;
+            c.SendState(mine, Stamp(new Vector3(i, 0, 0), now));
+        }
+        c.Service();
+        for (int k = 0; k < others.Length; k++)
+        {
+            long got = others[k].State.Received;
+            if (got == seen[k]) continue;
+            seen[k] = got;
+            if (others[k].State.TryGetLatest(out _, out var pose)) Record(h, now, pose.AngularVelocity.X);
+        }
+    }
+
+    internal static Pose Stamp(Vector3 at, double now) => new(at, Quaternion.Identity, new Vector3(8, 0, 0), new Vector3((float)now, 0, 0));
 
     private interface IClients : IDisposable
     {
@@ -172,26 +191,8 @@ public sealed class NetScenario : IScenario
             if (what is not null) throw new InvalidOperationException($"net bench: clients did not {what} in {seconds} s");
         }
 
-        public void Step(int i, double now, double interval, long[]? h)
-        {
-            var c = clients[i];
-            // send first, so this step's processing flushes it at once
-            if (now >= nextSend[i])
-            {
-                nextSend[i] += interval;
-                c.SendState(mine[i]!, Stamp(new Vector3(i, 0, 0), now));
-            }
-            c.Service();
-            var o = others[i];
-            var s = seen[i];
-            for (int k = 0; k < o.Length; k++)
-            {
-                long got = o[k].State.Received;
-                if (got == s[k]) continue;
-                s[k] = got;
-                if (o[k].State.TryGetLatest(out _, out var pose)) Record(h, now, pose.AngularVelocity.X);
-            }
-        }
+        public void Step(int i, double now, double interval, long[]? h) =>
+            StepClient(clients[i], i, mine[i]!, others[i], seen[i], ref nextSend[i], now, interval, h);
 
         public void Dispose() { foreach (var c in clients) c?.Dispose(); }
     }
@@ -278,6 +279,15 @@ public sealed class NetScenario : IScenario
 
     internal sealed class ServerProcess(Process p) : IDisposable
     {
+        /// <summary>One command, one line of answer.</summary>
+        public string Ask(string command)
+        {
+            p.StandardInput.WriteLine(command);
+            return p.StandardOutput.ReadLine() ?? "";
+        }
+
+        public void Kill() { if (!p.HasExited) p.Kill(); }
+
         public TimeSpan Cpu { get { p.Refresh(); return p.TotalProcessorTime; } }
 
         /// <summary>The server's managed heap after a full collection, and its resident memory, in bytes.</summary>
@@ -308,7 +318,8 @@ public sealed class NetScenario : IScenario
         }
     }
 
-    internal static ServerProcess StartServer(string mode, out int port)
+    /// <summary>This bench again as a child process, with its stdin and stdout for commands.</summary>
+    internal static ProcessStartInfo Child(params string[] args)
     {
         string exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -318,9 +329,13 @@ public sealed class NetScenario : IScenario
             psi.ArgumentList.Add(typeof(NetScenario).Assembly.Location);
         }
         else psi.FileName = exe;
-        psi.ArgumentList.Add(NetRelayProcess.Flag);
-        psi.ArgumentList.Add(mode);
-        var p = Process.Start(psi)!;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    internal static ServerProcess StartServer(string mode, out int port, params string[] extra)
+    {
+        var p = Process.Start(Child([NetRelayProcess.Flag, mode, .. extra]))!;
         var line = p.StandardOutput.ReadLine() ?? "";
         if (!line.StartsWith("port ", StringComparison.Ordinal) || !int.TryParse(line[5..], out port))
         {

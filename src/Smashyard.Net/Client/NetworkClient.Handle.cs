@@ -39,6 +39,7 @@ public sealed partial class NetworkClient
                 case MessageId.ObjectCreated: OnObjectCreated(ObjectCreatedMessage.Read(ref r).Object); break;
                 case MessageId.ObjectDestroyed: OnObjectDestroyed(ObjectDestroyedMessage.Read(ref r).ObjectId); break;
                 case MessageId.RemoteCallDelivered: OnRemoteCall(RemoteCallDelivered.Read(ref r)); break;
+                case MessageId.RoomElsewhere: OnRoomElsewhere(RoomElsewhereMessage.Read(ref r)); break;
                 case MessageId.State: OnState(StateMessage.Read(ref r)); break;
                 default: BadMessage(id, "unknown kind"); break;
             }
@@ -68,6 +69,7 @@ public sealed partial class NetworkClient
     private void OnWelcome(WelcomeMessage m)
     {
         nickName = m.Nickname;
+        if (WelcomedOnHop()) return;
         State = ClientState.ConnectedToServer;
         ConnectedToServer?.Invoke();
         if (AutoJoinLobby && State == ClientState.ConnectedToServer) JoinLobby();
@@ -75,6 +77,8 @@ public sealed partial class NetworkClient
 
     private void OnFailed(OperationFailedMessage m)
     {
+        if (m.Operation == MessageId.CreateRoom) creating = null;
+        if (hop is not null && (m.Operation == MessageId.JoinRoom || m.Operation == hop.Operation)) { FailedOnHop(m); return; }
         if (!InRoom && State == ClientState.Joining) State = ClientState.ConnectedToServer;
         log($"{m.Operation} refused: {m.Code} ({PeerText.Escape(m.Reason)})");
         switch (m.Operation)
@@ -87,6 +91,8 @@ public sealed partial class NetworkClient
 
     private void OnJoinedRoom(JoinedRoomMessage m)
     {
+        hop = null;
+        creating = null;
         var room = new NetRoom(m.RoomName, m.MaxPlayers, m.RoomProperties) { MasterClientId = m.MasterActor };
         foreach (var p in m.Players) room.players.Add(new NetPlayer(this, p.Actor, p.Nickname, p.Properties));
         CurrentRoom = room;

@@ -42,6 +42,8 @@ public sealed partial class NetworkClient : IDisposable
     private long lastManualUpdate;
     /// <summary>Cleared by leaving the lobby, so that leaving a room afterwards does not enter it again.</summary>
     private bool lobbyWanted = true;
+    private string serverHost = "";
+    private int serverPort;
 
     public NetworkClient(NetworkClientOptions? options = null)
     {
@@ -119,7 +121,13 @@ public sealed partial class NetworkClient : IDisposable
     public bool Connect(string host, int port)
     {
         if (State is not (ClientState.PeerCreated or ClientState.Disconnected)) return false;
-        bool started = options.ManualMode ? manager.StartInManualMode(0) : manager.IsRunning || manager.Start();
+        hop = null;
+        return ConnectTo(host, port);
+    }
+
+    private bool ConnectTo(string host, int port)
+    {
+        bool started = manager.IsRunning || (options.ManualMode ? manager.StartInManualMode(0) : manager.Start());
         if (!started) { Fail("could not open a socket"); return false; }
         var hello = new NetDataWriter();
         new Handshake(NetInfo.ConnectionKey, NetInfo.ProtocolVersion, options.GameVersion, nickName).Write(hello);
@@ -134,6 +142,8 @@ public sealed partial class NetworkClient : IDisposable
             return false;
         }
         if (server is null) { Fail($"cannot reach {host}:{port}"); return false; }
+        serverHost = host;
+        serverPort = port;
         return true;
 
         void Fail(string cause)
@@ -141,12 +151,14 @@ public sealed partial class NetworkClient : IDisposable
             State = ClientState.Disconnected;
             LastCause = cause;
             log("connect failed: " + cause);
-            ConnectFailed?.Invoke(cause);
+            if (hop is not null) HopFailed(cause);
+            else ConnectFailed?.Invoke(cause);
         }
     }
 
     public void Disconnect()
     {
+        hop = null;
         if (server is not null) manager.DisconnectPeer(server);
         Reset(ClientState.Disconnected);
     }
@@ -179,7 +191,9 @@ public sealed partial class NetworkClient : IDisposable
     {
         if (!IsConnected || InRoom) return false;
         State = ClientState.Joining;
-        return Send(w => new CreateRoomRequest(name ?? "", options).Write(w));
+        var request = new CreateRoomRequest(name ?? "", options);
+        creating = request;
+        return Send(w => request.Write(w));
     }
 
     public bool JoinRoom(string name)
@@ -291,7 +305,8 @@ public sealed partial class NetworkClient : IDisposable
         bool wasConnecting = State == ClientState.Connecting;
         Reset(ClientState.Disconnected);
         log("disconnected: " + cause);
-        if (wasConnecting) ConnectFailed?.Invoke(cause);
+        if (hop is not null) HopFailed(cause);
+        else if (wasConnecting) ConnectFailed?.Invoke(cause);
         else Disconnected?.Invoke(cause);
     }
 

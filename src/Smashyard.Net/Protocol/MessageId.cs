@@ -17,6 +17,7 @@ public enum MessageId : byte
     RemoteCall = 11,
     State = 12,
     JoinRandomRoom = 13,
+    JoinReservedRoom = 14,
 
     // server -> client
     Welcome = 64,
@@ -35,4 +36,5 @@ public enum MessageId : byte
     ObjectDestroyed = 77,
     RemoteCallDelivered = 78,
     RoomListChanges = 79,
+    RoomElsewhere = 80,
 }

@@ -109,6 +109,7 @@ public sealed partial class RoomServer
         if (s.Room is not null) { Fail(s, MessageId.CreateRoom, FailureCode.AlreadyInRoom, "already in a room"); return; }
         // Cleaned as nicknames are, so no room can pass for another by invisible or reordering characters.
         string name = Nicknames.Clean(m.Name, NetInfo.MaxRoomNameLength, fallback: "");
+        if (CreateElsewhere(s, name)) return;
         if (name.Length == 0) name = directory.ReserveGenerated(serverId);
         else if (!directory.TryReserve(name, serverId))
         {
@@ -123,9 +124,15 @@ public sealed partial class RoomServer
     private void JoinRoom(Session s, JoinRoomRequest m)
     {
         if (s.Room is not null) { Fail(s, MessageId.JoinRoom, FailureCode.AlreadyInRoom, "already in a room"); return; }
-        if (!rooms.TryGetValue(m.Name, out var room)) { Fail(s, MessageId.JoinRoom, FailureCode.NoSuchRoom, "no room of that name"); return; }
+        if (!rooms.TryGetValue(m.Name, out var room))
+        {
+            if (options.Cluster is { } cluster)
+                AskElsewhere(s, MessageId.JoinRoom, cluster.OfferSeatAsync(m.Name), FailureCode.NoSuchRoom, "no room of that name");
+            else Fail(s, MessageId.JoinRoom, FailureCode.NoSuchRoom, "no room of that name");
+            return;
+        }
         if (!room.Options.IsOpen) { Fail(s, MessageId.JoinRoom, FailureCode.RoomClosed, "room closed"); return; }
-        if (room.Members.Count >= room.Options.MaxPlayers) { Fail(s, MessageId.JoinRoom, FailureCode.RoomFull, "room full"); return; }
+        if (room.Members.Count + Seats.Pending(room.Name) >= room.Options.MaxPlayers) { Fail(s, MessageId.JoinRoom, FailureCode.RoomFull, "room full"); return; }
         AddMember(room, s, created: false);
     }
 
@@ -135,13 +142,15 @@ public sealed partial class RoomServer
         foreach (var room in rooms.Values)
         {
             if (room.Options.IsOpen && room.Options.IsVisible && room.Options.Lobby == s.Lobby
-                && room.Members.Count < room.Options.MaxPlayers && room.Name.Contains(m.Name, StringComparison.Ordinal))
+                && room.Members.Count + Seats.Pending(room.Name) < room.Options.MaxPlayers && room.Name.Contains(m.Name, StringComparison.Ordinal))
             {
                 AddMember(room, s, created: false);
                 return;
             }
         }
-        Fail(s, MessageId.JoinRandomRoom, FailureCode.NoRoomAvailable, "no open room with space");
+        if (options.Cluster is { } cluster)
+            AskElsewhere(s, MessageId.JoinRandomRoom, cluster.OfferRandomSeatAsync(s.Lobby, m.Name), FailureCode.NoRoomAvailable, "no open room with space");
+        else Fail(s, MessageId.JoinRandomRoom, FailureCode.NoRoomAvailable, "no open room with space");
     }
 
     private void AddMember(ServerRoom room, Session s, bool created)
@@ -186,6 +195,7 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             directory.Remove(room.Name);
+            Seats.Drop(room.Name);
         }
         else
         {
@@ -203,7 +213,11 @@ public sealed partial class RoomServer
         if (notifySelf) SendSignal(s, MessageId.LeftRoom);
     }
 
-    private void PublishListing(ServerRoom room) => directory.Publish(room.Listing, room.Options.Lobby, room.Options.IsVisible);
+    private void PublishListing(ServerRoom room)
+    {
+        Seats.Update(room.Name, room.Members.Count, room.Options.MaxPlayers, room.Options.IsOpen);
+        directory.Publish(room.Listing, room.Options.Lobby, room.Options.IsVisible);
+    }
 
     private void SetNickname(Session s, SetNicknameRequest m)
     {

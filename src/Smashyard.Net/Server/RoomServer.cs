@@ -51,6 +51,7 @@ public sealed partial class RoomServer : IDisposable
         var watch = Stopwatch.StartNew();
         clock = this.options.Clock ?? (() => watch.Elapsed.TotalSeconds);
         log = this.options.Log ?? (_ => { });
+        Seats = new SeatDesk(clock, this.options.SeatReservationSeconds);
         manager = Transport.Manager(listener, this.options.PacketLayer, this.options.DisconnectTimeoutMs,
             ipv6: this.options.BindAddress.AddressFamily == AddressFamily.InterNetworkV6);
         manager.UnconnectedMessagesEnabled = false;
@@ -65,6 +66,8 @@ public sealed partial class RoomServer : IDisposable
     public long MessagesRelayed => Interlocked.Read(ref messagesRelayed);
     public long MessagesRefused => Interlocked.Read(ref messagesRefused);
     public long ConnectionsRefused => Interlocked.Read(ref connectionsRefused);
+    /// <summary>Seats kept for clients another server of the cluster sends here (thread-safe).</summary>
+    public SeatDesk Seats { get; }
 
     /// <summary>Binds the port and starts the server thread; false (with one log line) when the port is taken.</summary>
     public bool Start()
@@ -123,6 +126,7 @@ public sealed partial class RoomServer : IDisposable
                 try
                 {
                     manager.PollEvents();
+                    RunAnswers();
                     PushLobbyIfChanged();
                 }
                 catch (Exception e)
@@ -259,6 +263,7 @@ public sealed partial class RoomServer : IDisposable
                 case MessageId.CreateRoom: CreateRoom(s, CreateRoomRequest.Read(ref r)); break;
                 case MessageId.JoinRoom: JoinRoom(s, JoinRoomRequest.Read(ref r, false)); break;
                 case MessageId.JoinRandomRoom: JoinRandom(s, JoinRoomRequest.Read(ref r, true)); break;
+                case MessageId.JoinReservedRoom: JoinReserved(s, JoinReservedRequest.Read(ref r)); break;
                 case MessageId.LeaveRoom:
                     var leave = LeaveRoomRequest.Read(ref r);
                     if (s.Room is not null) LeaveRoom(s, leave.BecomeInactive, notifySelf: true);

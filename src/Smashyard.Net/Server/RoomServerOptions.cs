@@ -9,6 +9,12 @@ public sealed class RoomServerOptions
     /// <summary>0 picks a free port (see <see cref="RoomServer.Port"/>).</summary>
     public int Port { get; init; }
     public IRoomDirectory? Directory { get; init; }
+    /// <summary>The other servers sharing the directory; null for a server on its own (joins of unknown rooms fail here).</summary>
+    public IRoomCluster? Cluster { get; init; }
+    /// <summary>How long a seat kept for a client sent here from another server waits for it.</summary>
+    public double SeatReservationSeconds { get; init; } = 10;
+    /// <summary>New rooms go to the least loaded server of the cluster instead of the one the client is on.</summary>
+    public bool CreateOnLeastLoaded { get; init; }
     public Action<string>? Log { get; init; }
     /// <summary>Server time in seconds; by default seconds since the server started.</summary>
     public Func<double>? Clock { get; init; }

@@ -22,6 +22,8 @@ internal sealed class Session(NetPeer peer, string nickname, RoomServerOptions o
     public int Actor;
     public PropertyTable Properties = new();
     public double LastHitAccepted = double.NegativeInfinity;
+    /// <summary>A join sent to the cluster awaits its answer.</summary>
+    public bool AskingElsewhere;
     public readonly TokenBucket Operations = new(o.OperationsPerSecond, o.OperationBurst);
     public readonly TokenBucket States = new(o.StatesPerSecond, o.StateBurst);
     /// <summary>Kinds of refusal already logged for this peer; each is logged once.</summary>

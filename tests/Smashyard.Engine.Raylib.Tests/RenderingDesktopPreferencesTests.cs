@@ -52,7 +52,7 @@ public sealed class RenderingDesktopPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void The_renderer_facts_and_dynamic_resolution_are_remembered()
+    public void TheRendererFactsAndDynamicResolutionAreRemembered()
     {
         var p = new DesktopPreferences { softwareRenderer = true, dynamicResolution = true, dirty = true };
         Assert.True(p.Save(PathOf, (_, t) => log.Add(t)));

@@ -122,7 +122,7 @@ public class AutomationTests
     }
 
     [Fact]
-    public void A_command_the_game_registers_parses_by_its_shape_and_reports_its_failure()
+    public void ACommandTheGameRegistersParsesByItsShapeAndReportsItsFailure()
     {
         using var g = new HeadlessGame();
         var seen = new List<string>();

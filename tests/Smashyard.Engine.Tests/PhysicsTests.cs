@@ -50,7 +50,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Dropped_box_reports_one_landing_on_the_ground_surface_at_its_falling_speed()
+    public void DroppedBoxReportsOneLandingOnTheGroundSurfaceAtItsFallingSpeed()
     {
         using var t = new HeadlessGame();
         Recorder boxRec = null!, groundRec = null!;
@@ -84,7 +84,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void A_stay_listener_that_wakes_during_a_contact_hears_its_stays_and_exit()
+    public void AStayListenerThatWakesDuringAContactHearsItsStaysAndExit()
     {
         // until something hears stays, the physics skips making them; a late listener must still get them
         using var t = new HeadlessGame();
@@ -105,7 +105,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Bodies_meeting_side_on_report_their_closing_speed_and_separate_with_an_exit()
+    public void BodiesMeetingSideOnReportTheirClosingSpeedAndSeparateWithAnExit()
     {
         using var t = new HeadlessGame();
         Recorder a = null!, b = null!;
@@ -130,7 +130,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Trigger_reports_enter_and_exit_once_and_does_not_push()
+    public void TriggerReportsEnterAndExitOnceAndDoesNotPush()
     {
         using var t = new HeadlessGame();
         Recorder zone = null!, car = null!;
@@ -159,7 +159,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Body_resting_asleep_in_a_trigger_stays_inside()
+    public void BodyRestingAsleepInATriggerStaysInside()
     {
         using var t = new HeadlessGame();
         Recorder zone = null!;
@@ -180,7 +180,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Kinematic_body_ignores_gravity_and_falls_once_simulated_again()
+    public void KinematicBodyIgnoresGravityAndFallsOnceSimulatedAgain()
     {
         using var t = new HeadlessGame();
         Rigidbody rb = null!;
@@ -205,7 +205,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Moving_a_body_by_its_transform_teleports_it()
+    public void MovingABodyByItsTransformTeleportsIt()
     {
         using var t = new HeadlessGame();
         Rigidbody rb = null!;
@@ -223,7 +223,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Compound_body_turns_about_its_centre_of_mass()
+    public void CompoundBodyTurnsAboutItsCentreOfMass()
     {
         using var t = new HeadlessGame();
         Rigidbody rb = null!;
@@ -257,7 +257,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Raycast_honours_layer_mask_ignored_body_and_filter()
+    public void RaycastHonoursLayerMaskIgnoredBodyAndFilter()
     {
         using var t = new HeadlessGame();
         t.Do(() =>
@@ -285,7 +285,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Ignored_layer_pair_passes_through()
+    public void IgnoredLayerPairPassesThrough()
     {
         using var t = new HeadlessGame();
         Rigidbody ghost = null!;
@@ -302,7 +302,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Mesh_collider_holds_a_body_and_answers_rays()
+    public void MeshColliderHoldsABodyAndAnswersRays()
     {
         using var t = new HeadlessGame();
         Rigidbody rb = null!;
@@ -341,7 +341,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Kinematic_body_moved_by_code_lands_on_its_targets_and_pushes_what_is_in_the_way()
+    public void KinematicBodyMovedByCodeLandsOnItsTargetsAndPushesWhatIsInTheWay()
     {
         using var t = new HeadlessGame();
         Rigidbody pusher = null!, turner = null!, crate = null!;
@@ -378,7 +378,7 @@ public sealed class PhysicsTests
     }
 
     [Fact]
-    public void Moving_a_dynamic_body_by_code_puts_it_there_at_once()
+    public void MovingADynamicBodyByCodePutsItThereAtOnce()
     {
         using var t = new HeadlessGame();
         t.Do(() =>

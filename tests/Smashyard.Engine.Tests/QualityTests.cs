@@ -7,7 +7,7 @@ public class QualityTests
     [InlineData(false, 9, 5)]
     [InlineData(true, 4, QualitySettingsState.SoftwareRendererLevel)]
     [InlineData(true, 0, 0)]
-    public void A_software_rasteriser_caps_the_level_the_game_asks_for(bool software, int asked, int given)
+    public void ASoftwareRasteriserCapsTheLevelTheGameAsksFor(bool software, int asked, int given)
     {
         var dir = Directory.CreateTempSubdirectory("smashyard-quality-");
         var ctx = new GameContext(new GameOptions { ProfileDir = dir.FullName, BackgroundSettingsWriter = false },
@@ -22,7 +22,7 @@ public class QualityTests
     }
 
     [Fact]
-    public void A_level_the_player_chooses_lifts_the_software_cap()
+    public void ALevelThePlayerChoosesLiftsTheSoftwareCap()
     {
         var q = new QualitySettingsState();
         q.LimitTo(QualitySettingsState.SoftwareRendererLevel);
@@ -33,7 +33,7 @@ public class QualityTests
     }
 
     [Fact]
-    public void The_software_level_draws_without_multisampling_at_a_reduced_3d_resolution()
+    public void TheSoftwareLevelDrawsWithoutMultisamplingAtAReduced3dResolution()
     {
         var p = QualitySettingsState.Presets[QualitySettingsState.SoftwareRendererLevel];
         Assert.Equal(0, p.AntiAliasing);

@@ -10,7 +10,7 @@ public class RenderingMeshTests
     [InlineData(16.1f, 1)]
     [InlineData(35f, 1)]
     [InlineData(300f, 2)]
-    public void A_mesh_hands_over_to_its_coarser_stand_ins_past_their_distances(float distance, int expected)
+    public void AMeshHandsOverToItsCoarserStandInsPastTheirDistances(float distance, int expected)
     {
         var full = MeshPrimitives.Box(Vector3.One, 4, Color.white);
         var lods = new[] { MeshPrimitives.Box(Vector3.One, 2, Color.white), MeshPrimitives.Box(Vector3.One, 1, Color.white) };
@@ -30,7 +30,7 @@ public class RenderingMeshTests
 
     [Theory]
     [MemberData(nameof(LookEdits))]
-    public void A_mesh_edited_after_its_stand_ins_were_given_is_drawn_as_itself_and_its_copies_too(string what, Action<Mesh> edit, bool keeps)
+    public void AMeshEditedAfterItsStandInsWereGivenIsDrawnAsItselfAndItsCopiesToo(string what, Action<Mesh> edit, bool keeps)
     {
         var full = MeshPrimitives.Box(Vector3.One, 4, Color.white);
         var far = MeshPrimitives.Box(Vector3.One, 1, Color.white);
@@ -48,7 +48,7 @@ public class RenderingMeshTests
     }
 
     [Fact]
-    public void Merging_vertices_keeps_a_closed_box_closed_with_its_bounds_and_fewer_triangles()
+    public void MergingVerticesKeepsAClosedBoxClosedWithItsBoundsAndFewerTriangles()
     {
         var box = MeshPrimitives.Box(new Vector3(2f, 1f, 3f), 12, Color.white);
         var coarse = MeshDecimation.Cluster(box, 0.6f, "coarse");

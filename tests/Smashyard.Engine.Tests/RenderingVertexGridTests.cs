@@ -8,7 +8,7 @@ public class RenderingVertexGridTests
     [InlineData(2000, 0.25f)]
     [InlineData(500, 0.001f)]   // cells far too fine: the grid coarsens itself
     [InlineData(1, 1f)]
-    public void A_query_finds_exactly_the_points_within_the_radius_in_index_order(int count, float cell)
+    public void AQueryFindsExactlyThePointsWithinTheRadiusInIndexOrder(int count, float cell)
     {
         var rng = new Random(3);
         var points = new Vector3[count];

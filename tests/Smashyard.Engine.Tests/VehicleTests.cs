@@ -60,7 +60,7 @@ public sealed class VehicleTests
     [InlineData(120f, 8f, 1500f)]
     [InlineData(90f, 9f, 3000f)]
     [InlineData(150f, 6f, 1800f)]
-    public void Full_throttle_reaches_90_percent_of_top_speed_in_time_and_weaving_stays_upright(float topSpeed, float seconds, float mass)
+    public void FullThrottleReaches90PercentOfTopSpeedInTimeAndWeavingStaysUpright(float topSpeed, float seconds, float mass)
     {
         using var t = new HeadlessGame();
         TruckController truck = null!;
@@ -91,7 +91,7 @@ public sealed class VehicleTests
     }
 
     [Fact]
-    public void Speed_reading_is_body_speed_in_km_per_hour()
+    public void SpeedReadingIsBodySpeedInKmPerHour()
     {
         using var t = new HeadlessGame();
         TruckController truck = null!;
@@ -108,7 +108,7 @@ public sealed class VehicleTests
     [Theory]
     [InlineData(4f, false)]
     [InlineData(6f, true)]
-    public void Only_contacts_at_the_minimum_collision_force_reach_the_hit_event(float closingSpeed, bool expected)
+    public void OnlyContactsAtTheMinimumCollisionForceReachTheHitEvent(float closingSpeed, bool expected)
     {
         using var t = new HeadlessGame();
         int hits = 0, crashes = 0;
@@ -129,7 +129,7 @@ public sealed class VehicleTests
     }
 
     [Fact]
-    public void Damage_switch_off_keeps_the_crash_but_skips_the_hit()
+    public void DamageSwitchOffKeepsTheCrashButSkipsTheHit()
     {
         using var t = new HeadlessGame();
         int hits = 0, crashes = 0;
@@ -146,7 +146,7 @@ public sealed class VehicleTests
     }
 
     [Fact]
-    public void Hard_hit_dents_the_body_within_the_cap_and_repair_restores_it()
+    public void HardHitDentsTheBodyWithinTheCapAndRepairRestoresIt()
     {
         using var t = new HeadlessGame();
         TruckController player = null!;
@@ -180,7 +180,7 @@ public sealed class VehicleTests
     }
 
     [Fact]
-    public void Truck_on_its_roof_rights_itself()
+    public void TruckOnItsRoofRightsItself()
     {
         using var t = new HeadlessGame();
         TruckController truck = null!;
@@ -193,7 +193,7 @@ public sealed class VehicleTests
     }
 
     [Fact]
-    public void Ai_pushing_into_a_wall_backs_out()
+    public void AiPushingIntoAWallBacksOut()
     {
         using var t = new HeadlessGame();
         AiDriver ai = null!;
@@ -216,7 +216,7 @@ public sealed class VehicleTests
     }
 
     [Fact]
-    public void Chase_camera_takes_the_player_and_stays_inside_the_walls()
+    public void ChaseCameraTakesThePlayerAndStaysInsideTheWalls()
     {
         using var t = new HeadlessGame();
         ChaseCamera cam = null!;
@@ -238,7 +238,7 @@ public sealed class VehicleTests
     }
 
     [Fact]
-    public void Chase_camera_rises_over_a_truck_that_comes_between_and_drops_back_when_it_leaves()
+    public void ChaseCameraRisesOverATruckThatComesBetweenAndDropsBackWhenItLeaves()
     {
         using var t = new HeadlessGame();
         ChaseCamera cam = null!;
@@ -263,7 +263,7 @@ public sealed class VehicleTests
     }
 
     [Fact]
-    public void Chase_camera_backed_against_a_low_wall_looks_down_from_above_instead_of_sitting_on_the_truck()
+    public void ChaseCameraBackedAgainstALowWallLooksDownFromAboveInsteadOfSittingOnTheTruck()
     {
         using var t = new HeadlessGame();
         ChaseCamera cam = null!;
@@ -287,7 +287,7 @@ public sealed class VehicleTests
 
     /// <summary>Backed hard into a tall wall, the camera pulled in over the truck stays above its roof, never inside it.</summary>
     [Fact]
-    public void Chase_camera_backed_into_a_tall_wall_never_enters_its_own_truck()
+    public void ChaseCameraBackedIntoATallWallNeverEntersItsOwnTruck()
     {
         using var t = new HeadlessGame();
         ChaseCamera cam = null!;

@@ -8,7 +8,7 @@ public class ArenaModelTests
     private static readonly ArenaModel Arena = ArenaModel.Build();
 
     [Fact]
-    public void Every_part_is_a_sound_mesh_within_the_vertex_limit()
+    public void EveryPartIsASoundMeshWithinTheVertexLimit()
     {
         Assert.True(Arena.VisualParts.Count >= 8);
         foreach (var part in Arena.VisualParts)
@@ -18,7 +18,7 @@ public class ArenaModelTests
     }
 
     [Fact]
-    public void Spawn_points_are_inside_the_walls_apart_and_clear_facing_the_centre()
+    public void SpawnPointsAreInsideTheWallsApartAndClearFacingTheCentre()
     {
         Assert.Equal(32, Arena.OpponentSpawns.Count);
         var all = Arena.OpponentSpawns.Prepend(Arena.PlayerSpawn).ToArray();
@@ -44,7 +44,7 @@ public class ArenaModelTests
     }
 
     [Fact]
-    public void The_wall_colliders_close_the_floor_in_with_no_gap()
+    public void TheWallCollidersCloseTheFloorInWithNoGap()
     {
         var walls = Arena.CollisionBoxes.Where(b => b.Kind == ArenaPartKind.Wall).ToArray();
         Assert.NotEmpty(walls);
@@ -67,7 +67,7 @@ public class ArenaModelTests
     }
 
     [Fact]
-    public void Ramps_rise_from_the_floor_and_the_floor_collider_covers_the_arena()
+    public void RampsRiseFromTheFloorAndTheFloorColliderCoversTheArena()
     {
         var ramps = Arena.CollisionBoxes.Where(b => b.Kind == ArenaPartKind.Ramp).ToArray();
         var sloped = ramps.Where(r => Vector3.Transform(Vector3.UnitY, r.Rotation).Y < 0.995f).ToArray();
@@ -93,7 +93,7 @@ public class ArenaModelTests
     }
 
     [Fact]
-    public void Day_and_night_light_the_arena_from_above_and_night_is_darker()
+    public void DayAndNightLightTheArenaFromAboveAndNightIsDarker()
     {
         foreach (var l in new[] { Arena.Day, Arena.Night })
         {
@@ -114,6 +114,6 @@ public class ArenaModelTests
     [InlineData(67f, 47f, 0f, false)]     // beyond the rounded corner
     [InlineData(60f, 40f, 0f, true)]
     [InlineData(60f, 40f, 5f, false)]
-    public void Inside_walls_follows_the_rounded_outline(float x, float z, float margin, bool inside) =>
+    public void InsideWallsFollowsTheRoundedOutline(float x, float z, float margin, bool inside) =>
         Assert.Equal(inside, Arena.IsInsideWalls(new Vector3(x, 0, z), margin));
 }

@@ -22,7 +22,7 @@ public sealed class ArenaTests
     [InlineData(0, 0)]
     [InlineData(3, 3)]
     [InlineData(42, 0)]   // a truck this scene does not have falls back to truck 0
-    public void Test_arena_spawns_the_selected_truck_five_opponents_and_a_following_camera(int selected, int expectedTruck)
+    public void TestArenaSpawnsTheSelectedTruckFiveOpponentsAndAFollowingCamera(int selected, int expectedTruck)
     {
         using var t = new TestGame();
         t.SetInt("SelectedCarNo", selected);
@@ -56,7 +56,7 @@ public sealed class ArenaTests
     }
 
     [Fact]
-    public void Opponent_placed_60_units_away_reaches_the_player_within_15_seconds()
+    public void OpponentPlaced60UnitsAwayReachesThePlayerWithin15Seconds()
     {
         using var t = new TestGame();
         EnemyContact contact = null!;
@@ -73,7 +73,7 @@ public sealed class ArenaTests
     }
 
     [Fact]
-    public void Test_arena_is_built_from_the_arena_model_with_its_sun_starts_and_crowd()
+    public void TestArenaIsBuiltFromTheArenaModelWithItsSunStartsAndCrowd()
     {
         using var t = new TestGame();
         t.LoadScene(ArenaScenes.TestArena);
@@ -107,7 +107,7 @@ public sealed class ArenaTests
     }
 
     [Fact]
-    public void Kicker_ramp_launches_a_truck_and_the_wall_stops_it_inside_the_arena()
+    public void KickerRampLaunchesATruckAndTheWallStopsItInsideTheArena()
     {
         using var t = new TestGame();
         TruckController car = null!;
@@ -132,7 +132,7 @@ public sealed class ArenaTests
     }
 
     [Fact]
-    public void Opponent_nosed_into_the_arena_wall_backs_out_and_rams_the_player()
+    public void OpponentNosedIntoTheArenaWallBacksOutAndRamsThePlayer()
     {
         using var t = new TestGame();
         EnemyContact contact = null!;

@@ -18,7 +18,7 @@ public sealed class ArenaTruckHandlingTests
 
     [Theory]
     [MemberData(nameof(Trucks))]
-    public void Keyboard_full_throttle_reaches_90_percent_of_top_speed_in_time_and_weaving_stays_upright(int truck)
+    public void KeyboardFullThrottleReaches90PercentOfTopSpeedInTimeAndWeavingStaysUpright(int truck)
     {
         using var t = new TestGame();
         var stats = TruckModels.Build(truck).Stats;
@@ -66,7 +66,7 @@ public sealed class ArenaTruckHandlingTests
 
     [Theory]
     [MemberData(nameof(Trucks))]
-    public void Truck_on_its_side_or_flat_on_its_roof_rights_itself(int truck)
+    public void TruckOnItsSideOrFlatOnItsRoofRightsItself(int truck)
     {
         using var t = new TestGame();
         // Exactly upside down: nothing tips it over an edge by itself, the ground holds the roof flat.
@@ -78,7 +78,7 @@ public sealed class ArenaTruckHandlingTests
 
     [Theory]
     [MemberData(nameof(Trucks))]
-    public void Handbrake_turn_swings_the_tail_round_without_tipping(int truck)
+    public void HandbrakeTurnSwingsTheTailRoundWithoutTipping(int truck)
     {
         float Turn(bool handbrake, out float minUp)
         {

@@ -26,7 +26,7 @@ public sealed class ArenaTruckTests
 
     [Theory]
     [MemberData(nameof(Trucks))]
-    public void Template_carries_the_model_wheels_boxes_and_centre_of_mass_and_its_own_body_copy(int truck)
+    public void TemplateCarriesTheModelWheelsBoxesAndCentreOfMassAndItsOwnBodyCopy(int truck)
     {
         using var t = new TestGame();
         var model = TruckModels.Build(truck);
@@ -62,7 +62,7 @@ public sealed class ArenaTruckTests
     }
 
     [Fact]
-    public void Wreck_look_chars_only_its_own_truck_and_switches_back_exactly()
+    public void WreckLookCharsOnlyItsOwnTruckAndSwitchesBackExactly()
     {
         using var t = new TestGame();
         var model = TruckModels.Build(3);
@@ -88,7 +88,7 @@ public sealed class ArenaTruckTests
     }
 
     [Fact]
-    public void Engine_sound_loops_and_revs_with_throttle_and_opponents_are_quieter()
+    public void EngineSoundLoopsAndRevsWithThrottleAndOpponentsAreQuieter()
     {
         using var t = new TestGame();
         FlatGround(t);
@@ -113,7 +113,7 @@ public sealed class ArenaTruckTests
     }
 
     [Fact]
-    public void Crash_sound_plays_once_per_hit_louder_for_harder_hits_and_not_for_touches()
+    public void CrashSoundPlaysOncePerHitLouderForHarderHitsAndNotForTouches()
     {
         (int Crashes, float Volume, int OneShots) Hit(float closingSpeed)
         {

@@ -19,7 +19,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void Autopilot_drives_at_the_nearest_opponent_and_gives_the_truck_back_when_off()
+    public void AutopilotDrivesAtTheNearestOpponentAndGivesTheTruckBackWhenOff()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.StartPlay();
@@ -38,7 +38,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void Autopilot_carries_over_to_the_next_level_and_pulls_flat_out_in_tug_of_war()
+    public void AutopilotCarriesOverToTheNextLevelAndPullsFlatOutInTugOfWar()
     {
         using var g = LevelHarness.Open(Constant.TugOffWarScreen, 1);
         Run(g, "autopilot on");
@@ -54,7 +54,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void Autopilot_follows_the_waypoints_of_a_race_in_order()
+    public void AutopilotFollowsTheWaypointsOfARaceInOrder()
     {
         using var g = LevelHarness.Open(Constant.RaceModeScreen, 1);
         var start = g.Do(() => g.Hud().Player!.transform.position);
@@ -81,7 +81,7 @@ public class AutopilotTests
     /// comes round and drives on down the line: no pushing against the wall for good.
     /// </summary>
     [Fact]
-    public void Autopilot_backs_out_from_a_wall_it_faces_and_drives_on_down_the_line()
+    public void AutopilotBacksOutFromAWallItFacesAndDrivesOnDownTheLine()
     {
         using var g = LevelHarness.Open(Constant.RaceModeScreen, 1);
         g.StartPlay();
@@ -118,7 +118,7 @@ public class AutopilotTests
     [Theory]
     [InlineData("autopilot maybe", "'maybe' is neither on nor off")]
     [InlineData("level-result draw", "'draw' is neither win nor fail")]
-    public void Bad_arguments_stop_the_script_with_their_reason(string line, string reason)
+    public void BadArgumentsStopTheScriptWithTheirReason(string line, string reason)
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         var cmds = ScriptParser.Parse(new[] { line }, out var error, ScriptCommandTable.Of(g.Context));
@@ -147,7 +147,7 @@ public class AutopilotTests
     [Theory]
     [InlineData(10f)]
     [InlineData(30f)]
-    public void Autopilot_rams_no_faster_than_the_hit_that_wrecks_the_target_needs(float health)
+    public void AutopilotRamsNoFasterThanTheHitThatWrecksTheTargetNeeds(float health)
     {
         var (g, player, enemy) = StillOpponent(health);
         using var _ = g;
@@ -166,7 +166,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void Autopilot_fetches_a_health_pickup_when_hurt_and_leaves_the_opponents_health_bars_alone()
+    public void AutopilotFetchesAHealthPickupWhenHurtAndLeavesTheOpponentsHealthBarsAlone()
     {
         var (g, player, enemy) = StillOpponent();
         using var _ = g;
@@ -183,7 +183,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void Autopilot_goes_round_a_wall_that_stands_between_it_and_the_opponent()
+    public void AutopilotGoesRoundAWallThatStandsBetweenItAndTheOpponent()
     {
         var (g, player, enemy) = StillOpponent();
         using var _ = g;
@@ -203,7 +203,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void Autopilot_stuck_for_good_presses_reset()
+    public void AutopilotStuckForGoodPressesReset()
     {
         var (g, player, _) = StillOpponent();
         using var __ = g;

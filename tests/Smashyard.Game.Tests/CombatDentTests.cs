@@ -74,7 +74,7 @@ public sealed class CombatDentTests
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
-    public void A_side_hit_at_10_dents_0_2_at_the_contact_falling_off_linearly_to_nothing_at_half_a_unit(int truck)
+    public void ASideHitAt10Dents02AtTheContactFallingOffLinearlyToNothingAtHalfAUnit(int truck)
     {
         using var t = new TestGame();
         var o = SpawnOpponent(t, truck, new Vector3(0, 20, 0));
@@ -117,7 +117,7 @@ public sealed class CombatDentTests
 
     [Theory]
     [MemberData(nameof(WeakHits))]
-    public void Weak_landing_and_glancing_hits_dent_nothing(string what, Vector3 normal, Vector3 relativeVelocity)
+    public void WeakLandingAndGlancingHitsDentNothing(string what, Vector3 normal, Vector3 relativeVelocity)
     {
         using var t = new TestGame();
         var o = SpawnOpponent(t, 1, new Vector3(0, 20, 0));
@@ -130,7 +130,7 @@ public sealed class CombatDentTests
     [Theory]
     [InlineData(0.5f, true)]
     [InlineData(0f, false)]   // no limit
-    public void Ten_hits_at_one_spot_never_push_a_vertex_past_the_maximum(float maximumDamage, bool bounded)
+    public void TenHitsAtOneSpotNeverPushAVertexPastTheMaximum(float maximumDamage, bool bounded)
     {
         using var t = new TestGame();
         var o = SpawnOpponent(t, 2, new Vector3(0, 20, 0));
@@ -145,7 +145,7 @@ public sealed class CombatDentTests
     }
 
     [Fact]
-    public void Wheels_every_axle_of_the_hauler_and_the_health_bar_never_move()
+    public void WheelsEveryAxleOfTheHaulerAndTheHealthBarNeverMove()
     {
         using var t = new TestGame();
         var o = SpawnOpponent(t, 5, new Vector3(0, 20, 0));
@@ -172,7 +172,7 @@ public sealed class CombatDentTests
     }
 
     [Fact]
-    public void A_dented_wreck_changes_only_its_colours_so_its_dents_keep_their_shading()
+    public void ADentedWreckChangesOnlyItsColoursSoItsDentsKeepTheirShading()
     {
         using var t = new TestGame();
         var o = SpawnOpponent(t, 0, new Vector3(0, 20, 0));
@@ -190,7 +190,7 @@ public sealed class CombatDentTests
     }
 
     [Fact]
-    public void Repair_brings_the_body_back_within_0_002_and_then_clears_itself()
+    public void RepairBringsTheBodyBackWithin0002AndThenClearsItself()
     {
         using var t = new TestGame();
         var o = SpawnOpponent(t, 3, new Vector3(0, 20, 0));
@@ -219,7 +219,7 @@ public sealed class CombatDentTests
 
     [Theory]
     [MemberData(nameof(Settings))]
-    public void Hits_give_exactly_what_testing_every_vertex_against_every_contact_gives(float jitter, float maximumDamage)
+    public void HitsGiveExactlyWhatTestingEveryVertexAgainstEveryContactGives(float jitter, float maximumDamage)
     {
         using var t = new TestGame();
         var o = SpawnOpponent(t, 4, new Vector3(0, 20, 0));
@@ -258,7 +258,7 @@ public sealed class CombatDentTests
     }
 
     [Fact]
-    public void A_real_crash_into_a_wall_dents_the_side_that_hit_even_on_a_wreck()
+    public void ARealCrashIntoAWallDentsTheSideThatHitEvenOnAWreck()
     {
         using var t = new TestGame();
         t.Do(() =>

@@ -21,7 +21,7 @@ public sealed class CombatHazardTests
     }
 
     [Fact]
-    public void A_drum_hurts_a_truck_once_per_two_seconds_of_solid_contact_and_goes_off_each_time()
+    public void ADrumHurtsATruckOncePerTwoSecondsOfSolidContactAndGoesOffEachTime()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -58,7 +58,7 @@ public sealed class CombatHazardTests
 
     [Theory]
     [MemberData(nameof(TriggerPasses))]
-    public void Trigger_path_hurts_passing_opponents_without_a_cool_down(string name, bool isTrigger, bool drum, bool enemy, float loss)
+    public void TriggerPathHurtsPassingOpponentsWithoutACoolDown(string name, bool isTrigger, bool drum, bool enemy, float loss)
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -99,7 +99,7 @@ public sealed class CombatHazardTests
 
     [Theory]
     [MemberData(nameof(HazardVolumeEntries))]
-    public void A_hazard_volume_hurts_once_per_window_and_an_opponent_closes_it(string name, bool enemyFirst, float delay, float loss)
+    public void AHazardVolumeHurtsOncePerWindowAndAnOpponentClosesIt(string name, bool enemyFirst, float delay, float loss)
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -123,7 +123,7 @@ public sealed class CombatHazardTests
     }
 
     [Fact]
-    public void A_target_pushed_into_a_hazard_volume_loses_thirty_and_breaks_at_zero_with_a_blast()
+    public void ATargetPushedIntoAHazardVolumeLosesThirtyAndBreaksAtZeroWithABlast()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -147,7 +147,7 @@ public sealed class CombatHazardTests
     }
 
     [Fact]
-    public void A_pickup_heals_the_player_truck_that_touches_it_and_disappears()
+    public void APickupHealsThePlayerTruckThatTouchesItAndDisappears()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -166,7 +166,7 @@ public sealed class CombatHazardTests
     [InlineData(false, 7, -1)]  // an index past the list draws one at random
     [InlineData(false, -2, -1)] // and so does a negative one
     [InlineData(true, 0, -1)]
-    public void Pickup_spawner_creates_the_chosen_pickup_or_a_random_one_at_its_pose(bool isRandom, int index, int expected)
+    public void PickupSpawnerCreatesTheChosenPickupOrARandomOneAtItsPose(bool isRandom, int index, int expected)
     {
         using var t = new Smashyard.Testing.TestGame();
         var (spawned, chosen) = t.Do(() =>

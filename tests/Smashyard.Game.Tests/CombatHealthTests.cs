@@ -19,7 +19,7 @@ public sealed class CombatHealthTests
     [Theory]
     [InlineData(20f, false)] // brought to exactly 0
     [InlineData(19f, true)]  // brought below 0
-    public void A_killed_opponent_is_counted_stopped_and_removed_and_wrecked_only_below_zero(float startingHealth, bool belowZero)
+    public void AKilledOpponentIsCountedStoppedAndRemovedAndWreckedOnlyBelowZero(float startingHealth, bool belowZero)
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -56,7 +56,7 @@ public sealed class CombatHealthTests
     }
 
     [Fact]
-    public void A_second_lethal_hit_on_a_wreck_counts_no_second_kill_but_still_costs_health()
+    public void ASecondLethalHitOnAWreckCountsNoSecondKillButStillCostsHealth()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -86,7 +86,7 @@ public sealed class CombatHealthTests
     [InlineData(12f, 100f, 60f, true, true)]     // player at 40 %, opponent at 50 %
     [InlineData(11.8f, 100f, 59f, false, true)]  // player at 41 %, opponent at 50 %
     [InlineData(11.8f, 100f, 60f, false, false)] // opponent just over 50 %
-    public void Smoke_starts_at_forty_percent_for_the_player_and_half_for_an_opponent(float v, float playerHealth, float enemyHealth, bool playerSmokes, bool enemySmokes)
+    public void SmokeStartsAtFortyPercentForThePlayerAndHalfForAnOpponent(float v, float playerHealth, float enemyHealth, bool playerSmokes, bool enemySmokes)
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -108,7 +108,7 @@ public sealed class CombatHealthTests
     [InlineData("UpdateHealth", 50f, 65f)]
     [InlineData("IncreaseHealth", 20f, 90f)]
     [InlineData("IncreaseHealth", 30f, 100f)]
-    public void Healing_follows_its_rules_and_stops_at_full(string operation, float current, float expected)
+    public void HealingFollowsItsRulesAndStopsAtFull(string operation, float current, float expected)
     {
         using var rig = new CombatRig();
         var player = rig.Player(new Vector3(0, 10, 0));
@@ -124,7 +124,7 @@ public sealed class CombatHealthTests
     }
 
     [Fact]
-    public void The_player_dies_into_a_wreck_that_stays_and_a_revive_brings_it_back_upright_at_half_health()
+    public void ThePlayerDiesIntoAWreckThatStaysAndAReviveBringsItBackUprightAtHalfHealth()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -152,7 +152,7 @@ public sealed class CombatHealthTests
     }
 
     [Fact]
-    public void Repair_key_asks_the_player_truck_to_undo_its_dents_and_leaves_health_alone()
+    public void RepairKeyAsksThePlayerTruckToUndoItsDentsAndLeavesHealthAlone()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -174,7 +174,7 @@ public sealed class CombatHealthTests
     }
 
     [Fact]
-    public void Development_combat_arena_sets_out_a_smoking_opponent_and_a_wreck_beside_its_hazards()
+    public void DevelopmentCombatArenaSetsOutASmokingOpponentAndAWreckBesideItsHazards()
     {
         using var t = new TestGame();
         t.LoadScene(CombatShowcase.SceneName);

@@ -30,7 +30,7 @@ public sealed class CombatHudTests
     [Theory]
     [InlineData(false, 5, 250, 1)]
     [InlineData(true, 5, 0, 0)]
-    public void Hits_on_an_opponent_pay_50_each_with_one_badge_a_second_and_hazard_hits_pay_nothing(bool hazard, int hits, int coins, int badges)
+    public void HitsOnAnOpponentPay50EachWithOneBadgeASecondAndHazardHitsPayNothing(bool hazard, int hits, int coins, int badges)
     {
         using var g = Play(Constant.GameplayScreen);
         var enemy = g.Do(() => g.Loader().CurrentLevel!.EnemyCar[0].GetComponent<HealthScript>()!);
@@ -50,7 +50,7 @@ public sealed class CombatHudTests
     }
 
     [Fact]
-    public void A_lethal_volume_empties_the_health_bar_and_fails_the_level()
+    public void ALethalVolumeEmptiesTheHealthBarAndFailsTheLevel()
     {
         using var g = Play(Constant.GameplayScreen);
         var player = Player(g);
@@ -67,7 +67,7 @@ public sealed class CombatHudTests
     [Theory]
     [InlineData(false, LevelResult.Won, "LevelComplete")]
     [InlineData(true, LevelResult.Failed, "LevelFail")]
-    public void A_finish_volume_completes_the_race_and_a_fall_volume_fails_it(bool fall, LevelResult result, string dialog)
+    public void AFinishVolumeCompletesTheRaceAndAFallVolumeFailsIt(bool fall, LevelResult result, string dialog)
     {
         using var g = Play(Constant.RaceModeScreen);
         var player = Player(g);
@@ -83,7 +83,7 @@ public sealed class CombatHudTests
     }
 
     [Fact]
-    public void A_stunt_volume_plays_the_replay_and_does_not_complete()
+    public void AStuntVolumePlaysTheReplayAndDoesNotComplete()
     {
         using var g = Play(Constant.StuntModeScreen);
         var player = Player(g);
@@ -97,7 +97,7 @@ public sealed class CombatHudTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_tug_zones_stop_both_trucks_and_report_the_result(bool win)
+    public void TheTugZonesStopBothTrucksAndReportTheResult(bool win)
     {
         using var g = Play(Constant.TugOffWarScreen);
         var task = g.Do(() => g.Loader().CurrentLevel!);

@@ -32,7 +32,7 @@ public sealed class CombatRammingTests
 
     [Theory]
     [MemberData(nameof(Contacts))]
-    public void Ramming_rule_takes_health_by_who_rams(string name, float playerSpeed, float enemySpeed, float enemyLoss, float playerLoss, bool hit)
+    public void RammingRuleTakesHealthByWhoRams(string name, float playerSpeed, float enemySpeed, float enemyLoss, float playerLoss, bool hit)
     {
         using var rig = new CombatRig();
         var player = rig.Player(new Vector3(0, 10, 0));
@@ -51,7 +51,7 @@ public sealed class CombatRammingTests
     }
 
     [Fact]
-    public void Opponents_never_hurt_each_other_and_the_player_rule_needs_the_damage_switch()
+    public void OpponentsNeverHurtEachOtherAndThePlayerRuleNeedsTheDamageSwitch()
     {
         using var rig = new CombatRig();
         var a = rig.Enemy(new Vector3(0, 10, 0));
@@ -73,7 +73,7 @@ public sealed class CombatRammingTests
     }
 
     [Fact]
-    public void A_hit_shakes_the_main_camera_and_the_shake_leaves_no_offset()
+    public void AHitShakesTheMainCameraAndTheShakeLeavesNoOffset()
     {
         using var rig = new CombatRig();
         var cam = rig.Game.Do(() =>

@@ -12,7 +12,7 @@ public sealed class CombatVolumeTests
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
     [Fact]
-    public void Respawn_puts_the_truck_on_start_before_any_checkpoint_and_on_the_last_one_passed_after()
+    public void RespawnPutsTheTruckOnStartBeforeAnyCheckpointAndOnTheLastOnePassedAfter()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -80,7 +80,7 @@ public sealed class CombatVolumeTests
 
     [Theory]
     [MemberData(nameof(FinishEntries))]
-    public void Finish_volume_decides_by_its_own_tag_and_the_entering_one(string volumeTag, string enteringTag, string outcome)
+    public void FinishVolumeDecidesByItsOwnTagAndTheEnteringOne(string volumeTag, string enteringTag, string outcome)
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -123,7 +123,7 @@ public sealed class CombatVolumeTests
     [InlineData(true, 800f, true)]
     [InlineData(false, 1000f, true)]
     [InlineData(true, 1001f, false)]
-    public void Lethal_volume_kills_a_truck_of_up_to_a_thousand_health_even_at_full_health(bool player, float startingHealth, bool dies)
+    public void LethalVolumeKillsATruckOfUpToAThousandHealthEvenAtFullHealth(bool player, float startingHealth, bool dies)
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -145,7 +145,7 @@ public sealed class CombatVolumeTests
     [InlineData(true, false, null)]
     [InlineData(false, false, "Tug of war lost")]
     [InlineData(false, true, null)]
-    public void Tug_of_war_zones_report_the_opponent_in_the_win_zone_and_the_player_in_the_loss_zone(bool winZone, bool enemy, string? report)
+    public void TugOfWarZonesReportTheOpponentInTheWinZoneAndThePlayerInTheLossZone(bool winZone, bool enemy, string? report)
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -166,7 +166,7 @@ public sealed class CombatVolumeTests
     }
 
     [Fact]
-    public void Tug_of_war_markers_follow_the_two_trucks_positions_only()
+    public void TugOfWarMarkersFollowTheTwoTrucksPositionsOnly()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -199,7 +199,7 @@ public sealed class CombatVolumeTests
     }
 
     [Fact]
-    public void A_decorative_wheel_turns_with_the_physics_wheel_model()
+    public void ADecorativeWheelTurnsWithThePhysicsWheelModel()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -222,7 +222,7 @@ public sealed class CombatVolumeTests
     }
 
     [Fact]
-    public void Guide_arrow_points_at_its_target_and_the_finish_trigger_plays_the_slow_motion_camera()
+    public void GuideArrowPointsAtItsTargetAndTheFinishTriggerPlaysTheSlowMotionCamera()
     {
         using var rig = new CombatRig();
         var t = rig.Game;
@@ -254,7 +254,7 @@ public sealed class CombatVolumeTests
     }
 
     [Fact]
-    public void Rear_view_and_radar_are_never_on_together()
+    public void RearViewAndRadarAreNeverOnTogether()
     {
         using var rig = new CombatRig();
         var t = rig.Game;

@@ -14,7 +14,7 @@ public class HudFlowTests
     [InlineData(13, true, "Begin your Demolition Derby Survival Challenge. Destroy opponent cars.")]
     [InlineData(14, false, "Three waves are coming")]
     [InlineData(17, true, "Survive the waves")]
-    public void Every_derby_level_opens_with_its_objective_and_sky(int level, bool night, string text)
+    public void EveryDerbyLevelOpensWithItsObjectiveAndSky(int level, bool night, string text)
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, level);
         Assert.True(g.Active("ObjectiveDialog"));
@@ -29,7 +29,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void Countdown_shows_four_frames_over_six_real_seconds_then_starts_play()
+    public void CountdownShowsFourFramesOverSixRealSecondsThenStartsPlay()
     {
         using var g = LevelHarness.Open(Constant.RaceModeScreen, 2);
         var hud = g.Hud();
@@ -53,7 +53,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void The_pause_dialog_opens_the_options_and_the_back_key_closes_them_before_the_pause()
+    public void ThePauseDialogOpensTheOptionsAndTheBackKeyClosesThemBeforeThePause()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.WithPreferences();
@@ -76,7 +76,7 @@ public class HudFlowTests
     /// the handbrake, so neither reaches the HUD's buttons, and only the back key or the pause key pauses.
     /// </summary>
     [Fact]
-    public void Arrows_and_space_drive_and_never_pause_while_dialogs_answer_the_keyboard()
+    public void ArrowsAndSpaceDriveAndNeverPauseWhileDialogsAnswerTheKeyboard()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         string? Selected() => g.Do(() => g.Context.UI.selected?.name);
@@ -106,7 +106,7 @@ public class HudFlowTests
 
     /// <summary>A truck driven flat out stops the moment the pause dialog opens: the view behind it holds still.</summary>
     [Fact]
-    public void The_view_behind_the_pause_dialog_holds_still_from_the_first_frame()
+    public void TheViewBehindThePauseDialogHoldsStillFromTheFirstFrame()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.StartPlay();
@@ -127,7 +127,7 @@ public class HudFlowTests
 
     /// <summary>The tug-of-war scene has its two rings; from GO they follow the player's truck and the opponent.</summary>
     [Fact]
-    public void The_tug_of_war_rings_follow_both_trucks_from_GO()
+    public void TheTugOfWarRingsFollowBothTrucksFromGO()
     {
         using var g = LevelHarness.Open(Constant.TugOffWarScreen, 1);
         var map = g.Do(() => g.Hud().CheckPOintMapScript!);
@@ -142,7 +142,7 @@ public class HudFlowTests
 
     /// <summary>The countdown's camera sweeps from the truck's nose round to the chase view behind it, where play takes over.</summary>
     [Fact]
-    public void The_countdown_camera_sweeps_round_the_truck_to_behind_it()
+    public void TheCountdownCameraSweepsRoundTheTruckToBehindIt()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.Press("ObjectivePlayButton");
@@ -157,7 +157,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void Back_key_on_the_objective_pauses_over_it_then_pauses_and_resumes_in_play()
+    public void BackKeyOnTheObjectivePausesOverItThenPausesAndResumesInPlay()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.Key(KeyCode.Escape);
@@ -190,7 +190,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void A_resume_within_the_pauses_second_still_freezes_then_unfreezes()
+    public void AResumeWithinThePausesSecondStillFreezesThenUnfreezes()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.StartPlay();
@@ -210,7 +210,7 @@ public class HudFlowTests
     [InlineData(Constant.RaceModeScreen, 10, true, Constant.HomeScreen, 11)]
     [InlineData(Constant.DeadlyScreen, 7, false, Constant.DeadlyScreen, 8)]
     [InlineData(Constant.FreeModeScreen, 1, false, Constant.FreeModeScreen, 2)]
-    public void Next_plays_the_next_level_or_returns_to_the_menu_after_each_fifth(string scene, int level, bool toMenu, string target, int selected)
+    public void NextPlaysTheNextLevelOrReturnsToTheMenuAfterEachFifth(string scene, int level, bool toMenu, string target, int selected)
     {
         using var g = LevelHarness.Open(scene, level);
         g.Do(() => Constant.PayerCurrentXP = 40);
@@ -226,7 +226,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void Next_advances_the_modes_current_level_in_memory()
+    public void NextAdvancesTheModesCurrentLevelInMemory()
     {
         using var g = LevelHarness.Open(Constant.StuntModeScreen, 2);
         g.Do(() => Constant.currentLevelStunt = 2);
@@ -240,7 +240,7 @@ public class HudFlowTests
     [InlineData(Constant.RaceModeScreen, Constant.RaceModeScreen)]
     [InlineData(Constant.DeadlyScreen, Constant.DeadlyScreen)]
     [InlineData(Constant.GameplayScreen, Constant.GameplayScreen)]
-    public void Restart_plays_the_same_level_of_the_same_scene(string scene, string target)
+    public void RestartPlaysTheSameLevelOfTheSameScene(string scene, string target)
     {
         using var g = LevelHarness.Open(scene, 4);
         // A level number changed behind the HUD's back is put right in the scenes that keep their own copy.
@@ -255,7 +255,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void Home_leaves_for_the_main_menu_with_the_world_running()
+    public void HomeLeavesForTheMainMenuWithTheWorldRunning()
     {
         using var g = LevelHarness.Open(Constant.DeadlyScreen, 2);
         g.StartPlay();
@@ -268,7 +268,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void Reset_button_and_R_right_the_truck_on_its_heading_and_lift_it()
+    public void ResetButtonAndRRightTheTruckOnItsHeadingAndLiftIt()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.StartPlay();
@@ -293,7 +293,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void Stunt_replay_slows_the_world_on_a_replay_camera_for_two_and_a_half_real_seconds()
+    public void StuntReplaySlowsTheWorldOnAReplayCameraForTwoAndAHalfRealSeconds()
     {
         using var g = LevelHarness.Open(Constant.StuntModeScreen, 1);
         g.StartPlay();
@@ -320,7 +320,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void Level_13_shows_the_score_panels_and_keeps_the_high_score_up_with_the_score()
+    public void Level13ShowsTheScorePanelsAndKeepsTheHighScoreUpWithTheScore()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 13, profile: t => t.SetInt(Constant.HighScore, 2));
         g.StartPlay();
@@ -337,7 +337,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void Rear_view_button_swaps_its_two_looks()
+    public void RearViewButtonSwapsItsTwoLooks()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.StartPlay();
@@ -351,7 +351,7 @@ public class HudFlowTests
     }
 
     [Fact]
-    public void Free_mode_start_sends_both_start_events()
+    public void FreeModeStartSendsBothStartEvents()
     {
         using var g = LevelHarness.Open(Constant.FreeModeScreen, 1);
         Assert.Equal(new[] { "User_Started_FreeMode", "User_Started_RaceModeLevel_1" }, g.Do(() => CustomAnalytics.SentEvents.ToArray()));
@@ -361,7 +361,7 @@ public class HudFlowTests
     [Theory]
     [InlineData(Constant.DeadlyScreen)]
     [InlineData(Constant.TugOffWarScreen)]
-    public void Frames_of_play_under_a_running_clock_allocate_nothing(string scene)
+    public void FramesOfPlayUnderARunningClockAllocateNothing(string scene)
     {
         using var g = LevelHarness.Open(scene, 1);
         g.StartPlay();

@@ -30,7 +30,7 @@ public sealed class LevelContentTests
     [InlineData(Constant.StuntModeScreen, 10)]
     [InlineData(Constant.TugOffWarScreen, 10)]
     [InlineData(Constant.RaceModeScreen, 10)]
-    public void Every_selectable_level_and_truck_has_its_entries(string scene, int menuLevels)
+    public void EverySelectableLevelAndTruckHasItsEntries(string scene, int menuLevels)
     {
         using var t = new TestGame();
         t.LoadScene("Loading");
@@ -75,7 +75,7 @@ public sealed class LevelContentTests
     [Theory]
     [InlineData(Constant.GameplayScreen)]
     [InlineData(Constant.DeadlyScreen)]
-    public void Wave_tables_match_the_trucks_each_wave_brings_in(string scene)
+    public void WaveTablesMatchTheTrucksEachWaveBringsIn(string scene)
     {
         using var t = new TestGame();
         var table = scene == Constant.DeadlyScreen ? LevelTables.Deadly : LevelTables.Derby;
@@ -116,7 +116,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void Levels_differ_and_grow_harder_in_every_mode()
+    public void LevelsDifferAndGrowHarderInEveryMode()
     {
         foreach (var table in new[] { LevelTables.Derby, LevelTables.Deadly })
         {
@@ -144,7 +144,7 @@ public sealed class LevelContentTests
     [InlineData(18, 3, 2, 2)]   // a container of the scrapyard stands on one drum spot
     [InlineData(15, 4, 2, 2)]   // the pit ring keeps the spots by its pits clear
     [InlineData(21, 4, 2, 2)]
-    public void Hazards_and_pickups_come_from_their_templates_by_name(int level, int drums, int spikes, int pickups)
+    public void HazardsAndPickupsComeFromTheirTemplatesByName(int level, int drums, int spikes, int pickups)
     {
         using var t = new TestGame();
         t.Do(() =>
@@ -164,14 +164,14 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void Derby_day_and_night_follow_the_objectives_sky()
+    public void DerbyDayAndNightFollowTheObjectivesSky()
     {
         foreach (var level in LevelTables.Derby)
             Assert.True(level.Night == GameModes.Derby.Objective(level.Number).Night, $"derby {level.Number}");
     }
 
     [Fact]
-    public void The_stunt_scene_holds_its_courses_as_scene_objects_built_when_switched_on()
+    public void TheStuntSceneHoldsItsCoursesAsSceneObjectsBuiltWhenSwitchedOn()
     {
         using var t = new TestGame();
         t.LoadScene("Loading");
@@ -197,7 +197,7 @@ public sealed class LevelContentTests
     [InlineData(Constant.DeadlyScreen)]
     [InlineData(Constant.TugOffWarScreen)]
     [InlineData(Constant.RaceModeScreen)]
-    public void Every_timed_level_has_a_time_limit(string scene)
+    public void EveryTimedLevelHasATimeLimit(string scene)
     {
         var mode = GameModes.OfScene(scene)!;
         Assert.True(mode.IsTimed);
@@ -207,7 +207,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void Untimed_scenes_are_the_derby_free_mode_and_stunts()
+    public void UntimedScenesAreTheDerbyFreeModeAndStunts()
     {
         foreach (var scene in new[] { Constant.GameplayScreen, Constant.FreeModeScreen, Constant.StuntModeScreen })
         {
@@ -221,7 +221,7 @@ public sealed class LevelContentTests
     /// every gate and the finish; each gate, where a respawned truck is put back, faces the way the line runs.
     /// </summary>
     [Fact]
-    public void Race_lines_pass_every_gate_and_the_finish_and_miss_walls_and_pits()
+    public void RaceLinesPassEveryGateAndTheFinishAndMissWallsAndPits()
     {
         using var t = new TestGame();
         foreach (var level in LevelTables.Race)
@@ -261,7 +261,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void Stunt_jumps_clear_their_gap_at_run_up_speed_and_the_course_is_a_real_lap_that_grows()
+    public void StuntJumpsClearTheirGapAtRunUpSpeedAndTheCourseIsARealLapThatGrows()
     {
         // A truck leaves the lip at 12 m/s (about 43 km/h: the slowest truck at full throttle after the run-up and the climb).
         const float lipSpeed = 12f, g = 9.81f;
@@ -304,7 +304,7 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void Stunt_courses_carry_a_stunt_volume_over_the_gap_a_fall_under_it_and_a_finish()
+    public void StuntCoursesCarryAStuntVolumeOverTheGapAFallUnderItAndAFinish()
     {
         using var t = new TestGame();
         foreach (var level in LevelTables.Stunt)
@@ -349,7 +349,7 @@ public sealed class LevelContentTests
     [InlineData(GameModeKind.TugOfWar, 1, "drag your rival into the green zone within 60 seconds")]
     [InlineData(GameModeKind.Race, 4, "2 laps of the track")]
     [InlineData(GameModeKind.Stunt, 3, "2 laps of the course")]
-    public void Every_objective_says_what_wins_its_level(GameModeKind kind, int level, string goal)
+    public void EveryObjectiveSaysWhatWinsItsLevel(GameModeKind kind, int level, string goal)
     {
         var mode = GameModes.Of(kind);
         var objective = mode.Objective(level);

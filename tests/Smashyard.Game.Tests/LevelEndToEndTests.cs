@@ -31,7 +31,7 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Wins))]
-    public void The_autopilot_plays_the_level_to_its_win(string scene, int level, float seconds, int truck)
+    public void TheAutopilotPlaysTheLevelToItsWin(string scene, int level, float seconds, int truck)
     {
         using var g = Open(scene, level, truck);
         var hud = g.Hud();
@@ -44,7 +44,7 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Free_mode_plays_on_through_two_wave_changes()
+    public void FreeModePlaysOnThroughTwoWaveChanges()
     {
         using var g = Open(Constant.FreeModeScreen, 1);
         var hud = g.Hud();
@@ -59,7 +59,7 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_timed_level_left_alone_fails_by_its_time_bar()
+    public void ATimedLevelLeftAloneFailsByItsTimeBar()
     {
         using var g = Open(Constant.RaceModeScreen, 1, autopilot: false);
         var hud = g.Hud();
@@ -87,7 +87,7 @@ public sealed class LevelEndToEndTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_destroyed_player_fails_the_level()
+    public void ADestroyedPlayerFailsTheLevel()
     {
         using var g = Open(Constant.GameplayScreen, 1);
         var hud = g.Hud();

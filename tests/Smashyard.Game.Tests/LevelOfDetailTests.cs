@@ -13,7 +13,7 @@ public class LevelOfDetailTests
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(5)]
-    public void Wheels_have_coarser_stand_ins_for_distance(int truck)
+    public void WheelsHaveCoarserStandInsForDistance(int truck)
     {
         var wheel = TruckModels.Build(truck).Wheel;
         Assert.Equal(2, wheel.lodMeshes.Length);
@@ -25,7 +25,7 @@ public class LevelOfDetailTests
     }
 
     [Fact]
-    public void The_crowd_comes_in_sections_each_with_a_lighter_far_look()
+    public void TheCrowdComesInSectionsEachWithALighterFarLook()
     {
         var crowd = ArenaBuilder.Build().VisualParts.Where(p => p.Name.StartsWith("crowd", StringComparison.Ordinal)).ToList();
         Assert.True(crowd.Count >= 12, $"{crowd.Count} crowd sections");
@@ -61,7 +61,7 @@ public class LevelOfDetailTests
     [InlineData("obstacles", 8, 0.5, 0.15)]
     [InlineData("scenery", 12, 0.8, 1.2)]
     [InlineData("tyre barrier", 20, 0.8, 0.2)]
-    public void Big_arena_parts_come_in_sections_with_lighter_stand_ins_over_the_same_ground(string part, int least, double share, double slack)
+    public void BigArenaPartsComeInSectionsWithLighterStandInsOverTheSameGround(string part, int least, double share, double slack)
     {
         var arena = ArenaBuilder.Build();
         var sections = arena.VisualParts.Where(p => p.Name.StartsWith(part + " ", StringComparison.Ordinal)).ToList();
@@ -73,7 +73,7 @@ public class LevelOfDetailTests
     }
 
     [Fact]
-    public void The_floor_sections_together_are_the_whole_floor_grid_without_gaps()
+    public void TheFloorSectionsTogetherAreTheWholeFloorGridWithoutGaps()
     {
         var floor = ArenaBuilder.Build().VisualParts.Where(p => p.Name.StartsWith("floor ", StringComparison.Ordinal)).Select(p => p.Mesh).ToList();
         float area = 0, farArea = 0;
@@ -95,7 +95,7 @@ public class LevelOfDetailTests
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(5)]
-    public void Bodies_have_a_lighter_stand_in_of_the_same_size_that_a_dent_switches_off(int truck)
+    public void BodiesHaveALighterStandInOfTheSameSizeThatADentSwitchesOff(int truck)
     {
         LighterOverTheSameBox(TruckModels.Build(truck).Body, 0.4f, 0.05f, $"truck {truck}");
 
@@ -124,7 +124,7 @@ public class LevelOfDetailTests
     }
 
     [Fact]
-    public void A_repainted_opponent_keeps_a_stand_in_in_its_new_paint_and_the_model_keeps_its_own()
+    public void ARepaintedOpponentKeepsAStandInInItsNewPaintAndTheModelKeepsItsOwn()
     {
         var model = TruckModels.Build(2);
         var shared = model.Body.ForDistance(1000f);

@@ -15,7 +15,7 @@ public sealed class LevelPlayTests
     [Theory]
     [InlineData(1, 30f)]
     [InlineData(10, 90f)]
-    public void Full_throttle_drags_the_opponent_into_the_win_zone_within_the_time_limit(int level, float seconds)
+    public void FullThrottleDragsTheOpponentIntoTheWinZoneWithinTheTimeLimit(int level, float seconds)
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.TugOffWarScreen, level);
@@ -34,7 +34,7 @@ public sealed class LevelPlayTests
     [Theory]
     [InlineData(1)]
     [InlineData(10)]
-    public void A_player_who_gives_way_is_dragged_into_the_loss_zone(int level)
+    public void APlayerWhoGivesWayIsDraggedIntoTheLossZone(int level)
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.TugOffWarScreen, level);
@@ -52,7 +52,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Only_a_few_opponents_chase_the_player_at_once_the_rest_pick_on_each_other()
+    public void OnlyAFewOpponentsChaseThePlayerAtOnceTheRestPickOnEachOther()
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.GameplayScreen, 21);
@@ -69,7 +69,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void After_ramming_the_player_an_opponent_backs_off_before_coming_again()
+    public void AfterRammingThePlayerAnOpponentBacksOffBeforeComingAgain()
     {
         using var t = new TestGame();
         t.LoadScene("Loading");
@@ -90,7 +90,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Racers_follow_the_line_round_the_track()
+    public void RacersFollowTheLineRoundTheTrack()
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.RaceModeScreen, 3);
@@ -101,7 +101,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void In_a_pile_up_the_camera_still_sees_the_players_truck()
+    public void InAPileUpTheCameraStillSeesThePlayersTruck()
     {
         using var t = new TestGame();
         t.LoadScene("Loading");
@@ -133,7 +133,7 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
-    public void Opponents_never_wear_the_paint_of_a_garage_truck()
+    public void OpponentsNeverWearThePaintOfAGarageTruck()
     {
         using var t = new TestGame();
         t.Do(() =>
@@ -158,7 +158,7 @@ public sealed class LevelPlayTests
     [InlineData(10, 0)]
     [InlineData(10, 4)]
     [InlineData(10, 5)]
-    public void A_truck_driven_down_the_route_clears_the_stunt_jumps_of_a_lap(int level, int truck)
+    public void ATruckDrivenDownTheRouteClearsTheStuntJumpsOfALap(int level, int truck)
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.StuntModeScreen, level);
@@ -200,7 +200,7 @@ public sealed class LevelPlayTests
     [Theory]
     [InlineData(CombatShowcase.SceneName)]
     [InlineData(ArenaScenes.TestArena)]
-    public void The_development_arenas_opponents_wear_opponent_paint_and_never_the_players(string scene)
+    public void TheDevelopmentArenasOpponentsWearOpponentPaintAndNeverThePlayers(string scene)
     {
         using var t = new TestGame();
         t.LoadScene(scene);

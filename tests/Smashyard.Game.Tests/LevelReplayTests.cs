@@ -21,7 +21,7 @@ public sealed class LevelReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_derby_level_1_win_replayed_in_another_process_matches_every_body_in_every_frame()
+    public void ADerbyLevel1WinReplayedInAnotherProcessMatchesEveryBodyInEveryFrame()
     {
         // recorded with another seed, after two seconds of another scene: the level must not depend on either
         var recorded = Child("record", Path.Combine(dir, "rec"), "7", Constant.GameplayScreen, "1");
@@ -49,7 +49,7 @@ public sealed class LevelReplayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unplayable))]
-    public void A_replay_that_cannot_be_played_says_why(string damage, string message)
+    public void AReplayThatCannotBePlayedSaysWhy(string damage, string message)
     {
         string path = Path.Combine(dir, "level.replay");
         var replay = new Replay { Scene = Constant.GameplayScreen, Level = 1, Frames = { new ReplayFrame { Delta = 1f / 60f } } };
@@ -71,7 +71,7 @@ public sealed class LevelReplayTests : IDisposable
     }
 
     [Fact]
-    public void The_newest_ten_replays_are_kept()
+    public void TheNewestTenReplaysAreKept()
     {
         using var g = new TestGame(profileDir: Path.Combine(dir, "keep"));
         for (int level = 1; level <= LevelReplays.Kept + 2; level++)
@@ -81,7 +81,7 @@ public sealed class LevelReplayTests : IDisposable
     }
 
     [Fact]
-    public void The_result_screens_REPLAY_hands_over_the_level_and_the_viewer_plays_it_at_the_speed_chosen()
+    public void TheResultScreensREPLAYHandsOverTheLevelAndTheViewerPlaysItAtTheSpeedChosen()
     {
         using var g = new TestGame(profileDir: Path.Combine(dir, "game"));
         g.Do(() =>

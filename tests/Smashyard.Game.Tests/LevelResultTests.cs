@@ -35,7 +35,7 @@ public class LevelResultTests
     [InlineData(Constant.TugOffWarScreen, 1, 1, Constant.levelTugOfWar, 1, 2)]
     [InlineData(Constant.RaceModeScreen, 6, 6, Constant.levelRaceMode, 6, 7)]
     [InlineData(Constant.RaceModeScreen, 5, 6, Constant.levelRaceMode, 6, 6)]
-    public void Winning_the_current_level_opens_the_next_and_a_replay_opens_nothing(string scene, int level, int current, string key, int before, int after)
+    public void WinningTheCurrentLevelOpensTheNextAndAReplayOpensNothing(string scene, int level, int current, string key, int before, int after)
     {
         using var g = LevelHarness.Open(scene, level, profile: t => t.Do(() =>
         {
@@ -59,7 +59,7 @@ public class LevelResultTests
     [InlineData("home")]
     [InlineData("next")]
     [InlineData("restart")]
-    public void A_win_pays_exactly_2000_coins_however_the_dialog_is_left(string leave)
+    public void AWinPaysExactly2000CoinsHoweverTheDialogIsLeft(string leave)
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 2, profile: t => t.Do(() =>
         {
@@ -82,7 +82,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Coin_counter_climbs_by_hundreds_then_the_world_freezes()
+    public void CoinCounterClimbsByHundredsThenTheWorldFreezes()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1, profile: t => t.SetInt(Constant.PlayerCoins, 300));
         g.Do(() => g.Hud().ShowLevelCompleteDialog());
@@ -109,7 +109,7 @@ public class LevelResultTests
     [InlineData(Constant.StuntModeScreen, "User_Started_StuntMode_3", "User_Failed_StuntMode_3 User_Failed_RaceModeLevel_3", "User_Completed_StuntMode_3 User_Completed_RaceModeLevel_3")]
     [InlineData(Constant.TugOffWarScreen, "User_Started_TugOfWarModeLevel_3", "User_Failed_RaceModeLevel_3", "User_Completed_TugOfWarMode_3 User_Completed_RaceModeLevel_3")]
     [InlineData(Constant.RaceModeScreen, "User_Started_RaceMode_3", "User_Failed_RaceMode_3", "User_Completed_RaceMode_3")]
-    public void Each_mode_sends_its_own_start_failure_and_completion_events(string scene, string started, string failed, string completed)
+    public void EachModeSendsItsOwnStartFailureAndCompletionEvents(string scene, string started, string failed, string completed)
     {
         foreach (var (report, expected) in new[] { (false, failed), (true, completed) })
         {
@@ -122,7 +122,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Completion_hides_the_hud_swings_the_far_camera_and_logs_in_order()
+    public void CompletionHidesTheHudSwingsTheFarCameraAndLogsInOrder()
     {
         using var g = LevelHarness.Open(Constant.TugOffWarScreen, 3, profile: t => t.SetInt(Constant.SingleMode, 1));
         g.StartPlay();
@@ -140,7 +140,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_failure_in_the_deadly_scene_sends_two_events_and_freezes_the_world()
+    public void AFailureInTheDeadlySceneSendsTwoEventsAndFreezesTheWorld()
     {
         using var g = LevelHarness.Open(Constant.DeadlyScreen, 4);
         g.StartPlay();
@@ -155,7 +155,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_level_reports_one_result_so_a_late_opposite_report_changes_nothing()
+    public void ALevelReportsOneResultSoALateOppositeReportChangesNothing()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.StartPlay();
@@ -171,7 +171,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_continue_after_the_video_resumes_the_level_with_its_clock_running()
+    public void AContinueAfterTheVideoResumesTheLevelWithItsClockRunning()
     {
         using var g = LevelHarness.Open(Constant.RaceModeScreen, 2);
         g.StartPlay();
@@ -199,7 +199,7 @@ public class LevelResultTests
     [Theory]
     [InlineData(30f, 30)]
     [InlineData(60f, 61)]
-    public void The_time_bar_fails_the_level_on_its_last_tick_and_cannot_be_continued(float limit, int ticks)
+    public void TheTimeBarFailsTheLevelOnItsLastTickAndCannotBeContinued(float limit, int ticks)
     {
         using var g = LevelHarness.Open(Constant.DeadlyScreen, 1, times: new[] { limit });
         string Label() => g.Do(() => g.Hud().Timebar!.transform.parent!.GetChild(1).GetComponent<Engine.UI.Text>()!.text);
@@ -226,7 +226,7 @@ public class LevelResultTests
     [InlineData(Constant.DeadlyScreen)]
     [InlineData(Constant.TugOffWarScreen)]
     [InlineData(Constant.RaceModeScreen)]
-    public void The_time_limit_runs_from_GO(string scene)
+    public void TheTimeLimitRunsFromGO(string scene)
     {
         const float limit = 40f;
         using var g = LevelHarness.Open(scene, 1, times: new[] { limit });
@@ -248,7 +248,7 @@ public class LevelResultTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_shared_wreck_ends_in_a_win_at_once_or_on_the_continue(bool rivalAfterTheFailure)
+    public void ASharedWreckEndsInAWinAtOnceOrOnTheContinue(bool rivalAfterTheFailure)
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1, profile: t => t.Do(() => Settings.SetFloat(Constant.MaxXP, 1000f)));
         g.StartPlay();
@@ -287,7 +287,7 @@ public class LevelResultTests
     [InlineData(Constant.StuntModeScreen, true, false)]
     [InlineData(Constant.StuntModeScreen, true, true)]
     [InlineData(Constant.StuntModeScreen, false, false)]
-    public void The_level_up_never_covers_a_result(string scene, bool won, bool duringReplay)
+    public void TheLevelUpNeverCoversAResult(string scene, bool won, bool duringReplay)
     {
         using var g = LevelHarness.Open(scene, 1);
         g.StartPlay();
@@ -325,7 +325,7 @@ public class LevelResultTests
     [InlineData(Constant.StuntModeScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
     [InlineData(Constant.TugOffWarScreen, "wreck", "Your truck was wrecked.\nWatch a video to continue where you were")]
     [InlineData(Constant.DeadlyScreen, "clock", "Time is up")]
-    public void The_fail_dialog_says_why(string scene, string how, string hint)
+    public void TheFailDialogSaysWhy(string scene, string how, string hint)
     {
         using var g = LevelHarness.Open(scene, 1, times: new[] { 3f });
         g.StartPlay();
@@ -346,7 +346,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Untimed_scenes_never_count_down_and_a_win_stops_the_clock()
+    public void UntimedScenesNeverCountDownAndAWinStopsTheClock()
     {
         using (var derby = LevelHarness.Open(Constant.GameplayScreen, 1, times: new[] { 5f }))
         {
@@ -363,7 +363,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Five_hits_in_one_second_pay_250_coins_and_show_the_badge_once()
+    public void FiveHitsInOneSecondPay250CoinsAndShowTheBadgeOnce()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.StartPlay();
@@ -384,7 +384,7 @@ public class LevelResultTests
     [Theory]
     [InlineData(90f, false, 90f, 100f, 3)]
     [InlineData(120f, true, 0f, 250f, 4)]
-    public void Level_up_needs_the_threshold_and_raises_it_by_150(float xp, bool up, float xpAfter, float maxAfter, int levelAfter)
+    public void LevelUpNeedsTheThresholdAndRaisesItBy150(float xp, bool up, float xpAfter, float maxAfter, int levelAfter)
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1, profile: t => t.Do(() =>
         {
@@ -426,7 +426,7 @@ public class LevelResultTests
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]
-    public void On_a_fresh_profile_the_level_up_follows_the_counted_result_and_gives_it_back(int level, bool rating)
+    public void OnAFreshProfileTheLevelUpFollowsTheCountedResultAndGivesItBack(int level, bool rating)
     {
         // Nothing stored: the first threshold is 0, so the first result levels the driver up.
         using var g = LevelHarness.Open(Constant.GameplayScreen, level);
@@ -452,7 +452,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_level_up_after_a_failure_waits_for_the_fail_dialog_and_the_back_key_closes_it()
+    public void ALevelUpAfterAFailureWaitsForTheFailDialogAndTheBackKeyClosesIt()
     {
         using var g = LevelHarness.Open(Constant.DeadlyScreen, 1);
         g.StartPlay();
@@ -468,7 +468,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_level_up_still_waiting_when_the_failure_is_continued_shows_after_the_next_result()
+    public void ALevelUpStillWaitingWhenTheFailureIsContinuedShowsAfterTheNextResult()
     {
         using var g = Boots.ToMainMenu();
         var ads = g.Do(() => AdController.AdUtility!);
@@ -499,7 +499,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Kills_and_the_win_earn_experience_that_the_result_banks()
+    public void KillsAndTheWinEarnExperienceThatTheResultBanks()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 2, profile: t => t.Do(() =>
         {
@@ -516,7 +516,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void The_rating_prompt_follows_a_derby_win_until_it_is_answered()
+    public void TheRatingPromptFollowsADerbyWinUntilItIsAnswered()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 2, profile: t => t.Do(() => Settings.SetFloat(Constant.MaxXP, 1000f)));
         Win(g);
@@ -527,7 +527,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_wreck_in_tug_of_war_opens_the_revive_menu_whose_button_ends_the_attempt()
+    public void AWreckInTugOfWarOpensTheReviveMenuWhoseButtonEndsTheAttempt()
     {
         using var g = LevelHarness.Open(Constant.TugOffWarScreen, 1);
         g.StartPlay();

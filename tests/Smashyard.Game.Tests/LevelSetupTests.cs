@@ -19,7 +19,7 @@ public class LevelSetupTests
     [InlineData(Constant.RaceModeScreen, 6, 1)]
     [InlineData(Constant.StuntModeScreen, 2, 4)]
     [InlineData(Constant.FreeModeScreen, 4, 3)]
-    public void Player_truck_is_the_chosen_one_at_the_start_of_its_mode(string scene, int level, int truck)
+    public void PlayerTruckIsTheChosenOneAtTheStartOfItsMode(string scene, int level, int truck)
     {
         using var g = LevelHarness.Open(scene, level, truck);
         Assert.Empty(g.LogErrors);
@@ -56,7 +56,7 @@ public class LevelSetupTests
     }
 
     [Fact]
-    public void Tug_of_war_uses_the_roots_own_truck_with_only_the_chosen_body_shown()
+    public void TugOfWarUsesTheRootsOwnTruckWithOnlyTheChosenBodyShown()
     {
         using var g = LevelHarness.Open(Constant.TugOffWarScreen, 2, truck: 4);
         var loader = g.Loader();
@@ -67,7 +67,7 @@ public class LevelSetupTests
     }
 
     [Fact]
-    public void A_level_number_the_scene_lacks_plays_its_first_level()
+    public void ALevelNumberTheSceneLacksPlaysItsFirstLevel()
     {
         using var g = LevelHarness.Open(Constant.RaceModeScreen, 0);
         Assert.Equal("Fixture1", g.Loader().LevelRoot!.name);
@@ -76,7 +76,7 @@ public class LevelSetupTests
 
     /// <summary>What level play reads the mode from: the open scene's choice, the level preview's, none in the menu.</summary>
     [Fact]
-    public void The_current_choice_is_the_open_scenes_mode_and_level()
+    public void TheCurrentChoiceIsTheOpenScenesModeAndLevel()
     {
         using (var g = LevelHarness.Open(Constant.TugOffWarScreen, 4))
         {
@@ -93,7 +93,7 @@ public class LevelSetupTests
     }
 
     [Fact]
-    public void Intro_camera_toggle_and_stop()
+    public void IntroCameraToggleAndStop()
     {
         using var g = new TestGame();
         g.Do(() =>
@@ -116,7 +116,7 @@ public class LevelSetupTests
     }
 
     [Fact]
-    public void Crowd_starts_on_texture_one_and_flips_every_half_second()
+    public void CrowdStartsOnTextureOneAndFlipsEveryHalfSecond()
     {
         using var g = new TestGame();
         var mat = new Material("crowd", Color.white);
@@ -134,7 +134,7 @@ public class LevelSetupTests
     }
 
     [Fact]
-    public void Start_sweep_reaches_the_last_waypoint_after_5_8_seconds()
+    public void StartSweepReachesTheLastWaypointAfter58Seconds()
     {
         using var g = new TestGame();
         Transform cam = null!;
@@ -152,7 +152,7 @@ public class LevelSetupTests
     }
 
     [Fact]
-    public void Every_single_player_scene_opens_every_level_the_menus_offer_on_its_objective()
+    public void EverySinglePlayerSceneOpensEveryLevelTheMenusOfferOnItsObjective()
     {
         using var g = new TestGame();
         foreach (var scene in SceneCatalog.GameplayScenes.Where(s => s != Constant.MultiplayScreen))
@@ -172,7 +172,7 @@ public class LevelSetupTests
     }
 
     [Fact]
-    public void Cinematic_camera_finds_the_chase_cameras_truck_then_stands_in_front_of_it_looking_back()
+    public void CinematicCameraFindsTheChaseCamerasTruckThenStandsInFrontOfItLookingBack()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.StartPlay();

@@ -86,7 +86,7 @@ public class MenuStripScrollTests
     /// what is in view wherever the strip is scrolled, and a locked button still shows its number.
     /// </summary>
     [Fact]
-    public void The_strip_opens_on_whole_buttons_under_a_centred_header_and_locks_show_their_numbers()
+    public void TheStripOpensOnWholeButtonsUnderACentredHeaderAndLocksShowTheirNumbers()
     {
         using var g = OpenDerby(1);
         var view = ScreenRect(g, "LevelViewport");

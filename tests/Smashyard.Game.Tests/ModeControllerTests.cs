@@ -13,7 +13,7 @@ public sealed class ModeControllerTests
     private static Rigidbody Body(GameObject go) => go.GetComponent<Rigidbody>()!;
 
     [Fact]
-    public void The_first_wave_waits_apart_for_the_countdown_and_the_later_waves_are_hidden()
+    public void TheFirstWaveWaitsApartForTheCountdownAndTheLaterWavesAreHidden()
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.GameplayScreen, 10);
@@ -35,7 +35,7 @@ public sealed class ModeControllerTests
     }
 
     [Fact]
-    public void A_cleared_wave_shows_the_garage_for_ten_seconds_then_brings_the_next_wave()
+    public void AClearedWaveShowsTheGarageForTenSecondsThenBringsTheNextWave()
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.GameplayScreen, 6);
@@ -81,7 +81,7 @@ public sealed class ModeControllerTests
     }
 
     [Fact]
-    public void The_last_wave_completes_the_level_once_and_plays_no_cut_scene()
+    public void TheLastWaveCompletesTheLevelOnceAndPlaysNoCutScene()
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.GameplayScreen, 1);
@@ -109,7 +109,7 @@ public sealed class ModeControllerTests
     [InlineData(3, 3, new[] { 2, 2 })]   // levels 1 to 5: every change brings the second list
     [InlineData(6, 3, new[] { 2, 3 })]
     [InlineData(9, 2, new[] { 3 })]      // from level 6, the last wave is always the third list
-    public void The_wave_rule_picks_the_list_by_level_and_waves_left(int level, int waves, int[] lists)
+    public void TheWaveRulePicksTheListByLevelAndWavesLeft(int level, int waves, int[] lists)
     {
         using var t = new TestGame();
         t.LoadScene("Loading");
@@ -143,7 +143,7 @@ public sealed class ModeControllerTests
     }
 
     [Fact]
-    public void Stop_both_cars_shows_the_opponent_and_freezes_only_the_player()
+    public void StopBothCarsShowsTheOpponentAndFreezesOnlyThePlayer()
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.TugOffWarScreen, 1);
@@ -161,7 +161,7 @@ public sealed class ModeControllerTests
     }
 
     [Fact]
-    public void Free_mode_heals_and_brings_two_new_trucks_per_wave_from_its_templates_in_turn()
+    public void FreeModeHealsAndBringsTwoNewTrucksPerWaveFromItsTemplatesInTurn()
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.FreeModeScreen, 4);
@@ -192,7 +192,7 @@ public sealed class ModeControllerTests
     }
 
     [Fact]
-    public void The_other_free_mode_controller_shows_one_random_truck_and_brings_it_in()
+    public void TheOtherFreeModeControllerShowsOneRandomTruckAndBringsItIn()
     {
         using var t = new TestGame();
         t.LoadScene("Loading");

@@ -45,7 +45,7 @@ public class ProfileTests
     [InlineData(GameModeKind.Deadly, Constant.deadlyUnlockedLevels, 6, 7, 7)]
     [InlineData(GameModeKind.TugOfWar, Constant.levelTugOfWar, 2, 3, 3)]
     [InlineData(GameModeKind.Race, Constant.levelRaceMode, 3, 3, 3)]
-    public void A_level_opened_in_the_menu_moves_the_copy_and_the_store_together(GameModeKind kind, string key, int before, int copyAfter, int storedAfter)
+    public void ALevelOpenedInTheMenuMovesTheCopyAndTheStoreTogether(GameModeKind kind, string key, int before, int copyAfter, int storedAfter)
     {
         using var g = new TestGame();
         g.SetInt(key, before);

@@ -20,7 +20,7 @@ public sealed class RacePlayTests(ITestOutputHelper output)
     [InlineData(Constant.TugOffWarScreen, 1, false)]
     [InlineData(Constant.GameplayScreen, 1, true)]
     [InlineData(Constant.TugOffWarScreen, 1, true)]
-    public void The_players_truck_does_not_move_before_go(string scene, int level, bool autopilot)
+    public void ThePlayersTruckDoesNotMoveBeforeGo(string scene, int level, bool autopilot)
     {
         using var g = Open(scene, level, autopilot);
         var hud = g.Hud();
@@ -45,7 +45,7 @@ public sealed class RacePlayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_racer_over_the_line_first_fails_the_player_left_standing()
+    public void ARacerOverTheLineFirstFailsThePlayerLeftStanding()
     {
         using var g = Open(Constant.RaceModeScreen, 1);
         var hud = g.Hud();
@@ -76,7 +76,7 @@ public sealed class RacePlayTests(ITestOutputHelper output)
     [Theory]
     [InlineData(Constant.RaceModeScreen)]
     [InlineData(Constant.StuntModeScreen)]
-    public void The_guide_arrow_points_along_the_route(string scene)
+    public void TheGuideArrowPointsAlongTheRoute(string scene)
     {
         using var g = Open(scene, 1, autopilot: true);
         var guide = g.Do(() => EngineObject.FindObjectOfType<RouteGuide>()!);
@@ -92,7 +92,7 @@ public sealed class RacePlayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_race_panel_follows_lap_and_place_to_the_win()
+    public void TheRacePanelFollowsLapAndPlaceToTheWin()
     {
         // Two laps, four trucks; the autopilot starts on pole and wins.
         using var g = Open(Constant.RaceModeScreen, 4, autopilot: true);
@@ -123,7 +123,7 @@ public sealed class RacePlayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Standings_and_panel_allocate_nothing_from_frame_to_frame()
+    public void StandingsAndPanelAllocateNothingFromFrameToFrame()
     {
         // The small fixture level (it plays without allocating) with standings over its opponent, which is
         // teleported past the player and back so that the place shown changes under the measurement.
@@ -156,7 +156,7 @@ public sealed class RacePlayTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(RaceLevels))]
-    public void A_race_is_lit_as_its_row_says(int level)
+    public void ARaceIsLitAsItsRowSays(int level)
     {
         using var g = Open(Constant.RaceModeScreen, level);
         g.StartPlay();

@@ -57,7 +57,7 @@ public sealed class RadarTests
 
     [Theory]
     [MemberData(nameof(Corners))]
-    public void The_radar_adapts_to_the_screen_and_sits_where_its_alignment_says(int w, int h, AlignmentOfRadar align, float x, float y)
+    public void TheRadarAdaptsToTheScreenAndSitsWhereItsAlignmentSays(int w, int h, AlignmentOfRadar align, float x, float y)
     {
         var (t, _, radar) = Scene(w, h, r => r.PositionAlignment = align);
         using (t)
@@ -72,7 +72,7 @@ public sealed class RadarTests
     }
 
     [Fact]
-    public void The_offset_is_scaled_from_a_960_by_640_screen()
+    public void TheOffsetIsScaledFromA960By640Screen()
     {
         var (t, _, radar) = Scene(1280, 720, r => { r.PositionAlignment = AlignmentOfRadar.LeftTop; r.PositionOffset = new Vector2(96, 64); });
         using (t)
@@ -85,7 +85,7 @@ public sealed class RadarTests
     [Theory]
     [InlineData(50f, true)]     // exactly Distance × Scale (100 × 0.5) away
     [InlineData(50.01f, false)]
-    public void An_opponent_exactly_at_the_range_is_drawn(float distance, bool drawn)
+    public void AnOpponentExactlyAtTheRangeIsDrawn(float distance, bool drawn)
     {
         var (t, _, _) = Scene(1280, 720);
         using (t)
@@ -97,7 +97,7 @@ public sealed class RadarTests
     }
 
     [Fact]
-    public void North_is_up_and_east_is_right_without_map_rotation_and_the_marker_turns_with_the_heading()
+    public void NorthIsUpAndEastIsRightWithoutMapRotationAndTheMarkerTurnsWithTheHeading()
     {
         var (t, player, radar) = Scene(1280, 720, r => r.NavCompass = Sprite.Circle(Color.white, 24));
         using (t)
@@ -120,7 +120,7 @@ public sealed class RadarTests
     }
 
     [Fact]
-    public void With_map_rotation_the_heading_is_up()
+    public void WithMapRotationTheHeadingIsUp()
     {
         var (t, player, radar) = Scene(1280, 720, r => r.MapRotation = true);
         using (t)
@@ -136,7 +136,7 @@ public sealed class RadarTests
     }
 
     [Fact]
-    public void A_scale_of_zero_is_taken_as_one()
+    public void AScaleOfZeroIsTakenAsOne()
     {
         var (t, _, radar) = Scene(1280, 720, r => r.Scale = 0f);
         using (t)
@@ -152,7 +152,7 @@ public sealed class RadarTests
     [Theory]
     [InlineData(67f, true)]
     [InlineData(67.5f, false)]   // in range (80), but its blip would cross the scope's edge
-    public void The_level_radar_is_200_pixels_on_a_1280_window_and_draws_only_blips_that_fit(float distance, bool drawn)
+    public void TheLevelRadarIs200PixelsOnA1280WindowAndDrawsOnlyBlipsThatFit(float distance, bool drawn)
     {
         var (t, _, radar) = Scene(1280, 720, helper: true);
         using (t)
@@ -172,7 +172,7 @@ public sealed class RadarTests
     }
 
     [Fact]
-    public void The_sweep_turns_a_degree_each_pass_and_a_switched_off_or_destroyed_radar_draws_nothing()
+    public void TheSweepTurnsADegreeEachPassAndASwitchedOffOrDestroyedRadarDrawsNothing()
     {
         var (t, _, radar) = Scene(1280, 720, helper: true);
         using (t)
@@ -202,7 +202,7 @@ public sealed class RadarTests
     /// the countdown before play, a full-screen rewarded video, the pause dialog and the result.
     /// </summary>
     [Fact]
-    public void The_level_radar_shows_only_with_the_play_hud_and_never_over_a_full_screen_ad_or_dialog()
+    public void TheLevelRadarShowsOnlyWithThePlayHudAndNeverOverAFullScreenAdOrDialog()
     {
         var (g, ads, sdk) = Boots.ToMainMenuWithAds();
         using var _ = g;
@@ -242,7 +242,7 @@ public sealed class RadarTests
 
     /// <summary>The options' heading-up tick turns the radar on screen at once and every radar after it.</summary>
     [Fact]
-    public void The_heading_up_choice_in_the_options_turns_the_radar_now_and_in_the_next_level()
+    public void TheHeadingUpChoiceInTheOptionsTurnsTheRadarNowAndInTheNextLevel()
     {
         using var g = LevelHarness.Open(Constant.DeadlyScreen, 1);
         g.WithPreferences();

@@ -6,7 +6,7 @@ namespace Smashyard.Game.Tests;
 public class TruckModelPreparationTests
 {
     [Fact]
-    public void Models_built_ahead_are_handed_out_once_so_no_two_trucks_share_a_body()
+    public void ModelsBuiltAheadAreHandedOutOnceSoNoTwoTrucksShareABody()
     {
         using var t = new TestGame();
         TruckModels.Prepare(t.Context);

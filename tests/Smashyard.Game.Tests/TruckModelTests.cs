@@ -11,7 +11,7 @@ public class TruckModelTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void Truck_builds_a_dense_sound_body_and_wheel(int number)
+    public void TruckBuildsADenseSoundBodyAndWheel(int number)
     {
         var t = TruckModels.Build(number);
         Assert.Equal(number, t.Number);
@@ -32,7 +32,7 @@ public class TruckModelTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void Wheels_and_colliders_fit_the_body(int number)
+    public void WheelsAndCollidersFitTheBody(int number)
     {
         var t = TruckModels.Build(number);
         var w = t.WheelPositions;
@@ -66,7 +66,7 @@ public class TruckModelTests
     }
 
     [Fact]
-    public void The_six_trucks_differ_in_name_colour_and_handling()
+    public void TheSixTrucksDifferInNameColourAndHandling()
     {
         var all = Enumerable.Range(0, TruckModels.Count).Select(TruckModels.Build).ToArray();
         Assert.Equal(6, all.Select(t => t.Stats.Name).Distinct().Count());
@@ -103,7 +103,7 @@ public class TruckModelTests
     }
 
     [Fact]
-    public void Each_build_gets_its_own_meshes_with_the_same_shape()
+    public void EachBuildGetsItsOwnMeshesWithTheSameShape()
     {
         var a = TruckModels.Build(2);
         var b = TruckModels.Build(2);
@@ -119,7 +119,7 @@ public class TruckModelTests
     [InlineData(-1)]
     [InlineData(6)]
     [InlineData(9)]
-    public void A_number_without_a_model_gives_truck_zero_and_says_so(int number)
+    public void ANumberWithoutAModelGivesTruckZeroAndSaysSo(int number)
     {
         using var game = new TestGame();
         var t = game.Do(() => TruckModels.Build(number));
@@ -128,7 +128,7 @@ public class TruckModelTests
     }
 
     [Fact]
-    public void Burning_darkens_every_vertex_colour_of_a_body()
+    public void BurningDarkensEveryVertexColourOfABody()
     {
         var t = TruckModels.Build(0);
         var before = t.Body.colors.ToArray();

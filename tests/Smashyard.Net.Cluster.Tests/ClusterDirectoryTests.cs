@@ -8,7 +8,7 @@ public sealed class ClusterDirectoryTests(SiloCluster fx) : IClassFixture<SiloCl
     private static RoomListing Listing(string name, int players = 1, byte max = 4) => new(name, players, max, true, new PropertyTable { ["starttime"] = 12.5 });
 
     [Fact]
-    public async Task A_name_raced_for_by_three_servers_goes_to_exactly_one_and_is_free_again_once_released()
+    public async Task ANameRacedForByThreeServersGoesToExactlyOneAndIsFreeAgainOnceReleased()
     {
         var names = Enumerable.Range(0, 40).Select(i => $"race-{i}").ToList();
         // each server reserves from its own loop thread, as a room server does; all three start together
@@ -43,7 +43,7 @@ public sealed class ClusterDirectoryTests(SiloCluster fx) : IClassFixture<SiloCl
     }
 
     [Fact]
-    public async Task Every_server_lists_the_visible_rooms_of_all_by_lobby_and_counts_each_change()
+    public async Task EveryServerListsTheVisibleRoomsOfAllByLobbyAndCountsEachChange()
     {
         var (a, b, c) = (fx.Servers[0].Directory, fx.Servers[1].Directory, fx.Servers[2].Directory);
         Assert.True(a.TryReserve("list-a1", "s"));
@@ -79,7 +79,7 @@ public sealed class ClusterDirectoryTests(SiloCluster fx) : IClassFixture<SiloCl
     }
 
     [Fact]
-    public async Task A_join_asked_on_one_server_gets_a_seat_kept_by_the_holder_and_its_address()
+    public async Task AJoinAskedOnOneServerGetsASeatKeptByTheHolderAndItsAddress()
     {
         var (holder, asker) = (fx.Servers[2], fx.Servers[0]);
         var desk = new SeatDesk(() => 0, 10);

@@ -13,7 +13,7 @@ public sealed class ClusterProcessTests(ITestOutputHelper output) : IDisposable
     private readonly List<NetworkClient> clients = [];
 
     [SkippableFact]
-    public void Rooms_spread_over_three_servers_are_entered_through_any_and_survive_the_loss_of_one()
+    public void RoomsSpreadOverThreeServersAreEnteredThroughAnyAndSurviveTheLossOfOne()
     {
         string? redisServer = ChildProcess.RedisServer();
         Skip.If(redisServer is null, "redis-server is not installed (apt-get install redis-server); the cluster process test needs it");

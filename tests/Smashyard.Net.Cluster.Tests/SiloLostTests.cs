@@ -14,7 +14,7 @@ public sealed class SiloLostTests : IAsyncLifetime
     public Task DisposeAsync() => fx.DisposeAsync();
 
     [Fact]
-    public async Task A_lost_server_takes_its_rooms_out_of_every_lobby_and_frees_their_names()
+    public async Task ALostServerTakesItsRoomsOutOfEveryLobbyAndFreesTheirNames()
     {
         // a secondary silo: the test host keeps its membership in the first one
         var lost = fx.Servers.First(s => s.Silo.InstanceNumber != 0);

@@ -38,7 +38,7 @@ public class AuthorityTests
     }
 
     [Fact]
-    public void A_client_cannot_set_another_players_properties_destroy_its_object_or_call_through_its_truck()
+    public void AClientCannotSetAnotherPlayersPropertiesDestroyItsObjectOrCallThroughItsTruck()
     {
         using var r = new Room();
         for (int i = 0; i < 3; i++)
@@ -60,7 +60,7 @@ public class AuthorityTests
     }
 
     [Fact]
-    public void A_hit_is_accepted_only_when_the_servers_own_track_shows_the_rammer_closing_in_once_per_cool_down()
+    public void AHitIsAcceptedOnlyWhenTheServersOwnTrackShowsTheRammerClosingInOncePerCoolDown()
     {
         const string room = "LevelMultiplayerTruck0 (GameObject)";
         using var h = new NetHarness(manualClock: true, rules: OnlineRoomRules.Create());
@@ -114,7 +114,7 @@ public class AuthorityTests
     }
 
     [Fact]
-    public void Streams_of_another_players_object_are_not_relayed_and_orphans_belong_to_the_master()
+    public void StreamsOfAnotherPlayersObjectAreNotRelayedAndOrphansBelongToTheMaster()
     {
         using var h = new NetHarness();
         var a = h.InRoom("A", "R", create: true, new RoomOptions { CleanupOnLeave = false });
@@ -149,10 +149,10 @@ public class AuthorityTests
     [InlineData("A\u0000B\u200BC", "ABC")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]
     [InlineData("Zoë 🚚 truck", "Zoë 🚚 truck")]
-    public void Nicknames_are_trimmed_printable_and_short(string raw, string clean) => Assert.Equal(clean, Nicknames.Clean(raw));
+    public void NicknamesAreTrimmedPrintableAndShort(string raw, string clean) => Assert.Equal(clean, Nicknames.Clean(raw));
 
     [Fact]
-    public void Equal_nicknames_in_a_room_are_told_apart()
+    public void EqualNicknamesInARoomAreToldApart()
     {
         using var h = new NetHarness();
         var a = h.InRoom("Bob", "R", create: true, new RoomOptions { MaxPlayers = 8 });

@@ -12,7 +12,7 @@ public class HostileClientTests
     private const string Room = "LevelMultiplayerTruck0 (GameObject)";
 
     [Fact]
-    public void Every_attack_of_a_hostile_member_is_refused_and_the_room_in_play_carries_on()
+    public void EveryAttackOfAHostileMemberIsRefusedAndTheRoomInPlayCarriesOn()
     {
         using var h = new NetHarness(manualClock: true, rules: OnlineRoomRules.Create());
         var a = h.InRoom("A", Room, create: true);
@@ -87,7 +87,7 @@ public class HostileClientTests
     }
 
     [Fact]
-    public void A_crowd_of_lobby_connections_watching_a_flood_of_room_changes_costs_the_server_little_and_the_room_plays_on()
+    public void ACrowdOfLobbyConnectionsWatchingAFloodOfRoomChangesCostsTheServerLittleAndTheRoomPlaysOn()
     {
         using var h = new NetHarness(operationsPerSecond: 1e6);
         var a = h.InRoom("A", Room, create: true, new Smashyard.Net.Protocol.RoomOptions

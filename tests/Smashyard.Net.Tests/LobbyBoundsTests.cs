@@ -8,7 +8,7 @@ namespace Smashyard.Net.Tests;
 public class LobbyBoundsTests
 {
     [Fact]
-    public void A_burst_of_room_changes_reaches_a_lobby_client_coalesced_and_ends_on_the_last_value()
+    public void ABurstOfRoomChangesReachesALobbyClientCoalescedAndEndsOnTheLastValue()
     {
         using var h = new NetHarness(operationsPerSecond: 1e6);
         var host = h.InRoom("Host", "R", create: true, new RoomOptions { CustomRoomProperties = new() { ["n"] = 0 }, CustomRoomPropertiesForLobby = ["n"] });
@@ -25,7 +25,7 @@ public class LobbyBoundsTests
     }
 
     [Fact]
-    public void A_long_room_list_arrives_whole_in_pages_and_changes_apply_to_it()
+    public void ALongRoomListArrivesWholeInPagesAndChangesApplyToIt()
     {
         using var h = new NetHarness(operationsPerSecond: 1e6);
         var makers = new List<NetworkClient>();
@@ -49,7 +49,7 @@ public class LobbyBoundsTests
     }
 
     [Fact]
-    public void Lobby_visible_properties_are_capped_in_number_and_size()
+    public void LobbyVisiblePropertiesAreCappedInNumberAndSize()
     {
         using var h = new NetHarness();
         var keys = Enumerable.Range(0, 20).Select(i => "k" + i).ToArray();

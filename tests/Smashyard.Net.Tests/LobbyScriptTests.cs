@@ -21,7 +21,7 @@ public class LobbyScriptTests
     }
 
     [Fact]
-    public void A_script_types_the_nickname_as_a_player_would_and_the_next_visit_offers_it_again()
+    public void AScriptTypesTheNicknameAsAPlayerWouldAndTheNextVisitOffersItAgain()
     {
         var dir = Path.Combine(Path.GetTempPath(), "smashyard-lobby-" + Guid.NewGuid().ToString("N"));
         try

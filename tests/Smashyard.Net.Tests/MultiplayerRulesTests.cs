@@ -22,14 +22,14 @@ public class MultiplayerRulesTests
     [InlineData(Key, 4, 1000.0, true, 1000.0, false)]     // full
     [InlineData("LevelMultiplayerTruck1 (GameObject)", 1, 1000.0, true, 1000.0, false)] // another truck
     [InlineData(Key, 1, 0.0, false, 1000.0, false)]       // no "starttime"
-    public void The_lobby_scan_joins_only_a_room_of_this_truck_with_space_a_start_and_twenty_seconds(string name, int count, double start, bool withStart, double now, bool joins)
+    public void TheLobbyScanJoinsOnlyARoomOfThisTruckWithSpaceAStartAndTwentySeconds(string name, int count, double start, bool withStart, double now, bool joins)
     {
         using var g = new TestGame();
         Assert.Equal(joins, g.Do(() => ConnectionManager.IsCandidate(Room(name, count, start, withStart), Key, "MultiplayerTruck2 (GameObject)", 300, now)));
     }
 
     [Fact]
-    public void One_trucks_room_key_is_never_contained_in_anothers()
+    public void OneTrucksRoomKeyIsNeverContainedInAnothers()
     {
         var keys = Enumerable.Range(0, 12).Select(n => $"LevelMultiplayerTruck{n} {ConnectionManager.TypeTag}").ToList();
         foreach (var a in keys)
@@ -44,14 +44,14 @@ public class MultiplayerRulesTests
     [InlineData(6, 500)]
     [InlineData(7, 200)]
     [InlineData(-1, 200)]
-    public void The_round_length_follows_the_truck(int truck, int seconds) => Assert.Equal(seconds, InRoomRoundTimer.RoundLengthFor(truck));
+    public void TheRoundLengthFollowsTheTruck(int truck, int seconds) => Assert.Equal(seconds, InRoomRoundTimer.RoundLengthFor(truck));
 
     [Theory]
     [InlineData(500.0, 500.0, 300)]
     [InlineData(800.0, 500.0, 0)]
     [InlineData(620.6, 500.0, 180)]   // 120.6 s elapsed is cut to 120
     [InlineData(805.0, 500.0, -5)]    // jumped past the end; the clock treats it as the end
-    public void The_clock_shows_whole_seconds_left(double now, double start, int left) => Assert.Equal(left, InRoomRoundTimer.RemainingSeconds(300, now, start));
+    public void TheClockShowsWholeSecondsLeft(double now, double start, int left) => Assert.Equal(left, InRoomRoundTimer.RemainingSeconds(300, now, start));
 
     [Theory]
     [InlineData(20.0f, "Player", false, 10f, 5f, false)]
@@ -60,11 +60,11 @@ public class MultiplayerRulesTests
     [InlineData(30f, "Enemy", false, 10f, 5f, false)]
     [InlineData(30f, "Player", true, 10f, 5f, false)]   // cooling down
     [InlineData(30f, "Player", false, 5f, 10f, false)]  // the other was faster
-    public void The_ram_rule(float speedReading, string tag, bool hitWait, float own, float other, bool counts) =>
+    public void TheRamRule(float speedReading, string tag, bool hitWait, float own, float other, bool counts) =>
         Assert.Equal(counts, MultiplayerHealthScript.CountsAsHit(speedReading, tag, hitWait, own, other));
 
     [Fact]
-    public void A_truck_survives_five_hits_and_is_destroyed_by_the_sixth()
+    public void ATruckSurvivesFiveHitsAndIsDestroyedByTheSixth()
     {
         using var g = new TestGame();
         g.LoadScene("GamePlay 1");
@@ -88,7 +88,7 @@ public class MultiplayerRulesTests
     }
 
     [Fact]
-    public void The_ranking_orders_by_hits_and_keeps_the_room_order_for_equal_hits()
+    public void TheRankingOrdersByHitsAndKeepsTheRoomOrderForEqualHits()
     {
         var client = new NetworkClient();
         NetPlayer P(int actor, string nick, int? hits) =>

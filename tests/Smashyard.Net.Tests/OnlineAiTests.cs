@@ -12,7 +12,7 @@ public class OnlineAiTests
     private static int Rows(OnlineGame g) => g.Call(() => GameContext.Current.Objects.FindByName("RoomPanel")!.GetComponent<PlayerListUIController>()!._items.Count);
 
     [Fact]
-    public void A_player_alone_for_ten_seconds_gets_ai_opponents_and_each_joiner_replaces_one()
+    public void APlayerAloneForTenSecondsGetsAiOpponentsAndEachJoinerReplacesOne()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
@@ -41,7 +41,7 @@ public class OnlineAiTests
     }
 
     [Fact]
-    public void Two_players_joining_within_one_round_trip_take_both_ai_opponents_away()
+    public void TwoPlayersJoiningWithinOneRoundTripTakeBothAiOpponentsAway()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
@@ -72,7 +72,7 @@ public class OnlineAiTests
     }
 
     [Fact]
-    public void An_ai_opponent_wrecked_and_cleared_on_the_master_leaves_the_room_for_everyone()
+    public void AnAiOpponentWreckedAndClearedOnTheMasterLeavesTheRoomForEveryone()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
@@ -92,7 +92,7 @@ public class OnlineAiTests
     }
 
     [Fact]
-    public void Online_trucks_carry_only_the_networked_health_and_an_ai_opponent_survives_five_hits_and_is_wrecked_by_the_sixth_on_the_master()
+    public void OnlineTrucksCarryOnlyTheNetworkedHealthAndAnAiOpponentSurvivesFiveHitsAndIsWreckedByTheSixthOnTheMaster()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());

@@ -23,7 +23,7 @@ public class OnlineClockTests
     private static bool RankingShown(OnlineGame g) => g.Call(() => GameContext.Current.Objects.FindByName("ResultPanel") is not null);
 
     [Fact]
-    public void A_master_at_500_with_truck_2_shows_300_a_late_joiner_sees_180_and_the_round_ends_at_800_on_both()
+    public void AMasterAt500WithTruck2Shows300ALateJoinerSees180AndTheRoundEndsAt800OnBoth()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
@@ -53,7 +53,7 @@ public class OnlineClockTests
     }
 
     [Fact]
-    public void A_round_that_jumps_past_zero_still_ends_and_a_new_master_keeps_the_clock()
+    public void ARoundThatJumpsPastZeroStillEndsAndANewMasterKeepsTheClock()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());

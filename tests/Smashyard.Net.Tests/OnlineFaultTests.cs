@@ -10,7 +10,7 @@ public class OnlineFaultTests
     private sealed class Clock { public double Now = 2000; }
 
     [Fact]
-    public void At_ten_percent_loss_and_100_ms_a_round_of_four_ends_on_every_client_with_the_same_ranking()
+    public void AtTenPercentLossAnd100MsARoundOfFourEndsOnEveryClientWithTheSameRanking()
     {
         using var server = new RoomServer(new RoomServerOptions { PacketLayer = new LossLayer(10, 40), Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
@@ -64,7 +64,7 @@ public class OnlineFaultTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void At_thirty_percent_loss_each_way_and_100_ms_two_players_seeking_the_same_trucks_room_end_in_one_room(int seed)
+    public void AtThirtyPercentLossEachWayAnd100MsTwoPlayersSeekingTheSameTrucksRoomEndInOneRoom(int seed)
     {
         using var server = new RoomServer(new RoomServerOptions { PacketLayer = new LossLayer(30, seed), Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());

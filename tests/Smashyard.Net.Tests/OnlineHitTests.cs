@@ -12,7 +12,7 @@ namespace Smashyard.Net.Tests;
 public class OnlineHitTests
 {
     [Fact]
-    public void A_counted_ram_pays_50_coins_at_once_publishes_the_hit_and_takes_health_on_the_victims_client()
+    public void ACountedRamPays50CoinsAtOncePublishesTheHitAndTakesHealthOnTheVictimsClient()
     {
         var serverLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var server = new RoomServer(new RoomServerOptions { Log = serverLog.Enqueue, Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });

@@ -11,7 +11,7 @@ public class OnlineRoomScreenTests
     private static bool Active(OnlineGame g, string name) => g.Call(() => g.Game.Find(name) is not null);
 
     [Fact]
-    public void Escape_asks_to_leave_cancel_plays_on_and_confirm_returns_to_the_menu_while_the_others_drop_the_leaver()
+    public void EscapeAsksToLeaveCancelPlaysOnAndConfirmReturnsToTheMenuWhileTheOthersDropTheLeaver()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
@@ -38,7 +38,7 @@ public class OnlineRoomScreenTests
     }
 
     [Fact]
-    public void A_lost_server_clears_the_round_with_a_message_and_a_new_server_starts_clean()
+    public void ALostServerClearsTheRoundWithAMessageAndANewServerStartsClean()
     {
         var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
@@ -72,7 +72,7 @@ public class OnlineRoomScreenTests
     }
 
     [Fact]
-    public void A_wrecked_player_is_told_so_with_the_seconds_left_before_the_menu()
+    public void AWreckedPlayerIsToldSoWithTheSecondsLeftBeforeTheMenu()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());

@@ -17,7 +17,7 @@ public class OnlineRoundTests
     private static GameObject? Truck(OnlineGame g) => g.Call(() => ConnectionManager.Instance!.newVehicle);
 
     [Fact]
-    public void The_first_player_creates_the_room_named_the_key_and_later_ones_join_at_the_next_slots()
+    public void TheFirstPlayerCreatesTheRoomNamedTheKeyAndLaterOnesJoinAtTheNextSlots()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());
@@ -47,7 +47,7 @@ public class OnlineRoundTests
     }
 
     [Fact]
-    public void A_taken_room_name_is_retried_with_1_then_2()
+    public void ATakenRoomNameIsRetriedWith1Then2()
     {
         using var server = new RoomServer(new RoomServerOptions { Rules = OnlineRoomRules.Create(gameSpeed: OnlineGame.Speed) });
         Assert.True(server.Start());

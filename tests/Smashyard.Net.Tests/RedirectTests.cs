@@ -101,7 +101,7 @@ public sealed class RedirectTests : IDisposable
     }
 
     [Fact]
-    public void A_join_of_a_room_held_elsewhere_moves_the_client_there_as_one_join()
+    public void AJoinOfARoomHeldElsewhereMovesTheClientThereAsOneJoin()
     {
         var host = Host("yard", b);
         var guest = Connect("guest", a);
@@ -124,7 +124,7 @@ public sealed class RedirectTests : IDisposable
     }
 
     [Fact]
-    public void The_room_loop_goes_on_while_the_other_server_is_slow_to_answer()
+    public void TheRoomLoopGoesOnWhileTheOtherServerIsSlowToAnswer()
     {
         Host("far", b);
         var here = Host("here", a);
@@ -143,7 +143,7 @@ public sealed class RedirectTests : IDisposable
     }
 
     [Fact]
-    public void With_rooms_spread_by_load_a_create_goes_to_the_clearly_less_loaded_server()
+    public void WithRoomsSpreadByLoadACreateGoesToTheClearlyLessLoadedServer()
     {
         using var t = new RedirectTests(unreachableB: false, leastLoaded: true);
         t.Connect("idle-1", t.a);
@@ -167,7 +167,7 @@ public sealed class RedirectTests : IDisposable
     }
 
     [Fact]
-    public void A_random_join_finds_a_room_on_the_other_server_when_none_is_here()
+    public void ARandomJoinFindsARoomOnTheOtherServerWhenNoneIsHere()
     {
         Host("far-room", b);
         var guest = Connect("guest", a);
@@ -177,7 +177,7 @@ public sealed class RedirectTests : IDisposable
     }
 
     [Fact]
-    public void Kept_seats_count_against_the_space_and_are_released_when_unused()
+    public void KeptSeatsCountAgainstTheSpaceAndAreReleasedWhenUnused()
     {
         Host("pair", b, max: 2);
         string? seat = b.Seats.Reserve("pair");
@@ -201,7 +201,7 @@ public sealed class RedirectTests : IDisposable
     }
 
     [Fact]
-    public void A_seat_that_ran_out_before_the_client_arrived_fails_the_join_and_leaves_it_in_that_lobby()
+    public void ASeatThatRanOutBeforeTheClientArrivedFailsTheJoinAndLeavesItInThatLobby()
     {
         Host("slow", b);
         var guest = Connect("guest", a);
@@ -217,7 +217,7 @@ public sealed class RedirectTests : IDisposable
     }
 
     [Fact]
-    public void A_holder_that_cannot_be_reached_fails_the_join_and_the_client_goes_back()
+    public void AHolderThatCannotBeReachedFailsTheJoinAndTheClientGoesBack()
     {
         using var t = new RedirectTests(unreachableB: true);
         t.Host("lost", t.b);

@@ -46,7 +46,7 @@ public class RobustnessTests
     }
 
     [Fact]
-    public void Hundred_thousand_random_and_mutated_datagrams_leave_the_server_running_and_the_room_in_play_alone()
+    public void HundredThousandRandomAndMutatedDatagramsLeaveTheServerRunningAndTheRoomInPlayAlone()
     {
         using var h = new NetHarness(operationsPerSecond: 1e6);
         var a = h.InRoom("A", PlayRoom, create: true);
@@ -89,7 +89,7 @@ public class RobustnessTests
     }
 
     [Fact]
-    public void A_thousand_connect_and_disconnect_cycles_leave_no_ghosts_and_always_a_master()
+    public void AThousandConnectAndDisconnectCyclesLeaveNoGhostsAndAlwaysAMaster()
     {
         using var h = new NetHarness();
         var rng = new Random(3);
@@ -142,7 +142,7 @@ public class RobustnessTests
     }
 
     [Fact]
-    public void On_a_lossy_slow_line_every_client_ends_with_the_same_room_and_player_properties()
+    public void OnALossySlowLineEveryClientEndsWithTheSameRoomAndPlayerProperties()
     {
         using var h = new NetHarness(layer: new LossLayer(10, 1));
         var clients = new List<NetworkClient> { h.InRoom("A", "R", create: true, delay: 0.1, layer: new LossLayer(10, 2)) };

@@ -8,7 +8,7 @@ public class RoomDirectoryTests
     private static RoomListing L(string name, int players = 1) => new(name, players, 4, true, new PropertyTable());
 
     [Fact]
-    public void Changes_since_a_version_name_the_rooms_shown_changed_or_gone_in_that_lobby_only()
+    public void ChangesSinceAVersionNameTheRoomsShownChangedOrGoneInThatLobbyOnly()
     {
         var d = new InMemoryRoomDirectory();
         foreach (var n in new[] { "a", "b", "c", "x" }) Assert.True(d.TryReserve(n, "s"));
@@ -38,7 +38,7 @@ public class RoomDirectoryTests
     }
 
     [Fact]
-    public void A_lobby_too_far_behind_is_told_to_take_the_whole_list()
+    public void ALobbyTooFarBehindIsToldToTakeTheWholeList()
     {
         var d = new InMemoryRoomDirectory();
         long start = d.Version;
@@ -62,11 +62,11 @@ public class PeerTextTests
     [InlineData("ab\u202Ec\u200Bd", @"ab\u202ec\u200bd")]
     [InlineData(@"C:\path", @"C:\\path")]
     [InlineData("Zoë 🚚", "Zoë 🚚")]
-    public void Text_from_the_other_end_is_escaped_for_a_log_line(string raw, string logged) => Assert.Equal(logged, Smashyard.Net.PeerText.Escape(raw));
+    public void TextFromTheOtherEndIsEscapedForALogLine(string raw, string logged) => Assert.Equal(logged, Smashyard.Net.PeerText.Escape(raw));
 
     [Fact]
-    public void A_lone_surrogate_is_escaped() => Assert.Equal(@"bad\ud800half", Smashyard.Net.PeerText.Escape("bad" + (char)0xD800 + "half"));
+    public void ALoneSurrogateIsEscaped() => Assert.Equal(@"bad\ud800half", Smashyard.Net.PeerText.Escape("bad" + (char)0xD800 + "half"));
 
     [Fact]
-    public void A_long_text_is_cut_short() => Assert.Equal(new string('x', Smashyard.Net.PeerText.MaxLength) + "…", Smashyard.Net.PeerText.Escape(new string('x', 500)));
+    public void ALongTextIsCutShort() => Assert.Equal(new string('x', Smashyard.Net.PeerText.MaxLength) + "…", Smashyard.Net.PeerText.Escape(new string('x', 500)));
 }

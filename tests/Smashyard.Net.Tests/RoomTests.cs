@@ -13,7 +13,7 @@ public class RoomTests
     };
 
     [Fact]
-    public void Lobby_lists_rooms_with_counts_and_only_the_lobby_properties_and_follows_changes()
+    public void LobbyListsRoomsWithCountsAndOnlyTheLobbyPropertiesAndFollowsChanges()
     {
         using var h = new NetHarness();
         var a = h.InRoom("A", "LevelT1 (Truck)", create: true, Listed(12.5));
@@ -36,7 +36,7 @@ public class RoomTests
     }
 
     [Fact]
-    public void Create_and_join_refusals_name_their_cause()
+    public void CreateAndJoinRefusalsNameTheirCause()
     {
         using var h = new NetHarness();
         h.InRoom("A", "R", create: true, new RoomOptions { MaxPlayers = 1 });
@@ -63,7 +63,7 @@ public class RoomTests
     }
 
     [Fact]
-    public void Master_is_handed_to_the_next_player_and_properties_reach_every_member()
+    public void MasterIsHandedToTheNextPlayerAndPropertiesReachEveryMember()
     {
         using var h = new NetHarness();
         var a = h.InRoom("A", "R", create: true);
@@ -94,7 +94,7 @@ public class RoomTests
     }
 
     [Fact]
-    public void Objects_exist_on_every_client_for_late_joiners_too_and_go_with_their_owner()
+    public void ObjectsExistOnEveryClientForLateJoinersTooAndGoWithTheirOwner()
     {
         using var h = new NetHarness();
         var a = h.InRoom("A", "R", create: true);
@@ -115,7 +115,7 @@ public class RoomTests
     }
 
     [Fact]
-    public void Server_time_is_shared_within_a_few_milliseconds()
+    public void ServerTimeIsSharedWithinAFewMilliseconds()
     {
         using var h = new NetHarness();
         var a = h.Connect("A");
@@ -128,7 +128,7 @@ public class RoomTests
     }
 
     [Fact]
-    public void State_streams_reach_the_others_not_the_sender()
+    public void StateStreamsReachTheOthersNotTheSender()
     {
         using var h = new NetHarness();
         var a = h.InRoom("A", "R", create: true);

@@ -10,7 +10,7 @@ namespace Smashyard.Net.Tests;
 public class ServerProgramTests
 {
     [Fact]
-    public void A_server_bound_to_the_IPv6_loopback_serves_a_client_there()
+    public void AServerBoundToTheIPv6LoopbackServesAClientThere()
     {
         using var server = new RoomServer(new RoomServerOptions { BindAddress = IPAddress.IPv6Loopback });
         Assert.True(server.Start());
@@ -47,7 +47,7 @@ public class ServerProgramTests
     }
 
     [Fact]
-    public void A_taken_port_is_one_clear_line_and_exit_1_and_a_hang_up_stops_the_server_telling_its_players()
+    public void ATakenPortIsOneClearLineAndExit1AndAHangUpStopsTheServerTellingItsPlayers()
     {
         int port = FreePort();
         using var first = Start("--port", port.ToString(), "--bind", "127.0.0.1");

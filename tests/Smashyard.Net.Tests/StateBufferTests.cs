@@ -14,7 +14,7 @@ public class StateBufferTests
     [InlineData(1.3, 12.0f)]   // 0.1 s past the newest: along the sent velocity
     [InlineData(9.0, 15.0f)]   // extrapolation stops after a quarter second
     [InlineData(0.5, 0.0f)]    // before the oldest: the oldest
-    public void Shows_remote_copies_a_little_behind_and_extrapolates_briefly(double now, float expectedX)
+    public void ShowsRemoteCopiesALittleBehindAndExtrapolatesBriefly(double now, float expectedX)
     {
         var b = new StateBuffer();
         b.Add(1, 1.0, At(0, 20));
@@ -25,7 +25,7 @@ public class StateBufferTests
     }
 
     [Fact]
-    public void Late_samples_are_dropped_across_the_sequence_wrap()
+    public void LateSamplesAreDroppedAcrossTheSequenceWrap()
     {
         var b = new StateBuffer();
         b.Add(65535, 1.0, At(0, 0));

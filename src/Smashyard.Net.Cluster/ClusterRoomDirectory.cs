@@ -99,15 +99,6 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
         return true;
     }
 
-    public string ReserveGenerated(string serverId)
-    {
-        while (true)
-        {
-            string name = Guid.NewGuid().ToString("N");
-            if (TryReserve(name, serverId)) return name;
-        }
-    }
-
     public void Publish(RoomListing listing, string lobby, bool visible)
     {
         lock (gate)

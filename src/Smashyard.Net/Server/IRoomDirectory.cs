@@ -13,7 +13,14 @@ public interface IRoomDirectory
     bool TryReserve(string name, string serverId);
 
     /// <summary>A name no room holds, claimed for the caller.</summary>
-    string ReserveGenerated(string serverId);
+    string ReserveGenerated(string serverId)
+    {
+        while (true)
+        {
+            string name = Guid.NewGuid().ToString("N");
+            if (TryReserve(name, serverId)) return name;
+        }
+    }
 
     void Publish(RoomListing listing, string lobby, bool visible);
 

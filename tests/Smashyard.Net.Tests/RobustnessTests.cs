@@ -7,7 +7,11 @@ using Smashyard.Net.Protocol;
 
 namespace Smashyard.Net.Tests;
 
-/// <summary>Bad input, churn and a poor line: the server keeps going and rooms in play keep their state.</summary>
+/// <summary>
+/// Bad input, churn and a poor line: the server keeps going and rooms in play keep their state. They run alone: the
+/// memory they measure is the whole process's, which tests running beside them would move.
+/// </summary>
+[Collection(nameof(RobustnessTests))]
 public class RobustnessTests
 {
     private const string PlayRoom = "LevelTruck (Vehicle)";
@@ -159,3 +163,6 @@ public class RobustnessTests
         Assert.All(clients, c => Assert.Equal(5, c.CurrentRoom!.Players.Single(p => p.NickName == "P3").CustomProperties["Hits"]));
     }
 }
+
+[CollectionDefinition(nameof(RobustnessTests), DisableParallelization = true)]
+public sealed class RobustnessTestsRunAlone;

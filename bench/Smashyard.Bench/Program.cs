@@ -11,6 +11,7 @@ IScenario[] registry =
     new StartupScenario(),
     new KillStoreScenario(),
     new NetScenario(),
+    new DifficultyScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

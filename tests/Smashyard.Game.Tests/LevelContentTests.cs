@@ -13,15 +13,15 @@ namespace Smashyard.Game.Tests;
 /// </summary>
 public sealed class LevelContentTests
 {
-    private static LevelLoader Filled(TestGame t, string scene) => t.Do(() =>
+    /// <summary>The loader of the scene as the game opens it, through the real rig (level 1 built).</summary>
+    private static LevelLoader Filled(TestGame t, string scene)
     {
-        // Kept inactive: a loader builds its level as it wakes.
-        var go = new GameObject("Loader");
-        go.SetActive(false);
-        var loader = go.AddComponent<LevelLoader>();
-        Assert.True(LevelScenes.Fill(scene, loader), scene);
-        return loader;
-    });
+        t.Do(() => LevelHarness.SetMode(scene, 1));
+        t.LoadScene(scene);
+        var loader = t.Do(() => LevelLoader.instance);
+        Assert.True(loader is not null, scene);
+        return loader!;
+    }
 
     [Theory]
     [InlineData(Constant.GameplayScreen, 3 * GameModes.LevelBlockSize)]
@@ -36,7 +36,7 @@ public sealed class LevelContentTests
         t.LoadScene("Loading");
         var loader = Filled(t, scene);
         int trucks = LevelTables.TruckCount;
-        Assert.Equal(menuLevels, LevelTables.LevelCount(scene));
+        Assert.Equal(menuLevels, GameModes.OfScene(scene)!.LevelCount);
         Assert.Equal(menuLevels, loader.levelsArray.Length);
         Assert.All(loader.levelsArray, Assert.NotNull);
         Assert.Equal(trucks, loader.PlayerCars.Length);
@@ -45,7 +45,7 @@ public sealed class LevelContentTests
         // The stunt scene starts by truck number; race by level.
         Assert.True(loader._spawnPos.Length >= (loader.StuntMode ? trucks : menuLevels));
         Assert.Equal(scene == Constant.StuntModeScreen, loader.StuntMode);
-        Assert.Equal(menuLevels, LevelTables.LevelTimes(scene).Length);
+        Assert.Equal(menuLevels, GameModes.OfScene(scene)!.LevelTimes().Length);
 
         for (int level = 1; level <= menuLevels; level++)
         {
@@ -166,9 +166,8 @@ public sealed class LevelContentTests
     [Fact]
     public void Derby_day_and_night_follow_the_objectives_sky()
     {
-        bool[] fixedSky = { false, true, false, true, false, true, false, true, false, true, false, true, true };
         foreach (var level in LevelTables.Derby)
-            Assert.True(level.Night == (level.Number <= 13 ? fixedSky[level.Number - 1] : level.Number % 2 == 1), $"derby {level.Number}");
+            Assert.True(level.Night == GameModes.Derby.Objective(level.Number).Night, $"derby {level.Number}");
     }
 
     [Fact]
@@ -200,9 +199,10 @@ public sealed class LevelContentTests
     [InlineData(Constant.RaceModeScreen)]
     public void Every_timed_level_has_a_time_limit(string scene)
     {
-        Assert.True(LevelTables.IsTimed(scene));
-        var times = LevelTables.LevelTimes(scene);
-        Assert.Equal(LevelTables.LevelCount(scene), times.Length);
+        var mode = GameModes.OfScene(scene)!;
+        Assert.True(mode.IsTimed);
+        var times = mode.LevelTimes();
+        Assert.Equal(mode.LevelCount, times.Length);
         Assert.All(times, s => Assert.InRange(s, 30f, 600f));
     }
 
@@ -211,8 +211,8 @@ public sealed class LevelContentTests
     {
         foreach (var scene in new[] { Constant.GameplayScreen, Constant.FreeModeScreen, Constant.StuntModeScreen })
         {
-            Assert.False(LevelTables.IsTimed(scene));
-            Assert.All(LevelTables.LevelTimes(scene), s => Assert.Equal(0f, s));
+            Assert.False(GameModes.OfScene(scene)!.IsTimed);
+            Assert.All(GameModes.OfScene(scene)!.LevelTimes(), s => Assert.Equal(0f, s));
         }
     }
 

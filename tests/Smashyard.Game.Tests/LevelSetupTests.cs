@@ -139,7 +139,7 @@ public class LevelSetupTests
         using var g = new TestGame();
         foreach (var scene in SceneCatalog.GameplayScenes.Where(s => s != Constant.MultiplayScreen))
         {
-            foreach (int level in new[] { 1, StandInLevels.LevelCount(scene) })
+            foreach (int level in new[] { 1, GameModes.OfScene(scene)!.LevelCount })
             {
                 g.Do(() => LevelHarness.SetMode(scene, level));
                 g.LoadScene(scene);

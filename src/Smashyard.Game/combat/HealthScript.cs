@@ -78,7 +78,7 @@ public sealed class HealthScript : Behaviour
         Constant.EnemyKilled += 1;
         var counter = GamePlayHud.instance?.EnemyCountText;
         if (counter is not null) counter.text = Constant.EnemyKilled.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (Constant.Selected_Level == 13 && Menu is not null) Menu.UpdateScore(1);
+        if (Constant.Selected_Level == GameModes.ScoreLevel && Menu is not null) Menu.UpdateScore(1);
         HealthBar?.SetActive(false);
         var controller = GetComponent<TruckController>();
         if (controller is not null)

@@ -26,7 +26,7 @@ public static class SceneCatalog
         {
             string n = name;
             if (n == Constant.MultiplayScreen) ctx.Scenes.Register(n, _ => MultiplayerScene.Build());
-            else ctx.Scenes.Register(n, _ => GameplaySceneRig.Build(n, LevelScenes.For(n) ?? StandInLevels.For(n)));
+            else ctx.Scenes.Register(n, _ => GameplaySceneRig.Build(n, LevelScenes.For(n)));
         }
         ctx.Scenes.Register(ArenaScenes.TestArena, _ => ArenaScenes.BuildTestArena());
         ctx.Scenes.Register(GalleryScene, _ => WidgetGallery.Build());

@@ -12,9 +12,9 @@ namespace Smashyard.Game;
 /// <summary>The result side of the HUD: completion, failure, continue by video, revive, hit bonus, experience, rating prompt.</summary>
 public sealed partial class GamePlayHud
 {
-    public const int LevelReward = 2000;
+    public const int LevelReward = Economy.LevelReward;
     public const int CoinStep = 100;
-    public const int HitReward = 50;
+    public const int HitReward = Economy.HitReward;
     public const float HitBadgeSeconds = 1.5f;
     /// <summary>Experience paid per opponent destroyed and per level won.</summary>
     public const float XpPerKill = 20f;
@@ -48,7 +48,7 @@ public sealed partial class GamePlayHud
     private IEnumerator DelayedLevelComplete()
     {
         GameplayUI?.SetActive(false);
-        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Constant.IsDerbyRaceMode) FinalCameraSwing();
+        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Mode.AlwaysSwingsFinalShot) FinalCameraSwing();
         yield return new WaitForSecondsRealtime(3f);
         foreach (var crowd in new[] { Crod1Sound, Crod2Sound, Crod3Sound, Crod4Sound }) crowd?.SetActive(false);
         StartCoroutine(ShowLevelComplete());
@@ -75,11 +75,7 @@ public sealed partial class GamePlayHud
         istime = false;
         yield return new WaitForSeconds(2f);
 
-        if (Constant.isDeadlyMode) CustomAnalytics.logDesignEvent("User_Completed_DeadModeLevel_" + levelNo);
-        if (Constant.CurrentScene == Constant.FreeModeScreen) CustomAnalytics.logDesignEvent("User_Completed_FreeMode");
-        if (Constant.CurrentScene == Constant.StuntModeScreen) CustomAnalytics.logDesignEvent("User_Completed_StuntMode_" + levelNo);
-        if (Constant.CurrentScene == Constant.TugOffWarScreen) CustomAnalytics.logDesignEvent("User_Completed_TugOfWarMode_" + levelNo);
-        CustomAnalytics.logDesignEvent((Constant.CurrentScene == Constant.RaceModeScreen ? "User_Completed_RaceMode_" : "User_Completed_RaceModeLevel_") + levelNo);
+        LogEvents(Mode.Events.Completed);
 
         if (SoundManager != null)
         {
@@ -96,36 +92,18 @@ public sealed partial class GamePlayHud
     }
 
     /// <summary>Opens the next level of the mode when the level just won is the mode's current one.</summary>
-    private void UnlockNextLevel()
+    private void UnlockNextLevel() => Progress.UnlockAfterWin(Mode, SelectedLevel);
+
+    private void LogEvents(IReadOnlyList<string> events)
     {
-        if (Constant.isDeadlyMode)
-        {
-            if (SelectedLevel == Constant.currentLevelDeadly) Constant.setDeadlyUnlockedLevels(1);
-        }
-        else if (Constant.isStuntMode)
-        {
-            if (SelectedLevel == Constant.currentLevelStunt) Settings.SetInt(Constant.levelStunt, Constant.currentLevelStunt + 1);
-        }
-        else if (Constant.IsTugOfWarMode)
-        {
-            if (SelectedLevel == Constant.currentLevelTugOfWar) Settings.SetInt(Constant.levelTugOfWar, Constant.currentLevelTugOfWar + 1);
-        }
-        else if (Constant.IsDerbyRaceMode)
-        {
-            if (SelectedLevel == Constant.currentLeveRaceMode) Settings.SetInt(Constant.levelRaceMode, Constant.currentLeveRaceMode + 1);
-        }
-        else if (SelectedLevel == Constant.currentLevel)
-        {
-            Settings.SetInt(Constant.level, Constant.currentLevel + 1);
-        }
+        foreach (var e in events) CustomAnalytics.logDesignEvent(ModeEvents.Name(e, levelNo));
     }
 
     private IEnumerator addCoins()
     {
-        int t = Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins);
+        // Paid before the count runs, so leaving the dialog early keeps the reward.
+        int t = Progress.PayLevelReward();
         SetCoins(t);
-        // Stored before the count runs, so leaving the dialog early keeps the reward.
-        Settings.SetInt(Constant.PlayerCoins, t + LevelReward);
         yield return new WaitForSecondsRealtime(1f);
         for (int i = t; i < t + LevelReward; i += CoinStep)
         {
@@ -135,9 +113,9 @@ public sealed partial class GamePlayHud
         }
         SetCoins(t + LevelReward);
         StartCoroutine(stop_Car());
-        Constant.PayerCurrentXP += XpPerWin;
+        Progress.AddExperience(XpPerWin);
         ShowLevelUp();
-        if (!Constant.GetRateUsStatus() && Constant.CurrentScene == Constant.GameplayScreen && SelectedLevel >= RatePromptFromLevel)
+        if (!Constant.GetRateUsStatus() && Mode.OffersRating && SelectedLevel >= RatePromptFromLevel)
             OfferPrompt(rateUs);
         yield return null;
     }
@@ -163,10 +141,7 @@ public sealed partial class GamePlayHud
         BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
         GameplayUI?.SetActive(false);
         LevelFail?.SetActive(true);
-        if (Constant.isDeadlyMode) CustomAnalytics.logDesignEvent("User_Failed_DeadModeLevel_" + levelNo);
-        if (Constant.CurrentScene == Constant.FreeModeScreen) CustomAnalytics.logDesignEvent("User_Failed_FreeMode");
-        if (Constant.CurrentScene == Constant.StuntModeScreen) CustomAnalytics.logDesignEvent("User_Failed_StuntMode_" + levelNo);
-        CustomAnalytics.logDesignEvent((Constant.CurrentScene == Constant.RaceModeScreen ? "User_Failed_RaceMode_" : "User_Failed_RaceModeLevel_") + levelNo);
+        LogEvents(Mode.Events.Failed);
         Sound(11);
         Sound(2);
         StartCoroutine(showAdsOnSomeEvent(0));
@@ -245,7 +220,7 @@ public sealed partial class GamePlayHud
         // While a cut-scene hides the HUD its sequences cannot run; the hit still pays, without the badge.
         if (!gameObject.activeInHierarchy)
         {
-            Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + HitReward);
+            Progress.PayHitReward();
             return;
         }
         StartCoroutine(Hit_Points());
@@ -260,36 +235,19 @@ public sealed partial class GamePlayHud
             extraPoints.SetActive(false);
         }
         yield return new WaitForSeconds(0.1f);
-        Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, Constant.defaultPlayerCoins) + HitReward);
+        Progress.PayHitReward();
     }
 
     // ---- experience ----
 
     public void ShowLevelUp()
     {
-        Constant.CurrentXP = Settings.GetFloat(Constant.XP, 0f);
-        Settings.SetFloat(Constant.XP, Constant.PayerCurrentXP + Constant.CurrentXP);
-        Constant.CurrentXP = Settings.GetFloat(Constant.XP, 0f);
-        Constant.MaxXp = Settings.GetFloat(Constant.MaxXP, 0f);
-        Constant.Playerlevel = Settings.GetInt(Constant.PlayerLevel, 0);
-        if (Constant.CurrentXP >= Constant.MaxXp)
+        if (Progress.TakeExperience())
         {
             OfferPrompt(LevelupDialog);
             if (PlayerLevel != null) PlayerLevel.text = Constant.Playerlevel.ToString(CultureInfo.InvariantCulture);
-            Constant.CurrentXP = 0;
-            Constant.PayerCurrentXP = 0;
-            Constant.MaxXp += 150;
-            Constant.Playerlevel += 1;
-            if (PlayerLevel != null) PlayerLevel.text = Constant.Playerlevel.ToString(CultureInfo.InvariantCulture);
         }
-        else
-        {
-            Constant.PayerCurrentXP = 0;
-            WithdrawPrompt(LevelupDialog);
-        }
-        Settings.SetFloat(Constant.MaxXP, Constant.MaxXp);
-        Settings.SetFloat(Constant.XP, Constant.CurrentXP);
-        Settings.SetInt(Constant.PlayerLevel, Constant.Playerlevel);
+        else WithdrawPrompt(LevelupDialog);
     }
 
     public void CloseLevelUpDialog()
@@ -302,11 +260,11 @@ public sealed partial class GamePlayHud
     private void WatchProgress()
     {
         int kills = Constant.EnemyKilled;
-        if (kills > lastKills) Constant.PayerCurrentXP += (kills - lastKills) * XpPerKill;
+        if (kills > lastKills) Progress.AddExperience((kills - lastKills) * XpPerKill);
         lastKills = kills;
 
         if (result != LevelResult.None || reviveOffered || !isCloseObjective) return;
-        if (Constant.CurrentScene is not (Constant.StuntModeScreen or Constant.TugOffWarScreen)) return;
+        if (!Mode.RevivesOnWreck) return;
         var health = Player?.GetComponent<HealthScript>();
         if (health == null || health.currentHealth > 0f) return;
         reviveOffered = true;

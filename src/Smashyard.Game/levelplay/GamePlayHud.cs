@@ -39,7 +39,10 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public bool isCloseObjective;
     public bool isClosePauseDialog;
     public bool isBackMirror;
+    /// <summary>True in the stunt scene (set from <see cref="Mode"/>).</summary>
     public bool StuntMode;
+    /// <summary>The mode the scene plays: its rules, events and objectives.</summary>
+    public GameMode Mode = GameModes.Derby;
 
     public GameObject? Player;
     public GameObject? SoundManager;
@@ -68,47 +71,23 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public GameObject? EnvironmentGarage, BoundryMesh;
     public GameObject? GameplayMusic, Crod1Sound, Crod2Sound, Crod3Sound, Crod4Sound;
 
-    /// <summary>Objective texts by level number beyond the thirteen fixed ones (scene data).</summary>
-    public IReadOnlyList<string> extraObjectives = LevelObjectives.Derby;
-    /// <summary>A mode's own objective per level (index = level − 1), shown in place of the texts above (scene data).</summary>
-    public string[] modeObjectives = Array.Empty<string>();
+    /// <summary>Objective and sky per level, index = level − 1 (scene data); a level without one shows the one its number gives.</summary>
+    public LevelObjective[] objectives = Array.Empty<LevelObjective>();
 
     protected override void Awake()
     {
         instance = this;
-        // A scene opened straight from the command line has no menu behind it: it stands for itself.
-        Constant.CurrentScene ??= SceneManager.GetActiveScene().name;
         SelectedLevel = Constant.Selected_Level;
         Time.timeScale = 1f;
         ShowObjective(Constant.Selected_Level);
         AdController.AdUtility?.showBannerad();
-        if (Constant.CurrentScene is Constant.GameplayScreen or Constant.FreeModeScreen || StuntMode)
-        {
-            istime = false;
-            if (Constant.CurrentScene == Constant.FreeModeScreen) CustomAnalytics.logDesignEvent("User_Started_FreeMode");
-        }
+        if (!Mode.IsTimed) istime = false;
+        if (Mode.Events.Opened is { } opened) CustomAnalytics.logDesignEvent(opened);
     }
 
     private void ShowObjective(int level)
     {
-        (bool night, string? text) = level switch
-        {
-            1 => (false, Constant.ObjectiveLvl1),
-            2 => (true, Constant.ObjectiveLvl2),
-            3 => (false, Constant.ObjectiveLvl3),
-            4 => (true, Constant.ObjectiveLvl4),
-            5 => (false, Constant.ObjectiveLvl5),
-            6 => (true, Constant.ObjectiveLvl6),
-            7 => (false, Constant.ObjectiveLvl7),
-            8 => (true, Constant.ObjectiveLvl8),
-            9 => (false, Constant.ObjectiveLvl9),
-            10 => (true, Constant.ObjectiveLvl10),
-            11 => (false, Constant.ObjectiveLvl10),
-            12 => (true, Constant.ObjectiveLvl10),
-            13 => (true, Constant.ObjectiveLvl11),
-            _ => LevelObjectives.Extra(extraObjectives, level),
-        };
-        if (text is not null && level >= 1 && level <= modeObjectives.Length) text = modeObjectives[level - 1];
+        var (night, text) = level >= 1 && level <= objectives.Length ? objectives[level - 1] : LevelObjectives.ForNumber(level);
         if (text is not null)
         {
             (night ? NightSkyBox : DaySkyBox)?.Apply();
@@ -152,20 +131,13 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         }
 
         levelNo = Constant.Selected_Level.ToString(CultureInfo.InvariantCulture);
-        if (Constant.isDeadlyMode) CustomAnalytics.logDesignEvent("User_Started_DeadModeLevel_" + levelNo);
-        else if (Constant.isStuntMode) CustomAnalytics.logDesignEvent("User_Started_StuntMode_" + levelNo);
-        else if (Constant.IsTugOfWarMode) CustomAnalytics.logDesignEvent("User_Started_TugOfWarModeLevel_" + levelNo);
-        else if (Constant.IsDerbyRaceMode) CustomAnalytics.logDesignEvent("User_Started_RaceMode_" + levelNo);
-        else
+        if (Mode.Events.Started is { } started) CustomAnalytics.logDesignEvent(ModeEvents.Name(started, levelNo));
+        if (Mode.KeepsScore && Constant.Selected_Level == GameModes.ScoreLevel)
         {
-            CustomAnalytics.logDesignEvent("User_Started_RaceModeLevel_" + levelNo);
-            if (Constant.Selected_Level == 13)
-            {
-                HighestScore?.SetActive(true);
-                CurrentScore?.SetActive(true);
-                if (HighScore != null) HighScore.text = Settings.GetInt(Constant.HighScore, 0).ToString(CultureInfo.InvariantCulture);
-                if (CUrrentScore != null) CUrrentScore.text = "0";
-            }
+            HighestScore?.SetActive(true);
+            CurrentScore?.SetActive(true);
+            if (HighScore != null) HighScore.text = Settings.GetInt(Constant.HighScore, 0).ToString(CultureInfo.InvariantCulture);
+            if (CUrrentScore != null) CUrrentScore.text = "0";
         }
         int li = Constant.Selected_Level - 1;
         if (li >= 0 && li < levelTimes.Length) totalTime = levelTimes[li];
@@ -181,7 +153,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         Sound(0);
         Time.timeScale = 1f;
         Objectivedialog?.SetActive(false);
-        bool freeMode = Constant.CurrentScene == Constant.FreeModeScreen;
+        bool freeMode = Mode.Endless;
         if (!freeMode && LevelLoader.instance?.CurrentLevel is { TotalEnemies: not 0 } level)
         {
             if (EnemyCountText != null) EnemyCountText.text = Constant.EnemyKilled.ToString(CultureInfo.InvariantCulture);
@@ -200,7 +172,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         var loader = LevelLoader.instance;
         if (StartAnimcamera != null)
         {
-            Transform? from = Constant.IsDerbyRaceMode && loader is not null && SelectedLevel - 1 < loader._spawnPos.Length && SelectedLevel >= 1
+            Transform? from = Mode.StartsOnStartPoint && loader is not null && SelectedLevel - 1 < loader._spawnPos.Length && SelectedLevel >= 1
                 ? loader._spawnPos[SelectedLevel - 1]
                 : Player?.transform;
             if (from != null) StartAnimcamera.transform.SetPositionAndRotation(from.position, from.rotation);
@@ -214,11 +186,11 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         }
         ready?.gameObject.SetActive(false);
         // The deadly ladder's opponents start too: its menu card leaves the single-mode setting as the last mode left it.
-        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Constant.IsDerbyRaceMode || Constant.isDeadlyMode) loader?.CurrentLevel?.EnemyCarStart();
+        if (Settings.GetInt(Constant.SingleMode, 0) == 1 || Mode.StartsOpponentsAtGo) loader?.CurrentLevel?.EnemyCarStart();
         StartAnimcamera?.SetActive(false);
         GameplayUI?.SetActive(true);
         LoaderLevelScript?.gameObject.SetActive(true);
-        if (Constant.IsTugOfWarMode)
+        if (Mode.RootCarriesPlayer)
         {
             loader?.CurrentLevel?.EnemyCarStart();
             if (CheckPOintMapScript != null) CheckPOintMapScript.enabled = true;
@@ -361,15 +333,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         RestoreBanner();
         Time.timeScale = 1f;
         PauseDialog?.SetActive(false);
-        if (Constant.isDeadlyMode)
-        {
-            Constant.Selected_Level = SelectedLevel;
-            Constant.CurrentScene = Constant.DeadlyScreen;
-        }
-        else if (Constant.CurrentScene is Constant.GameplayScreen or Constant.FreeModeScreen or Constant.StuntModeScreen)
-        {
-            Constant.Selected_Level = SelectedLevel;
-        }
+        if (Mode.RestartReselects) new LevelChoice(Mode, SelectedLevel).Apply();
         Leave();
     }
 
@@ -393,18 +357,11 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         Sound(0);
         CustomAnalytics.logDesignEvent("next_Pressed");
         Constant.Isnext = true;
-        switch (Constant.CurrentScene)
-        {
-            case Constant.GameplayScreen: Constant.currentLevel += 1; break;
-            case Constant.DeadlyScreen: Constant.currentLevelDeadly += 1; break;
-            case Constant.StuntModeScreen: Constant.currentLevelStunt += 1; break;
-            case Constant.TugOffWarScreen: Constant.currentLevelTugOfWar += 1; break;
-            case Constant.RaceModeScreen: Constant.currentLeveRaceMode += 1; break;
-        }
-        Constant.Selected_Level += 1;
+        Progress.AdvanceCurrentLevel(Mode);
+        new LevelChoice(Mode, Constant.Selected_Level + 1).Apply();
         // Leaving through the loading scene runs at the loop's next load step, so the frozen world must run again.
         Time.timeScale = 1f;
-        if (SelectedLevel % 5 != 0)
+        if (SelectedLevel % GameModes.LevelsPerVisit != 0)
         {
             Leave();
             return;

@@ -9,11 +9,12 @@ namespace Smashyard.Game;
 /// <summary>The scene objects a gameplay HUD works with; what a scene leaves empty is skipped by the HUD.</summary>
 public sealed class GamePlayHudSetup
 {
-    public bool StuntMode;
+    /// <summary>The mode the scene plays.</summary>
+    public GameMode Mode = GameModes.Derby;
     /// <summary>Time limit per level (index = level − 1); an empty array hides the time bar.</summary>
     public float[] LevelTimes = Array.Empty<float>();
-    /// <summary>The mode's own objective per level (index = level − 1); empty where the fixed texts serve.</summary>
-    public string[] Objectives = Array.Empty<string>();
+    /// <summary>Objective and sky per level (index = level − 1); a level without one shows the one its number gives.</summary>
+    public LevelObjective[] Objectives = Array.Empty<LevelObjective>();
     public ChaseCamera? ChaseCamera;
     /// <summary>The camera of the final shot; it sits two levels below the rig that the shot switches off.</summary>
     public Camera? FarControl;
@@ -43,9 +44,10 @@ public static class GamePlayHudBuilder
         canvas.tag = "Menu";
         return canvas.AddComponent<GamePlayHud>(h =>
         {
-            h.StuntMode = setup.StuntMode;
+            h.Mode = setup.Mode;
+            h.StuntMode = setup.Mode.CoursesInScene;
             h.levelTimes = setup.LevelTimes;
-            h.modeObjectives = setup.Objectives;
+            h.objectives = setup.Objectives;
             h.chaseCamera = setup.ChaseCamera;
             h.farControl = setup.FarControl;
             h.DaySkyBox = setup.Day;

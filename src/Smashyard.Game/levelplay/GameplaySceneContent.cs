@@ -19,8 +19,8 @@ public sealed class GameplaySceneContent
     public (Vector3 Position, Quaternion Rotation)[] SpawnPoints = Array.Empty<(Vector3, Quaternion)>();
     /// <summary>Time limit per level in the timed scenes (deadly, tug of war, race); empty elsewhere.</summary>
     public float[] LevelTimes = Array.Empty<float>();
-    /// <summary>A mode's own objective per level, in place of the derby's texts (race); empty where the derby's serve.</summary>
-    public string[] Objectives = Array.Empty<string>();
+    /// <summary>Objective and sky per level (index = level − 1); a level without one gets the one its number gives.</summary>
+    public LevelObjective[] Objectives = Array.Empty<LevelObjective>();
     /// <summary>Runs after the rig is built, to add what the levels need beside it (garage set, extra cameras).</summary>
     public Action<GameplaySceneRig>? Decorate;
 }

@@ -20,6 +20,8 @@ public sealed class GameplaySceneRig
     public const float ReplayCameraDepth = 2f;
 
     public required string SceneName { get; init; }
+    /// <summary>The mode the scene plays, and so every rule of its level set-up and HUD.</summary>
+    public required GameMode Mode { get; init; }
     public required GamePlayHud Hud { get; init; }
     public required LevelLoader Loader { get; init; }
     public required ChaseCamera ChaseCamera { get; init; }
@@ -28,12 +30,16 @@ public sealed class GameplaySceneRig
     public required Camera FarControl { get; init; }
     public required Light Sun { get; init; }
 
-    public static bool IsStuntScene(string scene) => scene == Constant.StuntModeScreen;
-
-    /// <summary>Builds the rig of <paramref name="sceneName"/> around <paramref name="content"/>.</summary>
+    /// <summary>Builds the rig of <paramref name="sceneName"/> (a mode's gameplay scene) around <paramref name="content"/>.</summary>
     public static GameplaySceneRig Build(string sceneName, GameplaySceneContent content)
     {
-        bool stunt = IsStuntScene(sceneName);
+        var mode = GameModes.OfScene(sceneName);
+        if (mode is null)
+        {
+            Debug.LogWarning($"Scene '{sceneName}' is no mode's scene; it plays as the derby.");
+            mode = GameModes.Derby;
+        }
+        bool stunt = mode.CoursesInScene;
         var arena = ArenaScenes.Arena;
 
         var sunGo = new GameObject("Directional Light");
@@ -63,15 +69,12 @@ public sealed class GameplaySceneRig
 
         var stuntLevels = content.BuildStuntLevels?.Invoke() ?? Array.Empty<GameObject>();
         foreach (var root in stuntLevels) root.SetActive(false);
-        var spawnRoot = new GameObject("SpawnPoints");
-        var spawns = new Transform[content.SpawnPoints.Length];
-        for (int i = 0; i < spawns.Length; i++)
-        {
-            var sp = new GameObject("SpawnPoint" + i);
-            sp.transform.SetParent(spawnRoot.transform, false);
-            sp.transform.SetPositionAndRotation(content.SpawnPoints[i].Position, content.SpawnPoints[i].Rotation);
-            spawns[i] = sp.transform;
-        }
+        var spawns = SpawnPoints(content.SpawnPoints);
+
+        // A scene opened straight from the command line has no menu behind it: it stands for itself.
+        Constant.CurrentScene ??= mode.Scene;
+        // The chosen level, resolved once before anything reads it.
+        Constant.Selected_Level = LevelChoice.Resolve(mode, Constant.Selected_Level, stunt ? stuntLevels.Length : content.LevelRoots.Length).Level;
 
         var templates = GameContext.Current.Templates;
         var playerCars = new Template[TruckModels.Count];
@@ -98,6 +101,7 @@ public sealed class GameplaySceneRig
         var loaderGo = new GameObject("LevelLoader");
         var loader = loaderGo.AddComponent<LevelLoader>(l =>
         {
+            l.Mode = mode;
             l.StuntMode = stunt;
             l.levelsArray = content.LevelRoots;
             l.stuntLevels = stuntLevels;
@@ -108,7 +112,7 @@ public sealed class GameplaySceneRig
 
         var hud = GamePlayHudBuilder.Build(new GamePlayHudSetup
         {
-            StuntMode = stunt,
+            Mode = mode,
             LevelTimes = content.LevelTimes,
             Objectives = content.Objectives,
             ChaseCamera = chase,
@@ -129,6 +133,7 @@ public sealed class GameplaySceneRig
         var rig = new GameplaySceneRig
         {
             SceneName = sceneName,
+            Mode = mode,
             Hud = hud,
             Loader = loader,
             ChaseCamera = chase,
@@ -139,6 +144,21 @@ public sealed class GameplaySceneRig
         content.Decorate?.Invoke(rig);
         Debug.Log($"Scene '{sceneName}': {(stunt ? stuntLevels.Length : content.LevelRoots.Length)} level roots.");
         return rig;
+    }
+
+    /// <summary>The start points with their rotations, under one "SpawnPoints" object.</summary>
+    private static Transform[] SpawnPoints((Vector3 Position, Quaternion Rotation)[] poses)
+    {
+        var parent = new GameObject("SpawnPoints");
+        var result = new Transform[poses.Length];
+        for (int i = 0; i < poses.Length; i++)
+        {
+            var go = new GameObject("SpawnPoint" + i);
+            go.transform.SetParent(parent.transform, false);
+            go.transform.SetPositionAndRotation(poses[i].Position, poses[i].Rotation);
+            result[i] = go.transform;
+        }
+        return result;
     }
 
     private static SkyLook Sky(ArenaLighting l, bool night, Light sun) => new() { Lighting = l, Night = night, Sun = sun };

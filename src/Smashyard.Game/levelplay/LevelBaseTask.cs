@@ -108,7 +108,7 @@ public sealed class LevelBaseTask : Behaviour
     /// list with two waves to go and the third with one.
     /// </summary>
     public GameObject[] NextWave =>
-        Constant.Selected_Level < 6 ? carsWave2 :
+        Constant.Selected_Level < GameModes.WaveRuleLevel ? carsWave2 :
         EnemyWaves == 1 ? carsWave3 :
         EnemyWaves == 2 ? carsWave2 : Array.Empty<GameObject>();
 }

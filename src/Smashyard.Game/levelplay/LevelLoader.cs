@@ -31,7 +31,10 @@ public sealed class LevelLoader : Behaviour
     public int selectedCar;
     /// <summary>Start points with rotation: by truck number in the stunt scene, by level − 1 in race mode.</summary>
     public Transform[] _spawnPos = Array.Empty<Transform>();
+    /// <summary>True on the loader of the stunt scene (set from <see cref="Mode"/>).</summary>
     public bool StuntMode;
+    /// <summary>The mode this scene plays; its rules decide how the level is set up.</summary>
+    public GameMode Mode = GameModes.Derby;
     public LevelBaseTask? CurrentLevel;
     /// <summary>The copied (or activated) root of the level being played.</summary>
     public GameObject? LevelRoot;
@@ -40,17 +43,10 @@ public sealed class LevelLoader : Behaviour
     {
         if (instance == null) instance = this;
         selectedCar = Settings.GetInt(Constant.SelectedCarNo, 0);
-        if (Constant.CurrentScene == Constant.FreeModeScreen) Constant.Selected_Level = 1;
-        int count = StuntMode ? stuntLevels.Length : levelsArray.Length;
-        if (count > 0 && (Constant.Selected_Level < 1 || Constant.Selected_Level > count))
-        {
-            // A scene opened without the menus (or a stale level number) plays its first level.
-            Debug.LogWarning($"LevelLoader: level {Constant.Selected_Level} is not one of this scene's {count}; playing level 1.");
-            Constant.Selected_Level = 1;
-        }
+        // The rig has resolved the chosen level (free mode plays level 1).
         int level = Constant.Selected_Level - 1;
 
-        if (StuntMode)
+        if (Mode.CoursesInScene)
         {
             LevelRoot = Pick(stuntLevels, level, "stunt level root");
             LevelRoot?.SetActive(true);
@@ -67,7 +63,7 @@ public sealed class LevelLoader : Behaviour
             LevelRoot = Instantiate(root, Vector3.Zero, Quaternion.Identity);
             CurrentLevel = LevelRoot.GetComponent<LevelBaseTask>() ?? LevelRoot.GetComponentInChildren<LevelBaseTask>(includeInactive: true);
         }
-        if (Constant.IsTugOfWarMode)
+        if (Mode.RootCarriesPlayer)
         {
             PlayerCar = CurrentLevel?.PlayerCar;
             var bodies = CurrentLevel?.PlayerCarBodies ?? Array.Empty<GameObject>();
@@ -80,8 +76,8 @@ public sealed class LevelLoader : Behaviour
 
     protected override void Start()
     {
-        if (StuntMode || Constant.IsTugOfWarMode || PlayerCar == null) return;
-        if (Constant.IsDerbyRaceMode)
+        if (Mode.CoursesInScene || Mode.RootCarriesPlayer || PlayerCar == null) return;
+        if (Mode.StartsOnStartPoint)
         {
             var at = Pick(_spawnPos, Constant.Selected_Level - 1, "race start point");
             if (at != null) Place(PlayerCar, at.position, at.rotation);

@@ -1,11 +1,30 @@
 namespace Smashyard.Game;
 
 /// <summary>
-/// Objectives of the derby levels past the thirteen fixed ones, so every level opens with its goal and the
-/// countdown always has a dialog to close. Levels 14 on alternate day (even) and night (odd).
+/// The objective dialog by level number, whatever the mode: the thirteen fixed texts and skies, then the derby's
+/// later levels in turn, alternating day (even) and night (odd). A mode's row may put its own text in place
+/// (<see cref="GameMode.Objective"/>).
 /// </summary>
 public static class LevelObjectives
 {
+    /// <summary>Levels 1 to 13, index = level − 1.</summary>
+    public static readonly IReadOnlyList<LevelObjective> Fixed = new LevelObjective[]
+    {
+        new(false, Constant.ObjectiveLvl1),
+        new(true, Constant.ObjectiveLvl2),
+        new(false, Constant.ObjectiveLvl3),
+        new(true, Constant.ObjectiveLvl4),
+        new(false, Constant.ObjectiveLvl5),
+        new(true, Constant.ObjectiveLvl6),
+        new(false, Constant.ObjectiveLvl7),
+        new(true, Constant.ObjectiveLvl8),
+        new(false, Constant.ObjectiveLvl9),
+        new(true, Constant.ObjectiveLvl10),
+        new(false, Constant.ObjectiveLvl10),
+        new(true, Constant.ObjectiveLvl10),
+        new(true, Constant.ObjectiveLvl11),
+    };
+
     /// <summary>Texts for levels 14, 15, … in turn; none names the sky, since the turn of texts does not follow day and night.</summary>
     public static readonly IReadOnlyList<string> Derby = new[]
     {
@@ -16,6 +35,10 @@ public static class LevelObjectives
         "The toughest drivers are here. Eliminate your opponents",
     };
 
-    public static (bool Night, string? Text) Extra(IReadOnlyList<string> texts, int level) =>
-        level > 13 && texts.Count > 0 ? (level % 2 == 1, texts[(level - 14) % texts.Count]) : (false, null);
+    /// <summary>The objective of level <paramref name="level"/>; no text (and the day sky, unused) below 1.</summary>
+    public static LevelObjective ForNumber(int level)
+    {
+        if (level >= 1 && level <= Fixed.Count) return Fixed[level - 1];
+        return level > Fixed.Count ? new(level % 2 == 1, Derby[(level - Fixed.Count - 1) % Derby.Count]) : new(false, null);
+    }
 }

@@ -74,7 +74,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     protected override void Awake()
     {
         Time.timeScale = 1f;
-        Constant.currentLevelDeadly = Constant.getDeadlyUnlockedLevels();
+        Progress.ReloadDeadly();
     }
 
     protected override void Start()
@@ -94,18 +94,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
             Constant.Isnext = false;
         }
 
-        int stored = Settings.GetInt(Constant.level, 0);
-        if (stored > 1)
-        {
-            Constant.currentLevel = stored;
-            Constant.NumberOfLeveUnlock = stored % Block;
-        }
-        int stunt = Settings.GetInt(Constant.levelStunt, 0);
-        if (stunt > 1) Constant.currentLevelStunt = stunt;
-        int tug = Settings.GetInt(Constant.levelTugOfWar, 0);
-        if (tug > 1) Constant.currentLevelTugOfWar = tug;
-        int race = Settings.GetInt(Constant.levelRaceMode, 0);
-        if (race > 1) Constant.currentLeveRaceMode = race;
+        Progress.ReloadInMenu();
 
         if (Constant.currentLevel >= Block) UnlockLevelWatchVideoButton?.SetActive(false);
         if (Constant.currentLevelDeadly >= Block) UnlockLevelWatchVideoButtonDeadly?.SetActive(false);
@@ -161,7 +150,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         AdServices.MarkFirstLevelStarted();
         // The first chosen mode in the table's order wins, should several flags be set.
         var mode = GameModes.All.FirstOrDefault(IsChosen);
-        if (mode is not null) Constant.CurrentScene = mode.Scene;
+        if (mode is not null) new LevelChoice(mode, Constant.Selected_Level).Apply();
         SceneManager.LoadScene(Constant.LoadingScreen);
     }
 
@@ -229,10 +218,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
         isSingleMode = kind == GameModeKind.Derby;
         isMultiMode = kind == GameModeKind.Online;
         isFreeMode = kind == GameModeKind.FreeMode;
-        Constant.isDeadlyMode = kind == GameModeKind.Deadly;
-        Constant.isStuntMode = kind == GameModeKind.Stunt;
-        Constant.IsTugOfWarMode = kind == GameModeKind.TugOfWar;
-        Constant.IsDerbyRaceMode = kind == GameModeKind.Race;
+        GameModes.SetFlags(kind);
     }
 
     private bool IsChosen(GameMode mode) => mode.Kind switch
@@ -531,8 +517,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
             case LevelVideo.Deadly: VideoWatchedForNextLevelDeadly(); return;
             case LevelVideo.TugOfWar: VideoWatchedForNextLevelTugOfWar(); return;
         }
-        Constant.currentLevel += 1;
-        Settings.SetInt(Constant.level, Constant.currentLevel);
+        Progress.OpenNextLevel(GameModeKind.Derby);
         DerbyLevelOpened();
         if (Constant.currentLevel >= Block) UnlockLevelWatchVideoButton?.SetActive(false);
     }
@@ -546,8 +531,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
             Toast.Show("NOT ENOUGH COINS: YOU NEED " + Coins.Grouped(Constant.NextLevelUnlockValue - Coins.Balance) + " MORE", MenuWidgets.Danger);
             return;
         }
-        Settings.SetInt(Constant.level, Constant.currentLevel + 1);
-        Constant.currentLevel += 1;
+        Progress.OpenNextLevel(GameModeKind.Derby);
         LevelUnlock?.Invoke();
         LevelUnlock = null;
         if (PlayerCoinsMainmenu != null) UpdateCoins(PlayerCoinsMainmenu);
@@ -559,7 +543,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
     /// <summary>A derby level was opened in the menu: the block position follows, and the grid shows it playable at once.</summary>
     private void DerbyLevelOpened()
     {
-        Constant.NumberOfLeveUnlock = Settings.GetInt(Constant.level, 0) % Block;
+        Progress.SyncDerbyBlock();
         AllLevels?.RefreshLevelIntractability();
         if (Episode == null) return;
         // The container refreshes the first block only; the second and third blocks and the locks follow here.
@@ -571,16 +555,14 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
 
     public void VideoWatchedForNextLevelDeadly()
     {
-        Constant.currentLevelDeadly += 1;
-        Constant.setDeadlyUnlockedLevels(1);
+        Progress.OpenNextLevel(GameModeKind.Deadly);
         AllLevelsDeadly?.RefreshLevelIntractabilityDeadly();
         if (Constant.currentLevelDeadly >= Block) UnlockLevelWatchVideoButtonDeadly?.SetActive(false);
     }
 
     public void VideoWatchedForNextLevelTugOfWar()
     {
-        Constant.currentLevelTugOfWar += 1;
-        Settings.SetInt(Constant.levelTugOfWar, Constant.currentLevelTugOfWar);
+        Progress.OpenNextLevel(GameModeKind.TugOfWar);
         AllLevelsTugOfWar?.RefreshLevelIntractabilityTugOfWar();
         if (Constant.currentLevelTugOfWar >= Block) UnlockLevelWatchVideoButtonTugOfWar?.SetActive(false);
     }

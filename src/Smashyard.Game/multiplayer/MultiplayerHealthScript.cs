@@ -98,7 +98,7 @@ public sealed class MultiplayerHealthScript : Behaviour
         HitCount += 1;
         HitCoinsCount += CoinsEarn;
         getResult();
-        Settings.SetInt(Constant.PlayerCoins, Settings.GetInt(Constant.PlayerCoins, 0) + CoinsEarn);
+        Coins.Add(CoinsEarn);
         HitWait = true;
         StartCoroutine(HitDelay());
     }

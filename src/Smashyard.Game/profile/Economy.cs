@@ -6,6 +6,12 @@ namespace Smashyard.Game;
 /// </summary>
 public static class Economy
 {
+    /// <summary>Coins for a won level, any mode.</summary>
+    public const int LevelReward = 2000;
+
+    /// <summary>Coins for a hit on an opponent's truck.</summary>
+    public const int HitReward = 50;
+
     /// <summary>Coins for a video watched from the main menu's coin bar or the level unlock dialog.</summary>
     public const int CoinVideoReward = 300;
 

@@ -39,20 +39,16 @@ public sealed class LevelPreview : Behaviour
     /// <summary>Builds the preview of level <paramref name="level"/> of <paramref name="scene"/> in the current scene.</summary>
     public static LevelPreview Build(string scene, int level)
     {
-        level = Math.Clamp(level, 1, LevelTables.LevelCount(scene));
-        Constant.CurrentScene = scene;
-        Constant.Selected_Level = level;
-        Constant.IsTugOfWarMode = scene == Constant.TugOffWarScreen;
-        Constant.IsDerbyRaceMode = scene == Constant.RaceModeScreen;
-        Constant.isStuntMode = scene == Constant.StuntModeScreen;
-        Constant.isDeadlyMode = scene == Constant.DeadlyScreen;
+        var mode = GameModes.OfScene(scene) ?? GameModes.Derby;
+        level = Math.Clamp(level, 1, mode.LevelCount);
+        new LevelChoice(mode, level).Apply();
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 900f; });
         var chase = camGo.AddComponent<ChaseCamera>();
 
         // The level loader's placement, without a loader (a scene's loader builds its level as it wakes).
-        var content = LevelScenes.For(scene);
+        var content = LevelScenes.For(mode);
         var templates = GameContext.Current.Templates;
         int c = Math.Clamp(Settings.GetInt(Constant.SelectedCarNo, 0), 0, LevelTables.TruckCount - 1);
         var car = templates.Find(ArenaScenes.PlayerTemplateName(c))!;
@@ -60,13 +56,13 @@ public sealed class LevelPreview : Behaviour
         var root = EngineObject.Instantiate(content.LevelRoots[level - 1], Vector3.Zero, Quaternion.Identity);
         var task = root.GetComponent<LevelBaseTask>();
         GameObject player;
-        if (Constant.IsTugOfWarMode)
+        if (mode.RootCarriesPlayer)
         {
             player = task!.PlayerCar!;
             task.PlayerCarBodies[c].SetActive(true);
         }
-        else if (Constant.isStuntMode) player = EngineObject.Instantiate(car, content.SpawnPoints[c].Position, content.SpawnPoints[c].Rotation);
-        else if (Constant.IsDerbyRaceMode) player = EngineObject.Instantiate(car, content.SpawnPoints[level - 1].Position, content.SpawnPoints[level - 1].Rotation);
+        else if (mode.CoursesInScene) player = EngineObject.Instantiate(car, content.SpawnPoints[c].Position, content.SpawnPoints[c].Rotation);
+        else if (mode.StartsOnStartPoint) player = EngineObject.Instantiate(car, content.SpawnPoints[level - 1].Position, content.SpawnPoints[level - 1].Rotation);
         else player = EngineObject.Instantiate(car, content.PlayerPositions[level - 1], Quaternion.Identity);
         chase.SetTarget(player);
 

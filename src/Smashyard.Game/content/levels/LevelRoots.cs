@@ -30,9 +30,9 @@ public static class LevelRoots
     /// <summary>Registers the roots of every level of every scene.</summary>
     public static void RegisterTemplates(TemplateRegistry templates)
     {
-        foreach (var l in LevelTables.Derby) { var lv = l; templates.Register(TemplateName(Constant.GameplayScreen, lv.Number), () => BuildWaveRoot(Constant.GameplayScreen, lv)); }
-        foreach (var l in LevelTables.Deadly) { var lv = l; templates.Register(TemplateName(Constant.DeadlyScreen, lv.Number), () => BuildWaveRoot(Constant.DeadlyScreen, lv)); }
-        templates.Register(TemplateName(Constant.FreeModeScreen, 1), BuildFreeModeRoot);
+        foreach (var l in LevelTables.Derby) { var lv = l; templates.Register(TemplateName(GameModes.Derby.Scene, lv.Number), () => BuildWaveRoot(GameModes.Derby.Scene, lv, deadly: false)); }
+        foreach (var l in LevelTables.Deadly) { var lv = l; templates.Register(TemplateName(GameModes.Deadly.Scene, lv.Number), () => BuildWaveRoot(GameModes.Deadly.Scene, lv, deadly: true)); }
+        templates.Register(TemplateName(GameModes.FreeMode.Scene, 1), BuildFreeModeRoot);
         for (int n = 0; n < LevelTables.TruckCount; n++)
         {
             int truck = n;
@@ -56,7 +56,7 @@ public static class LevelRoots
         return root;
     }
 
-    private static GameObject BuildWaveRoot(string scene, WaveLevel level)
+    private static GameObject BuildWaveRoot(string scene, WaveLevel level, bool deadly)
     {
         var root = NewRoot(TemplateName(scene, level.Number), level.Arena, level.Night, level.Number * 31 + scene.Length, out var layout);
         var spots = new SpawnRing(layout, WaveStart(level));
@@ -65,7 +65,7 @@ public static class LevelRoots
         for (int w = 0; w < level.WaveCount; w++)
         {
             waves[w] = Wave(root, level, w, spots);
-            KeepToHealthBudget(waves[w], level, scene == Constant.DeadlyScreen);
+            KeepToHealthBudget(waves[w], level, deadly);
         }
 
         // Which list each later wave goes in follows the wave rule (see LevelBaseTask.NextWave).

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Smashyard.Game.Content;
 
 /// <summary>The arenas a level can stand on; each is the derby bowl with its own layout on top.</summary>
@@ -23,12 +25,29 @@ public enum ArenaLayout
     StuntCourse,
 }
 
+/// <summary>
+/// What every level row tells level play, whatever its mode: its number, its time limit (0: none) and where the
+/// player starts. The mode's table of rows is <see cref="GameMode.Levels"/>.
+/// </summary>
+public interface ILevelRow
+{
+    int Number { get; }
+    float TimeLimit { get; }
+    /// <summary>The player's start position (the wave modes place the truck with no rotation).</summary>
+    Vector3 PlayerStart { get; }
+    /// <summary>The start point with its rotation, for the modes that start on one.</summary>
+    Quaternion StartRotation => Quaternion.Identity;
+    /// <summary>The mode's own objective in place of the one the level's number gives; null keeps that one.</summary>
+    string? OwnObjective => null;
+}
+
 /// <summary>A wave level (derby, deadly, free mode): the trucks of each wave by truck number.</summary>
 /// <param name="Skill">0..1: the opponents' driving (0.3 is forgiving, 1 is the best the AI drives).</param>
 /// <param name="TimeLimit">Seconds, 0 for no limit (the derby and free mode have none).</param>
 /// <param name="Drums">Hazard drums on the floor.</param>
-public sealed record WaveLevel(int Number, ArenaLayout Arena, bool Night, int[][] Waves, float Skill, float TimeLimit, bool Drums)
+public sealed record WaveLevel(int Number, ArenaLayout Arena, bool Night, int[][] Waves, float Skill, float TimeLimit, bool Drums) : ILevelRow
 {
+    public Vector3 PlayerStart => LevelRoots.WaveStart(this);
     public int WaveCount => Waves.Length;
     public int TotalEnemies => Waves.Sum(w => w.Length);
 }
@@ -37,11 +56,22 @@ public sealed record WaveLevel(int Number, ArenaLayout Arena, bool Night, int[][
 /// <param name="Pull">The opponent's pull as a fraction of the player's truck's full drive.</param>
 /// <param name="Slope">Degrees the strip rises towards the opponent's side (0 flat).</param>
 /// <param name="Mud">Softer ground that takes grip from both trucks.</param>
-public sealed record TugLevel(int Number, bool Night, int OpponentTruck, float Pull, float TimeLimit, float Slope, bool Mud);
+public sealed record TugLevel(int Number, bool Night, int OpponentTruck, float Pull, float TimeLimit, float Slope, bool Mud) : ILevelRow
+{
+    /// <summary>The root carries its own player truck; this only names where it stands.</summary>
+    public Vector3 PlayerStart => TugOfWar.PlayerPosition + TugOfWar.Lift(TugOfWar.PlayerPosition.X, this);
+    public Quaternion StartRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+}
 
 /// <summary>A race level: the track, the AI racers and the time allowed.</summary>
 /// <param name="Pits">Fall pits beside the racing line (from level 4).</param>
-public sealed record RaceLevel(int Number, ArenaLayout Track, bool Night, int[] Racers, float Skill, float TimeLimit, int Laps, bool Pits);
+public sealed record RaceLevel(int Number, ArenaLayout Track, bool Night, int[] Racers, float Skill, float TimeLimit, int Laps, bool Pits) : ILevelRow
+{
+    public Vector3 PlayerStart => RaceTrack.StartPosition;
+    public Quaternion StartRotation => RaceTrack.StartRotation;
+    /// <summary>The fixed texts speak of wrecking cars; a race says what wins it.</summary>
+    public string? OwnObjective => RaceStandings.ObjectiveText(Laps);
+}
 
 /// <summary>
 /// A stunt course: laps of the bowl with the big jump on the north straight and, from level 3, a second jump on
@@ -53,8 +83,11 @@ public sealed record RaceLevel(int Number, ArenaLayout Track, bool Night, int[] 
 /// <param name="Laps">Laps to drive before the finish opens.</param>
 /// <param name="SecondRampHeight">Height of the south jump's lip (0: no second jump).</param>
 /// <param name="SecondGap">Width of the south jump's gap.</param>
-public sealed record StuntLevel(int Number, bool Night, float RampHeight, float Gap, int Kickers, int Laps, float SecondRampHeight, float SecondGap)
+public sealed record StuntLevel(int Number, bool Night, float RampHeight, float Gap, int Kickers, int Laps, float SecondRampHeight, float SecondGap) : ILevelRow
 {
+    public float TimeLimit => 0f;
+    public Vector3 PlayerStart => StuntCourse.StartPosition;
+    public Quaternion StartRotation => StuntCourse.StartRotation;
     public bool HasSecondJump => SecondRampHeight > 0f && SecondGap > 0f;
 }
 
@@ -207,36 +240,6 @@ public static class LevelTables
     public static float WaveHealthScale(WaveLevel level, bool deadly, float waveHealth) =>
         waveHealth <= 0f ? 1f : MathF.Min(1f, HealthBudget(level, deadly) / level.WaveCount / waveHealth);
 
-    /// <summary>Time limit per level (index = level − 1) of a scene; every entry 0 where the scene has none.</summary>
-    public static float[] LevelTimes(string sceneName) => sceneName switch
-    {
-        Constant.DeadlyScreen => Deadly.Select(l => l.TimeLimit).ToArray(),
-        Constant.TugOffWarScreen => Tug.Select(l => l.TimeLimit).ToArray(),
-        Constant.RaceModeScreen => Race.Select(l => l.TimeLimit).ToArray(),
-        Constant.FreeModeScreen => new[] { 0f },
-        Constant.StuntModeScreen => new float[Stunt.Count],
-        _ => new float[Derby.Count],
-    };
-
-    /// <summary>True when the scene's levels run against the clock (the HUD's time bar).</summary>
-    public static bool IsTimed(string sceneName) =>
-        sceneName is Constant.DeadlyScreen or Constant.TugOffWarScreen or Constant.RaceModeScreen;
-
-    /// <summary>How many levels a scene has.</summary>
-    public static int LevelCount(string sceneName) => sceneName switch
-    {
-        Constant.GameplayScreen => Derby.Count,
-        Constant.DeadlyScreen => Deadly.Count,
-        Constant.FreeModeScreen => 1,
-        Constant.StuntModeScreen => Stunt.Count,
-        Constant.TugOffWarScreen => Tug.Count,
-        Constant.RaceModeScreen => Race.Count,
-        _ => 0,
-    };
-
-    /// <summary>The six single-player gameplay scenes with levels.</summary>
-    public static readonly string[] Scenes =
-    {
-        Constant.GameplayScreen, Constant.DeadlyScreen, Constant.FreeModeScreen, Constant.StuntModeScreen, Constant.TugOffWarScreen, Constant.RaceModeScreen,
-    };
+    /// <summary>The six single-player gameplay scenes with levels, in the modes' order.</summary>
+    public static string[] Scenes => GameModes.WithLevels.Select(m => m.Scene).ToArray();
 }

@@ -29,6 +29,10 @@ public static class StuntCourse
     /// <summary>Facing −X, down the north straight.</summary>
     public static Quaternion StartRotation => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
     public static readonly Vector3 StartForward = -Vector3.UnitX;
+
+    /// <summary>The start of each truck: longer trucks start a little further back, so every nose has the same run-up.</summary>
+    public static (Vector3 Position, Quaternion Rotation)[] TruckStartPoses(int trucks) =>
+        Enumerable.Range(0, trucks).Select(c => (StartPosition - StartForward * (0.4f * c), StartRotation)).ToArray();
     /// <summary>The finish line, just ahead of the start: it stays closed until the last lap is nearly done.</summary>
     public const float FinishX = 46f;
 

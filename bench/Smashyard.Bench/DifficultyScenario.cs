@@ -27,16 +27,21 @@ public sealed class DifficultyScenario : IScenario
     /// <summary>Tug of war's first level must last the expert at least this long (s): a level, not a button press.</summary>
     private const float TugFirstLevelSeconds = 10f;
 
-    private sealed record Mode(string Short, string Scene, int Levels, bool HasKills);
+    private sealed record Mode(string Short, GameMode Game)
+    {
+        public string Scene => Game.Scene;
+        public int Levels => Game.LevelCount;
+        public bool HasKills => !Game.IsTimed || Game.Kind == GameModeKind.Deadly;
+    }
 
     private static readonly Mode[] Modes =
     {
-        new("derby", Constant.GameplayScreen, LevelTables.Derby.Count, true),
-        new("deadly", Constant.DeadlyScreen, LevelTables.Deadly.Count, true),
-        new("free", Constant.FreeModeScreen, 1, true),
-        new("tug", Constant.TugOffWarScreen, LevelTables.Tug.Count, false),
-        new("race", Constant.RaceModeScreen, LevelTables.Race.Count, false),
-        new("stunt", Constant.StuntModeScreen, LevelTables.Stunt.Count, false),
+        new("derby", GameModes.Derby),
+        new("deadly", GameModes.Deadly),
+        new("free", GameModes.FreeMode),
+        new("tug", GameModes.TugOfWar),
+        new("race", GameModes.Race),
+        new("stunt", GameModes.Stunt),
     };
 
     private enum Pedal { Autopilot, Idle, HoldAccelerate }
@@ -97,7 +102,7 @@ public sealed class DifficultyScenario : IScenario
                     args.Report.Add(Name, cell + " wins", wins, $"of {seeds}", goal: goal, met: met);
                     if (wins == 0) continue;
                     double median = Median(mine.Where(o => o.Won).Select(o => (double)o.Seconds));
-                    bool tugFirst = m.Scene == Constant.TugOffWarScreen && level == 1 && d.Name == "expert";
+                    bool tugFirst = m.Game.Kind == GameModeKind.TugOfWar && level == 1 && d.Name == "expert";
                     args.Report.Add(Name, cell + " median win", median, "s",
                         goal: tugFirst ? $">= {TugFirstLevelSeconds:F0} s" : null, met: tugFirst ? median >= TugFirstLevelSeconds : null);
                 }
@@ -114,7 +119,7 @@ public sealed class DifficultyScenario : IScenario
             case "novice" when level <= 3:
                 int most = (int)MathF.Ceiling(0.8f * seeds);
                 return ($">= {most} of {seeds}", wins >= most);
-            case "novice" when m.Scene is Constant.GameplayScreen or Constant.DeadlyScreen && level >= lastThree:
+            case "novice" when m.Game.Kind is GameModeKind.Derby or GameModeKind.Deadly && level >= lastThree:
                 int half = seeds / 2;
                 return ($"<= {half} of {seeds}", wins <= half);
             case "idle" or "idle-hauler":
@@ -132,15 +137,10 @@ public sealed class DifficultyScenario : IScenario
         using var g = new TestGame(seed: 7919 * seed + level);
         g.Do(() =>
         {
-            Constant.CurrentScene = mode.Scene;
-            Constant.Selected_Level = level;
-            Constant.isDeadlyMode = mode.Scene == Constant.DeadlyScreen;
-            Constant.isStuntMode = mode.Scene == Constant.StuntModeScreen;
-            Constant.IsTugOfWarMode = mode.Scene == Constant.TugOffWarScreen;
-            Constant.IsDerbyRaceMode = mode.Scene == Constant.RaceModeScreen;
+            new LevelChoice(mode.Game, level).Apply();
             // As the mode buttons leave it: 1 after the derby's button, 0 after free mode, tug of war or race.
-            if (mode.Scene is Constant.GameplayScreen or Constant.FreeModeScreen or Constant.TugOffWarScreen or Constant.RaceModeScreen)
-                g.Context.Settings.SetInt(Constant.SingleMode, mode.Scene == Constant.GameplayScreen ? 1 : 0);
+            if (mode.Game.Kind is GameModeKind.Derby or GameModeKind.FreeMode or GameModeKind.TugOfWar or GameModeKind.Race)
+                g.Context.Settings.SetInt(Constant.SingleMode, mode.Game.Kind == GameModeKind.Derby ? 1 : 0);
             g.Context.Settings.SetInt(Constant.SelectedCarNo, driver.Truck);
             Autopilot.IsOn = driver.Pedal == Pedal.Autopilot;
             Autopilot.Driver = driver.Pilot;
@@ -154,14 +154,14 @@ public sealed class DifficultyScenario : IScenario
         var hud = g.Do(() => GamePlayHud.instance)!;
         float start = g.Do(() => Time.time);
         float Elapsed() => g.Do(() => Time.time) - start;
-        if (mode.Scene == Constant.FreeModeScreen)
+        if (mode.Game.Endless)
         {
             var waves = g.Do(() => EngineObject.FindObjectOfType<FreeModeScript>()!);
             g.RunUntil(() => waves.index >= 2 || hud.result != LevelResult.None, FreeModeCap);
             bool third = waves.index >= 2 && hud.result == LevelResult.None;
             return new Outcome(third, Elapsed(), third ? "third wave" : hud.result.ToString());
         }
-        float limit = LevelTables.LevelTimes(mode.Scene)[level - 1];
+        float limit = mode.Game.LevelTimes()[level - 1];
         g.RunUntil(() => hud.result != LevelResult.None, limit > 0f ? limit + TimedSpare : UntimedCap);
         return new Outcome(hud.result == LevelResult.Won, Elapsed(), hud.result.ToString());
     }

@@ -92,10 +92,13 @@ public sealed partial class Autopilot : Behaviour
 
     private enum Mode { NearestOpponent, Waypoints, FullPull }
 
-    private static Mode Goal => Constant.CurrentScene switch
+    /// <summary>The mode being played: the one the level loader plays, else the one the menus chose.</summary>
+    private static GameModeKind Playing => (LevelLoader.instance?.Mode ?? GameModes.OfScene(Constant.CurrentScene))?.Kind ?? GameModeKind.Derby;
+
+    private static Mode Goal => Playing switch
     {
-        Constant.TugOffWarScreen => Mode.FullPull,
-        Constant.RaceModeScreen or Constant.StuntModeScreen => Mode.Waypoints,
+        GameModeKind.TugOfWar => Mode.FullPull,
+        GameModeKind.Race or GameModeKind.Stunt => Mode.Waypoints,
         _ => Mode.NearestOpponent,
     };
 
@@ -156,7 +159,7 @@ public sealed partial class Autopilot : Behaviour
     private static List<Vector3> RacePits()
     {
         var pits = new List<Vector3>();
-        if (Constant.CurrentScene != Constant.RaceModeScreen) return pits;
+        if (Playing != GameModeKind.Race) return pits;
         foreach (var fall in GameObject.FindGameObjectsWithTag("Fall"))
         {
             var at = fall.transform.position;

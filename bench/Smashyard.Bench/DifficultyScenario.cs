@@ -60,7 +60,10 @@ public sealed class DifficultyScenario : IScenario
 
     private readonly record struct Job(Mode Mode, int Level, Driver Driver, int Seed);
 
+    /// <summary>How a game ended: won, failed with the truck wrecked, failed with it whole, or not ended (None).</summary>
     private readonly record struct Outcome(bool Won, float Seconds, string End);
+
+    private const string OutLasted = "failed whole";
 
     public void Run(BenchArgs args)
     {
@@ -163,21 +166,28 @@ public sealed class DifficultyScenario : IScenario
         }
         float limit = mode.Game.LevelTimes()[level - 1];
         g.RunUntil(() => hud.result != LevelResult.None, limit > 0f ? limit + TimedSpare : UntimedCap);
-        return new Outcome(hud.result == LevelResult.Won, Elapsed(), hud.result.ToString());
+        // A fail with the truck still whole is the clock's (or a racer's over the line first).
+        bool whole = g.Do(() => hud.Player?.GetComponent<HealthScript>()?.currentHealth > 0f);
+        string end = hud.result == LevelResult.Failed && whole ? OutLasted : hud.result.ToString();
+        return new Outcome(hud.result == LevelResult.Won, Elapsed(), end);
     }
 
     private static void PrintGrid(Mode[] modes, Driver[] drivers, int from, int to, int seeds, IReadOnlyDictionary<Job, Outcome> results)
     {
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine($"wins of {seeds} and median seconds to win, per level and driver");
+        Console.WriteLine($"wins of {seeds} and median seconds to win, per level and driver (t: games that never ended, w: lost with the truck whole, by the clock or a racer first)");
         Console.WriteLine("level      " + string.Concat(drivers.Select(d => d.Name.PadRight(13))));
         foreach (var m in modes)
             for (int level = Math.Max(1, from); level <= Math.Min(m.Levels, to); level++)
             {
                 var cells = drivers.Select(d =>
                 {
-                    var won = Enumerable.Range(1, seeds).Select(s => results[new Job(m, level, d, s)]).Where(o => o.Won).ToList();
-                    return (won.Count == 0 ? "0" : $"{won.Count} {Median(won.Select(o => (double)o.Seconds)).ToString("0", c)}s").PadRight(13);
+                    var all = Enumerable.Range(1, seeds).Select(s => results[new Job(m, level, d, s)]).ToList();
+                    var won = all.Where(o => o.Won).ToList();
+                    // Of the games not won: how many were lost, how many ran out of time without an end.
+                    int timedOut = all.Count(o => o.End == nameof(LevelResult.None)), whole = all.Count(o => o.End == OutLasted);
+                    string lost = (timedOut > 0 ? $" {timedOut}t" : "") + (whole > 0 ? $" {whole}w" : "");
+                    return ((won.Count == 0 ? "0" : $"{won.Count} {Median(won.Select(o => (double)o.Seconds)).ToString("0", c)}s") + lost).PadRight(13);
                 });
                 Console.WriteLine($"{m.Short,-6} {level,2}  " + string.Concat(cells));
             }

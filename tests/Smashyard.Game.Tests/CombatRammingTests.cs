@@ -51,6 +51,22 @@ public sealed class CombatRammingTests
     }
 
     [Fact]
+    public void A_rival_ramming_a_standing_player_is_never_wrecked_by_its_own_hit()
+    {
+        using var rig = new CombatRig();
+        var player = rig.Player(new Vector3(0, 10, 0));
+        // 2.5 × 8 = 20 would wreck an opponent of 16; it keeps a quarter of its 16, and the player still takes its full 5 × 8.
+        var enemy = rig.Enemy(new Vector3(30, 10, 0), 16f);
+        rig.Game.Frames(2);
+        rig.Launch(player, new Vector3(0, 10, 0), Vector3.Zero);
+        rig.Launch(enemy, new Vector3(rig.SideBySide(), 10, 0), new Vector3(-8f, 0, 0));
+        rig.Game.RunSeconds(0.5f);
+        Assert.Equal(4f, rig.HealthOf(enemy), 3);
+        Assert.Equal(100f - 40f, rig.HealthOf(player), 3);
+        Assert.True(rig.Game.Do(() => enemy.activeInHierarchy && enemy.CompareTag("Enemy")));
+    }
+
+    [Fact]
     public void Opponents_never_hurt_each_other_and_the_player_rule_needs_the_damage_switch()
     {
         using var rig = new CombatRig();

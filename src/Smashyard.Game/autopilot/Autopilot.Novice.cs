@@ -26,6 +26,11 @@ public sealed partial class Autopilot
     private const float TurnInRange = 12f, TurnInThrottle = 0.5f;
     /// <summary>Pushing under this speed (m/s) for this long is a pin; it backs out for a time in this range.</summary>
     private const float PinnedSpeed = 1f, PinnedSeconds = 1.2f, BackMin = 1f, BackMax = 1.8f;
+    /// <summary>
+    /// Out of a pin it tries another way as a person does, with no plan: off to one side (either, by chance) with
+    /// the wheel well over, for a time in this range, before it heads at the rival again.
+    /// </summary>
+    private const float SwerveMin = 1.2f, SwerveMax = 2.4f, SwerveLock = 0.8f;
 
     private readonly record struct Pedals(float Throttle, float Steer, bool Handbrake);
 
@@ -33,7 +38,7 @@ public sealed partial class Autopilot
     private int seenAt;
     private GameRandom? hand;
     private float wander, wanderFrom, wanderTo, wanderLeft, gain = 1f, brakeShare = 1f;
-    private float pinnedFor, backLeft, backSteer;
+    private float pinnedFor, backLeft, backSteer, swerveLeft, swerveSteer;
     private Transform? nearest;
 
     private void DriveAsNovice(Mode goal, float dt)
@@ -68,7 +73,17 @@ public sealed partial class Autopilot
         if (backLeft > 0f)
         {
             backLeft -= dt;
+            if (backLeft <= 0f)
+            {
+                swerveLeft = hand!.Range(SwerveMin, SwerveMax);
+                swerveSteer = hand.NextFloat() < 0.5f ? -SwerveLock : SwerveLock;
+            }
             return new Pedals(-1f, backSteer, false);
+        }
+        if (swerveLeft > 0f)
+        {
+            swerveLeft -= dt;
+            return new Pedals(1f, swerveSteer, false);
         }
         if (nearest == null) return new Pedals(0f, 0f, false);
         var to = Flat(nearest.position - transform.position);

@@ -16,6 +16,8 @@ public sealed class RammingRule : Behaviour
     public const float RamSpeedKmh = 5f;
     public const float RamDamageToEnemy = 2f, RamDamageToPlayer = 1f;
     public const float RammedDamageToEnemy = 2.5f, RammedDamageToPlayer = 5f;
+    /// <summary>The share of its starting health a rammer keeps at least after hitting a standing truck.</summary>
+    public const float RammerKeeps = 0.25f;
     /// <summary>Seconds of rumble and camera shake per hit.</summary>
     public const float VibrationSeconds = 0.3f;
 
@@ -80,7 +82,12 @@ public sealed class RammingRule : Behaviour
         else
         {
             float vEnemy = SpeedOf(other);
-            enemyHealth?.Damage(RammedDamageToEnemy * vEnemy, false);
+            float toEnemy = RammedDamageToEnemy * vEnemy;
+            // A rammer's hits on a standing truck take it no lower than a share of its health: else a parked truck
+            // wins by letting the rivals wreck themselves on it (it pays only twice what they do), or by a touch
+            // that finishes rivals worn down that way.
+            if (enemyHealth is not null) toEnemy = MathF.Min(toEnemy, MathF.Max(0f, enemyHealth.currentHealth - RammerKeeps * enemyHealth.startingHealth));
+            enemyHealth?.Damage(toEnemy, false);
             health?.Damage(RammedDamageToPlayer * vEnemy, false);
         }
     }

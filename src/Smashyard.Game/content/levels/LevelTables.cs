@@ -117,7 +117,7 @@ public static class LevelTables
     /// </summary>
     public static readonly IReadOnlyList<WaveLevel> Derby = new WaveLevel[]
     {
-        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.2f, 0, false),
+        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.1f, 0, false),
         new(2, ArenaLayout.Bowl, true, new[] { W(StockCar, Pickup), W(StockCar) }, 0.33f, 0, false),
         new(3, ArenaLayout.Bowl, false, new[] { W(Pickup, OffRoader, StockCar), W(OffRoader, Pickup) }, 0.36f, 0, true),
         new(4, ArenaLayout.Bowl, true, new[] { W(StockCar, OffRoader, Pickup), W(OffRoader, OffRoader) }, 0.39f, 0, true),
@@ -145,7 +145,7 @@ public static class LevelTables
         new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, TowTruck, Hauler), W(Bus, Hauler, Hauler) }, 0.84f, 0, true),
         new(27, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Hauler, TowTruck), W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus) }, 0.87f, 0, true),
         new(28, ArenaLayout.FigureEight, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus), W(Hauler, Hauler, Hauler) }, 0.9f, 0, true),
-        new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler), W(Bus, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 0.94f, 0, true),
+        new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler), W(Bus, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 0.96f, 0, true),
         new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler), W(Hauler, Bus, Hauler), W(Bus, Hauler, Hauler) }, 1f, 0, true),
     };
 
@@ -154,18 +154,18 @@ public static class LevelTables
     {
         new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar), W(OffRoader, StockCar) }, 0.35f, 150, true),
         new(2, ArenaLayout.Bowl, true, new[] { W(StockCar, OffRoader), W(Pickup, OffRoader) }, 0.38f, 150, true),
-        new(3, ArenaLayout.Bowl, false, new[] { W(OffRoader, TowTruck), W(StockCar, OffRoader) }, 0.4f, 160, true),
+        new(3, ArenaLayout.Bowl, false, new[] { W(OffRoader, OffRoader), W(StockCar, Pickup) }, 0.4f, 150, true),
         new(4, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, OffRoader, StockCar) }, 0.55f, 160, true),
         new(5, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, OffRoader, TowTruck), W(Bus, OffRoader, Bus) }, 0.6f, 165, true),
         new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.66f, 180, true),
         new(7, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.72f, 180, true),
-        new(8, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.84f, 180, true),
+        new(8, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.86f, 180, true),
         new(9, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Hauler, Bus, Hauler, Bus, TowTruck) }, 0.88f, 180, true),
         new(10, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Bus, Hauler, Bus), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 1f, 180, true),
     };
 
     /// <summary>Free mode's one level: the bowl, a first wave of two, then two new trucks a wave from eight templates in turn.</summary>
-    public static readonly WaveLevel FreeMode = new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.3f, 0, true);
+    public static readonly WaveLevel FreeMode = new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.2f, 0, true);
     /// <summary>Free mode's wave counts (the first is played once, then the other four over and over) and its eight templates.</summary>
     public static readonly int[] FreeModeWaveTask = { 2, 2, 2, 2, 2 };
     public static readonly int[] FreeModeTemplates = { Pickup, StockCar, OffRoader, TowTruck, Bus, OffRoader, TowTruck, Hauler };
@@ -198,7 +198,7 @@ public static class LevelTables
     {
         new(1, ArenaLayout.LoopTrack, false, W(Pickup, StockCar), 0.05f, 75, 1, false),
         new(2, ArenaLayout.LoopTrack, true, W(StockCar, OffRoader), 0.1f, 75, 1, false),
-        new(3, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, Pickup), 0.15f, 80, 1, false),
+        new(3, ArenaLayout.LoopTrack, false, W(OffRoader, StockCar), 0.15f, 80, 1, false),
         new(4, ArenaLayout.LoopTrack, true, W(StockCar, TowTruck, OffRoader), 0.55f, 130, 2, true),
         new(5, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, TowTruck, Pickup), 0.6f, 135, 2, true),
         new(6, ArenaLayout.LoopTrack, true, W(TowTruck, StockCar, OffRoader, StockCar), 0.65f, 130, 2, true),

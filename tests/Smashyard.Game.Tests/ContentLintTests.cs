@@ -105,6 +105,28 @@ public class ContentLintTests
         Assert.Empty(ModesWithoutScreens(GameModes.All, g.Exists, g.Context.Scenes.Names));
     }
 
+    /// <summary>The tags in use that the tag table does not hold.</summary>
+    private static List<string> UnknownTags(IEnumerable<string> used, IReadOnlyList<string> table) =>
+        used.Distinct().Where(t => !table.Contains(t)).Select(t => $"tag '{t}' is not in the table").ToList();
+
+    /// <summary>The tags of every object under the active roots, inactive children (later waves, dialogs) included.</summary>
+    private static IEnumerable<string> TagsInScene() =>
+        EngineObject.FindObjectsOfType<Transform>().SelectMany(t => t.GetComponentsInChildren<Transform>(true)).Select(t => t.gameObject.tag).ToList();
+
+    [Fact]
+    public void EveryObjectTheMenuAndTheLevelsBuildCarriesATagOfTheTable()
+    {
+        using var g = new TestGame();
+        g.LoadScene(Constant.HomeScreen);
+        Assert.Empty(UnknownTags(g.Do(TagsInScene), Tags.All));
+        foreach (var mode in GameModes.WithLevels)
+        {
+            g.Do(() => LevelHarness.SetMode(mode.Scene, mode.LevelCount));
+            g.LoadScene(mode.Scene);
+            Assert.Empty(UnknownTags(g.Do(TagsInScene), Tags.All));
+        }
+    }
+
     [Fact]
     public void EachCheckCatchesABrokenCopyOfItsTable()
     {
@@ -133,5 +155,8 @@ public class ContentLintTests
         Assert.NotEmpty(ModesWithoutScreens(GameModes.All.Append(GameModes.Race with { CardName = "ArcticCard" }), names.Contains, scenes));
         Assert.NotEmpty(ModesWithoutScreens(GameModes.All.Append(GameModes.Race with { PanelName = "ArcticPanel" }), names.Contains, scenes));
         Assert.NotEmpty(ModesWithoutScreens(GameModes.All.Append(GameModes.Race with { Scene = "GamePlay Arctic" }), names.Contains, scenes));
+
+        Assert.Empty(UnknownTags(Tags.All, Tags.All));
+        Assert.NotEmpty(UnknownTags(new[] { CombatTags.Player, "Plyer" }, Tags.All));
     }
 }

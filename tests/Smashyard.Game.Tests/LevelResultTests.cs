@@ -97,6 +97,29 @@ public class LevelResultTests
         Assert.Equal(GamePlayHud.FrozenTimeScale, g.TimeScale());
     }
 
+    /// <summary>
+    /// Each mode's start, failure and completion events, in order, for level 3 (free mode plays level 1): the double
+    /// events (a deadly, stunt or free-mode result also reported as a derby level) and tug of war's missing failure event.
+    /// </summary>
+    [Theory]
+    [InlineData(Constant.GameplayScreen, "User_Started_RaceModeLevel_3", "User_Failed_RaceModeLevel_3", "User_Completed_RaceModeLevel_3")]
+    [InlineData(Constant.DeadlyScreen, "User_Started_DeadModeLevel_3", "User_Failed_DeadModeLevel_3 User_Failed_RaceModeLevel_3", "User_Completed_DeadModeLevel_3 User_Completed_RaceModeLevel_3")]
+    [InlineData(Constant.FreeModeScreen, "User_Started_FreeMode User_Started_RaceModeLevel_1", "User_Failed_FreeMode User_Failed_RaceModeLevel_1", "User_Completed_FreeMode User_Completed_RaceModeLevel_1")]
+    [InlineData(Constant.StuntModeScreen, "User_Started_StuntMode_3", "User_Failed_StuntMode_3 User_Failed_RaceModeLevel_3", "User_Completed_StuntMode_3 User_Completed_RaceModeLevel_3")]
+    [InlineData(Constant.TugOffWarScreen, "User_Started_TugOfWarModeLevel_3", "User_Failed_RaceModeLevel_3", "User_Completed_TugOfWarMode_3 User_Completed_RaceModeLevel_3")]
+    [InlineData(Constant.RaceModeScreen, "User_Started_RaceMode_3", "User_Failed_RaceMode_3", "User_Completed_RaceMode_3")]
+    public void Each_mode_sends_its_own_start_failure_and_completion_events(string scene, string started, string failed, string completed)
+    {
+        foreach (var (report, expected) in new[] { (false, failed), (true, completed) })
+        {
+            using var g = LevelHarness.Open(scene, 3);
+            Assert.Equal(started.Split(' '), g.Do(() => CustomAnalytics.SentEvents.Where(e => e.StartsWith("User_Started")).ToArray()));
+            g.Do(() => { if (report) g.Hud().ShowLevelCompleteDialog(); else g.Hud().ShowFailedDialog(); });
+            g.RunSeconds(report ? 5.5f : 2.5f);
+            Assert.Equal(expected.Split(' '), Events(g));
+        }
+    }
+
     [Fact]
     public void Completion_hides_the_hud_swings_the_far_camera_and_logs_in_order()
     {

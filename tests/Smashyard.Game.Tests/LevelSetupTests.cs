@@ -74,6 +74,24 @@ public class LevelSetupTests
         Assert.Equal(1, g.Hud().SelectedLevel);
     }
 
+    /// <summary>What level play reads the mode from: the open scene's choice, the level preview's, none in the menu.</summary>
+    [Fact]
+    public void The_current_choice_is_the_open_scenes_mode_and_level()
+    {
+        using (var g = LevelHarness.Open(Constant.TugOffWarScreen, 4))
+        {
+            Assert.Equal(new LevelChoice(GameModes.TugOfWar, 4), g.Do(() => LevelChoice.Current));
+            Assert.Equal(4, g.Do(() => LevelChoice.Current!.Value.Row!.Number));
+        }
+        using var t = new TestGame();
+        LevelContentHarness.Open(t, Constant.RaceModeScreen, 2);
+        Assert.Equal(new LevelChoice(GameModes.Race, 2), t.Do(() => LevelChoice.Current));
+        Assert.IsType<RaceLevel>(t.Do(() => LevelChoice.Current!.Value.Row));
+        t.Do(() => Constant.CurrentScene = Constant.HomeScreen);
+        t.LoadScene(Constant.HomeScreen);
+        Assert.Null(t.Do(() => LevelChoice.Current));
+    }
+
     [Fact]
     public void Intro_camera_toggle_and_stop()
     {

@@ -36,6 +36,33 @@ public class ProfileTests
             Assert.NotNull(g.Find(survivor));
     }
 
+    /// <summary>
+    /// A level opened in the menu (coins or a video) moves the mode's copy on and the store with it; the deadly
+    /// store counts up from what it holds. The stunt and race grids sell no levels, so nothing changes there.
+    /// </summary>
+    [Theory]
+    [InlineData(GameModeKind.Derby, Constant.level, 4, 5, 5)]
+    [InlineData(GameModeKind.Deadly, Constant.deadlyUnlockedLevels, 6, 7, 7)]
+    [InlineData(GameModeKind.TugOfWar, Constant.levelTugOfWar, 2, 3, 3)]
+    [InlineData(GameModeKind.Race, Constant.levelRaceMode, 3, 3, 3)]
+    public void A_level_opened_in_the_menu_moves_the_copy_and_the_store_together(GameModeKind kind, string key, int before, int copyAfter, int storedAfter)
+    {
+        using var g = new TestGame();
+        g.SetInt(key, before);
+        g.Boot();
+        Assert.True(g.RunUntil(() => g.ActiveScene == "MainMenu", 0.5f));
+        int Copy() => kind switch
+        {
+            GameModeKind.Derby => Constant.currentLevel,
+            GameModeKind.Deadly => Constant.currentLevelDeadly,
+            GameModeKind.TugOfWar => Constant.currentLevelTugOfWar,
+            _ => Constant.currentLeveRaceMode,
+        };
+        Assert.Equal(before, g.Do(Copy));
+        g.Do(() => Progress.OpenNextLevel(kind));
+        Assert.Equal((copyAfter, storedAfter), (g.Do(Copy), g.GetInt(key)));
+    }
+
     [Fact]
     public void SharedRunTimeStateBelongsToOneGame()
     {

@@ -7,6 +7,33 @@ namespace Smashyard.Engine.Objects;
 /// A component with per-frame messages. Only the messages a subclass overrides are ever called, so an
 /// empty component costs nothing per frame.
 /// </summary>
+/// <remarks>
+/// The rules a component can rely on, each pinned by a test (in Smashyard.Engine.Tests, FrameRuleTests unless named):
+/// <list type="table">
+/// <listheader><term>Rule</term><description>Pinned by</description></listheader>
+/// <item><term>Awake then OnEnable as the scene is built, object by object in build order; Start for all after
+/// that; then FixedUpdate, Update, LateUpdate, OnGUI in the frame's order</term>
+/// <description><c>MessagesRunInFrameOrderObjectByObject</c>, <c>CoreSmokeTests.LifecycleRunsInOrder</c></description></item>
+/// <item><term>Start runs once, before the first Update, however the component arrives (added in play, its
+/// object activated later, enabled later)</term>
+/// <description><c>StartRunsOnceBeforeTheFirstUpdateHoweverAComponentArrives</c></description></item>
+/// <item><term>An Awake that instantiates wakes the copy at once and leaves the scene's order alone</term>
+/// <description><c>AnAwakeThatInstantiatesWakesItsCopyAtOnceAndLeavesTheSceneOrderAlone</c></description></item>
+/// <item><term>Deactivating the object stops its coroutines and calls OnDisable; disabling the component
+/// (<see cref="enabled"/> = false) stops only its Update-family calls, its coroutines run on</term>
+/// <description><c>DeactivatingStopsCoroutinesWhileDisablingStopsOnlyUpdates</c></description></item>
+/// <item><term>Destroy takes effect at the end of the frame (a delayed one after its game time)</term>
+/// <description><c>DestroyTakesEffectAtTheEndOfTheFrame</c>, <c>DelayedDestroyWaitsGameTime</c></description></item>
+/// <item><term>A throw in one message is reported as that component's and the pass goes on</term>
+/// <description><c>TheUpdatePassSurvivesThrowsAndSwitchesMadeDuringIt</c></description></item>
+/// <item><term>WaitForSeconds runs on scaled time, WaitForSecondsRealtime on real time</term>
+/// <description><c>ScaledWaitsFollowTheTimeScaleAndRealtimeWaitsDoNot</c></description></item>
+/// <item><term>Objects kept across loads survive a scene load with their coroutines</term>
+/// <description><c>KeptObjectsSurviveASceneLoadWithTheirCoroutines</c></description></item>
+/// <item><term>FindWithTag sees only active objects</term>
+/// <description><c>FindWithTagSeesOnlyActiveObjects</c></description></item>
+/// </list>
+/// </remarks>
 public abstract class Behaviour : Component
 {
     private const int MaskShift = 16, MaskBits = 0x7F;

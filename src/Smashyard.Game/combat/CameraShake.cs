@@ -22,7 +22,7 @@ public sealed class CameraShake : Behaviour
     /// <summary>Puts a shake on the main camera unless it has one.</summary>
     public static void Attach()
     {
-        var cam = GameObject.FindWithTag("MainCamera");
+        var cam = GameObject.FindWithTag(Tags.MainCamera);
         if (cam is not null && cam.GetComponent<CameraShake>() is null) cam.AddComponent<CameraShake>();
     }
 

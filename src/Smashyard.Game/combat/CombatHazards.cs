@@ -159,7 +159,7 @@ public static class CombatHazards
     /// <summary>A green health box with a white cross, floating and turning, collected by the player's truck.</summary>
     public static GameObject BuildHealthPickup()
     {
-        var pickup = new GameObject("HealthPickUp") { tag = "Health" };
+        var pickup = new GameObject("HealthPickUp") { tag = CombatTags.Health };
         var spin = CombatTruckKit.Child(pickup, "Spin", new Vector3(0, 1.1f, 0));
         var box = CombatTruckKit.Child(spin, "Box", Vector3.Zero);
         box.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.9f, 0.9f, 0.9f), name: "health box");

@@ -30,11 +30,6 @@ public static class CombatTags
         return body is not null ? body.gameObject : own;
     }
 
-    /// <summary>The scenes in which truck health talks to the HUD.</summary>
-    public static bool IsHudScene()
-    {
-        var scene = SceneManager.GetActiveScene().name;
-        return scene == Constant.GameplayScreen || scene == Constant.DeadlyScreen
-            || scene == Constant.FreeModeScreen || scene == Constant.RaceModeScreen;
-    }
+    /// <summary>The scenes in which truck health talks to the HUD (their mode says so).</summary>
+    public static bool IsHudScene() => GameModes.OfScene(SceneManager.GetActiveScene().name) is { HealthTalksToHud: true };
 }

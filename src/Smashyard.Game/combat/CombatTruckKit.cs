@@ -94,7 +94,7 @@ public static class CombatTruckKit
     private static GameObject AddHealthBar(GameObject truck, float height)
     {
         var frame = Child(truck, "HealthBarFrame", new Vector3(0, height, 0));
-        frame.tag = "Health"; // the opponent's health bar: denting leaves it alone
+        frame.tag = CombatTags.Health; // the opponent's health bar: denting leaves it alone
 
         var backing = Child(frame, "Backing", Vector3.Zero);
         backing.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(HealthBarLength + 0.12f, 0.3f, 0.04f), center: new Vector3(0, 0, -0.03f), name: "health bar backing");

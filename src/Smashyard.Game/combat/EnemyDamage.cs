@@ -95,7 +95,7 @@ public sealed class EnemyDamage : Behaviour
         for (var x = t; x is not null; x = x.parent)
         {
             if (x == FrontLeftWheelTransform || x == FrontRightWheelTransform || x == RearLeftWheelTransform || x == RearRightWheelTransform) return true;
-            if (x.gameObject.CompareTag("Health") || x.GetComponent<TruckWheel>() is not null) return true;
+            if (x.gameObject.CompareTag(CombatTags.Health) || x.GetComponent<TruckWheel>() is not null) return true;
             if (x == transform) break;
         }
         return false;

@@ -146,7 +146,7 @@ public static class ArenaScenes
         DayLight(arena);
 
         var player = arena.PlayerSpawn;
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
         // Until the spawner hands it the truck: behind the player's start, looking in.
         camGo.transform.position = player.Position - player.Forward * 10f + new Vector3(0, 4f, 0);
         camGo.transform.rotation = player.Rotation;

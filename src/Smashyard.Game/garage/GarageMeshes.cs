@@ -15,12 +15,15 @@ internal static class GarageMeshes
         return go;
     }
 
-    /// <summary>A truck for show: its body and wheels from the truck model, standing on the origin.</summary>
-    public static GameObject DisplayTruck(string name, Content.TruckModel model, GameObject? parent)
+    /// <summary>
+    /// A truck for show, in the garage and in the levels' cut-scene sets: its body (the model's, or a repainted
+    /// copy) and wheels from the truck model, standing on the origin.
+    /// </summary>
+    public static GameObject DisplayTruck(string name, Content.TruckModel model, GameObject? parent, Mesh? body = null)
     {
         var go = new GameObject(name);
         if (parent != null) go.transform.SetParent(parent.transform, false);
-        go.AddComponent<MeshFilter>(f => f.mesh = model.Body);
+        go.AddComponent<MeshFilter>(f => f.mesh = body ?? model.Body);
         go.AddComponent<MeshRenderer>(r => r.material = model.BodyMaterial);
         for (int i = 0; i < model.WheelPositions.Length; i++)
         {

@@ -1,5 +1,3 @@
-using Smashyard.Engine;
-
 namespace Smashyard.Game;
 
 /// <summary>Lets an animation event call a list of actions chosen in the scene.</summary>

@@ -1,5 +1,3 @@
-using Smashyard.Engine;
-
 namespace Smashyard.Game;
 
 /// <summary>Ends the animated intro camera; the scene binds its operations to an animation event and a button.</summary>

@@ -1,11 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Smashyard.Engine;
-using Smashyard.Engine.Audio;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.Tweening;
 using Smashyard.Engine.UI;
+using SoundBoard = Smashyard.Game.SoundManager;
 
 namespace Smashyard.Game;
 
@@ -79,8 +78,8 @@ public sealed partial class GamePlayHud
 
         if (SoundManager != null)
         {
-            Sound(11);
-            Sound(1);
+            Sound(SoundBoard.StopEffect);
+            Sound(SoundBoard.LevelSuccess);
         }
         GameplayUI?.SetActive(false);
         LevelComplete?.SetActive(true);
@@ -142,8 +141,8 @@ public sealed partial class GamePlayHud
         GameplayUI?.SetActive(false);
         LevelFail?.SetActive(true);
         LogEvents(Mode.Events.Failed);
-        Sound(11);
-        Sound(2);
+        Sound(SoundBoard.StopEffect);
+        Sound(SoundBoard.LevelFail);
         StartCoroutine(showAdsOnSomeEvent(0));
         StartCoroutine(stop_Car());
         ShowLevelUp();
@@ -252,7 +251,7 @@ public sealed partial class GamePlayHud
 
     public void CloseLevelUpDialog()
     {
-        Sound(0);
+        Sound(SoundBoard.ButtonClick);
         LevelupDialog?.SetActive(false);
     }
 
@@ -346,20 +345,18 @@ public sealed partial class GamePlayHud
 
     public void RateUs()
     {
-        Sound(11);
-        Sound(38);
+        Sound(SoundBoard.StopEffect);
+        Sound(SoundBoard.StopDeath);
         SetRadar(true);
-        Sound(0);
+        Sound(SoundBoard.ButtonClick);
         rateUs?.SetActive(false);
         Constant.SetRateUsStatus(true);
-        Application.OpenURL("market://details?id=" + Constant.Package_Name);
+        Application.OpenURL(MenuLinks.StorePage);
     }
 
     public void RateUsLater()
     {
-        Sound(11);
-        Sound(38);
-        Sound(0);
+        StopEffectsAndClick();
         rateUs?.SetActive(false);
         Constant.SetRateUsStatus(true);
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
 
 namespace Smashyard.Game;

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Smashyard.Engine;
-using Smashyard.Engine.Audio;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.UI;
 using Smashyard.Engine.Vehicles;
@@ -105,12 +103,12 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         Settings.SetInt(Constant.BackFromGP, 1);
         Settings.SetInt(Constant.ChartBoastPart, 1);
 
-        var sound = GameObject.FindWithTag("Sound");
-        var temp = GameObject.FindWithTag("SoundTemp");
+        var sound = GameObject.FindWithTag(Tags.Sound);
+        var temp = GameObject.FindWithTag(Tags.SoundTemp);
         SoundManager = sound ?? temp;
         if (sound != null && temp != null) temp.SetActive(false);
 
-        Player = GameObject.FindWithTag("Player");
+        Player = GameObject.FindWithTag(CombatTags.Player);
         if (Player != null)
         {
             var rb = Player.GetComponent<Rigidbody>();
@@ -149,8 +147,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public void CloseObjectiveDialog()
     {
         isCloseObjective = true;
-        Sound(11);
-        Sound(0);
+        Sound(SoundBoard.StopEffect);
+        Sound(SoundBoard.ButtonClick);
         Time.timeScale = 1f;
         Objectivedialog?.SetActive(false);
         bool freeMode = Mode.Endless;
@@ -298,9 +296,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     {
         StartCoroutine(showAdsOnSomeEvent(0));
         SetRadar(false);
-        Sound(11);
-        Sound(38);
-        Sound(0);
+        StopEffectsAndClick();
         PauseDialog?.SetActive(true);
         AdController.AdUtility?.DestroyBannerAd();
         BigBannerAd.Instance?.showBigBanner(BigBannerPosition.Right);
@@ -311,9 +307,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public void OnResumePressed()
     {
         CustomAnalytics.logDesignEvent("resume_Pressed");
-        Sound(11);
-        Sound(38);
-        Sound(0);
+        StopEffectsAndClick();
         SetRadar(true);
         StartCoroutine(start_Car());
         PauseDialog?.SetActive(false);
@@ -327,9 +321,9 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     {
         CustomAnalytics.logDesignEvent("Restart_Pressed");
         SetRadar(true);
-        Sound(38);
-        Sound(11);
-        Sound(0);
+        Sound(SoundBoard.StopDeath);
+        Sound(SoundBoard.StopEffect);
+        Sound(SoundBoard.ButtonClick);
         RestoreBanner();
         Time.timeScale = 1f;
         PauseDialog?.SetActive(false);
@@ -340,9 +334,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public void OnHomePressed()
     {
         CustomAnalytics.logDesignEvent("Home_Pressed");
-        Sound(11);
-        Sound(38);
-        Sound(0);
+        StopEffectsAndClick();
         RestoreBanner();
         Time.timeScale = 1f;
         PauseDialog?.SetActive(false);
@@ -352,9 +344,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
 
     public void OnNextPressed()
     {
-        Sound(11);
-        Sound(38);
-        Sound(0);
+        StopEffectsAndClick();
         CustomAnalytics.logDesignEvent("next_Pressed");
         Constant.Isnext = true;
         Progress.AdvanceCurrentLevel(Mode);
@@ -407,7 +397,7 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
         t.SetPositionAndRotation(position, rotation);
     }
 
-    public void ButtonClickSound() => Sound(0);
+    public void ButtonClickSound() => Sound(SoundBoard.ButtonClick);
 
     public void OnBackPressed() { }
 
@@ -468,6 +458,14 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     // ---- helpers ----
 
     private void Sound(int id) => SoundManager?.GetComponent<SoundBoard>()?.PlaySound(id);
+
+    /// <summary>What most buttons play: the running effects stopped (the effect source, then the death sound), then the click.</summary>
+    private void StopEffectsAndClick()
+    {
+        Sound(SoundBoard.StopEffect);
+        Sound(SoundBoard.StopDeath);
+        Sound(SoundBoard.ButtonClick);
+    }
 
     private static void RestoreBanner()
     {

@@ -1,33 +1,9 @@
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
 using Smashyard.Engine.Vehicles;
 using static Smashyard.Game.MenuWidgets;
 
 namespace Smashyard.Game;
-
-/// <summary>The scene objects a gameplay HUD works with; what a scene leaves empty is skipped by the HUD.</summary>
-public sealed class GamePlayHudSetup
-{
-    /// <summary>The mode the scene plays.</summary>
-    public GameMode Mode = GameModes.Derby;
-    /// <summary>Time limit per level (index = level − 1); an empty array hides the time bar.</summary>
-    public float[] LevelTimes = Array.Empty<float>();
-    /// <summary>Objective and sky per level (index = level − 1); a level without one shows the one its number gives.</summary>
-    public LevelObjective[] Objectives = Array.Empty<LevelObjective>();
-    public ChaseCamera? ChaseCamera;
-    /// <summary>The camera of the final shot; it sits two levels below the rig that the shot switches off.</summary>
-    public Camera? FarControl;
-    public SkyLook? Day, Night;
-    public GameObject? StartAnimCamera;
-    public LevelLoader? Loader;
-    public CheckPointMap? CheckPointMap;
-    public GameObject? StuntCameraPos1, StuntCameraPos2, StuntChaseCamera, StuntEffect;
-    public GameObject? EnvironmentGarage, BoundryMesh;
-    public GameObject? GameplayMusic;
-    public GameObject?[] Crowd = new GameObject?[4];
-    public Engine.Audio.AudioSource? CoinSound;
-}
 
 /// <summary>
 /// Builds the HUD of a single-player gameplay scene: the canvas tagged "Menu" with the <see cref="GamePlayHud"/>,
@@ -38,36 +14,18 @@ public static class GamePlayHudBuilder
 {
     private static readonly float Top = AdOverlay.BannerHeight;
 
-    public static GamePlayHud Build(GamePlayHudSetup setup)
+    /// <summary>
+    /// Builds the HUD; <paramref name="scene"/> first hands it the scene's objects and data (the fields the scene
+    /// sets; what it leaves empty the HUD skips), and an empty <see cref="GamePlayHud.levelTimes"/> hides the time bar.
+    /// </summary>
+    public static GamePlayHud Build(Action<GamePlayHud> scene)
     {
         var canvas = Canvas("GamePlayCanvas", 10);
-        canvas.tag = "Menu";
+        canvas.tag = Tags.Menu;
         return canvas.AddComponent<GamePlayHud>(h =>
         {
-            h.Mode = setup.Mode;
-            h.StuntMode = setup.Mode.CoursesInScene;
-            h.levelTimes = setup.LevelTimes;
-            h.objectives = setup.Objectives;
-            h.chaseCamera = setup.ChaseCamera;
-            h.farControl = setup.FarControl;
-            h.DaySkyBox = setup.Day;
-            h.NightSkyBox = setup.Night;
-            h.StartAnimcamera = setup.StartAnimCamera;
-            h.LoaderLevelScript = setup.Loader;
-            h.CheckPOintMapScript = setup.CheckPointMap;
-            h.stuntCameraPos1 = setup.StuntCameraPos1;
-            h.stuntCameraPos2 = setup.StuntCameraPos2;
-            h.stuntChaseCamera = setup.StuntChaseCamera;
-            h.stuntEffect = setup.StuntEffect;
-            h.EnvironmentGarage = setup.EnvironmentGarage;
-            h.BoundryMesh = setup.BoundryMesh;
-            h.GameplayMusic = setup.GameplayMusic;
-            h.Crod1Sound = setup.Crowd.ElementAtOrDefault(0);
-            h.Crod2Sound = setup.Crowd.ElementAtOrDefault(1);
-            h.Crod3Sound = setup.Crowd.ElementAtOrDefault(2);
-            h.Crod4Sound = setup.Crowd.ElementAtOrDefault(3);
-            h.CoinSound = setup.CoinSound;
-            BuildPlayHud(canvas, h, setup.LevelTimes.Length > 0);
+            scene(h);
+            BuildPlayHud(canvas, h, h.levelTimes.Length > 0);
             BuildCountdown(canvas, h);
             BuildObjective(canvas, h);
             BuildPause(canvas, h);

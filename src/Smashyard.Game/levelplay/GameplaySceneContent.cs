@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 
 namespace Smashyard.Game;
 
@@ -21,6 +20,4 @@ public sealed class GameplaySceneContent
     public float[] LevelTimes = Array.Empty<float>();
     /// <summary>Objective and sky per level (index = level − 1); a level without one gets the one its number gives.</summary>
     public LevelObjective[] Objectives = Array.Empty<LevelObjective>();
-    /// <summary>Runs after the rig is built, to add what the levels need beside it (garage set, extra cameras).</summary>
-    public Action<GameplaySceneRig>? Decorate;
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
-using Smashyard.Engine.Audio;
 using Smashyard.Engine.UI;
 using Smashyard.Engine.Vehicles;
 using Smashyard.Game.Content;
@@ -12,26 +10,15 @@ namespace Smashyard.Game;
 /// <summary>
 /// Everything a single-player gameplay scene has beside its levels: sun and skies, the chase camera rig with the
 /// far camera of the final shot, the intro and stunt replay cameras, music and crowd loops, the level loader
-/// filled from the scene's content, and the HUD. <see cref="Build"/> is what a scene builder calls.
+/// filled from the scene's content, and the HUD, all set up for the scene's mode. <see cref="Build"/> is what a scene builder calls.
 /// </summary>
-public sealed class GameplaySceneRig
+public static class GameplaySceneRig
 {
     public const float IntroCameraDepth = 1f;
     public const float ReplayCameraDepth = 2f;
 
-    public required string SceneName { get; init; }
-    /// <summary>The mode the scene plays, and so every rule of its level set-up and HUD.</summary>
-    public required GameMode Mode { get; init; }
-    public required GamePlayHud Hud { get; init; }
-    public required LevelLoader Loader { get; init; }
-    public required ChaseCamera ChaseCamera { get; init; }
-    /// <summary>The chase camera's object (tagged "MainCamera"): the rig that moves and holds the far camera.</summary>
-    public required GameObject MainCamera { get; init; }
-    public required Camera FarControl { get; init; }
-    public required Light Sun { get; init; }
-
     /// <summary>Builds the rig of <paramref name="sceneName"/> (a mode's gameplay scene) around <paramref name="content"/>.</summary>
-    public static GameplaySceneRig Build(string sceneName, GameplaySceneContent content)
+    public static GamePlayHud Build(string sceneName, GameplaySceneContent content)
     {
         var mode = GameModes.OfScene(sceneName);
         if (mode is null)
@@ -47,7 +34,7 @@ public sealed class GameplaySceneRig
 
         // The chase camera moves the rig; the camera sits two levels below it, so the final shot can take the
         // camera and switch the rig off.
-        var rigGo = new GameObject("CameraRig") { tag = "MainCamera" };
+        var rigGo = new GameObject("CameraRig") { tag = Tags.MainCamera };
         var start = content.PlayerPositions.Length > 0 ? content.PlayerPositions[0] : arena.PlayerSpawn.Position;
         rigGo.transform.position = start + new Vector3(0, 4f, 10f);
         var mount = new GameObject("CameraMount");
@@ -80,7 +67,7 @@ public sealed class GameplaySceneRig
         var playerCars = new Template[TruckModels.Count];
         for (int i = 0; i < playerCars.Length; i++) playerCars[i] = templates.Find(ArenaScenes.PlayerTemplateName(i))!;
 
-        new GameObject("SoundTemp") { tag = "SoundTemp" };
+        new GameObject("SoundTemp") { tag = Tags.SoundTemp };
         var music = Loop("GameplayMusic", ClipLibrary.GameplayMusic, 0.35f, AudioGroup.Music);
         var crowd = new GameObject?[]
         {
@@ -110,40 +97,30 @@ public sealed class GameplaySceneRig
             l.PlayerCars = playerCars;
         });
 
-        var hud = GamePlayHudBuilder.Build(new GamePlayHudSetup
+        var effect = SlowMotionEffect();
+        var hud = GamePlayHudBuilder.Build(h =>
         {
-            Mode = mode,
-            LevelTimes = content.LevelTimes,
-            Objectives = content.Objectives,
-            ChaseCamera = chase,
-            FarControl = far,
-            Day = day,
-            Night = night,
-            StartAnimCamera = intro,
-            Loader = loader,
-            StuntCameraPos1 = replay1,
-            StuntCameraPos2 = replay2,
-            StuntChaseCamera = rigGo,
-            StuntEffect = SlowMotionEffect(),
-            GameplayMusic = music,
-            Crowd = crowd,
-            CoinSound = coin,
+            h.Mode = mode;
+            h.StuntMode = stunt;
+            h.levelTimes = content.LevelTimes;
+            h.objectives = content.Objectives;
+            h.chaseCamera = chase;
+            h.farControl = far;
+            h.DaySkyBox = day;
+            h.NightSkyBox = night;
+            h.StartAnimcamera = intro;
+            h.LoaderLevelScript = loader;
+            h.stuntCameraPos1 = replay1;
+            h.stuntCameraPos2 = replay2;
+            h.stuntChaseCamera = rigGo;
+            h.stuntEffect = effect;
+            h.GameplayMusic = music;
+            (h.Crod1Sound, h.Crod2Sound, h.Crod3Sound, h.Crod4Sound) = (crowd[0], crowd[1], crowd[2], crowd[3]);
+            h.CoinSound = coin;
         });
 
-        var rig = new GameplaySceneRig
-        {
-            SceneName = sceneName,
-            Mode = mode,
-            Hud = hud,
-            Loader = loader,
-            ChaseCamera = chase,
-            MainCamera = rigGo,
-            FarControl = far,
-            Sun = sun,
-        };
-        content.Decorate?.Invoke(rig);
         Debug.Log($"Scene '{sceneName}': {(stunt ? stuntLevels.Length : content.LevelRoots.Length)} level roots.");
-        return rig;
+        return hud;
     }
 
     /// <summary>The start points with their rotations, under one "SpawnPoints" object.</summary>

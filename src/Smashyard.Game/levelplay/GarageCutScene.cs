@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.Vehicles;
 
@@ -12,7 +11,6 @@ internal static class GarageCutScene
 {
     /// <summary>Seconds of game time from a cleared wave to the cut-scene, and the cut-scene's length.</summary>
     public const float Delay = 4f, Length = 10f;
-    public const int SoundId = 43;
 
     /// <summary>Activates a truck, hands it back to physics and switches its AI driver on.</summary>
     public static void StartTruck(GameObject? truck)
@@ -90,7 +88,7 @@ internal static class GarageCutScene
         if (rb != null) rb.isKinematic = frozen;
     }
 
-    public static void PlaySound(GameObject? soundObject) => soundObject?.GetComponent<SoundManager>()?.PlaySound(SoundId);
+    public static void PlaySound(GameObject? soundObject) => soundObject?.GetComponent<SoundManager>()?.PlaySound(SoundManager.CutScene);
 
     /// <summary>The HUD on the object tagged "Menu", or the scene's HUD.</summary>
     public static GamePlayHud? Hud(GameObject? canvas) => canvas?.GetComponent<GamePlayHud>() ?? GamePlayHud.instance;

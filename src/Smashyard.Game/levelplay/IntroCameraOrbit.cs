@@ -1,5 +1,3 @@
-using Smashyard.Engine;
-
 namespace Smashyard.Game;
 
 /// <summary>Turns the countdown camera slowly round the truck it was placed on, in real time.</summary>

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using Smashyard.Engine;
 
 namespace Smashyard.Game;
 
@@ -9,20 +7,10 @@ namespace Smashyard.Game;
 /// then brings that truck in at a random spot and heals the player's truck. Past the end of its wave counts
 /// it goes round again from the second count, as <see cref="FreeModeScript"/> does.
 /// </summary>
-public sealed class LevelBaseFreeMode : Behaviour
+public sealed class LevelBaseFreeMode : EndlessWaveController
 {
-    public int EnemyWaves = 8;
-    public int[] WaveTask = { 1, 1, 1, 1, 1, 1, 1, 1 };
-    public int index;
-    public GameObject? BackCamera, MainCamera, canvas, SoundManager;
-    public GameObject? GarageCamera;
-    /// <summary>Only the first entry is used: the cut-scene's turntable.</summary>
-    public GameObject[] CarAnimation = Array.Empty<GameObject>();
-    public Animation? GarageCameraAnimation;
-    public bool IsBackcamera;
-    public bool isLevelComplete;
-    public GameObject? EnvironmentGarage, BoundryMesh;
-    public GameObject? PlayerCar;
+    private const int Waves = 8, Choices = 7;
+
     /// <summary>Trucks for show in the cut-scene, and the opponent templates with the same indexing (at least seven).</summary>
     public GameObject[] GarageCars = Array.Empty<GameObject>();
     public Template[] EnemyArray = Array.Empty<Template>();
@@ -30,67 +18,22 @@ public sealed class LevelBaseFreeMode : Behaviour
     public Vector3[] VehiclePosition = Array.Empty<Vector3>();
     /// <summary>The truck drawn for the current cut-scene.</summary>
     public int CarNo;
-    /// <summary>The root's first wave, started once the countdown has ended.</summary>
-    public GameObject[] EnemyCar = Array.Empty<GameObject>();
 
-    private const int Choices = 7;
-    private readonly FirstWave firstWave = new();
+    /// <summary>Only the first truck on show (<see cref="WaveController.CarAnimation"/>) is used: the cut-scene's turntable.</summary>
+    public LevelBaseFreeMode() : base(Waves, new[] { 1, 1, 1, 1, 1, 1, 1, 1 }) { }
 
-    protected override void Start()
+    /// <summary>The counts are not endless: past the last, the repeating part starts again.</summary>
+    protected override int NextIndex(int current) => current + 1 < WaveTask.Length ? current + 1 : Math.Min(1, WaveTask.Length - 1);
+
+    protected override void OnCutSceneDecided() => CarNo = Rand.Range(0, Choices);
+
+    protected override (GameObject? Truck, GameObject? Turntable) CutSceneTrucks() =>
+        (CarNo < GarageCars.Length ? GarageCars[CarNo] : null, CarAnimation.Length > 0 ? CarAnimation[0] : null);
+
+    /// <summary>The truck shown comes in at a random place.</summary>
+    protected override void BringInTrucks()
     {
-        Constant.EnemyTaskLevelBase = WaveTask[index];
-        MainCamera = GameObject.FindWithTag("MainCamera");
-        canvas = GameObject.FindWithTag("Menu");
-        SoundManager = GameObject.FindWithTag("Sound");
-        PlayerCar = GameObject.FindWithTag("Player");
-        var hud = GamePlayHud.instance;
-        if (hud != null)
-        {
-            EnvironmentGarage = hud.EnvironmentGarage;
-            BoundryMesh = hud.BoundryMesh;
-        }
-    }
-
-    public void EnemyCarStart() => firstWave.Start(EnemyCar);
-
-    protected override void Update()
-    {
-        firstWave.StartWhenPlayBegins(EnemyCar);
-        if (Constant.EnemyTaskLevelBase > 0 || isLevelComplete) return;
-        if (EnemyWaves > 1)
-        {
-            EnemyWaves -= 1;
-            index += 1;
-            // The counts are not endless: past the last, the repeating part starts again.
-            if (index >= WaveTask.Length) index = Math.Min(1, WaveTask.Length - 1);
-            Constant.EnemyTaskLevelBase = WaveTask[index];
-            StartCoroutine(Showgarage());
-            return;
-        }
-        EnemyWaves = 8;
-    }
-
-    private IEnumerator Showgarage()
-    {
-        CarNo = Rand.Range(0, Choices);
-        yield return new WaitForSeconds(GarageCutScene.Delay);
-        GarageCutScene.SetActive(canvas, false);
-        GarageCutScene.HideEnvironment(EnvironmentGarage, BoundryMesh);
-        var car = CarNo < GarageCars.Length ? GarageCars[CarNo] : null;
-        var table = CarAnimation.Length > 0 ? CarAnimation[0] : null;
-        GarageCutScene.ShowGarage(BackCamera, ref IsBackcamera, MainCamera, GarageCamera, GarageCameraAnimation, car, table);
-        GarageCutScene.PlaySound(SoundManager);
-        GarageCutScene.FreezePlayer(MainCamera, true);
-        StartCoroutine(HidegarageAnimation(car, table));
-    }
-
-    private IEnumerator HidegarageAnimation(GameObject? car, GameObject? table)
-    {
-        yield return new WaitForSeconds(GarageCutScene.Length);
-        GarageCutScene.FreezePlayer(MainCamera, false);
-        GarageCutScene.HideGarage(canvas, BackCamera, ref IsBackcamera, MainCamera, GarageCamera, GarageCameraAnimation, car, table);
         int r = Rand.Range(0, Choices);
         if (CarNo < EnemyArray.Length && r < VehiclePosition.Length) Instantiate(EnemyArray[CarNo], VehiclePosition[r], Quaternion.Identity);
-        GarageCutScene.RepairPlayer(PlayerCar);
     }
 }

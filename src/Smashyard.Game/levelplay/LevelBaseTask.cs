@@ -1,5 +1,3 @@
-using System.Collections;
-using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 
 namespace Smashyard.Game;
@@ -11,13 +9,8 @@ namespace Smashyard.Game;
 /// The trucks still to destroy in the current wave are counted in <see cref="Constant.EnemyTaskLevelBase"/>,
 /// which the trucks' health lowers on each kill.
 /// </summary>
-public sealed class LevelBaseTask : Behaviour
+public sealed class LevelBaseTask : WaveController
 {
-    /// <summary>Waves left, counting the current one.</summary>
-    public int EnemyWaves = 1;
-    /// <summary>Trucks to destroy in each wave.</summary>
-    public int[] WaveTask = { 1 };
-    public int index;
     /// <summary>The first wave: frozen, without AI, until the countdown ends.</summary>
     public GameObject[] EnemyCar = Array.Empty<GameObject>();
     /// <summary>The later waves, inactive until their wave (in levels 1 to 5 every wave change brings <see cref="carsWave2"/>).</summary>
@@ -28,29 +21,8 @@ public sealed class LevelBaseTask : Behaviour
     /// <summary>Tug of war: the root's own player truck, and its body for each garage truck.</summary>
     public GameObject? PlayerCar;
     public GameObject[] PlayerCarBodies = Array.Empty<GameObject>();
-    public GameObject? GarageCamera;
-    public Animation? GarageCameraAnimation;
-    /// <summary>The truck on show in each cut-scene (index = wave index − 1).</summary>
-    public GameObject[] CarAnimation = Array.Empty<GameObject>();
-    public GameObject? BackCamera;
-    public GameObject? MainCamera, canvas, SoundManager;
-    public GameObject? EnvironmentGarage, BoundryMesh;
-    public bool IsBackcamera;
-    public bool isLevelComplete;
 
-    protected override void Start()
-    {
-        Constant.EnemyTaskLevelBase = WaveTask[index];
-        MainCamera = GameObject.FindWithTag("MainCamera");
-        canvas = GameObject.FindWithTag("Menu");
-        SoundManager = GameObject.FindWithTag("Sound");
-        var hud = GamePlayHud.instance;
-        if (hud != null)
-        {
-            EnvironmentGarage = hud.EnvironmentGarage;
-            BoundryMesh = hud.BoundryMesh;
-        }
-    }
+    public LevelBaseTask() : base(1, new[] { 1 }) { }
 
     /// <summary>The countdown has ended: the first wave's trucks drive.</summary>
     public void EnemyCarStart()
@@ -66,38 +38,17 @@ public sealed class LevelBaseTask : Behaviour
         if (rb != null) rb.isKinematic = true;
     }
 
-    protected override void Update()
+    protected override void LastWaveCleared()
     {
-        if (Constant.EnemyTaskLevelBase > 0 || isLevelComplete) return;
-        if (EnemyWaves > 1)
-        {
-            EnemyWaves -= 1;
-            index += 1;
-            Constant.EnemyTaskLevelBase = WaveTask[index];
-            StartCoroutine(Showgarage());
-            return;
-        }
         isLevelComplete = true;
         GarageCutScene.Hud(canvas)?.ShowLevelCompleteDialog();
     }
 
-    private IEnumerator Showgarage()
-    {
-        yield return new WaitForSeconds(GarageCutScene.Delay);
-        GarageCutScene.SetActive(canvas, false);
-        GarageCutScene.HideEnvironment(EnvironmentGarage, BoundryMesh);
-        var shown = ShownTruck;
-        GarageCutScene.ShowGarage(BackCamera, ref IsBackcamera, MainCamera, GarageCamera, GarageCameraAnimation, shown);
-        GarageCutScene.PlaySound(SoundManager);
-        GarageCutScene.FreezePlayer(MainCamera, true);
-        StartCoroutine(HidegarageAnimation(shown));
-    }
+    /// <summary>The truck on show: <see cref="WaveController.CarAnimation"/> at index = wave index − 1.</summary>
+    protected override (GameObject? Truck, GameObject? Turntable) CutSceneTrucks() => (ShownTruck, null);
 
-    private IEnumerator HidegarageAnimation(GameObject? shown)
+    protected override void BringInNextWave()
     {
-        yield return new WaitForSeconds(GarageCutScene.Length);
-        GarageCutScene.FreezePlayer(MainCamera, false);
-        GarageCutScene.HideGarage(canvas, BackCamera, ref IsBackcamera, MainCamera, GarageCamera, GarageCameraAnimation, shown);
         foreach (var car in NextWave) GarageCutScene.SetActive(car, true);
     }
 

@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
 using Smashyard.Engine.Vehicles;
 using Smashyard.Game.Content;
@@ -46,7 +45,7 @@ public sealed class RaceStandings : Behaviour
     {
         if (playerTruck == null || !playerTruck.gameObject.activeInHierarchy)
         {
-            playerTruck = GameObject.FindWithTag("Player")?.transform;
+            playerTruck = GameObject.FindWithTag(CombatTags.Player)?.transform;
             if (playerTruck == null) return;
         }
         var hud = GamePlayHud.instance;
@@ -73,7 +72,7 @@ public sealed class RaceStandings : Behaviour
 
     private void PaceTheField()
     {
-        var mine = GameObject.FindWithTag("Player")?.GetComponent<TruckController>();
+        var mine = GameObject.FindWithTag(CombatTags.Player)?.GetComponent<TruckController>();
         if (mine == null) return;
         float cap = mine.topSpeedKmh * racerPace;
         foreach (var car in racers)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 
 namespace Smashyard.Game;
 
@@ -12,7 +11,7 @@ public sealed class ReplayCameraFollow : Behaviour
 
     protected override void OnEnable()
     {
-        truck = (LevelLoader.instance?.PlayerCar ?? GameObject.FindWithTag("Player"))?.transform;
+        truck = (LevelLoader.instance?.PlayerCar ?? GameObject.FindWithTag(CombatTags.Player))?.transform;
         if (truck == null) return;
         var yaw = MathUtil.FromEuler(0f, truck.eulerAngles.Y, 0f);
         transform.position = truck.position + Vector3.Transform(offset, yaw);

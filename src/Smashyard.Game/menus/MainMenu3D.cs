@@ -8,7 +8,7 @@ public class MainMenu3D : Behaviour
     public IEnumerator StartCamraRotation()
     {
         yield return new WaitForSeconds(3f);
-        var cam = GameObject.FindWithTag("MainCamera");
+        var cam = GameObject.FindWithTag(Tags.MainCamera);
         cam?.GetComponent<SmoothFollowMainMenu>()?.switchTarget();
     }
 }

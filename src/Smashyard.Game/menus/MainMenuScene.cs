@@ -94,7 +94,7 @@ public static class MainMenuScene
             lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.range = 20; l.intensity = 1.2f; l.color = new Color(1f, 0.88f, 0.7f); });
         }
 
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = new GameObject("Main Camera") { tag = Tags.MainCamera };
         cam.transform.position = new Vector3(0, 6, 14);
         cam.AddComponent<Camera>(c => { c.fieldOfView = 55; c.clearFlags = CameraClearFlags.Skybox; });
         cam.AddComponent<SmoothFollowMainMenu>(f =>

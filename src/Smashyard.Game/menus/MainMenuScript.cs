@@ -79,7 +79,7 @@ public class MainMenuScript : Behaviour, RewardedVideoListenrer
 
     protected override void Start()
     {
-        SoundManager = GameObject.FindWithTag("Sound");
+        SoundManager = GameObject.FindWithTag(Tags.Sound);
         AudioListener.pause = false;
         if (Constant.GetMusicStatus()) MusicSource?.Stop();
         else MusicSource?.Play();

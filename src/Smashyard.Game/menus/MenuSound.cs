@@ -10,5 +10,5 @@ internal static class MenuSound
     /// <summary>A short thud on its own source: a press that was refused (coins short, a key clash).</summary>
     public const int Refused = 5;
 
-    public static void Play(int id) => GameObject.FindWithTag("Sound")?.GetComponent<SoundManager>()?.PlaySound(id);
+    public static void Play(int id) => GameObject.FindWithTag(Tags.Sound)?.GetComponent<SoundManager>()?.PlaySound(id);
 }

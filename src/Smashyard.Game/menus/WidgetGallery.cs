@@ -15,7 +15,7 @@ public static class WidgetGallery
 
     public static void Build()
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = new GameObject("Main Camera") { tag = Tags.MainCamera };
         cam.AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.FromHex("#101729"); });
         cam.transform.position = new System.Numerics.Vector3(0, 3, 10);
 

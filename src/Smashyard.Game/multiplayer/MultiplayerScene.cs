@@ -97,7 +97,7 @@ public static class MultiplayerScene
         }
 
         // The chase camera draws the arena; the lobby camera, above it, shows the arena from the stands until a truck is ours.
-        var chaseGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var chaseGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
         chaseGo.transform.SetPositionAndRotation(spawns[0].position + new Vector3(0, 4, -10), spawns[0].rotation);
         chaseGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 900f; c.backgroundColor = arena.Day.SkyHorizon; });
         var chase = chaseGo.AddComponent<ChaseCamera>();

@@ -13,7 +13,7 @@ public static class PresentationObjects
         // with a device, synthesis starts now on worker threads so the menu music is ready when the menu asks
         if (GameContext.Current.Audio.HasDevice) lib.WarmUp();
 
-        var go = new GameObject("SoundManager") { tag = "Sound" };
+        var go = new GameObject("SoundManager") { tag = Tags.Sound };
         AudioSource Source(string name, AudioClip? clip = null, AudioGroup group = AudioGroup.Effects, bool loop = false)
         {
             var child = new GameObject(name);

@@ -45,6 +45,9 @@ public class SoundManager : Behaviour
         if (GameContext.Current.Audio.HasDevice) Content.Audio.ClipLibrary.Current.WarmUp();
     }
 
+    /// <summary>Effect ids the game asks for by name (the rest of the 0..43 table is played by number).</summary>
+    public const int ButtonClick = 0, LevelSuccess = 1, LevelFail = 2, StopEffect = 11, StopWhoosh = 37, StopDeath = 38, CutScene = 43;
+
     /// <summary>Effects are off when the switch reads exactly 1.</summary>
     private static bool EffectsOff => Constant.GetSoundStatus();
 
@@ -54,9 +57,9 @@ public class SoundManager : Behaviour
         if (EffectsOff) return;
         switch (pSoundID)
         {
-            case 11: SoundAudioSource?.Stop(); return;
-            case 37: SoundAudioSourceWhoosh?.Stop(); return;
-            case 38: SoundAudioDeath?.Stop(); return;
+            case StopEffect: SoundAudioSource?.Stop(); return;
+            case StopWhoosh: SoundAudioSourceWhoosh?.Stop(); return;
+            case StopDeath: SoundAudioDeath?.Stop(); return;
         }
         if (!TryGetEffect(pSoundID, out var effect)) return;
         if (effect.Source is null || effect.Clip is null) return; // nothing set in the scene: skip

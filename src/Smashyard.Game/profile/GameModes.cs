@@ -84,6 +84,8 @@ public sealed record GameMode(GameModeKind Kind, string Name, string Scene)
     public bool StartsOpponentsAtGo { get; init; }
     /// <summary>The final shot swings round the winner whatever the single-mode setting says (race).</summary>
     public bool AlwaysSwingsFinalShot { get; init; }
+    /// <summary>Truck health reports to the HUD: kills, score, and a wreck fails the level (derby, deadly, free mode, race).</summary>
+    public bool HealthTalksToHud { get; init; }
     /// <summary>A wreck opens the revive menu, since no rule of the mode reports it (stunt, tug of war).</summary>
     public bool RevivesOnWreck { get; init; }
     /// <summary>Restart plays this attempt's level again; the other modes leave the level as it is (tug of war, race).</summary>
@@ -131,7 +133,7 @@ public static class GameModes
     private static int DerbyLevels => LevelTables.Derby.Count;
     private const int TugOfWarOpensAt = 5, RaceOpensAt = 7;
 
-    // The levels of every mode also report under these, unless the mode has its own (race).
+    // The derby's event names; other modes send them too where a result is also reported as a derby level.
     private const string DerbyStarted = "User_Started_RaceModeLevel_", DerbyFailed = "User_Failed_RaceModeLevel_", DerbyCompleted = "User_Completed_RaceModeLevel_";
 
     private static ModeEvents DerbyEvents(string? select) => new(select, null, DerbyStarted, new[] { DerbyFailed }, new[] { DerbyCompleted });
@@ -141,7 +143,7 @@ public static class GameModes
         Card = new("DERBY", $"{DerbyLevels} levels: wreck every rival", IconKind.Trophy, -435, 90),
         PanelTitle = $"DERBY: {DerbyLevels} LEVELS", PanelHint = "Wreck every rival to win. Locked levels open as you win, or for coins.",
         LevelKey = Constant.level, Levels = LevelTables.Derby, Events = DerbyEvents(null),
-        RestartReselects = true, KeepsScore = true, OffersRating = true,
+        HealthTalksToHud = true, RestartReselects = true, KeepsScore = true, OffersRating = true,
     };
 
     public static readonly GameMode Online = new(GameModeKind.Online, "Online", Constant.MultiplayScreen)
@@ -156,7 +158,7 @@ public static class GameModes
         Card = new("DEADLY", "Ten brutal survival levels", IconKind.Repair, 145, 90),
         PanelTitle = "DEADLY LADDER", PanelHint = "Ten survival levels against the whole arena.",
         LevelKey = Constant.deadlyUnlockedLevels, Levels = LevelTables.Deadly,
-        IsTimed = true, StartsOpponentsAtGo = true, RestartReselects = true,
+        IsTimed = true, StartsOpponentsAtGo = true, HealthTalksToHud = true, RestartReselects = true,
         Events = new("DeadlyMode_Select", null, "User_Started_DeadModeLevel_",
             new[] { "User_Failed_DeadModeLevel_", DerbyFailed }, new[] { "User_Completed_DeadModeLevel_", DerbyCompleted }),
     };
@@ -164,7 +166,7 @@ public static class GameModes
     public static readonly GameMode FreeMode = new(GameModeKind.FreeMode, "FreeMode", Constant.FreeModeScreen)
     {
         Card = new("FREE MODE", "Endless waves of trucks", IconKind.Restart, 435, 90), PanelName = "CarSelectionStuff",
-        Levels = new ILevelRow[] { LevelTables.FreeMode }, Endless = true, RestartReselects = true, KeepsScore = true,
+        Levels = new ILevelRow[] { LevelTables.FreeMode }, Endless = true, HealthTalksToHud = true, RestartReselects = true, KeepsScore = true,
         Events = new("FreeMode_Select", "User_Started_FreeMode", DerbyStarted,
             new[] { "User_Failed_FreeMode", DerbyFailed }, new[] { "User_Completed_FreeMode", DerbyCompleted }),
     };
@@ -193,7 +195,7 @@ public static class GameModes
     {
         Card = new("RACE", "First truck to the finish", IconKind.ArrowRight, 290, -130),
         PanelTitle = "RACE MODE", PanelHint = "First truck over the finish line wins.", LevelKey = Constant.levelRaceMode, Levels = LevelTables.Race,
-        IsTimed = true, StartsOnStartPoint = true, StartsOpponentsAtGo = true, AlwaysSwingsFinalShot = true,
+        IsTimed = true, StartsOnStartPoint = true, StartsOpponentsAtGo = true, AlwaysSwingsFinalShot = true, HealthTalksToHud = true,
         // Open at its own derby level, or as soon as tug of war is open once its second level is.
         Lock = new ModeLock(RaceOpensAt, $"PLAY {RaceOpensAt} LEVELS TO UNLOCK THIS MODE", EarlyDerbyLevel: TugOfWarOpensAt, EarlyKey: Constant.levelTugOfWar, EarlyValue: 2),
         Events = new("RaceMode_Select", null, "User_Started_RaceMode_", new[] { "User_Failed_RaceMode_" }, new[] { "User_Completed_RaceMode_" }),
@@ -211,7 +213,13 @@ public static class GameModes
     public static GameMode Of(GameModeKind kind) => All[(int)kind];
 
     /// <summary>The mode of a gameplay scene; null for any other scene.</summary>
-    public static GameMode? OfScene(string? scene) => All.FirstOrDefault(m => m.Scene == scene);
+    public static GameMode? OfScene(string? scene)
+    {
+        // A loop, not a query: the autopilot asks every frame.
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].Scene == scene) return All[i];
+        return null;
+    }
 
     /// <summary>
     /// Sets the mode flags the game's design names (<see cref="Constant.isDeadlyMode"/> and the rest) from the

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Smashyard.Game.Content;
 
 namespace Smashyard.Game;
 
@@ -9,9 +10,16 @@ namespace Smashyard.Game;
 /// </summary>
 public readonly record struct LevelChoice(GameMode Mode, int Level)
 {
-    /// <summary>What the open gameplay scene plays; null outside level play.</summary>
+    /// <summary>
+    /// What is being played: the open gameplay scene's mode (or, in a scene without a loader such as the level
+    /// preview, the mode of the chosen scene) and the level; null outside level play. Allocates nothing.
+    /// </summary>
     public static LevelChoice? Current =>
-        LevelLoader.instance is { } loader ? new LevelChoice(loader.Mode, Constant.Selected_Level) : null;
+        (LevelLoader.instance?.Mode ?? GameModes.OfScene(Constant.CurrentScene)) is { LevelCount: > 0 } mode
+            ? new LevelChoice(mode, Constant.Selected_Level) : null;
+
+    /// <summary>The row of the level being played; null when the mode has no such level.</summary>
+    public ILevelRow? Row => Level >= 1 && Level <= Mode.LevelCount ? Mode.Levels[Level - 1] : null;
 
     /// <summary>The level number as the analytics events append it.</summary>
     public string LevelNo => Level.ToString(CultureInfo.InvariantCulture);

@@ -21,7 +21,7 @@ public static class ProfileScenes
     /// <summary>The loading scene: a title, a tip and the draining bar, over a dark backdrop.</summary>
     public static void BuildLoading()
     {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
         camera.AddComponent<Camera>(c =>
         {
             c.clearFlags = CameraClearFlags.SolidColor;

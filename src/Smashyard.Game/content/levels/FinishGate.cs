@@ -1,5 +1,3 @@
-using Smashyard.Engine;
-
 namespace Smashyard.Game.Content;
 
 /// <summary>
@@ -24,7 +22,7 @@ public sealed class FinishGate : Behaviour
         if (finish == null) return;
         if (player == null || !player.gameObject.activeInHierarchy)
         {
-            player = GameObject.FindWithTag("Player")?.transform;
+            player = GameObject.FindWithTag(CombatTags.Player)?.transform;
             started = false;
             if (player == null) return;
         }

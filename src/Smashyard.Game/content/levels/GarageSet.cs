@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 
 namespace Smashyard.Game.Content;
 
@@ -45,21 +44,10 @@ public sealed class GarageSet
         for (int i = 0; i < shows.Length; i++)
         {
             var model = OpponentLivery.Model(trucks[i]);
-            var show = new GameObject($"GarageTruck {i} ({model.Stats.Name})");
-            show.transform.SetParent(table.transform, false);
-            show.transform.localPosition = new Vector3(0, 0.25f, 0);
             var body = MeshPrimitives.Clone(model.Body);
             OpponentLivery.RepaintMesh(body, model.PaintColor, OpponentLivery.Paints[i % OpponentLivery.Paints.Length]);
-            show.AddComponent<MeshFilter>(f => f.mesh = body);
-            show.AddComponent<MeshRenderer>(r => r.material = model.BodyMaterial);
-            for (int w = 0; w < model.WheelPositions.Length; w++)
-            {
-                var wheel = new GameObject("Wheel " + w);
-                wheel.transform.SetParent(show.transform, false);
-                wheel.transform.localPosition = model.WheelPositions[w];
-                wheel.AddComponent<MeshFilter>(f => f.mesh = model.Wheel);
-                wheel.AddComponent<MeshRenderer>(r => r.material = model.WheelMaterial);
-            }
+            var show = GarageMeshes.DisplayTruck($"GarageTruck {i} ({model.Stats.Name})", model, table, body);
+            show.transform.localPosition = new Vector3(0, 0.25f, 0);
             show.SetActive(false);
             shows[i] = show;
         }

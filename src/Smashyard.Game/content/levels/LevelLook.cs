@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 
 namespace Smashyard.Game.Content;
 
@@ -30,7 +29,7 @@ public sealed class LevelLook : Behaviour
         var sky = night ? hud?.NightSkyBox : hud?.DaySkyBox;
         if (sky != null) sky.Apply();
         else Apply(night);
-        var player = GameObject.FindWithTag("Player");
+        var player = GameObject.FindWithTag(CombatTags.Player);
         if (player != null && player.GetComponentInChildren<PlayerMarker>(includeInactive: true) is null) PlayerMarker.Attach(player);
     }
 

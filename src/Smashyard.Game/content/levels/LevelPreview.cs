@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.Vehicles;
 
@@ -43,7 +42,7 @@ public sealed class LevelPreview : Behaviour
         level = Math.Clamp(level, 1, mode.LevelCount);
         new LevelChoice(mode, level).Apply();
 
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 900f; });
         var chase = camGo.AddComponent<ChaseCamera>();
 
@@ -89,12 +88,12 @@ public sealed class LevelPreview : Behaviour
         for (int w = 0; w < clear; w++)
         {
             yield return new WaitForSeconds(2f);
-            foreach (var car in GameObject.FindGameObjectsWithTag("Enemy"))
+            foreach (var car in GameObject.FindGameObjectsWithTag(CombatTags.Enemy))
             {
                 car.SetActive(false);
                 Constant.EnemyTaskLevelBase -= 1;
             }
-            yield return new WaitUntil(() => GameObject.FindGameObjectsWithTag("Enemy").Length > 0);
+            yield return new WaitUntil(() => GameObject.FindGameObjectsWithTag(CombatTags.Enemy).Length > 0);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.Vehicles;
 using Color = Smashyard.Engine.Rendering.Color;
@@ -226,7 +225,7 @@ public static class LevelRoots
             {
                 var drum = templates.Find(DrumTemplate);
                 if (drum is not null) EngineObject.Instantiate(drum, clear[i], Quaternion.Identity, root.transform);
-                else ArenaVariants.Solid(root, "Drum " + i, clear[i] + new Vector3(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.9f), 0f, new Color(0.85f, 0.55f, 0.08f), 0.3f).tag = "Drum";
+                else ArenaVariants.Solid(root, "Drum " + i, clear[i] + new Vector3(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.9f), 0f, new Color(0.85f, 0.55f, 0.08f), 0.3f).tag = CombatTags.Drum;
             }
         var spikes = templates.Find(SpikeStripTemplate);
         if (spikes is not null && level.Number >= SpikesFromLevel)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.Vehicles;
 using Color = Smashyard.Engine.Rendering.Color;
@@ -72,7 +71,7 @@ public static class RaceTrack
     public static GameObject BuildRoot(RaceLevel level)
     {
         var root = LevelRoots.NewRoot(LevelRoots.TemplateName(Constant.RaceModeScreen, level.Number), level.Track, level.Night, level.Number * 13, out var layout);
-        var start = new GameObject("Start") { tag = "Start" };
+        var start = new GameObject("Start") { tag = CombatTags.Start };
         start.transform.SetParent(root.transform, false);
         start.transform.SetLocalPositionAndRotation(StartPosition, StartRotation);
 
@@ -104,7 +103,7 @@ public static class RaceTrack
             {
                 var at = new Vector3(p.X, 0, p.Y);
                 ArenaVariants.Decal(layout, "pit " + n, at, new Vector2(p.Z * 2, p.Z * 2), new Color(0.9f, 0.3f, 0.05f), glow: true);
-                var fall = new GameObject("Fall " + n++) { tag = "Fall" };
+                var fall = new GameObject("Fall " + n++) { tag = CombatTags.Fall };
                 fall.transform.SetParent(root.transform, false);
                 fall.transform.localPosition = at + new Vector3(0, 0.6f, 0);
                 fall.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(p.Z * 2, 1.2f, p.Z * 2); });

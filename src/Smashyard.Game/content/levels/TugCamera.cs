@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Engine.Vehicles;
 
 namespace Smashyard.Game.Content;
@@ -10,7 +9,7 @@ public sealed class TugCamera : Behaviour
 
     protected override void Start()
     {
-        var chase = GameObject.FindWithTag("MainCamera")?.GetComponent<ChaseCamera>();
+        var chase = GameObject.FindWithTag(Tags.MainCamera)?.GetComponent<ChaseCamera>();
         if (chase == null) return;
         chase.yawOffset = YawOffset;
         chase.distance = Distance;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.Vehicles;
 using Color = Smashyard.Engine.Rendering.Color;
@@ -122,7 +121,7 @@ public static class TugOfWar
         // No ramming in a tug: backing into the opponent must not wreck it (a wreck would end the level as a kill).
         var go = TruckFactory.Build(ArenaScenes.Blueprint(chassis), c => { c.canControl = true; c.deformBody = false; c.useDamage = false; });
         go.name = "TugPlayerTruck";
-        go.tag = "Player";
+        go.tag = CombatTags.Player;
         go.transform.SetParent(root.transform, false);
         go.GetComponent<Rigidbody>()!.interpolation = RigidbodyInterpolation.Interpolate;
         // The HUD treats it as every player truck: its health answers the rear view and the revive.

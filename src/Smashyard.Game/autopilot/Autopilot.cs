@@ -53,7 +53,7 @@ public sealed partial class Autopilot : Behaviour
                 case "off": IsOn = false; break;
                 default: return $"'{args[0]}' is neither on nor off (nor expert, nor novice)";
             }
-            var player = GameObject.FindWithTag("Player");
+            var player = GameObject.FindWithTag(CombatTags.Player);
             if (player != null) Follow(player);
             return null;
         });
@@ -73,7 +73,7 @@ public sealed partial class Autopilot : Behaviour
     protected override void Awake()
     {
         truck = GetComponent<TruckController>();
-        ai = GetComponent<AiDriver>() ?? gameObject.AddComponent<AiDriver>(a => a.targetTag = "Enemy");
+        ai = GetComponent<AiDriver>() ?? gameObject.AddComponent<AiDriver>(a => a.targetTag = CombatTags.Enemy);
         ai.skill = Skill;
         ai.stuckTime = PinSeconds;
         ai.reverseTime = BackOutSeconds;
@@ -160,7 +160,7 @@ public sealed partial class Autopilot : Behaviour
     {
         var pits = new List<Vector3>();
         if (Playing != GameModeKind.Race) return pits;
-        foreach (var fall in GameObject.FindGameObjectsWithTag("Fall"))
+        foreach (var fall in GameObject.FindGameObjectsWithTag(CombatTags.Fall))
         {
             var at = fall.transform.position;
             var box = fall.GetComponent<Smashyard.Engine.Physics.BoxCollider>();

@@ -142,7 +142,7 @@ public static class LevelTables
         new(23, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, TowTruck), W(TowTruck, Hauler, Bus), W(Bus, TowTruck, Hauler) }, 0.78f, 0, true),
         new(24, ArenaLayout.FigureEight, false, new[] { W(Bus, Hauler, Bus), W(Hauler, TowTruck, Hauler), W(Hauler, Bus, TowTruck) }, 0.8f, 0, true),
         new(25, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus), W(Bus, Hauler, TowTruck), W(Hauler, Bus, Hauler) }, 0.82f, 0, true),
-        new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, TowTruck, Hauler), W(Bus, Hauler, Hauler) }, 0.84f, 0, true),
+        new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, TowTruck, TowTruck), W(Bus, Hauler, Hauler) }, 0.84f, 0, true),
         new(27, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Hauler, TowTruck), W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus) }, 0.87f, 0, true),
         new(28, ArenaLayout.FigureEight, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus), W(Hauler, Hauler, Hauler) }, 0.9f, 0, true),
         new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler), W(Bus, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 0.96f, 0, true),
@@ -152,7 +152,7 @@ public static class LevelTables
     /// <summary>The deadly ladder ("GamePlay 2"): one or two big waves against the clock, from 4 opponents in 150 s to 10 in 180 s.</summary>
     public static readonly IReadOnlyList<WaveLevel> Deadly = new WaveLevel[]
     {
-        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar), W(OffRoader, StockCar) }, 0.35f, 150, true),
+        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar), W(OffRoader, StockCar) }, 0.2f, 150, true),
         new(2, ArenaLayout.Bowl, true, new[] { W(StockCar, OffRoader), W(Pickup, OffRoader) }, 0.38f, 150, true),
         new(3, ArenaLayout.Bowl, false, new[] { W(OffRoader, OffRoader), W(StockCar, Pickup) }, 0.4f, 150, true),
         new(4, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, OffRoader, StockCar) }, 0.55f, 160, true),

@@ -32,6 +32,8 @@ public sealed partial class Autopilot
     /// no better and costs more, since the rammer pays its own speed.
     /// </summary>
     private const float RamSpare = 1.15f, RamExtra = 1.5f, MinRamSpeed = 8f, MaxRamSpeed = 22f;
+    /// <summary>Within this distance (m) of its target for this long (s) without a dent, it is circling it.</summary>
+    private const float CircleRange = 12f, CircleSeconds = 9f;
     /// <summary>After a hit it swings out this far from the truck it hit, for at most this long.</summary>
     private const float SwingDistance = 18f, SwingSeconds = 2.2f, SwingReached = 5f;
     /// <summary>
@@ -73,7 +75,7 @@ public sealed partial class Autopilot
     /// <summary>The looks round on their timers: the target, the pickups, the hazards, the way to the goal.</summary>
     private Every retarget = new(RetargetSeconds), pickupsLook = new(PickupsSeconds), hazardsLook = new(HazardsSeconds), routeLook = new(RouteSeconds);
     private Vector3 stuckFrom;
-    private float stuckFor, held, lastTargetHealth, side = 1f;
+    private float stuckFor, held, lastTargetHealth, circling, side = 1f;
     private int reversals;
     private bool wasReversing;
     private HealthScript? ownHealth;
@@ -179,7 +181,16 @@ public sealed partial class Autopilot
         if (reversing && !wasReversing) reversals++;
         wasReversing = reversing;
         float theirs = plan.Target?.HealthLeft ?? 0f;
-        if (theirs != lastTargetHealth) { lastTargetHealth = theirs; reversals = 0; }
+        if (theirs != lastTargetHealth) { lastTargetHealth = theirs; reversals = 0; circling = 0f; }
+        // Close to the target for seconds on end without a dent: the two chase each other round in a circle that
+        // neither closes. Out, and in again on a straight run.
+        circling = Flat(opponent!.position - transform.position).Length() < CircleRange ? circling + dt : 0f;
+        if (circling > CircleSeconds)
+        {
+            circling = 0f;
+            Swing(opponent);
+            return;
+        }
         if (reversals >= 2 && !reversing)
         {
             reversals = 0;

@@ -145,7 +145,7 @@ public static class LevelTables
         new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, TowTruck, TowTruck), W(Bus, Hauler, Hauler) }, 0.84f, 0, true),
         new(27, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Hauler, TowTruck), W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus) }, 0.87f, 0, true),
         new(28, ArenaLayout.FigureEight, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus), W(Hauler, Hauler, Hauler) }, 0.9f, 0, true),
-        new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler), W(Bus, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 0.96f, 0, true),
+        new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler), W(Bus, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 0.98f, 0, true),
         new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler), W(Hauler, Bus, Hauler), W(Bus, Hauler, Hauler) }, 1f, 0, true),
     };
 

@@ -16,6 +16,7 @@ IScenario[] registry =
     new NetScenario(),
     new ClusterNetScenario(),
     new LobbyScenario(),
+    new DifficultyScenario(),
 ];
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

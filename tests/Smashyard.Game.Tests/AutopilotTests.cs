@@ -115,6 +115,27 @@ public class AutopilotTests
         Assert.True(g.Do(() => Vector3.Distance(truck.transform.position, end.position)) < 15f);
     }
 
+    [Fact]
+    public void The_novice_acts_a_reaction_time_late_and_heads_for_the_nearest_rival()
+    {
+        using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
+        g.StartPlay();
+        var player = g.Hud().Player!;
+        var enemy = g.Loader().CurrentLevel!.EnemyCar[0];
+        float before = g.Do(() => Vector3.Distance(player.transform.position, enemy.transform.position));
+        var truck = g.Do(() => player.GetComponent<TruckController>()!);
+        Run(g, "autopilot novice");
+        Assert.False(truck.canControl);
+        g.RunSeconds(Autopilot.ReactionSeconds - 0.1f);
+        Assert.Equal(0f, truck.throttleInput);
+        g.RunSeconds(0.2f);
+        Assert.True(truck.throttleInput > 0.3f, $"throttle {truck.throttleInput} after the reaction time");
+        // Its own driving, not the expert's fight through the opponents' driver.
+        Assert.False(g.Do(() => player.GetComponent<AiDriver>()!.enabled));
+        g.RunSeconds(4f);
+        Assert.True(g.Do(() => Vector3.Distance(player.transform.position, enemy.transform.position)) < before - 10f);
+    }
+
     [Theory]
     [InlineData("autopilot maybe", "'maybe' is neither on nor off")]
     [InlineData("level-result draw", "'draw' is neither win nor fail")]

@@ -50,6 +50,24 @@ public sealed class CombatRammingTests
         Assert.Equal(hit, crashes > float.NegativeInfinity);
     }
 
+    /// <summary>2.5 × 8 = 20 would wreck an opponent of 16; the player takes its full 5 × 8 either way.</summary>
+    [Theory]
+    [InlineData(RammingRule.ParkedSeconds + 0.5f, 4f)] // parked: the rammer keeps a quarter of its 16
+    [InlineData(0.5f, 0f)]                              // only just stopped: the old rule, the rammer is wrecked
+    public void A_rival_ramming_a_parked_player_is_never_wrecked_by_its_own_hit(float standing, float rammerLeft)
+    {
+        using var rig = new CombatRig();
+        var player = rig.Player(new Vector3(0, 10, 0));
+        var enemy = rig.Enemy(new Vector3(30, 10, 0), 16f);
+        rig.Game.Frames(2);
+        rig.Launch(player, new Vector3(0, 10, 0), Vector3.Zero);
+        rig.Game.RunSeconds(standing);
+        rig.Launch(enemy, new Vector3(rig.SideBySide(), 10, 0), new Vector3(-8f, 0, 0));
+        rig.Game.RunSeconds(0.5f);
+        Assert.Equal(rammerLeft, MathF.Max(0f, rig.HealthOf(enemy)), 3);
+        Assert.Equal(100f - 40f, rig.HealthOf(player), 3);
+    }
+
     [Fact]
     public void OpponentsNeverHurtEachOtherAndThePlayerRuleNeedsTheDamageSwitch()
     {

@@ -209,6 +209,9 @@ public class LevelResultTests
         g.StartPlay();
         g.RunSeconds(1.02f);
         Assert.Contains(Label(), new[] { ((int)limit - 1).ToString(), ((int)limit - 2).ToString() }); // whole seconds, truncated
+        // Only the clock may end it: the opponent would wreck the truck standing here long before a minute is up
+        // (its rams on a standing truck no longer wreck it first).
+        g.Do(() => { foreach (var e in GameObject.FindGameObjectsWithTag("Enemy")) e.SetActive(false); });
         Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.Failed, limit + 5f));
         Assert.Equal(ticks, g.Hud().ticks);
         Assert.False(g.Hud().istime);

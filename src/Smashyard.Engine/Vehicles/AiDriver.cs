@@ -215,12 +215,10 @@ public sealed class AiDriver : Behaviour
         float lin = inLeg.Length(), lout = outLeg.Length();
         if (lin > 0.01f && lout > 0.01f)
         {
-            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(inLeg, outLeg) / (lin * lout), -1f, 1f));
             float half = 0.5f * MathF.Min(lin, lout);
-            float radius = half / MathF.Tan(MathF.Max(0.05f, MathF.Min(turn, 2.8f)) * 0.5f);
+            float radius = RacingLine.BendRadius(MathF.Max(0.05f, RacingLine.Turn(inLeg, outLeg)), half);
             float grip = 4f + 2.5f * Math.Clamp(skill, 0f, 1f);
-            float toArc = MathF.Max(0f, Vector3.Distance(Flat(pos), Flat(next)) - half);
-            float allowed = MathF.Sqrt(grip * radius + 2f * 5f * toArc);
+            float allowed = RacingLine.ApproachSpeed(grip, radius, RacerBraking, Vector3.Distance(Flat(pos), Flat(next)) - half);
             if (truck!.forwardSpeed > allowed + 1.5f) throttle = -1f;
             else if (truck.forwardSpeed > allowed) throttle *= 0.3f;
         }
@@ -228,6 +226,9 @@ public sealed class AiDriver : Behaviour
         if (ClosingOnTruckAhead(pos, rot)) throttle = MathF.Min(throttle, -0.5f);
         return next;
     }
+
+    /// <summary>Braking (m/s²) a racer counts on before a bend.</summary>
+    private const float RacerBraking = 5f;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 

@@ -115,6 +115,8 @@ public sealed class TruckController : Behaviour
     /// <summary>Engine pull at full throttle from rest, in newtons (before the tyres' grip limits it).</summary>
     public float maxDriveForce => driveForce;
     public IReadOnlyList<TruckWheel> Wheels => wheels;
+    /// <summary>The tyres' friction coefficient at this handling: what a bend can be taken at (a code driver counts on a share of it).</summary>
+    public float tyreFriction => TyreFriction + TyreFrictionFromHandling * handling;
     /// <summary>Speed in km/h: the body's speed (m/s) × 3.6.</summary>
     public float speed => rb is null ? 0f : rb.velocity.Length() * 3.6f;
     /// <summary>Signed speed along the truck's heading, m/s.</summary>
@@ -272,7 +274,7 @@ public sealed class TruckController : Behaviour
         step.MassShare = mass / n;
         step.Stiffness = step.MassShare * MathF.Pow(MathF.Tau * springFrequency, 2);
         step.Damper = 2f * dampingRatio * MathF.Sqrt(step.Stiffness * step.MassShare);
-        step.Friction = TyreFriction + TyreFrictionFromHandling * handling;
+        step.Friction = tyreFriction;
         if (drive > 0f) step.Engine = driveForce * drive * TorqueCurve(MathF.Max(0f, vf) / topSpeed);
         else if (drive < 0f) step.Engine = ReverseForceShare * driveForce * drive * TorqueCurve(MathF.Max(0f, -vf) / (ReverseSpeedShare * topSpeed));
         step.Drive = drive;

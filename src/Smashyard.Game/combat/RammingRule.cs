@@ -16,6 +16,8 @@ public sealed class RammingRule : Behaviour
     public const float RamSpeedKmh = 5f;
     public const float RamDamageToEnemy = 2f, RamDamageToPlayer = 1f;
     public const float RammedDamageToEnemy = 2.5f, RammedDamageToPlayer = 5f;
+    /// <summary>The share of its starting health a rammer keeps at least after hitting a parked truck: one under the ram speed this long (s).</summary>
+    public const float RammerKeeps = 0.25f, ParkedSeconds = 3f;
     /// <summary>Seconds of rumble and camera shake per hit.</summary>
     public const float VibrationSeconds = 0.3f;
 
@@ -28,6 +30,8 @@ public sealed class RammingRule : Behaviour
     /// truck hit with. Read in the collision event, the live velocity is already the one after the hit.
     /// </summary>
     public Vector3 contactVelocity { get; private set; }
+    /// <summary>Seconds the truck has gone slower than the ram speed, up to the last physics step.</summary>
+    private float standingFor;
 
     protected override void Awake()
     {
@@ -53,7 +57,9 @@ public sealed class RammingRule : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (body is not null) contactVelocity = body.velocity;
+        if (body is null) return;
+        contactVelocity = body.velocity;
+        standingFor = contactVelocity.Length() * 3.6f < RamSpeedKmh ? standingFor + Time.fixedDeltaTime : 0f;
     }
 
     /// <summary>The speed a truck hit with, m/s: its recorded contact velocity, else its body's live one.</summary>
@@ -80,7 +86,13 @@ public sealed class RammingRule : Behaviour
         else
         {
             float vEnemy = SpeedOf(other);
-            enemyHealth?.Damage(RammedDamageToEnemy * vEnemy, false);
+            float toEnemy = RammedDamageToEnemy * vEnemy;
+            // A rammer's hits on a parked truck take it no lower than a share of its health: else a parked truck
+            // wins by letting the rivals wreck themselves on it (it pays only twice what they do), or by a touch
+            // that finishes rivals worn down that way. A truck only held up a moment (pinned, turning) is not parked.
+            if (enemyHealth is not null && standingFor >= ParkedSeconds)
+                toEnemy = MathF.Min(toEnemy, MathF.Max(0f, enemyHealth.currentHealth - RammerKeeps * enemyHealth.startingHealth));
+            enemyHealth?.Damage(toEnemy, false);
             health?.Damage(RammedDamageToPlayer * vEnemy, false);
         }
     }

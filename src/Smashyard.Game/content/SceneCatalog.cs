@@ -34,6 +34,7 @@ public static class SceneCatalog
         ArenaScenes.RegisterTemplates(ctx.Templates);
         SurfaceTextures.Register(ctx.Textures);
         CombatHazards.RegisterTemplates(ctx.Templates);
+        GamePlayHud.RegisterScriptCommands(ctx);
         Autopilot.RegisterScriptCommand(ctx);
         LevelReplays.Install(ctx);
         ctx.Scenes.Register(LevelPreview.SceneName, _ => LevelPreview.Build());

@@ -94,7 +94,9 @@ public sealed record StuntLevel(int Number, bool Night, float RampHeight, float 
 
 /// <summary>
 /// Every level of every single-player mode in one place: the level roots are built from these tables, and
-/// the content lint checks the built roots against them.
+/// the content lint checks the built roots against them. The figures are tuned against simulated players (the
+/// bench's difficulty scenario): the expert autopilot wins every level, a novice the first three of each mode and
+/// seldom the last derby and deadly levels, a parked truck nothing.
 /// </summary>
 public static class LevelTables
 {
@@ -111,12 +113,13 @@ public static class LevelTables
     /// levels 1 to 13, night on odd levels after that. From level 10 a level holds eight or nine trucks, so it
     /// lasts one to three minutes; it grows harder through heavier trucks, better drivers and harsher arenas.
     /// Heavy is not the same as hard, though: a hauler is slow to turn and to get going, so the finale mixes a
-    /// quicker bus into its later waves and sends a fourth truck in the last, where the best drivers gang up.
+    /// quicker bus into its later waves, where the best drivers gang up. Level 1's drivers are weak enough that only
+    /// one chases the player at a time (see <c>AiDriver.MaxChasingPlayer</c>), the other picking on it.
     /// </summary>
     public static readonly IReadOnlyList<WaveLevel> Derby = new WaveLevel[]
     {
-        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.3f, 0, false),
-        new(2, ArenaLayout.Bowl, true, new[] { W(StockCar, Pickup, StockCar) }, 0.33f, 0, false),
+        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.1f, 0, false),
+        new(2, ArenaLayout.Bowl, true, new[] { W(StockCar, Pickup), W(StockCar) }, 0.33f, 0, false),
         new(3, ArenaLayout.Bowl, false, new[] { W(Pickup, OffRoader, StockCar), W(OffRoader, Pickup) }, 0.36f, 0, true),
         new(4, ArenaLayout.Bowl, true, new[] { W(StockCar, OffRoader, Pickup), W(OffRoader, OffRoader) }, 0.39f, 0, true),
         new(5, ArenaLayout.Stadium, false, new[] { W(OffRoader, StockCar, OffRoader), W(Pickup, OffRoader) }, 0.42f, 0, true),
@@ -140,47 +143,50 @@ public static class LevelTables
         new(23, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, TowTruck), W(TowTruck, Hauler, Bus), W(Bus, TowTruck, Hauler) }, 0.78f, 0, true),
         new(24, ArenaLayout.FigureEight, false, new[] { W(Bus, Hauler, Bus), W(Hauler, TowTruck, Hauler), W(Hauler, Bus, TowTruck) }, 0.8f, 0, true),
         new(25, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus), W(Bus, Hauler, TowTruck), W(Hauler, Bus, Hauler) }, 0.82f, 0, true),
-        new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, TowTruck, Hauler), W(Bus, Hauler, Hauler) }, 0.84f, 0, true),
+        new(26, ArenaLayout.PitRing, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, TowTruck, TowTruck), W(Bus, Hauler, Hauler) }, 0.84f, 0, true),
         new(27, ArenaLayout.Scrapyard, true, new[] { W(Hauler, Hauler, TowTruck), W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus) }, 0.87f, 0, true),
         new(28, ArenaLayout.FigureEight, false, new[] { W(Hauler, Bus, Hauler), W(Hauler, Hauler, Bus), W(Hauler, Hauler, Hauler) }, 0.9f, 0, true),
-        new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler), W(Bus, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 0.94f, 0, true),
-        new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler), W(Hauler, Bus, Hauler), W(Hauler, Bus, Hauler, Hauler) }, 1f, 0, true),
+        new(29, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Hauler), W(Bus, Hauler, Hauler), W(Hauler, Hauler, Hauler) }, 0.98f, 0, true),
+        new(30, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Hauler), W(Hauler, Bus, Hauler), W(Bus, Hauler, Hauler) }, 1f, 0, true),
     };
 
     /// <summary>The deadly ladder ("GamePlay 2"): one or two big waves against the clock, from 4 opponents in 150 s to 10 in 180 s.</summary>
     public static readonly IReadOnlyList<WaveLevel> Deadly = new WaveLevel[]
     {
-        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar, OffRoader, StockCar) }, 0.45f, 150, true),
-        new(2, ArenaLayout.FigureEight, true, new[] { W(StockCar, OffRoader, TowTruck, Pickup, OffRoader) }, 0.5f, 150, true),
-        new(3, ArenaLayout.Scrapyard, false, new[] { W(OffRoader, TowTruck, StockCar), W(TowTruck, OffRoader, OffRoader) }, 0.55f, 160, true),
-        new(4, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, OffRoader, StockCar) }, 0.6f, 160, true),
-        new(5, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, OffRoader, TowTruck), W(Bus, OffRoader, Bus) }, 0.65f, 165, true),
-        new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, Bus, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.7f, 170, true),
-        new(7, ArenaLayout.Scrapyard, false, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.75f, 170, true),
-        new(8, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.8f, 175, true),
+        new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar), W(OffRoader, StockCar) }, 0.2f, 150, true),
+        new(2, ArenaLayout.Bowl, true, new[] { W(StockCar, OffRoader), W(Pickup, OffRoader) }, 0.38f, 150, true),
+        new(3, ArenaLayout.Bowl, false, new[] { W(OffRoader, OffRoader), W(StockCar, Pickup) }, 0.4f, 150, true),
+        new(4, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, OffRoader, StockCar) }, 0.55f, 160, true),
+        new(5, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, OffRoader, TowTruck), W(Bus, OffRoader, Bus) }, 0.6f, 165, true),
+        new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.66f, 180, true),
+        new(7, ArenaLayout.Scrapyard, false, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.72f, 180, true),
+        new(8, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.86f, 180, true),
         new(9, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Hauler, Bus, Hauler, Bus, TowTruck) }, 0.88f, 180, true),
         new(10, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Bus, Hauler, Bus), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 1f, 180, true),
     };
 
     /// <summary>Free mode's one level: the bowl, a first wave of two, then two new trucks a wave from eight templates in turn.</summary>
-    public static readonly WaveLevel FreeMode = new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.5f, 0, true);
+    public static readonly WaveLevel FreeMode = new(1, ArenaLayout.Bowl, false, new[] { W(Pickup, StockCar) }, 0.2f, 0, true);
     /// <summary>Free mode's wave counts (the first is played once, then the other four over and over) and its eight templates.</summary>
     public static readonly int[] FreeModeWaveTask = { 2, 2, 2, 2, 2 };
     public static readonly int[] FreeModeTemplates = { Pickup, StockCar, OffRoader, TowTruck, Bus, OffRoader, TowTruck, Hauler };
 
-    /// <summary>Tug of war ("GamePlay tug of war"): the pull grows from about 60 % to about 110 % of the player's truck.</summary>
+    /// <summary>
+    /// Tug of war ("GamePlay tug of war"): the pull grows from about 112 % to 120 % of the player's truck at the
+    /// heave's peak (84 % to 90 % on average; it starts on an ease), so even the first level is a pull of some seconds, not a tap of the pedal.
+    /// </summary>
     public static readonly IReadOnlyList<TugLevel> Tug = new TugLevel[]
     {
-        new(1, false, Pickup, 0.6f, 60, 0, false),
-        new(2, true, StockCar, 0.66f, 60, 0, false),
-        new(3, false, OffRoader, 0.72f, 65, 0, false),
-        new(4, true, TowTruck, 0.78f, 70, 0, false),
-        new(5, false, OffRoader, 0.84f, 70, 2f, false),
-        new(6, true, Bus, 0.88f, 75, 2f, false),
-        new(7, false, TowTruck, 0.93f, 80, 3f, true),
-        new(8, true, Bus, 0.98f, 80, 3f, true),
-        new(9, false, Hauler, 1.04f, 85, 4f, true),
-        new(10, true, Hauler, 1.1f, 90, 4f, true),
+        new(1, false, OffRoader, 1.12f, 60, 0, false),
+        new(2, true, OffRoader, 1.13f, 60, 0, false),
+        new(3, false, OffRoader, 1.14f, 65, 0, false),
+        new(4, true, TowTruck, 1.15f, 70, 0, false),
+        new(5, false, OffRoader, 1.16f, 70, 2f, false),
+        new(6, true, Bus, 1.17f, 75, 2f, false),
+        new(7, false, TowTruck, 1.18f, 80, 3f, true),
+        new(8, true, Bus, 1.185f, 80, 3f, true),
+        new(9, false, Hauler, 1.19f, 85, 4f, true),
+        new(10, true, Hauler, 1.2f, 90, 4f, true),
     };
 
     /// <summary>
@@ -191,9 +197,9 @@ public static class LevelTables
     /// </summary>
     public static readonly IReadOnlyList<RaceLevel> Race = new RaceLevel[]
     {
-        new(1, ArenaLayout.LoopTrack, false, W(Pickup, StockCar), 0.4f, 75, 1, false),
-        new(2, ArenaLayout.LoopTrack, true, W(StockCar, OffRoader), 0.45f, 75, 1, false),
-        new(3, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, Pickup), 0.5f, 80, 1, false),
+        new(1, ArenaLayout.LoopTrack, false, W(Pickup, StockCar), 0.05f, 75, 1, false),
+        new(2, ArenaLayout.LoopTrack, true, W(StockCar, OffRoader), 0.1f, 75, 1, false),
+        new(3, ArenaLayout.LoopTrack, false, W(OffRoader, StockCar), 0.15f, 80, 1, false),
         new(4, ArenaLayout.LoopTrack, true, W(StockCar, TowTruck, OffRoader), 0.55f, 130, 2, true),
         new(5, ArenaLayout.ChicaneTrack, false, W(OffRoader, StockCar, TowTruck, Pickup), 0.6f, 135, 2, true),
         new(6, ArenaLayout.LoopTrack, true, W(TowTruck, StockCar, OffRoader, StockCar), 0.65f, 130, 2, true),

@@ -46,7 +46,8 @@ public sealed class TugPull : Behaviour
         playerTruck ??= player?.GetComponent<TruckController>();
         if (playerTruck is null) return;
         t += Time.fixedDeltaTime;
-        float heave = HeaveBase + heaveSwing * MathF.Sin(t * MathF.Tau / MathF.Max(0.5f, heavePeriod));
+        // It starts on an ease, so the player's pull gets going before the first surge.
+        float heave = HeaveBase - heaveSwing * MathF.Sin(t * MathF.Tau / MathF.Max(0.5f, heavePeriod));
         float wanted = pull * playerTruck.maxDriveForce * heave;
         float extra = wanted - truck.maxDriveForce * OwnThrottle;
         if (extra <= 0f) return;

@@ -5,10 +5,14 @@ using Smashyard.Engine.Vehicles;
 
 namespace Smashyard.Game;
 
+/// <summary>Who the autopilot drives as: a good player (the levels' time limits and the end-to-end tests are set against it), or a newcomer.</summary>
+public enum AutopilotDriver { Expert, Novice }
+
 /// <summary>
-/// Drives the player's truck by the AI, for scripts and tests: against the opponents in the wave modes, through
-/// the level's <see cref="AutopilotWaypoint"/>s in race and stunt, and at full pull in tug of war. Switched on
-/// for the whole game (it carries over scene loads); the HUD attaches it to each level's truck.
+/// Drives the player's truck by the AI, for scripts, tests and the difficulty measure: against the opponents in
+/// the wave modes, through the level's <see cref="AutopilotWaypoint"/>s in race and stunt, and at full pull in tug
+/// of war. Switched on for the whole game (it carries over scene loads); the HUD attaches it to each level's truck.
+/// The expert fights as a good player does (see Fight); the novice drives with a person's limits (see Novice).
 /// </summary>
 public sealed partial class Autopilot : Behaviour
 {
@@ -27,41 +31,32 @@ public sealed partial class Autopilot : Behaviour
         set => GameContext.Current.Slot<Switch>().on = value;
     }
 
+    /// <summary>Who drives while the autopilot is on.</summary>
+    public static AutopilotDriver Driver
+    {
+        get => GameContext.Current.Slot<Switch>().driver;
+        set => GameContext.Current.Slot<Switch>().driver = value;
+    }
+
     private TruckController? truck;
     private AiDriver? ai;
     private AutopilotRoute? route;
 
-    /// <summary>
-    /// Registers `autopilot on|off` with the game's automation scripts, and `level-result win|fail`, which reports
-    /// the level's end to the HUD as a wave controller or a volume does.
-    /// </summary>
-    public static void RegisterScriptCommand(GameContext ctx)
-    {
-        var table = ScriptCommandTable.Of(ctx);
-        table.Register("level-result", 1, 1, args =>
-        {
-            var hud = GamePlayHud.instance;
-            if (hud is null) return "no gameplay HUD in this scene";
-            switch (args[0].ToLowerInvariant())
-            {
-                case "win": hud.ShowLevelCompleteDialog(); return null;
-                case "fail": hud.ShowFailedDialog(); return null;
-                default: return $"'{args[0]}' is neither win nor fail";
-            }
-        });
-        table.Register(Command, 1, 1, args =>
+    /// <summary>Registers `autopilot on|expert|novice|off` with the game's automation scripts (on is the expert).</summary>
+    public static void RegisterScriptCommand(GameContext ctx) =>
+        ScriptCommandTable.Of(ctx).Register(Command, 1, 1, args =>
         {
             switch (args[0].ToLowerInvariant())
             {
-                case "on": IsOn = true; break;
+                case "on" or "expert": IsOn = true; Driver = AutopilotDriver.Expert; break;
+                case "novice": IsOn = true; Driver = AutopilotDriver.Novice; break;
                 case "off": IsOn = false; break;
-                default: return $"'{args[0]}' is neither on nor off";
+                default: return $"'{args[0]}' is neither on nor off (nor expert, nor novice)";
             }
-            var player = GameObject.FindWithTag("Player");
+            var player = GameObject.FindWithTag(CombatTags.Player);
             if (player != null) Follow(player);
             return null;
         });
-    }
 
     /// <summary>Puts the truck under the autopilot's switch: driven while it is on, the player's again when off.</summary>
     public static void Follow(GameObject truck)
@@ -78,7 +73,7 @@ public sealed partial class Autopilot : Behaviour
     protected override void Awake()
     {
         truck = GetComponent<TruckController>();
-        ai = GetComponent<AiDriver>() ?? gameObject.AddComponent<AiDriver>(a => a.targetTag = "Enemy");
+        ai = GetComponent<AiDriver>() ?? gameObject.AddComponent<AiDriver>(a => a.targetTag = CombatTags.Enemy);
         ai.skill = Skill;
         ai.stuckTime = PinSeconds;
         ai.reverseTime = BackOutSeconds;
@@ -91,16 +86,19 @@ public sealed partial class Autopilot : Behaviour
     {
         if (truck == null || ai == null) return;
         truck.canControl = !IsOn;
-        ai.enabled = IsOn && Goal != Mode.FullPull;
+        ai.enabled = IsOn && Driver == AutopilotDriver.Expert && Goal != Mode.FullPull;
         if (!IsOn) { truck.throttleInput = 0; truck.steerInput = 0; }
     }
 
     private enum Mode { NearestOpponent, Waypoints, FullPull }
 
-    private static Mode Goal => Constant.CurrentScene switch
+    /// <summary>The mode being played: the one the level loader plays, else the one the menus chose.</summary>
+    private static GameModeKind Playing => (LevelLoader.instance?.Mode ?? GameModes.OfScene(Constant.CurrentScene))?.Kind ?? GameModeKind.Derby;
+
+    private static Mode Goal => Playing switch
     {
-        Constant.TugOffWarScreen => Mode.FullPull,
-        Constant.RaceModeScreen or Constant.StuntModeScreen => Mode.Waypoints,
+        GameModeKind.TugOfWar => Mode.FullPull,
+        GameModeKind.Race or GameModeKind.Stunt => Mode.Waypoints,
         _ => Mode.NearestOpponent,
     };
 
@@ -108,6 +106,13 @@ public sealed partial class Autopilot : Behaviour
     {
         if (!IsOn || truck == null || ai == null) return;
         truck.canControl = false;
+        float dt = Time.fixedDeltaTime;
+        if (Driver == AutopilotDriver.Novice)
+        {
+            ai.enabled = false;
+            DriveAsNovice(Goal, dt);
+            return;
+        }
         switch (Goal)
         {
             case Mode.FullPull:
@@ -117,27 +122,27 @@ public sealed partial class Autopilot : Behaviour
                 truck.handbrakeInput = false;
                 return;
             case Mode.Waypoints:
-                DriveRoute();
+                ai.enabled = false;
+                DriveRoute(dt);
                 return;
             default:
-                Fight(Time.fixedDeltaTime);
+                Fight(dt);
                 return;
         }
     }
 
     /// <summary>
     /// Races the level's route (see <see cref="AutopilotRoute"/>), held on the line until the countdown's "GO!" as
-    /// the other racers are.
+    /// the other racers are. False while it is held.
     /// </summary>
-    private void DriveRoute()
+    private bool DriveRoute(float dt)
     {
-        ai!.enabled = false;
         if (GamePlayHud.instance?.GameplayUI is { } ui && !ui.activeSelf)
         {
             truck!.throttleInput = 0f;
             truck.steerInput = 0f;
             truck.handbrakeInput = true;
-            return;
+            return false;
         }
         if (route is null)
         {
@@ -146,15 +151,16 @@ public sealed partial class Autopilot : Behaviour
             var ordered = points.Select((w, i) => (w, i)).OrderBy(p => p.w.order).ThenBy(p => p.i).Select(p => p.w).ToList();
             route = new AutopilotRoute(ordered, RacePits());
         }
-        route.Drive(truck!, Time.fixedDeltaTime);
+        route.Drive(truck!, dt);
+        return true;
     }
 
     /// <summary>A race's fall pits as circles on the floor (x, z, radius); a stunt's gap has none, it is there to be jumped.</summary>
     private static List<Vector3> RacePits()
     {
         var pits = new List<Vector3>();
-        if (Constant.CurrentScene != Constant.RaceModeScreen) return pits;
-        foreach (var fall in GameObject.FindGameObjectsWithTag("Fall"))
+        if (Playing != GameModeKind.Race) return pits;
+        foreach (var fall in GameObject.FindGameObjectsWithTag(CombatTags.Fall))
         {
             var at = fall.transform.position;
             var box = fall.GetComponent<Smashyard.Engine.Physics.BoxCollider>();
@@ -168,5 +174,9 @@ public sealed partial class Autopilot : Behaviour
     /// <summary>Backing out of a wall or a truck that held it, before it tries the line again.</summary>
     public bool IsBackingOut => route?.IsReversing ?? false;
 
-    private sealed class Switch { public bool on; }
+    private sealed class Switch
+    {
+        public bool on;
+        public AutopilotDriver driver;
+    }
 }

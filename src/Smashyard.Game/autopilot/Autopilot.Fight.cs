@@ -32,6 +32,8 @@ public sealed partial class Autopilot
     /// no better and costs more, since the rammer pays its own speed.
     /// </summary>
     private const float RamSpare = 1.15f, RamExtra = 1.5f, MinRamSpeed = 8f, MaxRamSpeed = 22f;
+    /// <summary>Within this distance (m) of its target for this long (s) without a dent, it is circling it.</summary>
+    private const float CircleRange = 12f, CircleSeconds = 9f;
     /// <summary>After a hit it swings out this far from the truck it hit, for at most this long.</summary>
     private const float SwingDistance = 18f, SwingSeconds = 2.2f, SwingReached = 5f;
     /// <summary>
@@ -58,21 +60,34 @@ public sealed partial class Autopilot
     /// <summary>Height of the sight lines that tell whether the arena stands in the way.</summary>
     private const float SightHeight = 0.8f;
 
-    private Tactic tactic;
+    /// <summary>
+    /// What the fight means to do: how (the tactic), at whom (the target), by which point (a swing's, a detour's or a
+    /// route's), and how long it keeps to a swing, a detour or a route before it attacks again.
+    /// </summary>
+    private readonly record struct Plan(Tactic Tactic, Foe? Target, Vector3 Via, float TimeLeft)
+    {
+        public Plan Attack(Foe? target) => new(Tactic.Attack, target, Vector3.Zero, 0f);
+        public Plan GoBy(Vector3 via, Tactic how, float seconds) => this with { Tactic = how, Via = via, TimeLeft = seconds };
+        public Plan Tick(float dt) => this with { TimeLeft = TimeLeft - dt };
+    }
+
+    private Plan plan;
+    /// <summary>The looks round on their timers: the target, the pickups, the hazards, the way to the goal.</summary>
+    private Every retarget = new(RetargetSeconds), pickupsLook = new(PickupsSeconds), hazardsLook = new(HazardsSeconds), routeLook = new(RouteSeconds);
     private Vector3 stuckFrom;
-    private float stuckFor;
-    private float routeAge, tacticLeft, retarget, pickupsAge, hazardsAge, held, lastOpponentHealth, side = 1f;
-    private Transform? opponent;
-    private HealthScript? opponentHealth, ownHealth;
-    private Transform? pickup;
-    private GameObject? waypoint;
+    private float stuckFor, held, lastTargetHealth, circling, side = 1f;
     private int reversals;
     private bool wasReversing;
+    private HealthScript? ownHealth;
+    /// <summary>The marker the driver steers at while the plan goes by a point.</summary>
+    private GameObject? waypoint;
     private readonly List<GameObject> found = new();
     private readonly List<Foe> foes = new();
     private readonly List<Transform> pickups = new();
     private readonly List<Vector3> hazardList = new();
     private readonly Func<Collider, bool> arenaOnly = c => c.attachedRigidbody is null && !c.isTrigger;
+
+    private Transform? opponent => plan.Target?.Transform;
 
     private readonly record struct Foe(Transform Transform, Rigidbody? Body, HealthScript? Health)
     {
@@ -80,15 +95,28 @@ public sealed partial class Autopilot
         public float HealthLeft => Health?.currentHealth ?? 0f;
     }
 
+    /// <summary>A timer that comes due once every so many seconds (at once the first time), or at once when asked.</summary>
+    private struct Every(float seconds)
+    {
+        private float left;
+        public bool Due(float dt, bool now = false)
+        {
+            left -= dt;
+            if (left > 0f && !now) return false;
+            left = seconds;
+            return true;
+        }
+    }
+
     private void Fight(float dt)
     {
         ai!.enabled = true;
         ai.avoidWalls = true;
         // Off the kickers unless fast enough to clear their lips, but over the table where that is the way round.
-        ai.rampSpeed = tactic == Tactic.Route ? 0f : RampSpeed;
+        ai.rampSpeed = plan.Tactic == Tactic.Route ? 0f : RampSpeed;
         Look(dt);
         ownHealth ??= GetComponent<HealthScript>();
-        pickup = WantsPickup(ownHealth) ? NearestPickup() : null;
+        var pickup = WantsPickup(ownHealth) ? NearestPickup() : null;
         if (pickup != null) Toward(pickup, float.PositiveInfinity, dt);
         else if (opponent == null)
         {
@@ -117,53 +145,52 @@ public sealed partial class Autopilot
     /// <summary>Looks round again on its timers: the opponents and the target, the pickups, the hazards.</summary>
     private void Look(float dt)
     {
-        retarget -= dt;
-        if (retarget <= 0f || (opponent != null && !Alive(opponent.gameObject)))
+        if (retarget.Due(dt, now: opponent != null && !Alive(opponent.gameObject)))
         {
-            retarget = RetargetSeconds;
             FindFoes();
             ChooseOpponent();
         }
-        pickupsAge -= dt;
-        if (pickupsAge <= 0f)
+        if (pickupsLook.Due(dt))
         {
-            pickupsAge = PickupsSeconds;
             pickups.Clear();
             GameObject.FindGameObjectsWithTag(CombatTags.Health, found);
             // The opponents' health bars carry the same tag.
             foreach (var p in found) if (p.activeInHierarchy && p.GetComponent<HealthPickUp>() is not null) pickups.Add(p.transform);
         }
-        hazardsAge -= dt;
-        if (hazardsAge <= 0f)
-        {
-            hazardsAge = HazardsSeconds;
-            ai!.hazards = Hazards();
-        }
+        if (hazardsLook.Due(dt)) ai!.hazards = Hazards();
     }
 
     /// <summary>The attack on the target, the swing out after a hit, or the way round what blocks it.</summary>
     private void Press(float dt)
     {
-        if (tactic is Tactic.Swing or Tactic.Detour)
+        if (plan.Tactic is Tactic.Swing or Tactic.Detour)
         {
-            tacticLeft -= dt;
-            if (tacticLeft <= 0f || Flat(waypoint!.transform.position - transform.position).Length() < SwingReached) tactic = Tactic.Attack;
+            plan = plan.Tick(dt);
+            if (plan.TimeLeft <= 0f || Flat(plan.Via - transform.position).Length() < SwingReached) plan = plan.Attack(plan.Target);
             else
             {
-                ai!.speedLimit = TurnSpeed(waypoint.transform.position);
-                if (ai.target != waypoint.transform) ai.SetTarget(waypoint.transform);
+                SteerAtVia();
                 return;
             }
         }
-        if (!Toward(opponent!, RamSpeed(opponentHealth?.currentHealth ?? 0f), dt)) return;
+        if (!Toward(opponent!, RamSpeed(plan.Target?.HealthLeft ?? 0f), dt)) return;
 
         // Backed out twice without denting the target: something stands between (the centre table, a container),
         // so it goes round by the side once it is clear.
         bool reversing = ai!.isReversing;
         if (reversing && !wasReversing) reversals++;
         wasReversing = reversing;
-        float theirs = opponentHealth?.currentHealth ?? 0f;
-        if (theirs != lastOpponentHealth) { lastOpponentHealth = theirs; reversals = 0; }
+        float theirs = plan.Target?.HealthLeft ?? 0f;
+        if (theirs != lastTargetHealth) { lastTargetHealth = theirs; reversals = 0; circling = 0f; }
+        // Close to the target for seconds on end without a dent: the two chase each other round in a circle that
+        // neither closes. Out, and in again on a straight run.
+        circling = Flat(opponent!.position - transform.position).Length() < CircleRange ? circling + dt : 0f;
+        if (circling > CircleSeconds)
+        {
+            circling = 0f;
+            Swing(opponent);
+            return;
+        }
         if (reversals >= 2 && !reversing)
         {
             reversals = 0;
@@ -178,20 +205,17 @@ public sealed partial class Autopilot
     /// </summary>
     private bool Toward(Transform goal, float limit, float dt)
     {
-        routeAge -= dt;
-        bool look = routeAge <= 0f;
-        if (look) routeAge = RouteSeconds;
-        if (tactic == Tactic.Route)
+        bool look = routeLook.Due(dt);
+        if (plan.Tactic == Tactic.Route)
         {
-            tacticLeft -= dt;
-            bool there = Flat(waypoint!.transform.position - transform.position).Length() < SwingReached || (look && !Blocked(transform.position, goal.position));
-            if (tacticLeft > 0f && !there)
+            plan = plan.Tick(dt);
+            bool there = Flat(plan.Via - transform.position).Length() < SwingReached || (look && !Blocked(transform.position, goal.position));
+            if (plan.TimeLeft > 0f && !there)
             {
-                ai!.speedLimit = TurnSpeed(waypoint.transform.position);
-                if (ai.target != waypoint.transform) ai.SetTarget(waypoint.transform);
+                SteerAtVia();
                 return false;
             }
-            tactic = Tactic.Attack;
+            plan = plan.Attack(plan.Target);
         }
         else if (look && Blocked(transform.position, goal.position) && Via(transform.position, goal.position) is { } via)
         {
@@ -201,6 +225,15 @@ public sealed partial class Autopilot
         ai!.speedLimit = MathF.Min(limit, TurnSpeed(goal.position));
         if (ai.target != goal) ai.SetTarget(goal);
         return true;
+    }
+
+    /// <summary>Drives at the plan's point, no faster than it can turn in onto it.</summary>
+    private void SteerAtVia()
+    {
+        waypoint ??= new GameObject("AutopilotWaypoint");
+        waypoint.transform.position = plan.Via;
+        ai!.speedLimit = TurnSpeed(plan.Via);
+        if (ai.target != waypoint.transform) ai.SetTarget(waypoint.transform);
     }
 
     /// <summary>
@@ -250,13 +283,10 @@ public sealed partial class Autopilot
             if (f.Transform == opponent) { current = f; currentCost = c; }
         }
         if (current is not null && !(bestCost < SwitchSooner * currentCost)) best = current;
-        var chosen = best?.Transform;
-        if (chosen == opponent) return;
-        opponent = chosen;
-        opponentHealth = best?.Health;
-        lastOpponentHealth = opponentHealth?.currentHealth ?? 0f;
+        if (best?.Transform == opponent) return;
+        plan = plan.Attack(best);
+        lastTargetHealth = best?.HealthLeft ?? 0f;
         reversals = 0;
-        tactic = Tactic.Attack;
     }
 
     /// <summary>Seconds it would take to reach and wreck <paramref name="foe"/>, with what makes that harder added on.</summary>
@@ -327,7 +357,7 @@ public sealed partial class Autopilot
     /// <summary>A hit on an opponent, as either truck dealt it: swing out and come round again, rather than push on and be pinned.</summary>
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!IsOn || Goal != Mode.NearestOpponent || collision.collider is null) return;
+        if (!IsOn || Driver != AutopilotDriver.Expert || Goal != Mode.NearestOpponent || collision.collider is null) return;
         var other = CombatTags.Owner(collision.collider);
         if (!other.CompareTag(CombatTags.Enemy) || collision.relativeVelocity.Length() < 4f) return;
         Swing(other.transform);
@@ -374,10 +404,9 @@ public sealed partial class Autopilot
 
     private void GoBy(Vector3 point, Tactic how, float seconds)
     {
+        plan = plan.GoBy(point, how, seconds);
         waypoint ??= new GameObject("AutopilotWaypoint");
         waypoint.transform.position = point;
-        tactic = how;
-        tacticLeft = seconds;
         ai!.speedLimit = float.PositiveInfinity;
         ai.SetTarget(waypoint.transform);
     }
@@ -426,8 +455,8 @@ public sealed partial class Autopilot
     /// the pickup a drive across the arena and back. Not when the truck is nearly wrecked itself.
     /// </summary>
     private bool FinishFirst(HealthScript health) =>
-        opponent != null && opponentHealth != null && health.healthFraction >= FinishAbove
-        && opponentHealth.currentHealth <= RammingRule.RamDamageToEnemy * MinRamSpeed
+        opponent != null && plan.Target?.Health is { } theirs && health.healthFraction >= FinishAbove
+        && theirs.currentHealth <= RammingRule.RamDamageToEnemy * MinRamSpeed
         && Flat(opponent.position - transform.position).Length() < FinishRange;
 
     /// <summary>The share of its health below which it fetches a pickup whatever the target, and how near (m) a target is finished first.</summary>

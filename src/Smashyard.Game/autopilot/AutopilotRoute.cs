@@ -9,6 +9,15 @@ namespace Smashyard.Game;
 /// at a point a little way ahead on the line (further the faster it goes), lifts and brakes before a bend so it
 /// reaches the bend no faster than the truck can take it, and backs out and tries again when a wall or a truck
 /// holds it. A truck put back on a checkpoint (a respawn) picks the line up where it now stands.
+/// <para>
+/// The opponents' racers drive <see cref="AiDriver"/>'s own path follower, and both take their bends by
+/// <see cref="RacingLine"/>. They stay two drivers on purpose: a racer is an opponent whose pace is its
+/// <see cref="AiDriver.skill"/> (the race levels are tuned against it, and it may not know the game's pits or
+/// gates, as the engine knows no game), while this one stands in for the player and drives as well as the truck
+/// allows, so the level time limits and the end-to-end tests can be set against it: it aims ahead along the line
+/// rather than at the next point, counts on the truck's own grip, keeps out of the pits and picks the line up after
+/// a respawn.
+/// </para>
 /// </summary>
 public sealed class AutopilotRoute
 {
@@ -29,7 +38,7 @@ public sealed class AutopilotRoute
     private const float SearchBack = 150f;
     /// <summary>The aim this many degrees off the nose turns the wheels to full lock.</summary>
     private const float FullLockDegrees = 20f;
-    private const float Gravity = 9.81f, TyreFriction = 0.95f, TyreFrictionFromHandling = 0.3f;
+    private const float Gravity = 9.81f;
 
     private readonly AutopilotWaypoint[] points;
     private readonly Vector3[] flat;
@@ -91,7 +100,7 @@ public sealed class AutopilotRoute
         }
 
         // A truck with little grip takes a bend slower; the bends ahead set the speed it may go at now.
-        float grip = GripShare * Gravity * (TyreFriction + TyreFrictionFromHandling * Math.Clamp(truck.handling, 0f, 1f));
+        float grip = GripShare * Gravity * truck.tyreFriction;
         TargetSpeed = MathF.Min(top, SpeedForBendsAhead(here, speed, grip));
         // Steering at full lock and still not round (running wide): no more throttle until it comes round.
         if (MathF.Abs(angle) > FullLockDegrees) TargetSpeed = MathF.Min(TargetSpeed, MathF.Max(4f, speed - 0.5f));
@@ -231,19 +240,11 @@ public sealed class AutopilotRoute
         {
             var inLeg = i > 0 ? flat[i] - flat[i - 1] : Vector3.Zero;
             var outLeg = flat[i + 1] - flat[i];
-            float lin = inLeg.Length(), lout = outLeg.Length();
-            if (lin > 0.01f && lout > 0.01f)
-            {
-                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(inLeg, outLeg) / (lin * lout), -1f, 1f));
-                float half = 0.5f * MathF.Min(lin, lout);
-                if (turn > 0.05f && along > -half)
-                {
-                    float radius = half / MathF.Tan(MathF.Min(turn, 2.8f) * 0.5f);
-                    float bendSpeed = MathF.Sqrt(grip * radius);
-                    allowed = MathF.Min(allowed, MathF.Sqrt(bendSpeed * bendSpeed + 2f * Braking * MathF.Max(0f, along - half)));
-                }
-            }
-            along += lout;
+            float turn = RacingLine.Turn(inLeg, outLeg);
+            float half = 0.5f * MathF.Min(inLeg.Length(), outLeg.Length());
+            if (turn > 0.05f && along > -half)
+                allowed = MathF.Min(allowed, RacingLine.ApproachSpeed(grip, RacingLine.BendRadius(turn, half), Braking, along - half));
+            along += outLeg.Length();
         }
         return allowed;
     }

@@ -164,9 +164,8 @@ public sealed class RenderScenario : IScenario
         }
         // as the program caps a software rasteriser, then the player's own choice in the options
         if (host.SoftwareRenderer) ctx.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
+        // its multisampling follows from the next frame, as in the game
         ctx.Quality.ChooseQualityLevel(level);
-        // a choice that needs other multisampling makes the window again before the next frame, as the game's loop does
-        host.Multisample(!host.SoftwareRenderer && QualitySettingsState.Presets[level].AntiAliasing > 0);
 
         var ms = new double[frames];
         var sw = new Stopwatch();

@@ -186,13 +186,13 @@ public sealed class SceneRenderer : IDisposable
             // buffer, and writing it again while a software rasteriser still holds a draw from it waits for that draw.
             if (layered) EndShaderMode();
             RenderScaleLastFrame = target.Texture.Width / (float)Math.Max(1, screenWidth);
-            if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (target.Texture.Width, target.Texture.Height);
+            if (recording is not null) (recording.TargetWidth, recording.TargetHeight, recording.Samples) = (target.Texture.Width, target.Texture.Height, SamplesLastFrame);
         }
         else
         {
             for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], screenWidth, screenHeight);
             RenderScaleLastFrame = 1f;
-            if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (screenWidth, screenHeight);
+            if (recording is not null) (recording.TargetWidth, recording.TargetHeight, recording.Samples) = (screenWidth, screenHeight, 0);
         }
         Array.Clear(cameraBuf, 0, n);
         recording = null;

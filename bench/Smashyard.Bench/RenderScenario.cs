@@ -48,13 +48,13 @@ public sealed class RenderScenario : IScenario
             ? Scenes.Where(s => s.Name == only).ToArray() is { Length: > 0 } picked ? picked : throw new ArgumentException($"render: scene={only} is neither arena nor menu")
             : Scenes;
         var results = new Dictionary<(int Level, string Scene, string Side), List<Stats>>();
-        var info = new Dictionary<(int Level, string Scene), (float Scale, long Triangles, string Device, bool Multisampled)>();
+        var info = new Dictionary<(int Level, string Scene), (float Scale, long Triangles, string Device, int Samples)>();
         for (int round = 0; round < rounds; round++)
         {
             foreach (int level in presets)
             {
                 var preset = QualitySettingsState.Presets[level];
-                // the window as the game opens it: its multisampling is the machine's and the chosen preset's
+                // the window as the game opens it (never multisampled: the preset chosen below decides the 3D view's samples)
                 using var host = new RaylibHost(new RaylibHostOptions { Title = "render bench", VSync = false, TargetFps = 0, Width = ScreenW, Height = ScreenH });
                 // Xvfb now and then refuses a GL context right after the last window closed: try again shortly
                 string error = "";
@@ -68,7 +68,7 @@ public sealed class RenderScenario : IScenario
                     game.Dispose();
                     Add(results, (level, name, "engine"), engine);
                     Add(results, (level, name, "bare"), bare);
-                    info[(level, name)] = (host.Renderer?.RenderScaleLastFrame ?? 1f, Triangles(record), host.GraphicsDevice, host.Multisampled);
+                    info[(level, name)] = (host.Renderer?.RenderScaleLastFrame ?? 1f, Triangles(record), host.GraphicsDevice, record.Samples);
                 }
             }
         }
@@ -87,7 +87,7 @@ public sealed class RenderScenario : IScenario
             var s = Median(list);
             var preset = QualitySettingsState.Presets[level];
             Console.WriteLine($"{{\"scenario\":\"render\",\"scene\":\"{scene}\",\"preset\":\"{preset.Name}\",\"side\":\"{side}\",\"fps\":{s.Fps:F1},\"meanMs\":{s.MeanMs:F3}," +
-                              $"\"p99Ms\":{s.P99Ms:F3},\"cpuMs\":{s.CpuMs:F3},\"frames\":{s.Frames},\"multisampled\":{(info[(level, scene)].Multisampled ? "true" : "false")},\"renderScale\":{info[(level, scene)].Scale:F2},\"triangles\":{info[(level, scene)].Triangles}}}");
+                              $"\"p99Ms\":{s.P99Ms:F3},\"cpuMs\":{s.CpuMs:F3},\"frames\":{s.Frames},\"samples\":{info[(level, scene)].Samples},\"renderScale\":{info[(level, scene)].Scale:F2},\"triangles\":{info[(level, scene)].Triangles}}}");
         }
 
         var soft = QualitySettingsState.SoftwareRendererLevel;
@@ -164,9 +164,8 @@ public sealed class RenderScenario : IScenario
         }
         // as the program caps a software rasteriser, then the player's own choice in the options
         if (host.SoftwareRenderer) ctx.Quality.LimitTo(QualitySettingsState.SoftwareRendererLevel);
+        // its multisampling follows from the next frame, as in the game
         ctx.Quality.ChooseQualityLevel(level);
-        // a choice that needs other multisampling makes the window again before the next frame, as the game's loop does
-        host.Multisample(!host.SoftwareRenderer && QualitySettingsState.Presets[level].AntiAliasing > 0);
 
         var ms = new double[frames];
         var sw = new Stopwatch();
@@ -224,9 +223,12 @@ public sealed class RenderScenario : IScenario
         var skyMaterial = LoadMaterialDefault();
         skyMaterial.Shader = sky;
         var skyMesh = GenMeshSphere(1f, 12, 24);
-        bool scaled = record.TargetWidth != ScreenW || record.TargetHeight != ScreenH;
+        // the game's multisampled view is drawn into a picture with its samples, resolved, then stretched: so is this one
+        bool scaled = record.TargetWidth != ScreenW || record.TargetHeight != ScreenH || record.Samples > 0;
         var target = scaled ? LoadRenderTexture(record.TargetWidth, record.TargetHeight) : default;
         if (scaled) SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        using var samples = new MultisampleTarget(text => Console.Error.WriteLine($"render: {text}"));
+        bool resolve = record.Samples > 0 && samples.DriverMost >= record.Samples && samples.Ensure(record.TargetWidth, record.TargetHeight, record.Samples);
 
         var ms = new double[frames];
         var sw = new Stopwatch();
@@ -239,13 +241,14 @@ public sealed class RenderScenario : IScenario
             ClearBackground(new RlColor(12, 12, 16, 255));
             if (scaled)
             {
-                BeginTextureMode(target);
+                BeginTextureMode(resolve ? samples.AsRenderTexture() : target);
                 ClearBackground(new RlColor(12, 12, 16, 255));
             }
             foreach (var v in record.Views) DrawView(v);
             if (scaled)
             {
                 EndTextureMode();
+                if (resolve) samples.ResolveInto(target.Id);
                 DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), new Rectangle(0, 0, ScreenW, ScreenH), Vector2.Zero, 0, RlColor.White);
             }
             host.Canvases!.Prepare(game, ScreenW, ScreenH, scaled);

@@ -25,7 +25,7 @@ public sealed class DesktopPreferences
     public bool showFps;
     /// <summary>Game key → physical key, both by their KeyCode names. Keys not listed drive themselves.</summary>
     public readonly Dictionary<KeyCode, KeyCode> keyBindings = new();
-    /// <summary>The last start drew in software: the next opens its window without multisampling at once.</summary>
+    /// <summary>The last start drew in software (a software rasteriser caps the quality the game detects).</summary>
     public bool softwareRenderer;
     /// <summary>Lower the 3D resolution while frames come too slowly, and raise it again when they don't.</summary>
     public bool dynamicResolution;

@@ -13,6 +13,8 @@ public sealed class FrameRecord
     public readonly List<ViewRecord> Views = new();
     /// <summary>Size of the picture the views were drawn into (the window, or the scaled 3D target).</summary>
     public int TargetWidth, TargetHeight;
+    /// <summary>Samples per pixel of that picture (0 for one: it was not multisampled).</summary>
+    public int Samples;
 }
 
 /// <summary>One camera's view of a recorded frame.</summary>

@@ -44,8 +44,8 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public DesktopPreferences Preferences => prefs;
     public string GraphicsDevice { get; private set; } = "";
     public bool SoftwareRenderer { get; private set; }
-    /// <summary>Whether the window's own framebuffer is multisampled.</summary>
-    public bool Multisampled { get; private set; }
+    /// <summary>Whether the last frame's 3D view was multisampled (the window itself never is).</summary>
+    public bool Multisampled => renderer?.SamplesLastFrame > 0;
     /// <summary>
     /// Time the last frame spent handing its 3D views and its canvases to the driver. A software rasteriser
     /// draws when raylib's batch is written again, so the canvases' share also holds the wait for the 3D view
@@ -90,20 +90,15 @@ public sealed class RaylibHost : IGameHost, IDisposable
         // brought within the real one below (a 16384-pixel window would cost gigabytes before a frame is drawn)
         (int askedW, int askedH) = (w, h);
         if (options.PreferencesPath is not null) (w, h) = (Math.Min(w, OpeningMaxWidth), Math.Min(h, OpeningMaxHeight));
-        // a machine that drew in software last time, or that has no graphics device at all, opens without
-        // multisampling straight away instead of opening its window twice
-        bool expectSoftware = prefs.softwareRenderer || Raylib.GraphicsDevice.SoftwareExpected();
-        // the preset the player chose (kept in the preferences) decides from the start; before any choice, the default one
-        int level = options.PreferencesPath is not null && prefs.qualityLevel >= 0 ? prefs.qualityLevel : new QualitySettingsState().Level;
-        int aa = options.AntiAliasing ?? (expectSoftware ? 0 : QualitySettingsState.Presets[level].AntiAliasing);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
+        // never multisampled: the 3D view gets the samples of the preset in force in a picture of its own (see
+        // SceneRenderer), so a change of preset needs no new window and the canvases never pay for samples
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        windowFlags = flags;
         long opening = Stopwatch.GetTimestamp();
-        bool created = CreateWindow(w, h, flags, aa);
+        bool created = CreateWindow(w, h, flags);
         if (makingUi is not null) ui = makingUi.GetAwaiter().GetResult();
         if (!created)
         {
@@ -112,18 +107,6 @@ public sealed class RaylibHost : IGameHost, IDisposable
         }
         GraphicsDevice = Raylib.GraphicsDevice.RendererName();
         SoftwareRenderer = Raylib.GraphicsDevice.IsSoftware(GraphicsDevice);
-        if (SoftwareRenderer && aa > 0 && options.AntiAliasing is null)
-        {
-            // every sample costs a software rasteriser a full pixel: open the window again without them
-            CloseWindow();
-            aa = 0;
-            if (!CreateWindow(w, h, flags, aa))
-            {
-                error = "the window could not be created again without multisampling";
-                return false;
-            }
-        }
-        Multisampled = aa > 0;
         if (options.PreferencesPath is not null && prefs.softwareRenderer != SoftwareRenderer)
         {
             prefs.softwareRenderer = SoftwareRenderer;
@@ -131,7 +114,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
         }
         earlyLog.Add((LogLevel.Info, SoftwareRenderer
             ? $"Graphics: {GraphicsDevice}, a software rasteriser: quality is capped at the {QualitySettingsState.Presets[QualitySettingsState.SoftwareRendererLevel].Name} preset, without multisampling"
-            : $"Graphics: {(GraphicsDevice.Length > 0 ? GraphicsDevice : "unknown renderer")}{(Multisampled ? ", 4x multisampling" : "")}"));
+            : $"Graphics: {(GraphicsDevice.Length > 0 ? GraphicsDevice : "unknown renderer")}"));
         earlyLog.Add((LogLevel.Info, $"Start-up: the window took {Stopwatch.GetElapsedTime(opening).TotalMilliseconds:F0} ms to open"));
         open = true;
         SetExitKey(KeyboardKey.Null);
@@ -177,56 +160,9 @@ public sealed class RaylibHost : IGameHost, IDisposable
         if (GetScreenWidth() != w || GetScreenHeight() != h) SetWindowSize(w, h);
     }
 
-    private ConfigFlags windowFlags;
-    private bool? multisampleWanted;
-
-    /// <summary>
-    /// A preset was chosen: a window without the multisampling it asks for (or with what it does without) is made
-    /// again before the next frame. A software rasteriser never multisamples; a fixed choice in the options stays.
-    /// raylib asks the driver for 4 samples, so presets of 2 and 8 samples get 4.
-    /// </summary>
-    private void QualityChanged(QualityPreset preset)
+    private bool CreateWindow(int w, int h, ConfigFlags flags)
     {
-        if (!open || options.AntiAliasing is not null) return;
-        bool want = !SoftwareRenderer && preset.AntiAliasing > 0;
-        multisampleWanted = want == Multisampled ? null : want;
-    }
-
-    /// <summary>Closes the window and opens it again with or without multisampling; the renderers load everything anew.</summary>
-    public void Multisample(bool on)
-    {
-        if (!open || on == Multisampled) return;
-        bool borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
-        int w = borderless ? prefs.windowWidth : width, h = borderless ? prefs.windowHeight : height;
-        long t0 = Stopwatch.GetTimestamp();
-        ui?.Dispose();
-        renderer?.Dispose();
-        CloseWindow();
-        open = false;
-        // a virtual screen now and then refuses a context right after the last one closed: once more, then without samples
-        if (!CreateWindow(w, h, windowFlags, on ? 4 : 0) && !CreateWindow(w, h, windowFlags, on ? 4 : 0))
-        {
-            Log(LogLevel.Warning, "Graphics: the window could not be made again as asked; it is made without multisampling");
-            on = false;
-            if (!CreateWindow(w, h, windowFlags, 0)) throw new InvalidOperationException("the window could not be made again");
-        }
-        open = true;
-        Multisampled = on;
-        SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(DesktopPreferences.MinWindowWidth, DesktopPreferences.MinWindowHeight);
-        if (borderless) ToggleBorderlessWindowed();
-        ReadScreen();
-        renderer = new SceneRenderer(Warn);
-        renderer.Load();
-        ui = new UiRenderer();
-        appliedCap = -1;
-        if (paced) RePace(); else SetTargetFPS(0);
-        Log(LogLevel.Info, $"Graphics: the window was made again {(on ? "with 4x" : "without")} multisampling in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
-    }
-
-    private bool CreateWindow(int w, int h, ConfigFlags flags, int antiAliasing)
-    {
-        SetConfigFlags(antiAliasing > 0 ? flags | ConfigFlags.Msaa4xHint : flags);
+        SetConfigFlags(flags);
         InitWindow(w, h, options.Title);
         if (!IsWindowReady()) return false;
         WindowIcon.Set(options.Icons);
@@ -276,11 +212,6 @@ public sealed class RaylibHost : IGameHost, IDisposable
         bool first = true;
         while (!WindowShouldClose() && !loop.QuitRequested)
         {
-            if (multisampleWanted is { } samples)
-            {
-                multisampleWanted = null;
-                Multisample(samples);
-            }
             // the first frame has no previous frame to time
             float dt = first ? 1f / 60f : GetFrameTime();
             first = false;
@@ -302,9 +233,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
     /// <summary>Connects the host to a game (Run does this; tools that drive frames themselves call it).</summary>
     public void Attach(GameContext ctx)
     {
-        if (context is not null) context.Quality.Changed -= QualityChanged;
         context = ctx;
-        ctx.Quality.Changed += QualityChanged;
         ctx.Audio.SetVolumes(prefs.masterVolume, prefs.musicVolume, prefs.effectsVolume);
         foreach (var (level, text) in earlyLog) ctx.Log.Write(level, text);
         earlyLog.Clear();
@@ -344,7 +273,8 @@ public sealed class RaylibHost : IGameHost, IDisposable
                 fpsTimer = 0.5f;
                 int scale = (int)MathF.Round((renderer?.RenderScaleLastFrame ?? 1f) * 100f);
                 float mean = fpsSum / Math.Max(1, fpsFrames);
-                fpsText = $"{(mean > 0 ? 1f / mean : 0f):F0} fps  {mean * 1000f:F1} ms  {ctx.Quality.Current.Name}, 3D at {scale} %";
+                int samples = renderer?.SamplesLastFrame ?? 0;
+                fpsText = $"{(mean > 0 ? 1f / mean : 0f):F0} fps  {mean * 1000f:F1} ms  {ctx.Quality.Current.Name}, 3D at {scale} %{(samples > 0 ? $", {samples}x multisampled" : "")}";
                 fpsFrames = 0;
                 fpsSum = 0;
             }
@@ -590,7 +520,6 @@ public sealed class RaylibHost : IGameHost, IDisposable
     public void Dispose()
     {
         // the game's log may already be closed here
-        if (context is not null) context.Quality.Changed -= QualityChanged;
         context = null;
         rehearsal = null;
         rehearsalDone?.Invoke();

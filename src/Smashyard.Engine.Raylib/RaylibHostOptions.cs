@@ -14,8 +14,6 @@ public sealed class RaylibHostOptions
     public bool VSync { get; init; } = true;
     /// <summary>Desktop-only preferences (window, volumes, key bindings): &lt;profile dir&gt;/preferences.json.</summary>
     public string? PreferencesPath { get; init; }
-    /// <summary>Multisampling asked by the quality preset (0 = off); null takes the default preset's.</summary>
-    public int? AntiAliasing { get; init; }
     /// <summary>Frame cap; null caps at the monitor's rate when vsync is on (it does nothing on some desktops), 0 = none.</summary>
     public int? TargetFps { get; init; }
     /// <summary>Opens the window hidden (benchmarks and screenshots under a virtual screen).</summary>

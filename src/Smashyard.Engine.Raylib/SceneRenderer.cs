@@ -36,7 +36,12 @@ public sealed class SceneRenderer : IDisposable
     private float lastGloss = -1, lastTexScale = -1;
     private Vector3 lastEmission = new(-1);
 
-    public SceneRenderer(Action<string> warn) { this.warn = warn; }
+    public SceneRenderer(Action<string> warn)
+    {
+        this.warn = warn;
+        multisampled = new MultisampleTarget(warn);
+        driverMost = () => multisampled.DriverMost;
+    }
 
     /// <summary>Meshes drawn and culled in the last frame (all cameras).</summary>
     public int DrawnLastFrame { get; private set; }
@@ -108,10 +113,22 @@ public sealed class SceneRenderer : IDisposable
     private ViewRecord? recordView;
     private bool recordTransparent;
 
-    /// <summary>Whether <see cref="Draw"/> will draw the 3D view at a reduced size and stretch it over the window.</summary>
+    /// <summary>
+    /// Whether <see cref="Draw"/> will draw the 3D view into an off-screen picture and stretch it over the window
+    /// (at a reduced size, or multisampled and resolved).
+    /// </summary>
     public bool DrawsScaled(GameContext ctx)
     {
-        return !targetBroken && Scale(ctx) < 0.999f && ctx.Slot<RenderWorld>().AnyCameraEnabled();
+        return !targetBroken && (Scale(ctx) < 0.999f || SamplesFor(ctx) > 0) && ctx.Slot<RenderWorld>().AnyCameraEnabled();
+    }
+
+    /// <summary>Samples per pixel of the 3D view in the last frame (0 for one, not multisampled).</summary>
+    public int SamplesLastFrame { get; private set; }
+
+    /// <summary>The samples the preset in force gets from this driver (0 for none).</summary>
+    public int SamplesFor(GameContext ctx)
+    {
+        return Multisampling.ForPreset(ctx.Quality.Current, ctx.Host.SoftwareRenderer, driverMost);
     }
 
     private float Scale(GameContext ctx) => Math.Clamp(ctx.Quality.Current.RenderScale * DynamicScale, MinRenderScale, 1f);
@@ -138,14 +155,24 @@ public sealed class SceneRenderer : IDisposable
         Recording = null;
         recording?.Views.Clear();
         float scale = Scale(ctx);
-        if (scale < 0.999f && n > 0 && Target((int)MathF.Round(screenWidth * scale), (int)MathF.Round(screenHeight * scale)))
+        int samples = n > 0 ? SamplesFor(ctx) : 0;
+        SamplesLastFrame = 0;
+        if ((scale < 0.999f || samples > 0) && n > 0 && Target((int)MathF.Round(screenWidth * scale), (int)MathF.Round(screenHeight * scale)))
         {
-            // the 3D view goes into a smaller picture that is then stretched over the window; the UI is drawn after, sharp
+            // the 3D view goes into a picture (smaller, or resolved from its samples) that is then stretched over
+            // the window; the UI is drawn after, sharp
             Rlgl.DrawRenderBatchActive();
-            BeginTextureMode(target);
+            int tw = target.Texture.Width, th = target.Texture.Height;
+            bool resolve = samples > 0 && multisampled.Ensure(tw, th, samples);
+            BeginTextureMode(resolve ? multisampled.AsRenderTexture() : target);
             ClearBackground(new RlColor(12, 12, 16, 255));
-            for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], target.Texture.Width, target.Texture.Height);
+            for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], tw, th);
             EndTextureMode();
+            if (resolve)
+            {
+                multisampled.ResolveInto(target.Id);
+                SamplesLastFrame = samples;
+            }
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             layered = canvasLayer is { } layer && compositeValid;
             if (layered)
@@ -159,13 +186,13 @@ public sealed class SceneRenderer : IDisposable
             // buffer, and writing it again while a software rasteriser still holds a draw from it waits for that draw.
             if (layered) EndShaderMode();
             RenderScaleLastFrame = target.Texture.Width / (float)Math.Max(1, screenWidth);
-            if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (target.Texture.Width, target.Texture.Height);
+            if (recording is not null) (recording.TargetWidth, recording.TargetHeight, recording.Samples) = (target.Texture.Width, target.Texture.Height, SamplesLastFrame);
         }
         else
         {
             for (int i = 0; i < n; i++) DrawCamera(ctx, world, settings, cameraBuf[i], screenWidth, screenHeight);
             RenderScaleLastFrame = 1f;
-            if (recording is not null) (recording.TargetWidth, recording.TargetHeight) = (screenWidth, screenHeight);
+            if (recording is not null) (recording.TargetWidth, recording.TargetHeight, recording.Samples) = (screenWidth, screenHeight, 0);
         }
         Array.Clear(cameraBuf, 0, n);
         recording = null;
@@ -182,6 +209,8 @@ public sealed class SceneRenderer : IDisposable
     private const float MinRenderScale = 0.25f, LodReferenceHeight = 720f;
     private RenderTexture2D target;
     private bool targetLoaded, targetBroken;
+    private readonly MultisampleTarget multisampled;
+    private readonly Func<int> driverMost;
 
     /// <summary>Keeps an off-screen picture of the given size for the scaled 3D view; false when there can be none.</summary>
     private bool Target(int w, int h)
@@ -563,6 +592,7 @@ public sealed class SceneRenderer : IDisposable
         textures?.Dispose();
         if (targetLoaded) UnloadRenderTexture(target);
         targetLoaded = false;
+        multisampled.Dispose();
         UnloadMesh(skyMesh);
         if (litValid) UnloadShader(lit);
         if (skyValid) UnloadShader(sky);

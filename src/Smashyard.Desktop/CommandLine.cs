@@ -32,7 +32,7 @@ public sealed class CommandLine
                              %APPDATA%\Smashyard on Windows, ~/Library/Application Support/Smashyard on macOS)
           --seconds N        stop after N seconds of game-loop time (a script not finished by then fails)
           --script FILE      run an automation script (one command a line; see README.md)
-          --show-fps         draw frame time and frames per second in a corner
+          --show-fps         draw frame time and frames per second in the bottom right corner (clear of the top banner)
           --seed N           seed of the game's random numbers
           --scene NAME       go straight to a scene once the game has booted (for development)
           --server HOST:PORT the room server for online play (default: this machine)

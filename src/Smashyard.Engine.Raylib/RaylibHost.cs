@@ -22,6 +22,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
     private float fpsTimer, fpsSum;
     private int fpsFrames;
     private string fpsText = "";
+    private int fpsWidth = 12;
     private int width, height;
     private const int MaxUnpacedFrames = 30;
     private int frameCap, unpacedFrames, appliedCap = -1;
@@ -275,6 +276,7 @@ public sealed class RaylibHost : IGameHost, IDisposable
                 float mean = fpsSum / Math.Max(1, fpsFrames);
                 int samples = renderer?.SamplesLastFrame ?? 0;
                 fpsText = $"{(mean > 0 ? 1f / mean : 0f):F0} fps  {mean * 1000f:F1} ms  {ctx.Quality.Current.Name}, 3D at {scale} %{(samples > 0 ? $", {samples}x multisampled" : "")}";
+                fpsWidth = MeasureText(fpsText, 18) + 12;
                 fpsFrames = 0;
                 fpsSum = 0;
             }
@@ -404,8 +406,10 @@ public sealed class RaylibHost : IGameHost, IDisposable
             UiMilliseconds = (t1 - t0 + t3 - t2) * 1000.0 / Stopwatch.Frequency;
             if (ShowFps)
             {
-                DrawRectangle(6, 6, MeasureText(fpsText, 18) + 12, 26, new Raylib_cs.Color(0, 0, 0, 150));
-                DrawText(fpsText, 12, 10, 18, Raylib_cs.Color.RayWhite);
+                // bottom right: the top edge is the banner's, and the HUD keeps that corner free
+                int w = fpsWidth, x = width - w - 6, y = height - 26 - 6;
+                DrawRectangle(x, y, w, 26, new Raylib_cs.Color(0, 0, 0, 150));
+                DrawText(fpsText, x + 6, y + 4, 18, Raylib_cs.Color.RayWhite);
             }
             if (pendingShot is { } shot)
             {

@@ -17,6 +17,41 @@ public class ArenaModelTests
         Assert.Contains(Arena.VisualParts, p => p.Material.textureName == "dirt");
     }
 
+    /// <summary>
+    /// The crowd is billboards: one mesh a stand, all with the one material the animation flips, each quad showing
+    /// exactly one band of the painted crowd from the image's top (heads) down to the seat, facing the floor.
+    /// </summary>
+    [Fact]
+    public void The_crowd_is_a_billboard_mesh_a_stand_sharing_the_animated_material()
+    {
+        var crowd = Arena.VisualParts.Where(p => p.Material == Arena.CrowdMaterial).ToList();
+        Assert.Equal(4, crowd.Count);
+        Assert.All(crowd, p => Assert.StartsWith("crowd", p.Name));
+        Assert.Contains(Arena.CrowdMaterial.textureName, CrowdTextures.Frames);
+        Assert.DoesNotContain(Arena.VisualParts, p => p.Material != Arena.CrowdMaterial && p.Name.StartsWith("crowd", StringComparison.Ordinal));
+        // a few hundred quads where a block per spectator took tens of thousands of triangles
+        Assert.InRange(crowd.Sum(p => p.Mesh.triangles.Length / 3), 200, 2000);
+        const float band = 1f / CrowdTextures.Bands;
+        foreach (var part in crowd)
+        {
+            var m = part.Mesh;
+            Assert.Equal(0, m.vertexCount % 4);
+            for (int q = 0; q < m.vertexCount; q += 4)
+            {
+                var quad = Enumerable.Range(q, 4).ToArray();
+                float vMin = quad.Min(i => m.uv[i].Y), vMax = quad.Max(i => m.uv[i].Y);
+                int b = (int)MathF.Floor(vMin / band);
+                Assert.True(vMax <= (b + 1) * band && vMax - vMin > band * 0.9f, $"{part.Name} quad {q / 4}: v {vMin}..{vMax}");
+                // the top of a billboard shows the top of its band
+                var top = quad.MaxBy(i => m.vertices[i].Y);
+                Assert.Equal(vMin, m.uv[top].Y);
+                // it faces the arena's floor: the normal points back towards the centre
+                var c = quad.Aggregate(Vector3.Zero, (s, i) => s + m.vertices[i]) / 4f;
+                Assert.True(Vector3.Dot(m.normals[q], new Vector3(-c.X, 0, -c.Z)) > 0, $"{part.Name} quad {q / 4} faces away");
+            }
+        }
+    }
+
     [Fact]
     public void SpawnPointsAreInsideTheWallsApartAndClearFacingTheCentre()
     {

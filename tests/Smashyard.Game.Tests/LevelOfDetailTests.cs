@@ -24,19 +24,6 @@ public class LevelOfDetailTests
         Assert.True(wheel.lodDistances[0] >= 12f);
     }
 
-    [Fact]
-    public void TheCrowdComesInSectionsEachWithALighterFarLook()
-    {
-        var crowd = ArenaBuilder.Build().VisualParts.Where(p => p.Name.StartsWith("crowd", StringComparison.Ordinal)).ToList();
-        Assert.True(crowd.Count >= 12, $"{crowd.Count} crowd sections");
-        Assert.All(crowd, p =>
-        {
-            Assert.Single(p.Mesh.lodMeshes);
-            Assert.True(p.Mesh.lodMeshes[0].triangles.Length < p.Mesh.triangles.Length * 0.6, p.Name);
-            Assert.True(MathF.Max(p.Mesh.bounds.size.X, p.Mesh.bounds.size.Z) < 20f, p.Name);
-        });
-    }
-
     /// <summary>
     /// Each stand-in has at most <paramref name="share"/> of the triangles of the look before it, and fills the
     /// same box (within <paramref name="slack"/> metres at each corner).

@@ -196,10 +196,12 @@ public class LevelResultTests
         Assert.True(g.Active("LevelComplete"));
     }
 
+    /// <summary>A limit of N s ends N s after GO, within a frame, on the bar's N-th tick (no frame lost per second).</summary>
     [Theory]
-    [InlineData(30f, 30)]
-    [InlineData(60f, 61)]
-    public void TheTimeBarFailsTheLevelOnItsLastTickAndCannotBeContinued(float limit, int ticks)
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(150f)]
+    public void TheTimeBarFailsTheLevelOnItsLastTickAndCannotBeContinued(float limit)
     {
         using var g = LevelHarness.Open(Constant.DeadlyScreen, 1, times: new[] { limit });
         string Label() => g.Do(() => g.Hud().Timebar!.transform.parent!.GetChild(1).GetComponent<Engine.UI.Text>()!.text);
@@ -207,15 +209,18 @@ public class LevelResultTests
         g.RunSeconds(1.02f);
         Assert.Equal(((int)limit).ToString(), Label()); // the clock waits for GO
         g.StartPlay();
-        g.RunSeconds(1.02f);
-        Assert.Contains(Label(), new[] { ((int)limit - 1).ToString(), ((int)limit - 2).ToString() }); // whole seconds, truncated
+        int frames = 61;
+        g.Frames(frames);
+        Assert.Equal(((int)limit - 1).ToString(), Label()); // whole seconds still to go
         // Only the clock may end it: the opponent would wreck the truck standing here long before a minute is up
         // (its rams on a standing truck no longer wreck it first).
         g.Do(() => { foreach (var e in GameObject.FindGameObjectsWithTag("Enemy")) e.SetActive(false); });
-        Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.Failed, limit + 5f));
-        Assert.Equal(ticks, g.Hud().ticks);
+        while (g.Hud().result != LevelResult.Failed && frames < (limit + 5f) / TestGame.FrameTime) { g.Frames(1); frames++; }
+        Assert.InRange(frames * TestGame.FrameTime, limit - TestGame.FrameTime, limit + TestGame.FrameTime);
+        Assert.Equal((int)limit, g.Hud().ticks);
         Assert.False(g.Hud().istime);
         Assert.Equal("0", Label());
+        Assert.Equal(0f, g.Do(() => g.Hud().Timebar!.transform.localScale.X));
         g.RunSeconds(2.5f);
         Assert.True(g.Active("LevelFail"));
         Assert.False(g.Interactable("WatchVideoButton"));
@@ -240,7 +245,7 @@ public class LevelResultTests
         Assert.Equal("40", Label());
         Assert.Equal(1f, g.Do(() => g.Hud().Timebar!.transform.localScale.X), 3);
         Assert.False(g.RunUntil(() => g.Hud().result != LevelResult.None, limit - 1.5f));
-        // each tick of the bar comes a frame after its second
+        // (the theory above pins the end to the frame)
         Assert.True(g.RunUntil(() => g.Hud().result == LevelResult.Failed, 3f + limit / 30f));
     }
 

@@ -133,6 +133,36 @@ public class LevelSetupTests
         Assert.Equal("a", mat.textureName);
     }
 
+    /// <summary>
+    /// A level's crowd waves: one controller flips the material every stand draws with, not at all while the
+    /// objective holds the world still, then a frame every half second of play.
+    /// </summary>
+    [Theory]
+    [InlineData(Constant.GameplayScreen, 1)]
+    [InlineData(Constant.StuntModeScreen, 2)]
+    public void The_crowd_of_a_level_waves_every_half_second_of_play(string scene, int level)
+    {
+        using var g = new TestGame();
+        g.Do(() => LevelHarness.SetMode(scene, level));
+        g.LoadScene(scene);
+        g.Frames(2);
+        var crowd = g.Do(() => EngineObject.FindObjectsOfType<AudienceController>());
+        var flips = Assert.Single(crowd);
+        var drawnWith = g.Do(() => EngineObject.FindObjectsOfType<MeshRenderer>().Where(r => r.gameObject.name.StartsWith("crowd", StringComparison.Ordinal)).Select(r => r.material).Distinct().ToList());
+        Assert.Same(flips.mAudienceMaterial, Assert.Single(drawnWith));
+        string Shown() => g.Do(() => flips.mAudienceMaterial!.textureName!);
+        Assert.Equal(CrowdTextures.Frames[1], Shown());
+        g.RunSeconds(2f); // the objective: the world stands still
+        Assert.Equal(CrowdTextures.Frames[1], Shown());
+        g.StartPlay();
+        for (int i = 0; i < 4; i++)
+        {
+            int now = Array.IndexOf(CrowdTextures.Frames, Shown());
+            g.RunSeconds(0.5f);
+            Assert.Equal(CrowdTextures.Frames[(now + 1) % CrowdTextures.Frames.Length], Shown());
+        }
+    }
+
     [Fact]
     public void StartSweepReachesTheLastWaypointAfter58Seconds()
     {

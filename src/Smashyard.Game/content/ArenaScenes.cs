@@ -223,12 +223,18 @@ public static class ArenaScenes
 
     /// <summary>
     /// The derby arena as scene objects: every drawn part, the floor as a static mesh collider, and every wall,
-    /// ramp and obstacle as a static box. Returns the root, "Arena".
+    /// ramp and obstacle as a static box, and the crowd's animation on the root. Returns the root, "Arena".
     /// </summary>
     public static GameObject BuildArena()
     {
         var arena = Arena;
         var root = new GameObject("Arena");
+        // the crowd waves with the arena it stands in: one controller for the material every stand shares
+        root.AddComponent<AudienceController>(a =>
+        {
+            a.mAudienceTextures = CrowdTextures.Frames;
+            a.mAudienceMaterial = arena.CrowdMaterial;
+        });
         var visuals = Child(root, "Visuals", Vector3.Zero, Quaternion.Identity);
         foreach (var part in arena.VisualParts)
         {

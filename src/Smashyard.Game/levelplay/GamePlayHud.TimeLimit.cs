@@ -20,40 +20,50 @@ public sealed partial class GamePlayHud
     /// <summary>The clock runs from GO: the objective and the countdown cost the player none of the limit.</summary>
     public bool clockRunning { get; private set; }
 
-    private void StartClock() => clockRunning = true;
+    // Every frame's time counts, the tick frames' too, and the bar's width is worked out from the whole seconds
+    // gone rather than by repeated subtraction: a limit of N s ends N s after GO, not a frame per second later.
+    private double elapsed;
+    private float fullBar = 1f;
+
+    private void StartClock()
+    {
+        clockRunning = true;
+        if (Timebar != null) fullBar = Timebar.transform.localScale.X;
+    }
 
     private void TimeTick()
     {
-        if (!clockRunning) return;
-        if (timer < 1f)
+        if (!clockRunning || !istime || Timebar == null) return;
+        elapsed += Time.deltaTime;
+        timepassed = (float)elapsed;
+        int due = (int)Math.Min(Math.Floor(elapsed), Math.Ceiling(totalTime));
+        if (due > ticks)
         {
-            timer += Time.deltaTime;
-            timepassed += Time.deltaTime;
-        }
-        else if (istime && Timebar != null)
-        {
-            timer = 0f;
-            ticks++;
+            ticks = due;
+            timer = (float)(elapsed - due);
             var s = Timebar.transform.localScale;
-            Timebar.transform.localScale = s - new Vector3(1f / totalTime, 0f, 0f);
-            SetTimeLabel(totalTime - timepassed);
+            Timebar.transform.localScale = new Vector3(fullBar * MathF.Max(0f, 1f - due / totalTime), s.Y, s.Z);
+            SetTimeLabel(totalTime - elapsed);
         }
-        if (istime && Timebar != null && Timebar.transform.localScale.X <= 0f)
+        else timer = (float)(elapsed - ticks);
+        if (elapsed >= totalTime)
         {
+            Timebar.transform.localScale = new Vector3(0f, Timebar.transform.localScale.Y, Timebar.transform.localScale.Z);
+            SetTimeLabel(0);
             Debug.Log($"GamePlayHud: time is up after {ticks} ticks.");
             istime = false;
             FailWithoutContinue("Time is up");
         }
     }
 
-    private void SetTimeLabel(float secondsLeft)
+    private void SetTimeLabel(double secondsLeft)
     {
         var parent = Timebar?.transform.parent;
         if (parent == null || parent.childCount < 2) return;
         var label = parent.GetChild(1).GetComponent<Text>();
         if (label == null) return;
-        // The last tick of a long limit can come after its full time: the label stops at 0.
-        int whole = Math.Max(0, (int)secondsLeft);
+        // whole seconds still to go, so the last second reads 1 and 0 comes with the end
+        int whole = (int)Math.Max(0, Math.Ceiling(secondsLeft - 1e-4));
         // The texts are made once, so a ticking clock allocates nothing.
         if (secondTexts.Length <= whole)
         {

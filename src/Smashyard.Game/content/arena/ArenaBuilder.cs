@@ -138,7 +138,7 @@ internal static class ArenaBuilder
             }
         obstacles.AddTo(visuals, plain, ObstacleFarMetres);
 
-        var crowd = new Material("crowd", Color.white) { glossiness = 0.05f };
+        var crowd = new Material("crowd", Color.white) { glossiness = 0.05f, textureName = CrowdTextures.Frames[0] };
         ArenaStands.Build(visuals, plain, crowd);
         var floodlights = ArenaScenery.Build(visuals, plain);
 

@@ -26,7 +26,7 @@ public sealed class ArenaModel
     public required IReadOnlyList<Vector3> FloodlightPositions { get; init; }
     /// <summary>Clear spots on the floor where a scene may put hazard drums.</summary>
     public required IReadOnlyList<Vector3> DrumSpots { get; init; }
-    /// <summary>The crowd's material, shared by every spectator block (a scene may animate it).</summary>
+    /// <summary>The crowd's material, shared by the billboards of every stand; its texture is the frame of the crowd's animation.</summary>
     public required Material CrowdMaterial { get; init; }
 
     /// <summary>True when <paramref name="p"/> is on the floor inside the walls, at least <paramref name="margin"/> from them.</summary>

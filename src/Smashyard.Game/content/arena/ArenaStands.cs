@@ -4,16 +4,13 @@ using Color = Smashyard.Engine.Rendering.Color;
 
 namespace Smashyard.Game.Content;
 
-/// <summary>The grandstands behind the walls and the crowd on them (one block per spectator).</summary>
+/// <summary>
+/// The grandstands behind the walls and the crowd on them: a row of spectators is a few billboards showing a band
+/// of the painted crowd, all of a stand in one mesh and every stand with the one crowd material, so the crowd costs
+/// a draw a stand and its animation is a change of that material's texture.
+/// </summary>
 internal static class ArenaStands
 {
-    private static readonly Color[] Shirts =
-    {
-        new(0.8f, 0.15f, 0.12f), new(0.15f, 0.3f, 0.75f), new(0.92f, 0.88f, 0.8f), new(0.2f, 0.2f, 0.22f), new(0.95f, 0.7f, 0.1f),
-        new(0.2f, 0.55f, 0.3f), new(0.55f, 0.35f, 0.2f), new(0.9f, 0.45f, 0.1f), new(0.45f, 0.2f, 0.5f), new(0.35f, 0.55f, 0.8f),
-    };
-    private static readonly Color[] Skin = { new(0.92f, 0.75f, 0.6f), new(0.75f, 0.55f, 0.4f), new(0.5f, 0.35f, 0.25f), new(0.33f, 0.22f, 0.15f) };
-
     public static void Build(List<ArenaVisualPart> visuals, Material structure, Material crowd)
     {
         // one part per stand, so the one behind the camera is culled
@@ -29,38 +26,28 @@ internal static class ArenaStands
                  })
         {
             var place = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
-            // the crowd comes in sections along the stand, so a section out of view is culled and a far one is
-            // drawn as its coarser stand-in
-            int sections = Math.Max(1, (int)MathF.Round(length / CrowdSectionMetres));
-            var people = new MeshBuilder[sections];
-            var far = new MeshBuilder[sections];
-            for (int k = 0; k < sections; k++) { people[k] = new MeshBuilder(8000); far[k] = new MeshBuilder(4000); }
-            Stand(stands[seed].Near, people, far, place, length, rows, seed++);
-            for (int k = 0; k < sections; k++)
-            {
-                string name = $"crowd {seed - 1}.{k + 1}";
-                var mesh = people[k].ToMesh(name);
-                mesh.lodMeshes = new[] { far[k].ToMesh(name + " (far)") };
-                mesh.lodDistances = new[] { CrowdFarMetres };
-                visuals.Add(new ArenaVisualPart(name, mesh, crowd, Vector3.Zero, Quaternion.Identity));
-            }
+            var people = new MeshBuilder(1024);
+            Stand(stands[seed].Near, people, place, length, rows, seed);
+            string name = $"crowd {seed++}";
+            visuals.Add(new ArenaVisualPart(name, people.ToMesh(name), crowd, Vector3.Zero, Quaternion.Identity));
         }
         stands.AddTo(visuals, structure, 0f);
     }
+
+    private const float RowDepth = 1.2f, RowRise = 0.55f, FirstRow = 3.0f;
+    /// <summary>How far into its seat a row's billboard stands, and how tall it is (the painted band's metre).</summary>
+    private const float CrowdSetBack = 0.66f, CrowdHeight = 1f;
 
     /// <summary>
     /// One stand in its own frame: the front edge along X at z = 0 and the rows climbing towards +Z, so
     /// its local -Z looks at the arena once placed.
     /// </summary>
-    private const float CrowdSectionMetres = 16f, CrowdFarMetres = 40f;
-
-    private static void Stand(MeshBuilder b, MeshBuilder[] people, MeshBuilder[] far, Matrix4x4 place, float length, int rows, int seed)
+    private static void Stand(MeshBuilder b, MeshBuilder people, Matrix4x4 place, float length, int rows, int seed)
     {
-        const float depth = 1.2f, rise = 0.55f, first = 3.0f;
+        const float depth = RowDepth, rise = RowRise, first = FirstRow;
         float hl = length * 0.5f;
         b.Placement = place;
-        foreach (var p in people) p.Placement = place;
-        foreach (var p in far) p.Placement = place;
+        people.Placement = place;
         var concrete = new Color(0.55f, 0.55f, 0.53f);
         var seatA = new Color(0.15f, 0.3f, 0.65f);
         var seatB = new Color(0.75f, 0.15f, 0.12f);
@@ -73,23 +60,7 @@ internal static class ArenaStands
             var seat = r % 2 == 0 ? seatA : seatB;
             b.Panel(new Vector3(-hl, y, z), new Vector3(length, 0, 0), new Vector3(0, 0, depth), Vector3.UnitY, 8f, (p, n) => seat);
             b.Panel(new Vector3(-hl, y, z + depth), new Vector3(length, 0, 0), new Vector3(0, rise, 0), -Vector3.UnitZ, 8f, (p, n) => concrete);
-            for (float x = -hl + 0.4f; x < hl - 0.3f; x += 0.62f)
-            {
-                if (rng.NextDouble() < 0.12) continue;
-                float h = 0.75f + (float)rng.NextDouble() * 0.25f;
-                var shirt = Shirts[rng.Next(Shirts.Length)];
-                var skin = Skin[rng.Next(Skin.Length)];
-                var hair = rng.NextDouble() < 0.3 ? Shirts[rng.Next(Shirts.Length)] : rng.NextDouble() < 0.5 ? skin : skin * 0.35f;
-                float px = x + (float)(rng.NextDouble() - 0.5) * 0.12f;
-                var foot = new Vector3(px, y, z + depth * 0.55f);
-                // from the floor a spectator is a shirt with a head of hair on top; five faces are enough, and from
-                // afar the two that face the arena
-                int section = Math.Clamp((int)((px + hl) / length * people.Length), 0, people.Length - 1);
-                people[section].Box(foot + new Vector3(0, h * 0.5f, 0), new Vector3(0.42f, h, 0.32f), 2f, (p, n) => n.Y > 0.5f ? hair : shirt, bottom: false);
-                var face = foot + new Vector3(-0.21f, 0, -0.16f);
-                far[section].Panel(face, new Vector3(0.42f, 0, 0), new Vector3(0, h, 0), -Vector3.UnitZ, 2f, (p, n) => shirt);
-                far[section].Panel(face + new Vector3(0, h, 0), new Vector3(0.42f, 0, 0), new Vector3(0, 0, 0.32f), Vector3.UnitY, 2f, (p, n) => hair);
-            }
+            CrowdRow(people, rng, -hl + 0.2f, hl - 0.2f, y, z + CrowdSetBack);
         }
         float topY = first + rows * rise, backZ = rows * depth;
         // back wall, side walls and a roof on posts
@@ -109,7 +80,33 @@ internal static class ArenaStands
         for (float x = -hl; x <= hl + 0.1f; x += length / 6f)
             b.Box(new Vector3(x, (topY + 3.4f) * 0.5f, backZ + 0.3f), new Vector3(0.4f, topY + 3.4f, 0.4f), 8f, (p, n) => new Color(0.4f, 0.4f, 0.42f), bottom: false);
         b.Placement = Matrix4x4.Identity;
-        foreach (var p in people) p.Placement = Matrix4x4.Identity;
-        foreach (var p in far) p.Placement = Matrix4x4.Identity;
+        people.Placement = Matrix4x4.Identity;
+    }
+
+    /// <summary>
+    /// A row of spectators from <paramref name="x0"/> to <paramref name="x1"/>: billboards of a few metres, each
+    /// showing a band of the crowd from a whole spectator on, so the repeats do not line up along the stand.
+    /// </summary>
+    private static void CrowdRow(MeshBuilder people, Random rng, float x0, float x1, float y, float z)
+    {
+        const float person = CrowdTextures.BandMetres / CrowdTextures.PeoplePerBand;
+        // half a texel in from the band's edges, so a band never shows the edge of the next
+        const float inset = 0.5f / CrowdTextures.Size;
+        // lit as if it leant back like the people on it: a billboard facing the floor straight would get no sun
+        var facing = Vector3.Normalize(new Vector3(0, 0.8f, -1f));
+        for (float x = x0; x < x1 - person * 0.5f;)
+        {
+            float w = MathF.Min(person * rng.Next(8, 25), x1 - x);
+            int band = rng.Next(CrowdTextures.Bands);
+            float u0 = rng.Next(CrowdTextures.PeoplePerBand) / (float)CrowdTextures.PeoplePerBand;
+            float vTop = band / (float)CrowdTextures.Bands + inset, vBottom = (band + 1) / (float)CrowdTextures.Bands - inset;
+            float from = x;
+            // the image's first row is the top of the band: v runs down as the billboard goes up
+            people.Surface(new[] { 0f, 1f }, new[] { 0f, 1f },
+                (u, v) => new Vector3(from + w * u, y + CrowdHeight * v, z),
+                (_, _) => Color.white, (_, _) => facing,
+                uv: (u, v) => new Vector2(u0 + w * u / CrowdTextures.BandMetres, vBottom + (vTop - vBottom) * v));
+            x += w;
+        }
     }
 }

@@ -22,7 +22,8 @@ public static class LevelReplays
     public static void Install(GameContext ctx)
     {
         var replays = Replays.Of(ctx);
-        replays.Records = scene => scene != Constant.MultiplayScreen && Array.IndexOf(SceneCatalog.GameplayScenes, scene) >= 0;
+        // the single-player levels: a mode with levels (an online room is no level and cannot be replayed alone)
+        replays.Records = scene => GameModes.OfScene(scene) is { LevelCount: > 0 };
         replays.Describe = r =>
         {
             r.Level = Constant.Selected_Level;

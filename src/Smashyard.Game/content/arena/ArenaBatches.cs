@@ -9,8 +9,12 @@ namespace Smashyard.Game.Content;
 /// </summary>
 internal static class ArenaBatches
 {
-    /// <summary>The side of a square of ground in and round the bowl, and how far from the centre the squares reach.</summary>
-    public const float CellMetres = 80f, FarMetres = 110f;
+    /// <summary>
+    /// The side of a square of ground, and how far from the centre the squares reach: as large as the bowl with
+    /// its stands, so each of its quarters is one square. Coarser squares draw more triangles out of view, finer
+    /// ones more draws: on a software rasteriser the draws cost more.
+    /// </summary>
+    public const float CellMetres = 80f, FarMetres = 80f;
 
     private sealed record Group(Material Material, (int X, int Z, bool Far, bool Uv) Cell, List<Mesh> Meshes)
     {

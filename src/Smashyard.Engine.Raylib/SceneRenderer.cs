@@ -324,7 +324,12 @@ public sealed class SceneRenderer : IDisposable
             var m = r.transform.localToWorldMatrix;
             var wb = Frustum.Transform(gpu.localBounds, m);
             if (!frustum.Intersects(wb)) { culled++; continue; }
-            if (mesh.lodMeshes.Length > 0)
+            if (mesh.batch is { } batch)
+            {
+                var look = batch.ForView(m, camPos, lodScale);
+                if (!ReferenceEquals(look, mesh) && Gpu(look) is { } lookGpu) { gpu = lookGpu; lodded++; }
+            }
+            else if (mesh.lodMeshes.Length > 0)
             {
                 var lod = mesh.ForDistance(wb.DistanceTo(camPos) * lodScale);
                 if (!ReferenceEquals(lod, mesh) && Gpu(lod) is { } lodGpu) { gpu = lodGpu; lodded++; }

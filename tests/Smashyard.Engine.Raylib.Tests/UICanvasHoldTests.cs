@@ -87,6 +87,24 @@ public class UICanvasHoldTests
         Assert.Equal(held, hold.Count);
     }
 
+    [Theory]
+    [InlineData(true, 20, 20)]    // a HUD of small panels and texts: few pixels, but a draw for each texture
+    [InlineData(true, 6, 0)]
+    [InlineData(false, 20, 0)]    // without a stretched view to ride on, the layer costs a window of its own
+    public void SmallQuadsAreHeldWhereThatSavesManyDraws(bool underScaledView, int textures, int held)
+    {
+        var hold = new CanvasHold();
+        var quads = new CanvasQuad[textures];
+        for (int i = 0; i < textures; i++)
+        {
+            quads[i] = Quad(20 + i * 50, 20, 60 + i * 50, 60);
+            quads[i].Texture = (uint)(10 + i);
+        }
+        hold.Update(List(quads), W, H, underScaledView);
+        Assert.Equal(held > 0, hold.Update(List(quads), W, H, underScaledView));
+        Assert.Equal(held, hold.Count);
+    }
+
     [Fact]
     public void ANewWindowSizeDrawsTheLayerAgain()
     {

@@ -118,4 +118,56 @@ public class RenderingMeshTests
         var pt = plane.triangles; var pv = plane.vertices;
         Assert.True(Vector3.Cross(pv[pt[1]] - pv[pt[0]], pv[pt[2]] - pv[pt[0]]).Y > 0);
     }
+
+    /// <summary>A box at <paramref name="x"/> with a lighter stand-in beyond <paramref name="far"/> metres.</summary>
+    private static Mesh BoxWithStandIn(float x, float far)
+    {
+        var near = MeshPrimitives.Box(Vector3.One, 4, Color.white, new Vector3(x, 0, 0));
+        near.lodMeshes = new[] { MeshPrimitives.Box(Vector3.One, 1, Color.white, new Vector3(x, 0, 0)) };
+        near.lodDistances = new[] { far };
+        return near;
+    }
+
+    [Theory]
+    [InlineData(-5f, 1f, 2)]     // near both
+    [InlineData(-25f, 1f, 1)]    // past the first's distance (20 m), not the second's (40 m from its own bounds)
+    [InlineData(-80f, 1f, 0)]
+    [InlineData(-25f, 0.5f, 2)]  // a wider view reaches the distances later
+    public void A_joined_mesh_draws_each_member_as_it_would_be_drawn_alone(float cameraX, float lodScale, int nearMembers)
+    {
+        var a = BoxWithStandIn(0, 20f);
+        var b = BoxWithStandIn(10, 40f);
+        var plain = MeshPrimitives.Box(Vector3.One, 2, Color.white, new Vector3(20, 0, 0));
+        var joined = MeshBatch.Combine("joined", new[] { a, b, plain });
+        Assert.Equal(a.triangles.Length + b.triangles.Length + plain.triangles.Length, joined.triangles.Length);
+        Assert.Equal(new Vector3(20.5f, 0.5f, 0.5f), joined.bounds.max);
+        var camera = new Vector3(cameraX, 0, 0);
+        var look = joined.batch!.ForView(Matrix4x4.Identity, camera, lodScale);
+        var expected = new[] { a, b }.Sum(m => m.ForDistance(m.bounds.DistanceTo(camera) * lodScale).triangles.Length) + plain.triangles.Length;
+        Assert.Equal(expected, look.triangles.Length);
+        Assert.Equal(nearMembers, new[] { a, b }.Count(m => ReferenceEquals(m, m.ForDistance(m.bounds.DistanceTo(camera) * lodScale))));
+        // the same picks again: the join already made is drawn
+        int made = joined.batch.LooksMade;
+        Assert.Same(look, joined.batch.ForView(Matrix4x4.Identity, camera, lodScale));
+        Assert.Equal(made, joined.batch.LooksMade);
+        // placed elsewhere, the members are judged where they stand
+        var shift = new Vector3(-100, 0, 0);
+        var moved = joined.batch.ForView(Matrix4x4.CreateTranslation(shift), camera, lodScale);
+        var movedExpected = new[] { a, b }.Sum(m => m.ForDistance(new Bounds(m.bounds.center + shift, m.bounds.size).DistanceTo(camera) * lodScale).triangles.Length);
+        Assert.Equal(movedExpected + plain.triangles.Length, moved.triangles.Length);
+    }
+
+    [Fact]
+    public void Repeated_props_are_one_mesh_of_their_copies_in_place()
+    {
+        var spike = MeshPrimitives.Box(Vector3.One * 0.2f, name: "spike");
+        var places = new[] { Matrix4x4.CreateTranslation(1, 0, 0), Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(-1, 0, 0) };
+        var row = MeshBatch.Repeat("spikes", spike, places);
+        Assert.Equal(spike.vertexCount * 2, row.vertexCount);
+        Assert.Equal(spike.triangles.Length * 2, row.triangles.Length);
+        Assert.Equal(Vector3.Transform(spike.vertices[3], places[1]), row.vertices[spike.vertexCount + 3]);
+        Assert.Equal(Vector3.Normalize(Vector3.TransformNormal(spike.normals[3], places[1])), row.normals[spike.vertexCount + 3]);
+        Assert.Equal(spike.triangles[5] + spike.vertexCount, row.triangles[spike.triangles.Length + 5]);
+        Assert.True(Vector3.Distance(new Vector3(-1.1f, -0.1f, -0.1f), row.bounds.min) < 1e-5f, $"{row.bounds.min}");
+    }
 }

@@ -24,11 +24,14 @@ public class ArenaModelTests
     [Fact]
     public void The_crowd_is_a_billboard_mesh_a_stand_sharing_the_animated_material()
     {
-        var crowd = Arena.VisualParts.Where(p => p.Material == Arena.CrowdMaterial).ToList();
+        // the stands as built (what is drawn joins them by material and quarter, keeping the shared material)
+        var crowd = Arena.Sections.Where(p => p.Material == Arena.CrowdMaterial).ToList();
         Assert.Equal(4, crowd.Count);
         Assert.All(crowd, p => Assert.StartsWith("crowd", p.Name));
         Assert.Contains(Arena.CrowdMaterial.textureName, CrowdTextures.Frames);
-        Assert.DoesNotContain(Arena.VisualParts, p => p.Material != Arena.CrowdMaterial && p.Name.StartsWith("crowd", StringComparison.Ordinal));
+        Assert.DoesNotContain(Arena.Sections, p => p.Material != Arena.CrowdMaterial && p.Name.StartsWith("crowd", StringComparison.Ordinal));
+        Assert.Contains(Arena.VisualParts, p => p.Material == Arena.CrowdMaterial);
+        Assert.DoesNotContain(Arena.VisualParts, p => p.Material != Arena.CrowdMaterial && p.Mesh.vertexCount > 0 && p.Name.StartsWith("crowd", StringComparison.Ordinal));
         // a few hundred quads where a block per spectator took tens of thousands of triangles
         Assert.InRange(crowd.Sum(p => p.Mesh.triangles.Length / 3), 200, 2000);
         const float band = 1f / CrowdTextures.Bands;

@@ -73,6 +73,31 @@ public sealed class ArenaTests
     }
 
     [Fact]
+    public void ALayoutsLookAlikeBoxesAreDrawnAsOneMeshAndEachKeepsItsCollider()
+    {
+        using var t = new TestGame();
+        t.Do(() =>
+        {
+            var root = ArenaVariants.Build(new GameObject("Level"), ArenaLayout.Stadium, 1);
+            var boxes = root.GetComponentsInChildren<BoxCollider>().Select(b => b.gameObject).Where(g => g.GetComponent<MeshRenderer>() is not null).ToList();
+            var hidden = boxes.Where(g => !g.GetComponent<MeshRenderer>()!.enabled).ToList();
+            var joined = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled && r.GetComponent<BoxCollider>() is null).ToList();
+            Assert.NotEmpty(joined);
+            Assert.True(hidden.Count > joined.Count, $"{hidden.Count} boxes in {joined.Count} meshes");
+            Assert.Equal(hidden.Sum(g => g.GetComponent<MeshFilter>()!.mesh!.triangles.Length), joined.Sum(r => r.GetComponent<MeshFilter>()!.mesh!.triangles.Length));
+            // every hidden box is in a joined mesh of its own look, where it stands
+            foreach (var g in hidden)
+            {
+                var look = g.GetComponent<MeshRenderer>()!.material!;
+                var mesh = joined.Single(r => r.material!.color == look.color && r.material.glossiness == look.glossiness && r.material.textureName == look.textureName).GetComponent<MeshFilter>()!.mesh!;
+                var corner = g.transform.localToWorldMatrix;
+                var first = Vector3.Transform(g.GetComponent<MeshFilter>()!.mesh!.vertices[0], corner);
+                Assert.Contains(mesh.vertices, v => Vector3.Distance(v, first) < 1e-3f);
+            }
+        });
+    }
+
+    [Fact]
     public void TestArenaIsBuiltFromTheArenaModelWithItsSunStartsAndCrowd()
     {
         using var t = new TestGame();

@@ -51,9 +51,9 @@ public class LevelOfDetailTests
     public void BigArenaPartsComeInSectionsWithLighterStandInsOverTheSameGround(string part, int least, double share, double slack)
     {
         var arena = ArenaBuilder.Build();
-        var sections = arena.VisualParts.Where(p => p.Name.StartsWith(part + " ", StringComparison.Ordinal)).ToList();
+        var sections = arena.Sections.Where(p => p.Name.StartsWith(part + " ", StringComparison.Ordinal)).ToList();
         Assert.True(sections.Count >= least, $"{sections.Count} {part} sections");
-        Assert.DoesNotContain(arena.VisualParts, p => p.Name == part);
+        Assert.DoesNotContain(arena.Sections, p => p.Name == part);
         var withStandIns = sections.Where(p => p.Mesh.lodMeshes.Length > 0).ToList();
         Assert.True(withStandIns.Count >= sections.Count / 2, $"{withStandIns.Count} of {sections.Count} {part} sections have a stand-in");
         foreach (var p in withStandIns) LighterOverTheSameBox(p.Mesh, (float)share, (float)slack, p.Name);
@@ -62,7 +62,7 @@ public class LevelOfDetailTests
     [Fact]
     public void TheFloorSectionsTogetherAreTheWholeFloorGridWithoutGaps()
     {
-        var floor = ArenaBuilder.Build().VisualParts.Where(p => p.Name.StartsWith("floor ", StringComparison.Ordinal)).Select(p => p.Mesh).ToList();
+        var floor = ArenaBuilder.Build().Sections.Where(p => p.Name.StartsWith("floor ", StringComparison.Ordinal)).Select(p => p.Mesh).ToList();
         float area = 0, farArea = 0;
         foreach (var m in floor) { area += Area(m); farArea += Area(m.lodMeshes[0]); }
         float whole = (ArenaBuilder.HalfX + 4f) * 2 * (ArenaBuilder.HalfZ + 4f) * 2;
@@ -75,6 +75,29 @@ public class LevelOfDetailTests
             var v = m.vertices; var t = m.triangles;
             for (int i = 0; i < t.Length; i += 3) a += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() * 0.5f;
             return a;
+        }
+    }
+
+    [Fact]
+    public void The_arena_draws_its_sections_joined_per_material_and_square_each_showing_the_look_it_shows_alone()
+    {
+        var arena = ArenaBuilder.Build();
+        Assert.True(arena.VisualParts.Count * 3 < arena.Sections.Count, $"{arena.VisualParts.Count} parts of {arena.Sections.Count} sections");
+        Assert.Equal(arena.VisualParts.Count, arena.VisualParts.Select(p => p.Name).Distinct().Count());
+        foreach (var material in arena.Sections.Select(p => p.Material).Distinct())
+        {
+            var sections = arena.Sections.Where(p => p.Material == material).ToList();
+            var parts = arena.VisualParts.Where(p => p.Material == material).ToList();
+            Assert.Equal(sections.Sum(p => p.Mesh.triangles.Length), parts.Sum(p => p.Mesh.triangles.Length));
+            Assert.All(parts, p => Assert.True(p.Mesh.vertexCount <= MeshBatch.MaxVertices, p.Name));
+            // seen from the middle of the floor and from a corner of the stands, every section keeps its own stand-in
+            foreach (var camera in new[] { new Vector3(0, 3, 0), new Vector3(60, 8, 45) })
+                foreach (float lodScale in new[] { 1f, 2.5f })
+                {
+                    long alone = sections.Sum(p => (long)p.Mesh.ForDistance(p.Mesh.bounds.DistanceTo(camera) * lodScale).triangles.Length);
+                    long joined = parts.Sum(p => (long)(p.Mesh.batch?.ForView(Matrix4x4.Identity, camera, lodScale) ?? p.Mesh.ForDistance(p.Mesh.bounds.DistanceTo(camera) * lodScale)).triangles.Length);
+                    Assert.True(alone == joined, $"{material.name} from {camera} at {lodScale}: {joined / 3} triangles joined, {alone / 3} alone");
+                }
         }
     }
 

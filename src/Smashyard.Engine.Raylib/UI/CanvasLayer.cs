@@ -72,6 +72,8 @@ internal sealed class CanvasHold
     /// second texture read per pixel; without one, a full-window quad.
     /// </summary>
     public const float WindowsWorthARead = 0.5f, WindowsWorthAQuad = 2f;
+    /// <summary>Texture changes in the still quads from which riding on the stretched 3D view pays whatever they cover.</summary>
+    public const int SwitchesWorthARead = 12;
     private CanvasQuad[] held = Array.Empty<CanvasQuad>();
     private CanvasQuad[] previous = Array.Empty<CanvasQuad>();
     private int previousCount, width, height;
@@ -103,16 +105,23 @@ internal sealed class CanvasHold
     /// <summary>Forgets what is held (the layer's picture was lost).</summary>
     public void Drop() => Count = 0;
 
-    /// <summary>Whether holding the first <paramref name="count"/> quads saves pixels over drawing them.</summary>
+    /// <summary>
+    /// Whether holding the first <paramref name="count"/> quads saves pixels or draw calls over drawing them: a HUD
+    /// of small panels covers little of the window, but its textures change often enough that a software
+    /// rasteriser spends more on its draws than on reading the layer once more per pixel.
+    /// </summary>
     private static bool Worth(CanvasQuad[] items, int count, int width, int height, bool underScaledView)
     {
         double area = 0, limit = (double)width * height * (underScaledView ? WindowsWorthARead : WindowsWorthAQuad);
-        for (int i = 0; i < count && area < limit; i++)
+        int switches = 0;
+        uint texture = uint.MaxValue;
+        for (int i = 0; i < count && area < limit && switches < SwitchesWorthARead; i++)
         {
             ref readonly var q = ref items[i];
             area += Math.Abs((q.V1.X - q.V0.X) * (q.V3.Y - q.V0.Y) - (q.V1.Y - q.V0.Y) * (q.V3.X - q.V0.X));
+            if (q.Texture != texture) { switches++; texture = q.Texture; }
         }
-        return area >= limit;
+        return area >= limit || (underScaledView && switches >= SwitchesWorthARead);
     }
 }
 

@@ -45,6 +45,8 @@ void main() { finalColor = fragColor; }";
     private static readonly CanvasClip NoClip = new(-1, -1, -1, -1);
     private readonly CanvasQuadList frameQuads = new(), imageQuads = new();
     private readonly CanvasLayer layer = new();
+    private readonly CanvasBatches batches = new();
+    private int[] order = new int[256];
     /// <summary>Where new quads go: the frame's list, or the list of a text image being made.</summary>
     private CanvasQuadList quads;
     private CanvasClip clip;
@@ -171,15 +173,16 @@ void main() { finalColor = fragColor; }";
     /// <summary>Uploads one font size of the first screens that is rasterised by now, if there is one (in a frame with time to spare).</summary>
     public void UploadReadyFont() => fonts.UploadOneReady();
 
-    /// <summary>Draws quads [from, to) of a list: textures, colours, clipping and the flat shader as each asks.</summary>
+    /// <summary>Draws quads [from, to) of a list: textures, colours, clipping and the flat shader as each asks, those that share them together where the picture allows.</summary>
     internal void Emit(CanvasQuad[] items, int from, int to)
     {
         var current = NoClip;
         bool flat = false;
         uint texture = uint.MaxValue;
-        for (int i = from; i < to; i++)
+        batches.Order(items, from, to, ref order);
+        for (int at = 0; at < to - from; at++)
         {
-            ref readonly var q = ref items[i];
+            ref readonly var q = ref items[order[at]];
             if (q.Kind == CanvasQuad.Ring)
             {
                 draws += 2;

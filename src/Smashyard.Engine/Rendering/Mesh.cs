@@ -39,6 +39,8 @@ public sealed class Mesh
         set { lodMeshesField = value; lodLookVersion = (positionsVersion, colorsVersion); }
     }
     public float[] lodDistances = Array.Empty<float>();
+    /// <summary>Set on a joined mesh whose members have stand-ins: the renderer draws the join of their own picks (see <see cref="BatchedMesh"/>).</summary>
+    public BatchedMesh? batch;
     private Mesh[] lodMeshesField = Array.Empty<Mesh>();
     private (int Positions, int Colors) lodLookVersion;
     /// <summary>True while the stand-ins show this mesh: there are some and its positions and colours are as they were when they were given.</summary>

@@ -41,15 +41,16 @@ public static class CombatHazards
         var look = CombatTruckKit.Child(drum, "Barrel", new Vector3(0, DrumHeight * 0.5f, 0));
         look.AddComponent<MeshFilter>().mesh = MeshPrimitives.Disc(DrumRadius, DrumHeight, 24, "drum");
         look.AddComponent<MeshRenderer>(r => r.material = new Material("drum paint", new Color(0.78f, 0.12f, 0.08f)) { glossiness = 0.5f });
-        for (int i = 0; i < 2; i++)
+        // the hoops and the lid share one finish: one mesh, their colours in its vertices, one draw
+        var hoop = Painted(MeshPrimitives.Disc(DrumRadius + 0.02f, 0.06f, 24, "drum hoop"), new Color(0.95f, 0.78f, 0.15f));
+        var lid = Painted(MeshPrimitives.Disc(DrumRadius * 0.8f, 0.02f, 24, "drum lid"), new Color(0.25f, 0.24f, 0.22f));
+        var trim = CombatTruckKit.Child(drum, "Trim", Vector3.Zero);
+        trim.AddComponent<MeshFilter>().mesh = MeshBatch.Combine("drum trim", new[]
         {
-            var hoop = CombatTruckKit.Child(drum, "Hoop" + i, new Vector3(0, DrumHeight * (i == 0 ? 0.33f : 0.67f), 0));
-            hoop.AddComponent<MeshFilter>().mesh = MeshPrimitives.Disc(DrumRadius + 0.02f, 0.06f, 24, "drum hoop");
-            hoop.AddComponent<MeshRenderer>(r => r.material = new Material("drum hoop", new Color(0.95f, 0.78f, 0.15f)));
-        }
-        var lid = CombatTruckKit.Child(drum, "Lid", new Vector3(0, DrumHeight + 0.005f, 0));
-        lid.AddComponent<MeshFilter>().mesh = MeshPrimitives.Disc(DrumRadius * 0.8f, 0.02f, 24, "drum lid");
-        lid.AddComponent<MeshRenderer>(r => r.material = new Material("drum lid", new Color(0.25f, 0.24f, 0.22f)));
+            MeshBatch.Repeat("drum hoops", hoop, new[] { Matrix4x4.CreateTranslation(0, DrumHeight * 0.33f, 0), Matrix4x4.CreateTranslation(0, DrumHeight * 0.67f, 0) }),
+            MeshBatch.Repeat("drum lid", lid, new[] { Matrix4x4.CreateTranslation(0, DrumHeight + 0.005f, 0) }),
+        });
+        trim.AddComponent<MeshRenderer>(r => r.material = new Material("drum trim", Color.white));
 
         // Upright capsule: its round foot slides over the arena's floor mesh where a box would catch on the edges.
         drum.AddComponent<CapsuleCollider>(c => { c.center = new Vector3(0, DrumHeight * 0.5f, 0); c.radius = DrumRadius; c.height = DrumHeight; c.direction = 1; });
@@ -71,6 +72,12 @@ public static class CombatHazards
         return drum;
     }
 
+    private static Mesh Painted(Mesh mesh, Color color)
+    {
+        mesh.colors = Enumerable.Repeat(color, mesh.vertexCount).ToArray();
+        return mesh;
+    }
+
     /// <summary>A low steel beam set with spikes, <see cref="SpikeStripLength"/> long across its local x.</summary>
     public static GameObject BuildSpikeStrip()
     {
@@ -84,18 +91,18 @@ public static class CombatHazards
         var band = CombatTruckKit.Child(strip, "Warning", new Vector3(0, 0.25f, 0));
         band.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(SpikeStripLength + 0.02f, 0.14f, 0.62f), name: "spike band");
         band.AddComponent<MeshRenderer>(r => r.material = stripe);
+        // every spike in one mesh: one draw for the lot
         int spikes = (int)(SpikeStripLength / 0.4f);
+        var placements = new List<Matrix4x4>(spikes * 2);
         for (int i = 0; i < spikes; i++)
         {
             float x = -SpikeStripLength * 0.5f + 0.2f + i * 0.4f;
             for (int row = -1; row <= 1; row += 2)
-            {
-                var spike = CombatTruckKit.Child(strip, "Spike", new Vector3(x, 0.62f, row * 0.15f));
-                spike.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.785f, 0.6f * row, 0.785f);
-                spike.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.14f, 0.14f, 0.14f), name: "spike");
-                spike.AddComponent<MeshRenderer>(r => { r.material = tips; r.castShadows = false; });
-            }
+                placements.Add(Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromYawPitchRoll(0.785f, 0.6f * row, 0.785f)) * Matrix4x4.CreateTranslation(x, 0.62f, row * 0.15f));
         }
+        var tipsGo = CombatTruckKit.Child(strip, "Spikes", Vector3.Zero);
+        tipsGo.AddComponent<MeshFilter>().mesh = MeshBatch.Repeat("spikes", MeshPrimitives.Box(new Vector3(0.14f, 0.14f, 0.14f), name: "spike"), placements);
+        tipsGo.AddComponent<MeshRenderer>(r => { r.material = tips; r.castShadows = false; });
         strip.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, 0.4f, 0); b.size = new Vector3(SpikeStripLength, 0.8f, 0.6f); });
         strip.AddComponent<BoxCollider>(b =>
         {
@@ -165,12 +172,12 @@ public static class CombatHazards
         box.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.9f, 0.9f, 0.9f), name: "health box");
         box.AddComponent<MeshRenderer>(r => r.material = new Material("health box", new Color(0.2f, 0.75f, 0.3f)) { emission = new Color(0.05f, 0.2f, 0.08f) });
         var white = new Material("health cross", Color.white) { unlit = true };
-        foreach (var size in new[] { new Vector3(0.6f, 0.2f, 0.94f), new Vector3(0.2f, 0.6f, 0.94f), new Vector3(0.94f, 0.2f, 0.6f), new Vector3(0.94f, 0.6f, 0.2f) })
-        {
-            var bar = CombatTruckKit.Child(spin, "Cross", Vector3.Zero);
-            bar.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(size, name: "health cross");
-            bar.AddComponent<MeshRenderer>(r => { r.material = white; r.castShadows = false; });
-        }
+        // the four bars of the crosses in one mesh: one draw
+        var bars = CombatTruckKit.Child(spin, "Cross", Vector3.Zero);
+        bars.AddComponent<MeshFilter>().mesh = MeshPrimitives.Boxes(
+            new[] { new Vector3(0.6f, 0.2f, 0.94f), new Vector3(0.2f, 0.6f, 0.94f), new Vector3(0.94f, 0.2f, 0.6f), new Vector3(0.94f, 0.6f, 0.2f) }
+                .Select(size => (Vector3.Zero, size)), 1, "health cross");
+        bars.AddComponent<MeshRenderer>(r => { r.material = white; r.castShadows = false; });
         pickup.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, 1.1f, 0); b.size = new Vector3(1.6f, 2.2f, 1.6f); b.isTrigger = true; });
         pickup.AddComponent<HealthPickUp>(h => h.spinner = spin.transform);
         return pickup;

@@ -164,7 +164,8 @@ internal static class ArenaBuilder
 
         return new ArenaModel
         {
-            VisualParts = visuals,
+            Sections = visuals,
+            VisualParts = ArenaBatches.Merge(visuals),
             CollisionBoxes = boxes,
             FloorCollisionMesh = floorCollider.ToMesh("floor collider"),
             PlayerSpawn = player,

@@ -9,7 +9,10 @@ namespace Smashyard.Game.Content;
 /// </summary>
 public sealed class ArenaModel
 {
+    /// <summary>What is drawn: <see cref="Sections"/> joined per material and square of ground (one draw each).</summary>
     public required IReadOnlyList<ArenaVisualPart> VisualParts { get; init; }
+    /// <summary>The drawn parts as they are built, each in sections of its own with its stand-ins for distance.</summary>
+    public required IReadOnlyList<ArenaVisualPart> Sections { get; init; }
     /// <summary>Walls, ramps and obstacles as static boxes.</summary>
     public required IReadOnlyList<ArenaCollisionBox> CollisionBoxes { get; init; }
     /// <summary>The driving floor for a static mesh collider (coarser than its drawn mesh, same surface).</summary>

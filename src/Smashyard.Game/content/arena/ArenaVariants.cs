@@ -44,7 +44,39 @@ public static class ArenaVariants
             case ArenaLayout.LoopTrack: Island(root); break;
             case ArenaLayout.ChicaneTrack: Island(root); Chicanes(root); break;
         }
+        JoinLookAlikes(root);
         return root;
+    }
+
+    /// <summary>
+    /// The layout's own untagged boxes that look alike drawn as one mesh each (a software rasteriser pays for every
+    /// draw): each box keeps its object and its collider, only its renderer gives way to the joined one.
+    /// </summary>
+    private static void JoinLookAlikes(GameObject root)
+    {
+        var groups = new List<(Material Look, List<MeshRenderer> Renderers)>();
+        foreach (var child in root.transform.Children)
+        {
+            var go = child.gameObject;
+            if (go.tag != "Untagged" || go.GetComponent<BoxCollider>() is null || go.GetComponent<MeshRenderer>() is not { } r
+                || go.GetComponent<MeshFilter>()?.mesh is not { } mesh || r.material is not { } m || m.unlit || m.emission != Color.black || m.color.a < 1f
+                || mesh.lodMeshes.Length > 0 || child.localScale != Vector3.One)
+                continue;
+            int g = groups.FindIndex(x => x.Look.color == m.color && x.Look.glossiness == m.glossiness && x.Look.textureName == m.textureName);
+            if (g < 0) groups.Add((m, new List<MeshRenderer> { r }));
+            else groups[g].Renderers.Add(r);
+        }
+        foreach (var (look, renderers) in groups)
+        {
+            if (renderers.Count < 2) continue;
+            var placed = renderers.Select(r => MeshBatch.Repeat(r.gameObject.name, r.GetComponent<MeshFilter>()!.mesh!,
+                new[] { Matrix4x4.CreateFromQuaternion(r.transform.localRotation) * Matrix4x4.CreateTranslation(r.transform.localPosition) })).ToList();
+            var joined = new GameObject($"{look.name} and {renderers.Count - 1} alike");
+            joined.transform.SetParent(root.transform, false);
+            joined.AddComponent<MeshFilter>().mesh = MeshBatch.Combine(joined.name, placed);
+            joined.AddComponent<MeshRenderer>(r => { r.material = look; r.castShadows = false; });
+            foreach (var r in renderers) r.enabled = false;
+        }
     }
 
     /// <summary>A static box, drawn and solid.</summary>

@@ -8,7 +8,7 @@ public sealed class BenchReport
 {
     private readonly List<Row> rows = new();
 
-    /// <param name="goal">A short description of the goal, such as "<= 2x baseline"; null when there is none.</param>
+    /// <param name="goal">A short description of the goal, such as "&lt;= 2x baseline"; null when there is none.</param>
     /// <param name="met">Whether the goal was met; null when there is no goal.</param>
     public void Add(string scenario, string metric, double value, string unit, double? baseline = null, string? goal = null, bool? met = null) =>
         rows.Add(new Row(scenario, metric, value, unit, baseline, goal, met));

@@ -4,7 +4,7 @@ namespace Smashyard.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data. Renderers re-upload a mesh when its <see cref="version"/> changes, so code
-/// that edits the arrays in place calls <see cref="MarkChanged"/> (the setters do it themselves).
+/// that edits the arrays in place calls <see cref="MarkChanged()"/> (the setters do it themselves).
 /// Triangles wind counter-clockwise seen from the front.
 /// </summary>
 public sealed class Mesh

@@ -4,7 +4,7 @@ namespace Smashyard.Game;
 
 /// <summary>
 /// Counts the colliders of each object inside a trigger volume, so a truck made of several boxes enters once:
-/// <see cref="Enter"/> is true only for the first of its colliders to come in.
+/// <see cref="Enter(GameObject)"/> is true only for the first of its colliders to come in.
 /// </summary>
 public sealed class TriggerEntries
 {

@@ -159,7 +159,7 @@ public static class LevelTables
         new(3, ArenaLayout.Bowl, false, new[] { W(OffRoader, OffRoader), W(StockCar, Pickup) }, 0.4f, 150, true),
         new(4, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, OffRoader, StockCar) }, 0.55f, 160, true),
         new(5, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, OffRoader, TowTruck), W(Bus, OffRoader, Bus) }, 0.6f, 165, true),
-        new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.66f, 180, true),
+        new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.63f, 180, true),
         new(7, ArenaLayout.Scrapyard, false, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.72f, 180, true),
         new(8, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.86f, 180, true),
         new(9, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Hauler, Bus, Hauler, Bus, TowTruck) }, 0.88f, 180, true),

@@ -161,7 +161,7 @@ public static class LevelTables
         new(5, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, OffRoader, TowTruck), W(Bus, OffRoader, Bus) }, 0.6f, 165, true),
         new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.63f, 180, true),
         new(7, ArenaLayout.Scrapyard, false, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.72f, 180, true),
-        new(8, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.86f, 180, true),
+        new(8, ArenaLayout.FigureEight, true, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.86f, 180, true),
         new(9, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Hauler, Bus, Hauler, Bus, TowTruck) }, 0.88f, 180, true),
         new(10, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Bus, Hauler, Bus), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 1f, 180, true),
     };

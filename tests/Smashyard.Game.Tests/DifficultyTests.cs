@@ -43,6 +43,39 @@ public sealed class DifficultyTests(ITestOutputHelper output)
         Assert.True(wins <= 1, $"the novice won {wins} of 3");
     }
 
+    /// <summary>
+    /// Tug of war past its first level asks for the rival's rhythm: the call shows under the clock, a truck floored
+    /// into a surge spins its wheels and is dragged back, and holding the pedal alone never wins; the expert, who
+    /// pulls on "PULL!" and brakes on "HOLD!", does.
+    /// </summary>
+    [Fact]
+    public void Holding_the_pedal_alone_loses_the_second_tug_of_war_and_the_call_shows()
+    {
+        var mode = GameModes.Of(GameModeKind.TugOfWar);
+        using var g = new TestGame(seed: 7919 + 2);
+        g.Do(() =>
+        {
+            new LevelChoice(mode, 2).Apply();
+            Autopilot.IsOn = false;
+        });
+        g.LoadScene(mode.Scene);
+        g.Frames(1);
+        g.StartPlay();
+        g.Context.Input.SetInjectedKey(KeyCode.W, true);
+        var hud = g.Hud();
+        var rival = g.Do(() => EngineObject.FindObjectOfType<Content.TugPull>()!);
+        Assert.True(g.RunUntil(() => g.Active("TugCue") && g.TextOf("TugCue") == "PULL!", 5f), "no PULL! call after GO");
+        Assert.True(g.RunUntil(() => g.TextOf("TugCue") == "HOLD!", 6f), "no HOLD! call");
+        Assert.True(g.RunUntil(() => rival.playerSpinning, 3f), "the floored truck never spun in a surge");
+        float limit = mode.LevelTimes()[1];
+        g.RunUntil(() => hud.result != LevelResult.None, limit + 10f);
+        output.WriteLine($"tug 2 held flat out: {hud.result} at {g.Do(() => Time.time):F0} s");
+        Assert.NotEqual(LevelResult.Won, hud.result);
+        Assert.False(g.Active("TugCue"));
+
+        Assert.Equal(LevelResult.Won, Play(GameModeKind.TugOfWar, 2, AutopilotDriver.Expert, LevelTables.Pickup, 1));
+    }
+
     /// <summary>One level from its objective to its end, by <paramref name="driver"/> (null: pedals untouched); the result, None if it never ended.</summary>
     private LevelResult Play(GameModeKind kind, int level, AutopilotDriver? driver, int truck, int seed)
     {

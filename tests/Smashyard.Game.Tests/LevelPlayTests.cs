@@ -12,20 +12,35 @@ public sealed class LevelPlayTests
 {
     private static float X(TestGame t, GameObject go) => t.Do(() => go.transform.position.X);
 
+    /// <summary>
+    /// The first level is won flat out; later ones by the keys a player presses on the rival's call: W on "PULL!",
+    /// Space (and no W) on "HOLD!".
+    /// </summary>
     [Theory]
-    [InlineData(1, 30f)]
-    [InlineData(10, 90f)]
-    public void FullThrottleDragsTheOpponentIntoTheWinZoneWithinTheTimeLimit(int level, float seconds)
+    [InlineData(1, 30f, false)]
+    [InlineData(10, 90f, true)]
+    public void PullingDragsTheOpponentIntoTheWinZoneWithinTheTimeLimit(int level, float seconds, bool byTheCall)
     {
         using var t = new TestGame();
         var preview = LevelContentHarness.Open(t, Constant.TugOffWarScreen, level);
         var task = t.Do(() => preview.task!);
         var opponent = task.EnemyCar[0];
+        var rival = t.Do(() => opponent.GetComponent<TugPull>()!);
         t.RunSeconds(LevelPreview.Countdown + 0.1f);
         t.Context.Input.SetInjectedKey(KeyCode.W, true);
         // The win zone's own verdict: it stops both trucks as the opponent's nose crosses its edge.
-        bool won = t.RunUntil(() => t.LogContains("Tug of war won"), seconds - 2f);
+        bool won = t.RunUntil(() =>
+        {
+            if (byTheCall)
+            {
+                bool hold = rival.cue == TugCue.Hold;
+                t.Context.Input.SetInjectedKey(KeyCode.W, !hold);
+                t.Context.Input.SetInjectedKey(KeyCode.Space, hold);
+            }
+            return t.LogContains("Tug of war won");
+        }, seconds - 2f);
         t.Context.Input.SetInjectedKey(KeyCode.W, false);
+        t.Context.Input.SetInjectedKey(KeyCode.Space, false);
         Assert.True(won, $"tug {level}: opponent at x = {X(t, opponent):F1} after {seconds} s");
         Assert.True(X(t, opponent) < -TugOfWar.ZoneDistance + 4f);
         Assert.True(t.Do(() => opponent.GetComponent<TugPull>()!.pull) >= LevelTables.Tug[0].Pull);

@@ -60,6 +60,8 @@ public sealed class TruckController : Behaviour
     public float secondsTo90Percent = 8f;
     /// <summary>0..1: grip and steering response.</summary>
     public float handling = 0.5f;
+    /// <summary>Share of the tyres' grip left to them, 0..1: a game lowers it for wheelspin (a floored truck on a heavy load).</summary>
+    public float gripShare = 1f;
     public float maxSteerAngle = 34f;
     /// <summary>Steering lock left at top speed (it narrows linearly with speed).</summary>
     public float highSpeedSteerAngle = 7f;
@@ -112,6 +114,9 @@ public sealed class TruckController : Behaviour
     private Mesh? bodyMesh;
 
     public Rigidbody? body => rb;
+    /// <summary>The pedal the last driven step was given (−1..1), before it turned into drive or brake, and whether the handbrake was on.</summary>
+    public float pedal => lastDrive.Vertical;
+    public bool handbrakeOn => lastDrive.Handbrake;
     /// <summary>Engine pull at full throttle from rest, in newtons (before the tyres' grip limits it).</summary>
     public float maxDriveForce => driveForce;
     public IReadOnlyList<TruckWheel> Wheels => wheels;
@@ -274,7 +279,7 @@ public sealed class TruckController : Behaviour
         step.MassShare = mass / n;
         step.Stiffness = step.MassShare * MathF.Pow(MathF.Tau * springFrequency, 2);
         step.Damper = 2f * dampingRatio * MathF.Sqrt(step.Stiffness * step.MassShare);
-        step.Friction = tyreFriction;
+        step.Friction = tyreFriction * Math.Clamp(gripShare, 0f, 1f);
         if (drive > 0f) step.Engine = driveForce * drive * TorqueCurve(MathF.Max(0f, vf) / topSpeed);
         else if (drive < 0f) step.Engine = ReverseForceShare * driveForce * drive * TorqueCurve(MathF.Max(0f, -vf) / (ReverseSpeedShare * topSpeed));
         step.Drive = drive;

@@ -8,8 +8,8 @@ namespace Smashyard.Game;
 /// The novice: a driver with a person's limits, to measure what a newcomer can win. It acts on what it saw a
 /// reaction time ago, its hand wanders on the wheel and misjudges how hard to brake (seeded, so a run repeats),
 /// and it drives straight at the nearest rival: no route round what stands between, no pickup runs, no swing out
-/// after a hit. In race and stunt it follows the line as a person follows the gates; in tug of war it holds the
-/// pedal down, a reaction time late.
+/// after a hit. In race and stunt it follows the line as a person follows the gates; in tug of war it follows the
+/// rival's call a reaction time late, and now and then later still, or eases off where it should brake.
 /// </summary>
 public sealed partial class Autopilot
 {
@@ -47,8 +47,8 @@ public sealed partial class Autopilot
         Pedals want;
         switch (goal)
         {
-            case Mode.FullPull:
-                want = new Pedals(1f, 0f, false);
+            case Mode.Tug:
+                want = TugAsNovice(dt);
                 break;
             case Mode.Waypoints:
                 bool go = DriveRoute(dt);
@@ -64,6 +64,31 @@ public sealed partial class Autopilot
         truck!.throttleInput = act.Throttle;
         truck.steerInput = act.Steer;
         truck.handbrakeInput = act.Handbrake;
+    }
+
+    /// <summary>A call is now and then taken up this much later than the reaction time (s), and a hold is on the handbrake this often (else only off the pedal).</summary>
+    private const float TugLapseMax = 0.5f, TugHandbrakeShare = 0.6f;
+    private Content.TugCue tugHeard = Content.TugCue.None, tugSeen = Content.TugCue.None;
+    private float tugLapse;
+    private bool tugBrakes;
+
+    /// <summary>The rival's call as a person takes it up: a wandering lapse before each change is noticed, and a hold not always braked.</summary>
+    private Pedals TugAsNovice(float dt)
+    {
+        var cue = RivalCue();
+        if (cue != tugSeen)
+        {
+            tugSeen = cue;
+            tugLapse = hand!.Range(0f, TugLapseMax);
+            tugBrakes = hand.NextFloat() < TugHandbrakeShare;
+        }
+        if (tugHeard != tugSeen)
+        {
+            tugLapse -= dt;
+            if (tugLapse <= 0f) tugHeard = tugSeen;
+        }
+        var wish = TugWish(tugHeard);
+        return wish.Handbrake && !tugBrakes ? new Pedals(0f, 0f, false) : wish;
     }
 
     /// <summary>Straight at the nearest rival, backing out of a pin; standing still while there is none.</summary>

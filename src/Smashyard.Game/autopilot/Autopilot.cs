@@ -10,8 +10,8 @@ public enum AutopilotDriver { Expert, Novice }
 
 /// <summary>
 /// Drives the player's truck by the AI, for scripts, tests and the difficulty measure: against the opponents in
-/// the wave modes, through the level's <see cref="AutopilotWaypoint"/>s in race and stunt, and at full pull in tug
-/// of war. Switched on for the whole game (it carries over scene loads); the HUD attaches it to each level's truck.
+/// the wave modes, through the level's <see cref="AutopilotWaypoint"/>s in race and stunt, and by the rival's call in tug
+/// of war (floored on "PULL!", on the handbrake on "HOLD!"). Switched on for the whole game (it carries over scene loads); the HUD attaches it to each level's truck.
 /// The expert fights as a good player does (see Fight); the novice drives with a person's limits (see Novice).
 /// </summary>
 public sealed partial class Autopilot : Behaviour
@@ -86,18 +86,18 @@ public sealed partial class Autopilot : Behaviour
     {
         if (truck == null || ai == null) return;
         truck.canControl = !IsOn;
-        ai.enabled = IsOn && Driver == AutopilotDriver.Expert && Goal != Mode.FullPull;
+        ai.enabled = IsOn && Driver == AutopilotDriver.Expert && Goal != Mode.Tug;
         if (!IsOn) { truck.throttleInput = 0; truck.steerInput = 0; }
     }
 
-    private enum Mode { NearestOpponent, Waypoints, FullPull }
+    private enum Mode { NearestOpponent, Waypoints, Tug }
 
     /// <summary>The mode being played: the one the level loader plays, else the one the menus chose.</summary>
     private static GameModeKind Playing => (LevelLoader.instance?.Mode ?? GameModes.OfScene(Constant.CurrentScene))?.Kind ?? GameModeKind.Derby;
 
     private static Mode Goal => Playing switch
     {
-        GameModeKind.TugOfWar => Mode.FullPull,
+        GameModeKind.TugOfWar => Mode.Tug,
         GameModeKind.Race or GameModeKind.Stunt => Mode.Waypoints,
         _ => Mode.NearestOpponent,
     };
@@ -115,11 +115,12 @@ public sealed partial class Autopilot : Behaviour
         }
         switch (Goal)
         {
-            case Mode.FullPull:
+            case Mode.Tug:
                 ai.enabled = false;
-                truck.throttleInput = 1f;
+                var tug = TugWish(RivalCue());
+                truck.throttleInput = tug.Throttle;
                 truck.steerInput = 0f;
-                truck.handbrakeInput = false;
+                truck.handbrakeInput = tug.Handbrake;
                 return;
             case Mode.Waypoints:
                 ai.enabled = false;
@@ -130,6 +131,24 @@ public sealed partial class Autopilot : Behaviour
                 return;
         }
     }
+
+    private Content.TugPull? rivalPull;
+
+    /// <summary>The tug's call as the HUD shows it, read off the rival's pull.</summary>
+    private Content.TugCue RivalCue()
+    {
+        if (rivalPull == null)
+        {
+            GameObject.FindGameObjectsWithTag(CombatTags.Enemy, found);
+            foreach (var e in found)
+                if (e.GetComponent<Content.TugPull>() is { } p) { rivalPull = p; break; }
+        }
+        return rivalPull?.cue ?? Content.TugCue.None;
+    }
+
+    /// <summary>What the call asks for: the pedal down on "PULL!", off it and on the handbrake on "HOLD!".</summary>
+    private static Pedals TugWish(Content.TugCue cue) =>
+        cue == Content.TugCue.Hold ? new Pedals(0f, 0f, true) : new Pedals(1f, 0f, false);
 
     /// <summary>
     /// Races the level's route (see <see cref="AutopilotRoute"/>), held on the line until the countdown's "GO!" as

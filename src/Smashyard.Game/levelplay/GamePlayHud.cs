@@ -69,6 +69,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public GameObject? StartAnimcamera;
     public LevelLoader? LoaderLevelScript;
     public CheckPointMap? CheckPOintMapScript;
+    /// <summary>The tug's call under the clock: "PULL!" while the rival rests, "HOLD!" while it surges; hidden in other modes.</summary>
+    public Text? TugCue;
     public GameObject? stuntCameraPos1, stuntCameraPos2, stuntChaseCamera, stuntEffect;
     /// <summary>The wreck's shot, from in front of the player's truck, until the failure is continued or left.</summary>
     public CinematicCamera? cinematicCamera;

@@ -78,6 +78,10 @@ public static class GamePlayHudBuilder
         h.Timebar = timebar;
         time.SetActive(timed);
 
+        h.TugCue = Label("TugCue", ui, "", 56, Ink, TextAnchor.MiddleCenter, outline: true);
+        h.TugCue.gameObject.At(0.5f, 1, 0, -Top - 196, 320, 76);
+        h.TugCue.gameObject.SetActive(false);
+
         IconButton("PauseButton", ui, IconKind.Pause, Blue(), h.OnPausePressed).gameObject.At(1, 1, -64, -Top - 44, 72, 64);
 
         h.BackMirrorButton = IconButton("BackMirrorButton", ui, IconKind.Camera, Blue(), h.OnBackCameraPressed).gameObject.At(1, 0.5f, -64, 90, 84, 84);

@@ -47,7 +47,8 @@ public static class LevelObjectives
             _ when mode.Endless => "The waves never end: wreck as many trucks as you can.",
             WaveLevel w when mode.IsTimed => $"Wreck all {Rivals(w.TotalEnemies)} within {clock}.",
             WaveLevel w => $"Wreck all {Rivals(w.TotalEnemies)}{(w.WaveCount > 1 ? $" in {w.WaveCount} waves" : "")} to win.",
-            TugLevel => $"Drive forward and drag your rival into the green zone within {clock}.",
+            // The rival surges: the call under the clock says when to pull and when to brace.
+            TugLevel => $"Pull on PULL!, brake on HOLD!: drag your rival into the green zone within {clock}.",
             RaceLevel r => RaceStandings.ObjectiveText(r.Laps) + (r.TimeLimit > 0 ? $" Finish within {clock}." : ""),
             StuntLevel s => $"{Laps(s.Laps)} of the course over the ramps, then cross the finish line.",
             _ => null,

@@ -55,10 +55,11 @@ public sealed record WaveLevel(int Number, ArenaLayout Arena, bool Night, int[][
 }
 
 /// <summary>A tug-of-war level: the opponent's truck and how hard it pulls against the player's.</summary>
-/// <param name="Pull">The opponent's pull as a fraction of the player's truck's full drive.</param>
+/// <param name="Pull">The opponent's surge as a fraction of the player's truck's full drive.</param>
+/// <param name="Spin">Share of the player's drive lost to wheelspin when floored into a surge.</param>
 /// <param name="Slope">Degrees the strip rises towards the opponent's side (0 flat).</param>
 /// <param name="Mud">Softer ground that takes grip from both trucks.</param>
-public sealed record TugLevel(int Number, bool Night, int OpponentTruck, float Pull, float TimeLimit, float Slope, bool Mud) : ILevelRow
+public sealed record TugLevel(int Number, bool Night, int OpponentTruck, float Pull, float TimeLimit, float Slope, bool Mud, float Spin) : ILevelRow
 {
     /// <summary>The root carries its own player truck; this only names where it stands.</summary>
     public Vector3 PlayerStart => TugOfWar.PlayerPosition + TugOfWar.Lift(TugOfWar.PlayerPosition.X, this);
@@ -158,9 +159,9 @@ public static class LevelTables
         new(3, ArenaLayout.Bowl, false, new[] { W(OffRoader, OffRoader), W(StockCar, Pickup) }, 0.4f, 150, true),
         new(4, ArenaLayout.Stadium, true, new[] { W(TowTruck, Bus, OffRoader), W(Bus, TowTruck, OffRoader, StockCar) }, 0.55f, 160, true),
         new(5, ArenaLayout.PitRing, false, new[] { W(Bus, TowTruck, OffRoader, TowTruck), W(Bus, OffRoader, Bus) }, 0.6f, 165, true),
-        new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.66f, 180, true),
+        new(6, ArenaLayout.FigureEight, true, new[] { W(Bus, TowTruck, OffRoader), W(TowTruck, Bus, Hauler, TowTruck) }, 0.63f, 180, true),
         new(7, ArenaLayout.Scrapyard, false, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.72f, 180, true),
-        new(8, ArenaLayout.PitRing, true, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.86f, 180, true),
+        new(8, ArenaLayout.FigureEight, true, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.86f, 180, true),
         new(9, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Hauler, Bus, Hauler, Bus, TowTruck) }, 0.88f, 180, true),
         new(10, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Bus, Hauler, Bus), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 1f, 180, true),
     };
@@ -172,21 +173,23 @@ public static class LevelTables
     public static readonly int[] FreeModeTemplates = { Pickup, StockCar, OffRoader, TowTruck, Bus, OffRoader, TowTruck, Hauler };
 
     /// <summary>
-    /// Tug of war ("GamePlay tug of war"): the pull grows from about 112 % to 120 % of the player's truck at the
-    /// heave's peak (84 % to 90 % on average; it starts on an ease), so even the first level is a pull of some seconds, not a tap of the pedal.
+    /// Tug of war ("GamePlay tug of war"): the rival's surge grows from 112 % to 120 % of the player's truck and
+    /// it rests at half that. Floored into a surge the player loses the spin share of its engine to wheelspin: on
+    /// the first level a little (holding the pedal still wins, slowly), after it enough that only easing off or
+    /// braking through the surges and pulling in the rests wins.
     /// </summary>
     public static readonly IReadOnlyList<TugLevel> Tug = new TugLevel[]
     {
-        new(1, false, OffRoader, 1.12f, 60, 0, false),
-        new(2, true, OffRoader, 1.13f, 60, 0, false),
-        new(3, false, OffRoader, 1.14f, 65, 0, false),
-        new(4, true, TowTruck, 1.15f, 70, 0, false),
-        new(5, false, OffRoader, 1.16f, 70, 2f, false),
-        new(6, true, Bus, 1.17f, 75, 2f, false),
-        new(7, false, TowTruck, 1.18f, 80, 3f, true),
-        new(8, true, Bus, 1.185f, 80, 3f, true),
-        new(9, false, Hauler, 1.19f, 85, 4f, true),
-        new(10, true, Hauler, 1.2f, 90, 4f, true),
+        new(1, false, OffRoader, 1.12f, 60, 0, false, 0.3f),
+        new(2, true, OffRoader, 1.13f, 60, 0, false, 0.95f),
+        new(3, false, OffRoader, 1.14f, 65, 0, false, 0.95f),
+        new(4, true, TowTruck, 1.15f, 70, 0, false, 0.95f),
+        new(5, false, OffRoader, 1.16f, 70, 2f, false, 0.95f),
+        new(6, true, Bus, 1.17f, 75, 2f, false, 0.95f),
+        new(7, false, TowTruck, 1.18f, 80, 3f, true, 0.95f),
+        new(8, true, Bus, 1.185f, 80, 3f, true, 0.95f),
+        new(9, false, Hauler, 1.19f, 85, 4f, true, 0.95f),
+        new(10, true, Hauler, 1.2f, 90, 4f, true, 0.95f),
     };
 
     /// <summary>

@@ -43,7 +43,7 @@ public static class TugOfWar
         anchorGo.transform.localPosition = new Vector3(200f, 0, StripZ);
         ai.SetTarget(anchorGo.transform);
         LevelRoots.Freeze(opponent);
-        opponent.AddComponent<TugPull>(p => { p.pull = level.Pull; p.player = player; });
+        opponent.AddComponent<TugPull>(p => { p.pull = level.Pull; p.spin = level.Spin; p.player = player; });
         if (level.Mud)
             foreach (var t in new[] { player.GetComponent<TruckController>()!, opponent.GetComponent<TruckController>()! })
                 t.handling *= 0.5f;
@@ -60,7 +60,7 @@ public static class TugOfWar
         chainLook.transform.SetParent(root.transform, false);
         chainLook.AddComponent<MeshFilter>().mesh = MeshPrimitives.Box(new Vector3(0.12f, 0.12f, 1f));
         chainLook.AddComponent<MeshRenderer>(r => r.material = new Material("chain", new Color(0.55f, 0.55f, 0.58f)) { glossiness = 0.7f });
-        chainLook.AddComponent<ChainLook>(c => c.joint = chain);
+        chainLook.AddComponent<ChainLook>(c => { c.joint = chain; c.pull = opponent.GetComponent<TugPull>(); });
 
         Zone<completeScript>(root, "WinZone", -ZoneDistance - 6f, new Color(0.2f, 0.8f, 0.25f), level);
         Zone<FailScript>(root, "LossZone", ZoneDistance + 6f, new Color(0.9f, 0.15f, 0.1f), level);

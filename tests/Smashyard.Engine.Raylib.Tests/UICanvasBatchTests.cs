@@ -53,7 +53,7 @@ public class UICanvasBatchTests
 
     [Theory]
     [MemberData(nameof(CaseNames))]
-    public void Quads_sharing_a_texture_go_into_one_draw_unless_something_between_covers_them(string what)
+    public void QuadsSharingATextureGoIntoOneDrawUnlessSomethingBetweenCoversThem(string what)
     {
         var (quads, runs) = Cases[what];
         var (got, order) = Batch(quads);
@@ -63,7 +63,7 @@ public class UICanvasBatchTests
     }
 
     [Fact]
-    public void A_long_list_of_overlapping_quads_keeps_its_order()
+    public void ALongListOfOverlappingQuadsKeepsItsOrder()
     {
         var rng = new Random(5);
         var quads = new CanvasQuad[600];

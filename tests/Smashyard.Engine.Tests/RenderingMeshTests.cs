@@ -133,7 +133,7 @@ public class RenderingMeshTests
     [InlineData(-25f, 1f, 1)]    // past the first's distance (20 m), not the second's (40 m from its own bounds)
     [InlineData(-80f, 1f, 0)]
     [InlineData(-25f, 0.5f, 2)]  // a wider view reaches the distances later
-    public void A_joined_mesh_draws_each_member_as_it_would_be_drawn_alone(float cameraX, float lodScale, int nearMembers)
+    public void AJoinedMeshDrawsEachMemberAsItWouldBeDrawnAlone(float cameraX, float lodScale, int nearMembers)
     {
         var a = BoxWithStandIn(0, 20f);
         var b = BoxWithStandIn(10, 40f);
@@ -158,7 +158,7 @@ public class RenderingMeshTests
     }
 
     [Fact]
-    public void Repeated_props_are_one_mesh_of_their_copies_in_place()
+    public void RepeatedPropsAreOneMeshOfTheirCopiesInPlace()
     {
         var spike = MeshPrimitives.Box(Vector3.One * 0.2f, name: "spike");
         var places = new[] { Matrix4x4.CreateTranslation(1, 0, 0), Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(-1, 0, 0) };

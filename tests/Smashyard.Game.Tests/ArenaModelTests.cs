@@ -22,7 +22,7 @@ public class ArenaModelTests
     /// exactly one band of the painted crowd from the image's top (heads) down to the seat, facing the floor.
     /// </summary>
     [Fact]
-    public void The_crowd_is_a_billboard_mesh_a_stand_sharing_the_animated_material()
+    public void TheCrowdIsABillboardMeshAStandSharingTheAnimatedMaterial()
     {
         // the stands as built (what is drawn joins them by material and quarter, keeping the shared material)
         var crowd = Arena.Sections.Where(p => p.Material == Arena.CrowdMaterial).ToList();

@@ -116,7 +116,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void The_novice_acts_a_reaction_time_late_and_heads_for_the_nearest_rival()
+    public void TheNoviceActsAReactionTimeLateAndHeadsForTheNearestRival()
     {
         using var g = LevelHarness.Open(Constant.GameplayScreen, 1);
         g.StartPlay();

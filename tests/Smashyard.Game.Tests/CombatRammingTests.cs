@@ -54,7 +54,7 @@ public sealed class CombatRammingTests
     [Theory]
     [InlineData(RammingRule.ParkedSeconds + 0.5f, 4f)] // parked: the rammer keeps a quarter of its 16
     [InlineData(0.5f, 0f)]                              // only just stopped: the old rule, the rammer is wrecked
-    public void A_rival_ramming_a_parked_player_is_never_wrecked_by_its_own_hit(float standing, float rammerLeft)
+    public void ARivalRammingAParkedPlayerIsNeverWreckedByItsOwnHit(float standing, float rammerLeft)
     {
         using var rig = new CombatRig();
         var player = rig.Player(new Vector3(0, 10, 0));

@@ -17,7 +17,7 @@ public sealed class DifficultyTests(ITestOutputHelper output)
     [Theory]
     [InlineData(GameModeKind.Derby)]
     [InlineData(GameModeKind.Deadly)]
-    public void A_newcomer_wins_the_first_level_in_most_tries(GameModeKind mode)
+    public void ANewcomerWinsTheFirstLevelInMostTries(GameModeKind mode)
     {
         int wins = Enumerable.Range(1, 3).Count(seed => Play(mode, 1, AutopilotDriver.Novice, LevelTables.Pickup, seed) == LevelResult.Won);
         Assert.True(wins >= 2, $"the novice won {wins} of 3");
@@ -28,7 +28,7 @@ public sealed class DifficultyTests(ITestOutputHelper output)
     [InlineData(GameModeKind.Derby, 1)]
     [InlineData(GameModeKind.Deadly, 1)]
     [InlineData(GameModeKind.Derby, 5)]
-    public void A_parked_truck_wins_nothing(GameModeKind mode, int level)
+    public void AParkedTruckWinsNothing(GameModeKind mode, int level)
     {
         var result = Play(mode, level, null, LevelTables.Hauler, 1);
         Assert.NotEqual(LevelResult.Won, result);
@@ -37,7 +37,7 @@ public sealed class DifficultyTests(ITestOutputHelper output)
     [Theory]
     [InlineData(GameModeKind.Derby, 28)]
     [InlineData(GameModeKind.Deadly, 9)]
-    public void The_last_levels_beat_a_newcomer_most_of_the_time(GameModeKind mode, int level)
+    public void TheLastLevelsBeatANewcomerMostOfTheTime(GameModeKind mode, int level)
     {
         int wins = Enumerable.Range(1, 3).Count(seed => Play(mode, level, AutopilotDriver.Novice, LevelTables.Pickup, seed) == LevelResult.Won);
         Assert.True(wins <= 1, $"the novice won {wins} of 3");
@@ -49,7 +49,7 @@ public sealed class DifficultyTests(ITestOutputHelper output)
     /// pulls on "PULL!" and brakes on "HOLD!", does.
     /// </summary>
     [Fact]
-    public void Holding_the_pedal_alone_loses_the_second_tug_of_war_and_the_call_shows()
+    public void HoldingThePedalAloneLosesTheSecondTugOfWarAndTheCallShows()
     {
         var mode = GameModes.Of(GameModeKind.TugOfWar);
         using var g = new TestGame(seed: 7919 + 2);

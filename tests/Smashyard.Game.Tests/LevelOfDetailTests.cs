@@ -79,7 +79,7 @@ public class LevelOfDetailTests
     }
 
     [Fact]
-    public void The_arena_draws_its_sections_joined_per_material_and_square_each_showing_the_look_it_shows_alone()
+    public void TheArenaDrawsItsSectionsJoinedPerMaterialAndSquareEachShowingTheLookItShowsAlone()
     {
         var arena = ArenaBuilder.Build();
         Assert.True(arena.VisualParts.Count * 3 < arena.Sections.Count, $"{arena.VisualParts.Count} parts of {arena.Sections.Count} sections");

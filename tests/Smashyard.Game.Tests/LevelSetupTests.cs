@@ -140,7 +140,7 @@ public class LevelSetupTests
     [Theory]
     [InlineData(Constant.GameplayScreen, 1)]
     [InlineData(Constant.StuntModeScreen, 2)]
-    public void The_crowd_of_a_level_waves_every_half_second_of_play(string scene, int level)
+    public void TheCrowdOfALevelWavesEveryHalfSecondOfPlay(string scene, int level)
     {
         using var g = new TestGame();
         g.Do(() => LevelHarness.SetMode(scene, level));

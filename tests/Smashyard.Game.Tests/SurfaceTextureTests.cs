@@ -28,7 +28,7 @@ public class SurfaceTextureTests
 
     /// <summary>The crowd's frames show the same people in other poses: most pixels agree, the arms do not.</summary>
     [Fact]
-    public void The_crowd_frames_are_the_same_crowd_moving()
+    public void TheCrowdFramesAreTheSameCrowdMoving()
     {
         using var g = new TestGame();
         var frames = CrowdTextures.Frames.Select(n => g.Context.Textures.Pixels(n)!).ToArray();

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using Smashyard.Engine;
 
 namespace Smashyard.Bench;
 

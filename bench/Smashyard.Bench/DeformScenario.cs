@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.Physics;
 using Smashyard.Engine.Vehicles;
 using Smashyard.Game;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Smashyard.Engine;
 using Smashyard.Game;
 using Smashyard.Game.Content;
 using Smashyard.Testing;

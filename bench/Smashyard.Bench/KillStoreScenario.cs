@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Smashyard.Engine;
 using Smashyard.SettingsStress;
 
 namespace Smashyard.Bench;

@@ -1,6 +1,5 @@
 using System.Net;
 using LiteNetLib;
-using LiteNetLib.Utils;
 using System.Globalization;
 using Smashyard.Net.Cluster;
 using Smashyard.Net.Protocol;

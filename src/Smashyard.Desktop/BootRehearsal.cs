@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Game;
 using Smashyard.Game.Content;
 

@@ -1,6 +1,4 @@
-using Smashyard.Engine;
 using Smashyard.Engine.Automation;
-using Smashyard.Engine.Storage;
 using Smashyard.Engine.Raylib;
 using Smashyard.Game.Content;
 

@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Engine.Raylib;
 using Smashyard.Engine.Replays;
 using Smashyard.Game;

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using LiteNetLib.Utils;
-using Orleans;
-using Orleans.Runtime;
 using Smashyard.Net.Protocol;
 using Smashyard.Net.Server;
 

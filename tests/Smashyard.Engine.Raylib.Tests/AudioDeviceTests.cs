@@ -1,6 +1,3 @@
-using Smashyard.Engine;
-using Smashyard.Engine.Audio;
-using Smashyard.Engine.Raylib;
 using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Raylib.Tests;

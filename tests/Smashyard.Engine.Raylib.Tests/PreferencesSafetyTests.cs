@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Smashyard.Engine.Raylib;
 
 namespace Smashyard.Engine.Raylib.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine.Raylib;
 
 namespace Smashyard.Engine.Raylib.Tests;
 

@@ -1,5 +1,3 @@
-using Smashyard.Engine.Raylib;
-
 namespace Smashyard.Engine.Raylib.Tests;
 
 public sealed class RenderingMultisamplingTests

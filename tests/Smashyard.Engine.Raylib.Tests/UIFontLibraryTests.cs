@@ -1,5 +1,3 @@
-using Smashyard.Engine.Raylib;
-
 namespace Smashyard.Engine.Raylib.Tests;
 
 /// <summary>The fonts are rasterised on workers from the moment the library is made, before any text asks for them.</summary>

@@ -1,5 +1,3 @@
-using Smashyard.Engine.Raylib;
-
 namespace Smashyard.Engine.Raylib.Tests;
 
 /// <summary>The smaller levels of a sprite texture, made before the upload: their sizes, their layout and their pixels.</summary>

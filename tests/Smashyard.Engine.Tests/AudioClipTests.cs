@@ -1,5 +1,3 @@
-using Smashyard.Engine.Audio;
-
 namespace Smashyard.Engine.Tests;
 
 public class AudioClipTests

@@ -1,5 +1,3 @@
-using Smashyard.Engine;
-using Smashyard.Engine.Audio;
 using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;

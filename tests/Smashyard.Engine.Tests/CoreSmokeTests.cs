@@ -1,5 +1,4 @@
 using System.Collections;
-using Smashyard.Engine;
 using Smashyard.Engine.Testing;
 
 namespace Smashyard.Engine.Tests;

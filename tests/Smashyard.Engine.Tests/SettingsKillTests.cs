@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Smashyard.Engine.Storage;
 using Smashyard.SettingsStress;
 
 namespace Smashyard.Engine.Tests;

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text;
-using Smashyard.Engine.Storage;
 
 namespace Smashyard.Engine.Tests;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Smashyard.Engine.Storage;
 
 namespace Smashyard.Engine.Tests;
 

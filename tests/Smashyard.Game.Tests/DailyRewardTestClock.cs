@@ -1,5 +1,3 @@
-using Smashyard.Engine;
-
 namespace Smashyard.Game.Tests;
 
 /// <summary>A calendar clock the test sets by hand.</summary>

@@ -1,5 +1,3 @@
-using Smashyard.Engine;
-
 namespace Smashyard.Game.Tests;
 
 /// <summary>A wall clock that stands still at a chosen instant.</summary>

@@ -1,9 +1,5 @@
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.Physics;
-using Smashyard.Engine.UI;
-using Smashyard.Engine.Vehicles;
-using Smashyard.Testing;
 
 namespace Smashyard.Game.Tests;
 

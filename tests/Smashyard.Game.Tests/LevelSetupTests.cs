@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Game.Content;
 using Smashyard.Testing;
 

@@ -1,5 +1,3 @@
-using Smashyard.Testing;
-
 namespace Smashyard.Game.Tests;
 
 /// <summary>Presses that do nothing visible are a fault: locks, refusals, rewards and links all say something.</summary>

@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Testing;
 
 namespace Smashyard.Game.Tests;

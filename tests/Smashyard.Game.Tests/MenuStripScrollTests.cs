@@ -1,7 +1,6 @@
 using System.Numerics;
 using Smashyard.Engine.UI;
 using Smashyard.Testing;
-using Xunit;
 
 namespace Smashyard.Game.Tests;
 

@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Smashyard.Engine;
-using Smashyard.Engine.Raylib;
 using Smashyard.Testing;
 
 namespace Smashyard.Game.Tests;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
-using Smashyard.Game;
 using Smashyard.Testing;
 
 namespace Smashyard.Game.Tests;

@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Engine.UI;
 using Smashyard.Testing;
 

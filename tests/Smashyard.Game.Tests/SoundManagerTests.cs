@@ -1,8 +1,4 @@
 using System.Reflection;
-using Smashyard.Engine;
-using Smashyard.Engine.Audio;
-using Smashyard.Game;
-using Smashyard.Game.Content;
 using Smashyard.Testing;
 
 namespace Smashyard.Game.Tests;

@@ -1,11 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Extensions.DependencyInjection;
-using Orleans;
 using Orleans.Configuration;
-using Orleans.Hosting;
-using Orleans.Runtime;
 using Orleans.TestingHost;
-using Smashyard.Net.Cluster;
 
 namespace Smashyard.Net.Cluster.Tests;
 

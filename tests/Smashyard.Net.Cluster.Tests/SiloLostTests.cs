@@ -1,5 +1,4 @@
 using Microsoft.Extensions.DependencyInjection;
-using Orleans;
 using Orleans.TestingHost;
 using Smashyard.Net.Protocol;
 

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Smashyard.Game;
-using Smashyard.Net.Client;
 
 namespace Smashyard.Net.Tests;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Smashyard.Engine.Hosting;
 using Smashyard.Engine.Maths;
-using Smashyard.Engine.Objects;
 using Smashyard.Engine.Physics;
 using Smashyard.Game;
 using Smashyard.Net.Server;

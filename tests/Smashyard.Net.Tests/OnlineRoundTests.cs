@@ -1,7 +1,6 @@
 using Smashyard.Engine.Objects;
 using System.Numerics;
 using Smashyard.Engine.Hosting;
-using Smashyard.Engine.Physics;
 using Smashyard.Game;
 using Smashyard.Net.Client;
 using Smashyard.Net.Protocol;

@@ -1,7 +1,6 @@
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Xml.Linq;
-using Smashyard.Engine.Hosting;
 
 namespace Smashyard.Packaging.Tests;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Smashyard.Engine;
 using Smashyard.SettingsStress;
 
 // Writes settings every frame through the real loop and its background writer, and prints

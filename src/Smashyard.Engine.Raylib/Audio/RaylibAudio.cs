@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Smashyard.Engine.Audio;
 using static Raylib_cs.Raylib;
 
 namespace Smashyard.Engine.Raylib;

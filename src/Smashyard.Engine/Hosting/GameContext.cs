@@ -1,6 +1,4 @@
-using Smashyard.Engine.Audio;
 using Smashyard.Engine.Physics;
-using Smashyard.Engine.Storage;
 using Smashyard.Engine.Tweening;
 using Smashyard.Engine.UI;
 

@@ -1,7 +1,7 @@
 namespace Smashyard.Engine.Hosting;
 
 /// <summary>
-/// Runs one game frame by frame. <see cref="Frame"/> is the only entry point: the desktop host calls it
+/// Runs one game frame by frame. <see cref="Frame(float)"/> is the only entry point: the desktop host calls it
 /// once per displayed frame, tests as often as they like.
 /// </summary>
 public sealed class GameLoop : IDisposable

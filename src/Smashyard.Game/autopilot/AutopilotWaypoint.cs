@@ -1,5 +1,3 @@
-using Smashyard.Engine;
-
 namespace Smashyard.Game;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Smashyard.Engine.Physics;
 
 namespace Smashyard.Game;

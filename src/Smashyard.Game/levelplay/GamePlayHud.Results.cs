@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Smashyard.Engine.Physics;
 using Smashyard.Engine.Tweening;
 using Smashyard.Engine.UI;
 using SoundBoard = Smashyard.Game.SoundManager;

@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Engine.Automation;
 
 namespace Smashyard.Game;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Smashyard.Engine.UI;
-using Smashyard.Engine.Vehicles;
 using static Smashyard.Game.MenuWidgets;
 
 namespace Smashyard.Game;

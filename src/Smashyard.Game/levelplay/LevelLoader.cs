@@ -1,6 +1,5 @@
 using System.Numerics;
 using Smashyard.Engine.Physics;
-using Smashyard.Engine.Vehicles;
 
 namespace Smashyard.Game;
 

@@ -1,5 +1,4 @@
 using Smashyard.Engine.Replays;
-using Smashyard.Game.Content;
 
 namespace Smashyard.Game;
 

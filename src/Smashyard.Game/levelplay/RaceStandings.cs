@@ -1,4 +1,3 @@
-using Smashyard.Engine.UI;
 using Smashyard.Engine.Vehicles;
 using Smashyard.Game.Content;
 

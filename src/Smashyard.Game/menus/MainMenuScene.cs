@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine.Audio;
 using Smashyard.Engine.UI;
 using Smashyard.Game.Content;
 using Smashyard.Game.Content.Audio;

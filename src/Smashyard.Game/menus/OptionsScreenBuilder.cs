@@ -1,4 +1,3 @@
-using System.Numerics;
 using Smashyard.Engine.UI;
 using static Smashyard.Game.MenuWidgets;
 

@@ -1,5 +1,3 @@
-using Smashyard.Net.Client;
-
 namespace Smashyard.Game;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Text;
-using Smashyard.Engine.Storage;
 using Smashyard.Engine.UI;
 
 namespace Smashyard.Game;

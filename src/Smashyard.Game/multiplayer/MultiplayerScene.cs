@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine.Physics;
 using Smashyard.Engine.UI;
 using Smashyard.Engine.Vehicles;
 using Smashyard.Game.Content;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Smashyard.Engine.Storage;
 using Smashyard.Net.Protocol;
 
 namespace Smashyard.Game;

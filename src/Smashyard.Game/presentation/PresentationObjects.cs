@@ -1,4 +1,3 @@
-using Smashyard.Engine.Audio;
 using Smashyard.Game.Content.Audio;
 
 namespace Smashyard.Game;

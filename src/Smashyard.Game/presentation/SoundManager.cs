@@ -1,5 +1,4 @@
 using System.Collections;
-using Smashyard.Engine.Audio;
 
 namespace Smashyard.Game;
 

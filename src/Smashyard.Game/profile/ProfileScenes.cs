@@ -1,5 +1,4 @@
 using Smashyard.Engine.UI;
-using Smashyard.Game.Content;
 using static Smashyard.Game.MenuWidgets;
 
 namespace Smashyard.Game;

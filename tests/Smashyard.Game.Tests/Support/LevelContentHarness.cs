@@ -1,4 +1,3 @@
-using Smashyard.Engine;
 using Smashyard.Game.Content;
 using Smashyard.Testing;
 

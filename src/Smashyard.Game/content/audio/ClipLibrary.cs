@@ -1,6 +1,3 @@
-using Smashyard.Engine;
-using Smashyard.Engine.Audio;
-
 namespace Smashyard.Game.Content.Audio;
 
 /// <summary>

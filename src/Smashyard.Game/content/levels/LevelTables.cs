@@ -72,7 +72,6 @@ public sealed record RaceLevel(int Number, ArenaLayout Track, bool Night, int[] 
 {
     public Vector3 PlayerStart => RaceTrack.StartPosition;
     public Quaternion StartRotation => RaceTrack.StartRotation;
-    /// <summary>The fixed texts speak of wrecking cars; a race says what wins it.</summary>
 }
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Smashyard.Engine;
 using Color = Smashyard.Engine.Rendering.Color;
 
 namespace Smashyard.Game.Content;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Smashyard.Engine;
 using Color = Smashyard.Engine.Rendering.Color;
 
 namespace Smashyard.Game.Content;

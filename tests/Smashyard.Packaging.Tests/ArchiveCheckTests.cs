@@ -25,16 +25,20 @@ public class ArchiveCheckTests
     {
         var target = TargetNames.Parse(targetName)!.Value;
         var dir = Tool.NewDir("smashyard-check-");
-        var published = Path.Combine(dir, "published");
-        Publish(target, published, fault);
-        var folder = PackageLayout.Lay(target, published, Version, Path.Combine(dir, "layout"));
-        var archive = Path.Combine(dir, target.ArchiveName(Version));
-        if (archive.EndsWith(".zip", StringComparison.Ordinal)) Archives.Zip(folder, archive);
-        else Archives.TarGz(folder, archive);
+        try
+        {
+            var published = Path.Combine(dir, "published");
+            Publish(target, published, fault);
+            var folder = PackageLayout.Lay(target, published, Version, Path.Combine(dir, "layout"));
+            var archive = Path.Combine(dir, target.ArchiveName(Version));
+            if (archive.EndsWith(".zip", StringComparison.Ordinal)) Archives.Zip(folder, archive);
+            else Archives.TarGz(folder, archive);
 
-        var problems = ArchiveCheck.Problems(target, archive, Version);
-        if (expected.Length == 0) Assert.Empty(problems);
-        else Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+            var problems = ArchiveCheck.Problems(target, archive, Version);
+            if (expected.Length == 0) Assert.Empty(problems);
+            else Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+        }
+        finally { Tool.RemoveDir(dir); }
     }
 
     /// <summary>What dotnet publish leaves for the target: the executable, the runtime and the drawing library, with their real headers.</summary>

@@ -43,6 +43,21 @@ public static class Tool
     {
         var d = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(d);
+        lock (Made)
+        {
+            // whatever a test leaves is removed when the test run ends
+            if (Made.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => { lock (Made) foreach (var m in Made) RemoveDir(m); };
+            Made.Add(d);
+        }
         return d;
+    }
+
+    private static readonly List<string> Made = new();
+
+    /// <summary>Removes a folder a test made; one a process still holds open is left to the system's cleaning.</summary>
+    public static void RemoveDir(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

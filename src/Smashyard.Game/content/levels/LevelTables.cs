@@ -135,7 +135,7 @@ public static class LevelTables
         new(15, ArenaLayout.PitRing, true, new[] { W(OffRoader, TowTruck), W(TowTruck, Bus, OffRoader), W(Bus, Bus, TowTruck) }, 0.62f, 0, true),
         new(16, ArenaLayout.Stadium, false, new[] { W(Bus, TowTruck), W(TowTruck, OffRoader, Bus), W(Bus, TowTruck, Bus) }, 0.64f, 0, true),
         new(17, ArenaLayout.PitRing, true, new[] { W(TowTruck, Bus), W(Bus, OffRoader, Bus), W(TowTruck, Bus, Bus) }, 0.66f, 0, true),
-        new(18, ArenaLayout.Scrapyard, false, new[] { W(Bus, Bus), W(TowTruck, Bus, TowTruck), W(Bus, TowTruck, Bus) }, 0.68f, 0, true),
+        new(18, ArenaLayout.Scrapyard, false, new[] { W(Bus, Bus), W(TowTruck, Bus, TowTruck), W(Bus, TowTruck, Bus) }, 0.67f, 0, true),
         new(19, ArenaLayout.FigureEight, true, new[] { W(TowTruck, Bus), W(Bus, TowTruck, Bus), W(Bus, Bus, TowTruck) }, 0.7f, 0, true),
         new(20, ArenaLayout.Scrapyard, false, new[] { W(Bus, TowTruck), W(Bus, Bus, TowTruck), W(TowTruck, Bus, Bus) }, 0.72f, 0, true),
         new(21, ArenaLayout.Stadium, true, new[] { W(Hauler, TowTruck, Bus), W(Bus, TowTruck, Bus), W(TowTruck, Bus, Hauler) }, 0.74f, 0, true),
@@ -162,7 +162,7 @@ public static class LevelTables
         new(7, ArenaLayout.Scrapyard, false, new[] { W(Hauler, Bus, TowTruck, Bus), W(Bus, Hauler, TowTruck, OffRoader) }, 0.72f, 180, true),
         new(8, ArenaLayout.FigureEight, true, new[] { W(Hauler, Bus, Hauler, TowTruck), W(Bus, Hauler, Bus, TowTruck, OffRoader) }, 0.86f, 180, true),
         new(9, ArenaLayout.Stadium, false, new[] { W(Hauler, Hauler, Bus, TowTruck), W(Hauler, Bus, Hauler, Bus, TowTruck) }, 0.88f, 180, true),
-        new(10, ArenaLayout.PitRing, true, new[] { W(Hauler, Hauler, Bus, Hauler, Bus), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 1f, 180, true),
+        new(10, ArenaLayout.Stadium, true, new[] { W(Hauler, Hauler, Bus, Hauler, Bus), W(Hauler, Hauler, Hauler, Bus, Hauler) }, 1f, 180, true),
     };
 
     /// <summary>Free mode's one level: the bowl, a first wave of two, then two new trucks a wave from eight templates in turn.</summary>

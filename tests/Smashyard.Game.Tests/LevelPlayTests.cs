@@ -104,6 +104,31 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void AnOpponentShovingItsTargetWithoutAHitBacksOffForAFreshRun()
+    {
+        using var t = new TestGame();
+        t.LoadScene("Loading");
+        AiDriver ai = null!;
+        t.Do(() =>
+        {
+            ArenaScenes.BuildArena();
+            // Touching at rest, the front truck pulling away on half throttle: the one behind shoves it along without
+            // ever closing fast enough for a hit, as when two trucks carry each other round the wall.
+            var ahead = EngineObject.Instantiate(t.Context.Templates.Find(ArenaScenes.EnemyTemplateName(1))!, new Vector3(-40, 0.3f, -20), Quaternion.Identity);
+            ahead.GetComponent<AiDriver>()!.enabled = false;
+            ahead.GetComponent<TruckController>()!.throttleInput = 0.5f;
+            ai = EngineObject.Instantiate(t.Context.Templates.Find(ArenaScenes.EnemyTemplateName(1))!, new Vector3(-40, 0.3f, -14.5f), Quaternion.Identity).GetComponent<AiDriver>()!;
+            ai.skill = 0.3f;
+            // Short, so the pair is still on open ground when it runs out.
+            ai.pushTime = 2f;
+            ai.SetTarget(ahead.transform);
+        });
+        t.RunSeconds(1.5f);
+        Assert.False(t.Do(() => ai.isBackingOff), "backed off before pushing for long");
+        Assert.True(t.RunUntil(() => ai.isBackingOff, 1.25f), "kept shoving its target");
+    }
+
+    [Fact]
     public void RacersFollowTheLineRoundTheTrack()
     {
         using var t = new TestGame();

@@ -8,7 +8,8 @@ namespace Smashyard.Engine.Vehicles;
 /// <list type="bullet">
 /// <item>Ramming (no <see cref="path"/>): it picks a target (the object tagged <see cref="targetTag"/>, or another
 /// truck tagged <see cref="rivalTag"/> when enough drivers already chase the player), leads it, and after a hit
-/// backs off and circles out for a fresh run instead of pinning it. Only a few drivers chase the player at once.</item>
+/// backs off and circles out for a fresh run instead of pinning it; so it does after a long shove without a hit.
+/// Only a few drivers chase the player at once.</item>
 /// <item>Racing (a <see cref="path"/> of waypoints): it follows the waypoints in order, slowing for sharp turns.</item>
 /// </list>
 /// In both it backs out when stuck against a wall or a truck, turns away from ledges and from the scene's hazard
@@ -46,11 +47,16 @@ public sealed class AiDriver : Behaviour
     public float rampSpeed;
     /// <summary>After a hit on its target it backs off and comes round again; off, the caller decides what follows a hit.</summary>
     public bool backOffAfterHit = true;
+    /// <summary>With <see cref="backOffAfterHit"/>: seconds of shoving its target with no fresh hit before it backs off for a new run.</summary>
+    public float pushTime = 6f;
 
     private TruckController? truck;
     private Rigidbody? targetBody;
     private float searchTimer, stuckTimer, reverseTimer, reverseSteer;
     private float backOffTimer;
+    /// <summary>Seconds in touch with the target since the last hit, and whether it touched it this step.</summary>
+    private float pushTimer;
+    private bool touchingTarget;
     private Vector3 backOffPoint;
     private int waypoint;
     /// <summary>Racing: the player's truck, looked up now and then, so a racer does not run into it from behind.</summary>
@@ -115,6 +121,10 @@ public sealed class AiDriver : Behaviour
                 truck.steerInput = 0f;
                 return;
             }
+            // A shove deals no damage, and two drivers can carry the target round the wall with one for minutes.
+            pushTimer = touchingTarget ? pushTimer + dt : 0f;
+            touchingTarget = false;
+            if (pushTimer > pushTime && backOffAfterHit && backOffTimer <= 0f) BackOffFromTarget();
             aim = Chase(pos, dt, ref throttle);
         }
 
@@ -406,13 +416,25 @@ public sealed class AiDriver : Behaviour
         var other = collision.rigidbody?.gameObject;
         if (other is null || other.transform != target) return;
         if (collision.relativeVelocity.Length() < 4f) return;
-        // A hit landed: pull away to a point past the target's side, then come round again. Weaker drivers take longer.
-        var away = transform.position - target.position;
+        BackOffFromTarget();
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (target != null && collision.rigidbody?.gameObject.transform == target) touchingTarget = true;
+    }
+
+    /// <summary>Pulls away to a point past the target's side, then comes round again. Weaker drivers take longer.</summary>
+    private void BackOffFromTarget()
+    {
+        pushTimer = 0f;
+        var at = target!.position;
+        var away = transform.position - at;
         away.Y = 0;
         if (away.LengthSquared() < 0.01f) away = -transform.forward;
         away = Vector3.Normalize(away);
         var side = new Vector3(-away.Z, 0, away.X) * (GameContext.Current.Random.NextFloat() < 0.5f ? -1f : 1f);
-        backOffPoint = target.position + (away + side * 0.8f) * 22f;
+        backOffPoint = at + (away + side * 0.8f) * 22f;
         backOffTimer = 2.6f - 1.4f * Math.Clamp(skill, 0f, 1f);
         reverseTimer = 0.5f;
         reverseSteer = 0f;

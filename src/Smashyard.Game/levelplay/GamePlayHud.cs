@@ -39,8 +39,8 @@ public sealed partial class GamePlayHud : Behaviour, RewardedVideoListenrer
     public bool isCloseObjective;
     public bool isClosePauseDialog;
     public bool isBackMirror;
-    /// <summary>True in the stunt scene (set from <see cref="Mode"/>).</summary>
-    public bool StuntMode;
+    /// <summary>True in the stunt scene: read off <see cref="Mode"/>, so the two cannot disagree.</summary>
+    public bool StuntMode => Mode.CoursesInScene;
     /// <summary>The mode the scene plays: its rules, events and objectives.</summary>
     public GameMode Mode = GameModes.Derby;
 

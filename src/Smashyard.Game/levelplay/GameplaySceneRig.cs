@@ -90,7 +90,6 @@ public static class GameplaySceneRig
         var loader = loaderGo.AddComponent<LevelLoader>(l =>
         {
             l.Mode = mode;
-            l.StuntMode = stunt;
             l.levelsArray = content.LevelRoots;
             l.stuntLevels = stuntLevels;
             l.PlayerPOs = content.PlayerPositions;
@@ -102,7 +101,6 @@ public static class GameplaySceneRig
         var hud = GamePlayHudBuilder.Build(h =>
         {
             h.Mode = mode;
-            h.StuntMode = stunt;
             h.levelTimes = content.LevelTimes;
             h.objectives = content.Objectives;
             h.chaseCamera = chase;

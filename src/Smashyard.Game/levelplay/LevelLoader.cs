@@ -29,8 +29,8 @@ public sealed class LevelLoader : Behaviour
     public int selectedCar;
     /// <summary>Start points with rotation: by truck number in the stunt scene, by level − 1 in race mode.</summary>
     public Transform[] _spawnPos = Array.Empty<Transform>();
-    /// <summary>True on the loader of the stunt scene (set from <see cref="Mode"/>).</summary>
-    public bool StuntMode;
+    /// <summary>True on the loader of the stunt scene: read off <see cref="Mode"/>, so the two cannot disagree.</summary>
+    public bool StuntMode => Mode.CoursesInScene;
     /// <summary>The mode this scene plays; its rules decide how the level is set up.</summary>
     public GameMode Mode = GameModes.Derby;
     public LevelBaseTask? CurrentLevel;

@@ -164,9 +164,8 @@ public sealed partial class Autopilot : Behaviour
         }
         if (route is null)
         {
-            var points = new List<AutopilotWaypoint>(FindObjectsOfType<AutopilotWaypoint>());
-            // Ties keep the order the level placed them in.
-            var ordered = points.Select((w, i) => (w, i)).OrderBy(p => p.w.order).ThenBy(p => p.i).Select(p => p.w).ToList();
+            // OrderBy is stable: ties keep the order the level placed them in.
+            var ordered = FindObjectsOfType<AutopilotWaypoint>().OrderBy(w => w.order).ToList();
             route = new AutopilotRoute(ordered, RacePits());
         }
         route.Drive(truck!, dt);

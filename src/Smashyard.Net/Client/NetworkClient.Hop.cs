@@ -58,9 +58,7 @@ public sealed partial class NetworkClient
             return true;
         }
         hop = null;
-        State = ClientState.ConnectedToServer;
-        if (AutoJoinLobby && lobbyWanted) JoinLobby();
-        RaiseJoinFailed(h.Operation, FailureCode.NoSuchRoom, h.Failure);
+        JoinFailedHere(h.Operation, FailureCode.NoSuchRoom, h.Failure);
         return true;
     }
 
@@ -68,11 +66,17 @@ public sealed partial class NetworkClient
     {
         var h = hop!;
         hop = null;
-        log($"{h.Operation} refused on {ServerAddress}: {m.Code} ({m.Reason})");
+        log($"{h.Operation} refused on {ServerAddress}: {m.Code} ({PeerText.Escape(m.Reason)})");
         // this server's lobby lists the whole cluster too, so the client stays
+        JoinFailedHere(h.Operation, m.Code, m.Reason);
+    }
+
+    /// <summary>The move is over on a server the client stays on: back to its lobby, and the game hears the join failed.</summary>
+    private void JoinFailedHere(MessageId op, FailureCode code, string reason)
+    {
         State = ClientState.ConnectedToServer;
         if (AutoJoinLobby && lobbyWanted) JoinLobby();
-        RaiseJoinFailed(h.Operation, m.Code, m.Reason);
+        RaiseJoinFailed(op, code, reason);
     }
 
     /// <summary>The holder could not be reached: back to the server the client came from, then the join fails.</summary>

@@ -64,7 +64,7 @@ public sealed partial class RoomServer
             {
                 Method = m.Method, Args = m.Args, Now = now, SinceLastAccepted = obj.SinceAccepted(m.Method, now), Through = obj,
                 SenderActor = s.Actor, SenderIsMaster = room.MasterActor == s.Actor,
-                Members = room.Members.Select(p => (p.Actor, p.Nickname)).ToList(), Objects = room.Objects.Values.ToList<IRecordedObject>(),
+                Members = CallMembers(room), Objects = CallObjects(room),
             };
             if (rule(check) is { } refusal) { Refuse(s, refusal, PeerText.Escape(m.Method)); return; }
             obj.Accepted(m.Method, now);
@@ -72,6 +72,25 @@ public sealed partial class RoomServer
         output.Reset();
         new RemoteCallDelivered(s.Actor, obj.Id, m.Method, m.Args).Write(output);
         SendToRoom(room, output);
+    }
+
+    // The room's record for a call rule, refilled per checked call rather than allocated: a rule runs synchronously
+    // on the room loop and keeps nothing of it.
+    private readonly List<(int Actor, string Nickname)> callMembers = [];
+    private readonly List<IRecordedObject> callObjects = [];
+
+    private List<(int Actor, string Nickname)> CallMembers(ServerRoom room)
+    {
+        callMembers.Clear();
+        foreach (var p in room.Members) callMembers.Add((p.Actor, p.Nickname));
+        return callMembers;
+    }
+
+    private List<IRecordedObject> CallObjects(ServerRoom room)
+    {
+        callObjects.Clear();
+        foreach (var o in room.Objects.Values) callObjects.Add(o);
+        return callObjects;
     }
 
     private void RelayState(Session s, ReadOnlySpan<byte> data, double now)
@@ -98,8 +117,11 @@ public sealed partial class RoomServer
     {
         if (!motion.InBounds(pos)) return "state out of bounds";
         bool respawn = motion.IsRespawnPoint(pos);
-        foreach (var p in obj.Track)
+        // indexed, not foreach: an enumerator over the interface would be allocated for every streamed state
+        var track = obj.Track;
+        for (int i = 0; i < track.Count; i++)
         {
+            var p = track[i];
             float reach = motion.MaxSpeed * (float)Math.Max(0, now - p.Time) + motion.Slack;
             float d = Vector3.Distance(p.Position, pos);
             if (d <= reach) continue;

@@ -1,7 +1,7 @@
-namespace Smashyard.Net.Cluster;
+namespace Smashyard.Net.Server;
 
 /// <summary>
-/// When each listed room of the merged view last changed, and the rooms taken out of it, so a lobby can be sent the
+/// When each listed room of a directory last changed, and the rooms taken out of it, so a lobby can be sent the
 /// changes since a version. Not thread-safe: the directory calls it under its lock.
 /// </summary>
 internal sealed class ListChanges

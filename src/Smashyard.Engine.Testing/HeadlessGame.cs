@@ -149,7 +149,7 @@ public class HeadlessGame : IDisposable
         Do(() => Context.Scenes.LoadScene(0));
         var runner = new GameRunner(Loop, startScene, script, maxSeconds);
         runner.RunHeadless();
-        trail.FramesRun += (int)Math.Round(runner.Elapsed / FrameTime);
+        trail.FramesRun += (int)Math.Round(runner.Elapsed / GameRunner.HeadlessFrame); // the runner steps its own frame, not FrameTime
         return runner.Finish(shutDown: false);
     }
 

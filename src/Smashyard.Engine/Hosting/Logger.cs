@@ -60,20 +60,17 @@ public sealed class Logger : IDisposable
     /// <summary>Writes a line; <paramref name="echo"/> false keeps it off the console (for a line the caller prints itself).</summary>
     public void Write(LogLevel level, string text, bool echo)
     {
-        bool shown = level != LogLevel.Debug || verbose;
+        // a debug line left out of the file and the console is never formatted
+        string? line = level != LogLevel.Debug || verbose ? Format(level, text) : null;
+        // one lock for the kept lines and the file, so both hold the lines of several threads in the same order
         lock (gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
             lines.Add((level, text));
             if (lines.Count > 20000) lines.RemoveRange(0, 10000);
+            if (line is not null) try { file?.WriteLine(line); } catch (IOException) { }
         }
-        if (!shown) return;
-        string tag = level switch { LogLevel.Debug => "debug", LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-        string line = $"{clock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] {text}";
-        lock (gate)
-        {
-            try { file?.WriteLine(line); } catch (IOException) { }
-        }
+        if (line is null) return;
         if (echo && this.echo)
         {
             // a closed terminal (after SIGHUP) or a full pipe must not end the game
@@ -84,6 +81,12 @@ public sealed class Logger : IDisposable
             }
             catch (IOException) { }
         }
+    }
+
+    private string Format(LogLevel level, string text)
+    {
+        string tag = level switch { LogLevel.Debug => "debug", LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+        return $"{clock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{tag}] {text}";
     }
 
     /// <summary>Closes the file. On a full disk the last flush may fail; that is not worth a crash at the very end.</summary>

@@ -255,10 +255,7 @@ public sealed class ConnectionManager : Behaviour
     /// </summary>
     public static bool IsRoomOf(string name, string roomKey)
     {
-        if (!name.StartsWith(roomKey, StringComparison.Ordinal)) return false;
-        foreach (char c in name.AsSpan(roomKey.Length))
-            if (c is < '0' or > '9') return false;
-        return true;
+        return name.StartsWith(roomKey, StringComparison.Ordinal) && OnlineRoomRules.AllDigits(name.AsSpan(roomKey.Length));
     }
 
     public static bool TryNumber(object? v, out double d)

@@ -287,12 +287,20 @@ public sealed class ConnectionManager : Behaviour
     {
         string taken = lastCreated ?? RoomKey;
         float waited = 0;
-        while (waited < TakenRoomListingWait && !RoomInfo.Exists(r => r.Name == taken))
+        while (waited < TakenRoomListingWait && !Listed(taken))
         {
             waited += Time.deltaTime;
             yield return null;
         }
         yield return ConnectRoom(retryWithSuffix: true);
+    }
+
+    // a plain loop: a lambda over the captured name would allocate a delegate on every frame of the wait
+    private bool Listed(string name)
+    {
+        foreach (var r in RoomInfo)
+            if (r.Name == name) return true;
+        return false;
     }
 
     private void OnJoinRoomFailed(FailureCode code, string message) => RetryWithSuffix();

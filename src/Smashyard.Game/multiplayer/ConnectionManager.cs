@@ -255,10 +255,7 @@ public sealed class ConnectionManager : Behaviour
     /// </summary>
     public static bool IsRoomOf(string name, string roomKey)
     {
-        if (!name.StartsWith(roomKey, StringComparison.Ordinal)) return false;
-        foreach (char c in name.AsSpan(roomKey.Length))
-            if (c is < '0' or > '9') return false;
-        return true;
+        return name.StartsWith(roomKey, StringComparison.Ordinal) && OnlineRoomRules.AllDigits(name.AsSpan(roomKey.Length));
     }
 
     public static bool TryNumber(object? v, out double d)
@@ -290,12 +287,20 @@ public sealed class ConnectionManager : Behaviour
     {
         string taken = lastCreated ?? RoomKey;
         float waited = 0;
-        while (waited < TakenRoomListingWait && !RoomInfo.Exists(r => r.Name == taken))
+        while (waited < TakenRoomListingWait && !Listed(taken))
         {
             waited += Time.deltaTime;
             yield return null;
         }
         yield return ConnectRoom(retryWithSuffix: true);
+    }
+
+    // a plain loop: a lambda over the captured name would allocate a delegate on every frame of the wait
+    private bool Listed(string name)
+    {
+        foreach (var r in RoomInfo)
+            if (r.Name == name) return true;
+        return false;
     }
 
     private void OnJoinRoomFailed(FailureCode code, string message) => RetryWithSuffix();

@@ -50,7 +50,8 @@ public static class OnlineRoomRules
         return int.TryParse(room.AsSpan(head.Length, close - head.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
     }
 
-    private static bool AllDigits(ReadOnlySpan<char> s)
+    /// <summary>Empty or only the digits 0-9: the retry count a room name may end with.</summary>
+    internal static bool AllDigits(ReadOnlySpan<char> s)
     {
         foreach (char c in s) if (c is < '0' or > '9') return false;
         return true;

@@ -91,9 +91,9 @@ public class DesktopProgramSafetyTests : IDisposable
     [InlineData(LeftLock.NoneInAReadOnlyDirectory, 3, "let this user write to")]
     public void ALockFileOfAnotherUserIsNeverSilentlyIgnored(LeftLock left, int expectedCode, string said)
     {
-        Skip.If(!OperatingSystem.IsLinux() || Environment.UserName != "root", "playing another user needs root on Linux; this check runs in CI as root");
-        string? setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
-        Skip.If(setpriv is null, "setpriv is not installed");
+        string? cannot = Support.OtherUser.CannotRun(Child.ProgramPath);
+        Skip.If(cannot is not null, cannot);
+        string? setpriv = Support.OtherUser.Setpriv;
         string profile = Path.Combine(dir, "player");
         Directory.CreateDirectory(profile);
         // the test (root) is the other user; the player is nobody

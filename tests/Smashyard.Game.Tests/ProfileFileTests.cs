@@ -121,6 +121,8 @@ public sealed class ProfileFileTests : IDisposable
         {
             if (odd == Odd.Unreadable && AsRoot)
             {
+                string? cannot = Support.OtherUser.CannotRun(Path.Combine(AppContext.BaseDirectory, "Smashyard.dll"));
+                Skip.If(cannot is not null, cannot);
                 // root reads every file: the player is another user, in a child process
                 Assert.Equal(0, Tool("chown", "-R", "nobody:nogroup", dir));
                 Assert.Equal(0, Tool("chmod", "644", script));

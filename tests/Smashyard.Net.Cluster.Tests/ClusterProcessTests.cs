@@ -31,6 +31,9 @@ public sealed class ClusterProcessTests(ITestOutputHelper output) : IDisposable
             servers[i] = Start("server " + "ABC"[i], "dotnet", [dll, "--port", ports[i].ToString(), "--bind", "127.0.0.1",
                 "--cluster", $"redis=127.0.0.1:{redisPort}", "--public-address", $"127.0.0.1:{ports[i]}", "--cluster-id", clusterId,
                 "--silo-port", ChildProcess.FreePort().ToString()]);
+            // one joins at a time: silos joining all at once on a busy machine can vote a newcomer dead
+            var started = servers[i];
+            Assert.True(WaitFor(() => started.Logged("room server listening"), 30), $"server {"ABC"[i]} did not start");
         }
         Assert.True(WaitFor(() => servers.All(s => s.Logged("3 room servers answering")), 30), "the three servers did not see each other");
         Assert.All(servers, s => Assert.True(s.Logged($"joined cluster '{clusterId}'")));

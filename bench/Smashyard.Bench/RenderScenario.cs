@@ -210,16 +210,12 @@ public sealed class RenderScenario : IScenario
     /// </summary>
     private static Stats RunBare(RaylibHost host, GameContext game, FrameRecord record, int warmup, int frames)
     {
-        var lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        using var lits = new LitShaders();
+        lits.Load(text => Console.Error.WriteLine($"render: {text}"));
         var sky = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         int L(Shader s, string n) => GetShaderLocation(s, n);
-        int sunDir = L(lit, "sunDir"), sunColor = L(lit, "sunColor"), ambient = L(lit, "ambient"), camPos = L(lit, "camPos"), fogColor = L(lit, "fogColor"),
-            fogDensity = L(lit, "fogDensity"), fogEnd = L(lit, "fogEnd"), fogOn = L(lit, "fogOn"), unlit = L(lit, "unlit"), emission = L(lit, "emission"),
-            gloss = L(lit, "gloss"), texMode = L(lit, "texMode"), texScale = L(lit, "texScale"), pointCount = L(lit, "pointCount"),
-            pointPos = L(lit, "pointPos"), pointColor = L(lit, "pointColor"), pointRange = L(lit, "pointRange");
         int skyTop = L(sky, "skyTop"), skyHorizon = L(sky, "skyHorizon"), skyGround = L(sky, "skyGround"), skySun = L(sky, "sunDir"), skySunColor = L(sky, "sunColor");
         var material = LoadMaterialDefault();
-        material.Shader = lit;
         var skyMaterial = LoadMaterialDefault();
         skyMaterial.Shader = sky;
         var skyMesh = GenMeshSphere(1f, 12, 24);
@@ -261,7 +257,6 @@ public sealed class RenderScenario : IScenario
         cpu = ProcessorTime() - cpu;
         if (scaled) UnloadRenderTexture(target);
         UnloadMesh(skyMesh);
-        UnloadShader(lit);
         UnloadShader(sky);
         return Measure(ms, cpu);
 
@@ -276,41 +271,20 @@ public sealed class RenderScenario : IScenario
             BeginMode3D(new Camera3D(v.CameraPosition, v.CameraPosition - Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.Projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.View));
-            if (v.Sky)
+            lits.BeginView(new ViewLighting
             {
-                SetShaderValue(sky, skyTop, v.SkyTop, ShaderUniformDataType.Vec3);
-                SetShaderValue(sky, skyHorizon, v.SkyHorizon, ShaderUniformDataType.Vec3);
-                SetShaderValue(sky, skyGround, v.SkyGround, ShaderUniformDataType.Vec3);
-                SetShaderValue(sky, skySun, v.SunDirection, ShaderUniformDataType.Vec3);
-                SetShaderValue(sky, skySunColor, v.SunColor, ShaderUniformDataType.Vec3);
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
-                DrawMesh(skyMesh, skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(MathF.Max(1f, v.Far * 0.5f)) * Matrix4x4.CreateTranslation(v.CameraPosition)));
-                Rlgl.EnableBackfaceCulling();
-                Rlgl.EnableDepthMask();
-            }
-            SetShaderValue(lit, sunDir, v.SunDirection, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, sunColor, v.SunColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, ambient, v.Ambient, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, camPos, v.CameraPosition, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, fogColor, v.FogColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, fogDensity, v.FogDensity, ShaderUniformDataType.Float);
-            SetShaderValue(lit, fogEnd, v.DrawDistance, ShaderUniformDataType.Float);
-            SetShaderValue(lit, fogOn, v.Fog ? 1 : 0, ShaderUniformDataType.Int);
-            SetShaderValue(lit, pointCount, v.PointCount, ShaderUniformDataType.Int);
-            if (v.PointCount > 0)
-            {
-                SetShaderValueV(lit, pointPos, v.PointPositions, ShaderUniformDataType.Vec3, v.PointCount);
-                SetShaderValueV(lit, pointColor, v.PointColors, ShaderUniformDataType.Vec3, v.PointCount);
-                SetShaderValueV(lit, pointRange, v.PointRanges, ShaderUniformDataType.Float, v.PointCount);
-            }
-            bool depthOff = false;
-            var last = new ItemRecord(Array.Empty<RlMesh>(), default, default, default, -1, -1, -1, -1, new Vector3(-1), false);
+                ViewProjection = v.View * v.Projection, SunDirection = v.SunDirection, SunColor = v.SunColor, Ambient = v.Ambient,
+                CameraPosition = v.CameraPosition, FogColor = v.FogColor, FogDensity = v.FogDensity, FogEnd = v.DrawDistance, Fog = v.Fog,
+                PointCount = v.PointCount, PointPositions = v.PointPositions, PointColors = v.PointColors, PointRanges = v.PointRanges,
+            });
+            bool depthOff = false, skyDrawn = false;
             foreach (var item in v.Items)
             {
                 if (item.Transparent != depthOff)
                 {
                     Rlgl.DrawRenderBatchActive();
+                    // the game draws the sky after its opaque meshes, before the translucent ones
+                    if (item.Transparent && !skyDrawn) { Sky(); skyDrawn = true; }
                     if (item.Transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
                     depthOff = item.Transparent;
                 }
@@ -319,16 +293,23 @@ public sealed class RenderScenario : IScenario
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Albedo;
                     material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture;
                 }
-                // the game sends a material value only when it changes; so does this loop
-                if (item.Unlit != last.Unlit) SetShaderValue(lit, unlit, item.Unlit, ShaderUniformDataType.Int);
-                if (item.TexMode != last.TexMode) SetShaderValue(lit, texMode, item.TexMode, ShaderUniformDataType.Int);
-                if (item.TexScale != last.TexScale) SetShaderValue(lit, texScale, item.TexScale, ShaderUniformDataType.Float);
-                if (item.Gloss != last.Gloss) SetShaderValue(lit, gloss, item.Gloss, ShaderUniformDataType.Float);
-                if (item.Emission != last.Emission) SetShaderValue(lit, emission, item.Emission, ShaderUniformDataType.Vec3);
-                last = item;
+                if (item.Instances is { } copies)
+                {
+                    // the game puts all of a view's copies in one buffer; a buffer a draw here uploads the same matrices
+                    unsafe
+                    {
+                        uint buffer;
+                        fixed (Matrix4x4* data = copies) buffer = Rlgl.LoadVertexBuffer(data, copies.Length * sizeof(Matrix4x4), false);
+                        lits.DrawInstanced(item.Surface, item.Parts[0], item.Albedo, item.Texture.Id, buffer, 0, copies.Length);
+                        Rlgl.UnloadVertexBuffer(buffer);
+                    }
+                    continue;
+                }
+                if (lits.Valid) material.Shader = lits.Use(item.Surface);
                 var t = Matrix4x4.Transpose(item.Model);
                 foreach (RlMesh p in item.Parts) DrawMesh(p, material, t);
             }
+            if (!skyDrawn) Sky();
             if (depthOff) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
             // then the blob shadows, billboards and particles, blended (or added) over the meshes as the game drew them
             Rlgl.DrawRenderBatchActive();
@@ -354,6 +335,21 @@ public sealed class RenderScenario : IScenario
             EndMode3D();
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, ScreenW, ScreenH);
+
+            void Sky()
+            {
+                if (!v.Sky) return;
+                SetShaderValue(sky, skyTop, v.SkyTop, ShaderUniformDataType.Vec3);
+                SetShaderValue(sky, skyHorizon, v.SkyHorizon, ShaderUniformDataType.Vec3);
+                SetShaderValue(sky, skyGround, v.SkyGround, ShaderUniformDataType.Vec3);
+                SetShaderValue(sky, skySun, v.SunDirection, ShaderUniformDataType.Vec3);
+                SetShaderValue(sky, skySunColor, v.SunColor, ShaderUniformDataType.Vec3);
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                DrawMesh(skyMesh, skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(MathF.Max(1f, v.Far * 0.5f)) * Matrix4x4.CreateTranslation(v.CameraPosition)));
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.EnableDepthMask();
+            }
         }
     }
 }

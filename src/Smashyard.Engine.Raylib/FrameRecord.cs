@@ -34,9 +34,12 @@ public sealed class ViewRecord
     public readonly List<EffectRecord> Effects = new();
 }
 
-/// <summary>One mesh drawn in a view, with the material values the lit shader got for it.</summary>
+/// <summary>
+/// One mesh drawn in a view, with the material values the lit shader got for it; drawn as copies in one call when
+/// <see cref="Instances"/> holds their model matrices (then <see cref="Model"/> is unused).
+/// </summary>
 public readonly record struct ItemRecord(RlMesh[] Parts, Matrix4x4 Model, Raylib_cs.Color Albedo, Texture2D Texture,
-    int TexMode, float TexScale, float Gloss, int Unlit, Vector3 Emission, bool Transparent);
+    LitSurface Surface, bool Transparent, Matrix4x4[]? Instances = null);
 
 /// <summary>One effect quad: its texture, corners (world space), colour, and whether it was added rather than blended.</summary>
 public readonly record struct EffectRecord(uint Texture, Vector3 A, Vector3 B, Vector3 C, Vector3 D, Raylib_cs.Color Colour, bool Additive);

@@ -20,7 +20,12 @@ internal sealed class GpuMesh : IDisposable
     private int topologyVersion = -1, positionsVersion = -1, normalsVersion = -1, colorsVersion = -1, uvVersion = -1;
     private Vector3[]? normalStage;
 
-    public GpuMesh(Mesh source) { this.source = source; }
+    private static int made;
+
+    public GpuMesh(Mesh source) { this.source = source; Id = Interlocked.Increment(ref made); }
+
+    /// <summary>Tells copies apart in a stable order (meshes drawn as instances are grouped by it).</summary>
+    public readonly int Id;
 
     public int lastUsedFrame;
     public Bounds localBounds;

@@ -9,8 +9,9 @@ using Mesh = Smashyard.Engine.Rendering.Mesh;
 namespace Smashyard.Engine.Raylib;
 
 /// <summary>
-/// Draws what the engine holds: per camera (by depth, in its viewport, with its clear flags) the sky, the
-/// meshes that pass the frustum test with the lit shader, then blob shadows, billboards and particles.
+/// Draws what the engine holds: per camera (by depth, in its viewport, with its clear flags) the opaque meshes that
+/// pass the frustum test with the lit shader (copies of one mesh as instances), the sky behind them, the translucent
+/// meshes, then blob shadows, billboards and particles.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -26,15 +27,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector3[] pointColor = new Vector3[ShaderSources.MaxPointLights];
     private readonly float[] pointRange = new float[ShaderSources.MaxPointLights];
     private TextureCache? textures;
-    private Shader lit, sky, composite;
+    private readonly LitShaders lits = new();
+    private Shader sky, composite;
     private RlMaterial material, skyMaterial;
     private RlMesh skyMesh;
     private bool loaded, litValid, skyValid, compositeValid;
     private int frame;
     private Loc loc;
-    private int lastUnlit = -1, lastTexMode = -1, lastRestShade = -1;
-    private float lastGloss = -1, lastTexScale = -1;
-    private Vector3 lastEmission = new(-1);
 
     public SceneRenderer(Action<string> warn)
     {
@@ -59,8 +58,6 @@ public sealed class SceneRenderer : IDisposable
 
     private struct Loc
     {
-        public int sunDir, sunColor, ambient, camPos, fogColor, fogDensity, fogEnd, fogOn, unlit, emission, gloss, texMode, texScale, restShade;
-        public int pointCount, pointPos, pointColor, pointRange;
         public int skyTop, skyHorizon, skyGround, skySunDir, skySunColor;
         public int compositeCanvas;
     }
@@ -73,10 +70,7 @@ public sealed class SceneRenderer : IDisposable
         textures = new TextureCache(warn);
         material = LoadMaterialDefault();
         skyMaterial = LoadMaterialDefault();
-        lit = LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        litValid = IsShaderValid(lit);
-        if (litValid) material.Shader = lit;
-        else warn("The lit shader did not compile on this machine; the world is drawn unlit.");
+        litValid = lits.Load(warn);
         sky = LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         skyValid = IsShaderValid(sky);
         if (skyValid) skyMaterial.Shader = sky;
@@ -85,12 +79,6 @@ public sealed class SceneRenderer : IDisposable
         compositeValid = IsShaderValid(composite) && composite.Id != Rlgl.GetShaderIdDefault();
         loc = new Loc
         {
-            sunDir = GetShaderLocation(lit, "sunDir"), sunColor = GetShaderLocation(lit, "sunColor"), ambient = GetShaderLocation(lit, "ambient"),
-            camPos = GetShaderLocation(lit, "camPos"), fogColor = GetShaderLocation(lit, "fogColor"), fogDensity = GetShaderLocation(lit, "fogDensity"),
-            fogEnd = GetShaderLocation(lit, "fogEnd"), fogOn = GetShaderLocation(lit, "fogOn"), unlit = GetShaderLocation(lit, "unlit"),
-            emission = GetShaderLocation(lit, "emission"), gloss = GetShaderLocation(lit, "gloss"), texMode = GetShaderLocation(lit, "texMode"),
-            texScale = GetShaderLocation(lit, "texScale"), restShade = GetShaderLocation(lit, "restShade"), pointCount = GetShaderLocation(lit, "pointCount"),
-            pointPos = GetShaderLocation(lit, "pointPos"), pointColor = GetShaderLocation(lit, "pointColor"), pointRange = GetShaderLocation(lit, "pointRange"),
             skyTop = GetShaderLocation(sky, "skyTop"), skyHorizon = GetShaderLocation(sky, "skyHorizon"), skyGround = GetShaderLocation(sky, "skyGround"),
             skySunDir = GetShaderLocation(sky, "sunDir"), skySunColor = GetShaderLocation(sky, "sunColor"),
             compositeCanvas = GetShaderLocation(composite, "canvas"),
@@ -281,19 +269,17 @@ public sealed class SceneRenderer : IDisposable
         sunDir = Vector3.Normalize(sunDir);
         var sunCol = sun is not null ? Rgb(sun.color) * sun.intensity : Rgb(rs.sunColor) * rs.sunIntensity;
 
-        if (cam.clearFlags == CameraClearFlags.Skybox && skyValid) DrawSky(rs, camPos, far, sunDir, sunCol);
+        bool drawSky = cam.clearFlags == CameraClearFlags.Skybox && skyValid;
 
+        SetPointLights(world, camPos);
         if (litValid)
         {
-            SetShaderValue(lit, loc.sunDir, sunDir, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, loc.sunColor, sunCol, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, loc.ambient, Rgb(rs.ambientColor), ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, loc.camPos, camPos, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, loc.fogColor, Rgb(rs.fogColor), ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, loc.fogDensity, rs.fogDensity, ShaderUniformDataType.Float);
-            SetShaderValue(lit, loc.fogEnd, drawDistance, ShaderUniformDataType.Float);
-            SetShaderValue(lit, loc.fogOn, rs.fog ? 1 : 0, ShaderUniformDataType.Int);
-            SetPointLights(world, camPos);
+            lits.BeginView(new ViewLighting
+            {
+                ViewProjection = view * proj, SunDirection = sunDir, SunColor = sunCol, Ambient = Rgb(rs.ambientColor), CameraPosition = camPos,
+                FogColor = Rgb(rs.fogColor), FogDensity = rs.fogDensity, FogEnd = drawDistance, Fog = rs.fog,
+                PointCount = pointCountLast, PointPositions = pointPos, PointColors = pointColor, PointRanges = pointRange,
+            });
         }
         if (recording is not null)
         {
@@ -302,7 +288,7 @@ public sealed class SceneRenderer : IDisposable
                 X = px, Y = py, Width = pw, Height = ph, View = view, Projection = proj, CameraPosition = camPos, Far = far,
                 DrawDistance = drawDistance, SunDirection = sunDir, SunColor = sunCol, Ambient = Rgb(rs.ambientColor),
                 FogColor = Rgb(rs.fogColor), FogDensity = rs.fogDensity, Fog = rs.fog,
-                Sky = cam.clearFlags == CameraClearFlags.Skybox && skyValid, ClearColour = cam.clearFlags == CameraClearFlags.SolidColor,
+                Sky = drawSky, ClearColour = cam.clearFlags == CameraClearFlags.SolidColor,
                 Background = new RlColor(B(cam.backgroundColor.r), B(cam.backgroundColor.g), B(cam.backgroundColor.b), (byte)255),
                 SkyTop = Rgb(rs.skyTopColor), SkyHorizon = Rgb(rs.skyHorizonColor), SkyGround = Rgb(rs.skyGroundColor),
                 PointCount = pointCountLast, PointPositions = (Vector3[])pointPos.Clone(), PointColors = (Vector3[])pointColor.Clone(),
@@ -312,6 +298,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         transparent.Clear();
+        alike.Clear();
         var renderers = world.renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -336,8 +323,13 @@ public sealed class SceneRenderer : IDisposable
             }
             var mat = r.material;
             if (mat is not null && mat.color.a < 0.999f) { transparent.Add((r, gpu, m)); continue; }
+            // copies of one mesh with one material (a truck's wheels) go in one draw
+            if (litValid && !gpu.hasRest && gpu.Parts.Length == 1 && LitShaders.ScalesAlike(m)) { alike.Add(new Alike(gpu, mat, m)); continue; }
             DrawGpu(gpu, mat, m);
         }
+        DrawAlike();
+        // the sky goes behind what is drawn: only the pixels nothing covered pay for its shading
+        if (drawSky) DrawSky(rs, camPos, far, sunDir, sunCol);
         if (transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -401,34 +393,29 @@ public sealed class SceneRenderer : IDisposable
         }
         Array.Clear(pointBuf);
         pointCountLast = count;
-        SetShaderValue(lit, loc.pointCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            SetShaderValueV(lit, loc.pointPos, pointPos, ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(lit, loc.pointColor, pointColor, ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(lit, loc.pointRange, pointRange, ShaderUniformDataType.Float, count);
-        }
     }
 
     private int pointCountLast;
 
-    private unsafe void DrawGpu(GpuMesh gpu, Engine.Rendering.Material? mat, Matrix4x4 model)
+    private LitSurface Surface(GpuMesh gpu, Engine.Rendering.Material? mat, Texture2D? tex) => new(
+        tex is null ? 0 : gpu.hasUv ? 1 : 2, gpu.hasRest && gpu.restStale, mat is not null && mat.unlit ? 1 : 0,
+        1f / textures!.TileMetres(mat?.textureName), mat?.glossiness ?? 0.2f, mat is null ? Vector3.Zero : Rgb(mat.emission));
+
+    private static RlColor Albedo(Engine.Rendering.Material? mat)
     {
         var c = mat?.color ?? Engine.Rendering.Color.white;
+        return new RlColor(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
+
+    private static Texture2D Plain => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private unsafe void DrawGpu(GpuMesh gpu, Engine.Rendering.Material? mat, Matrix4x4 model)
+    {
         var tex = textures!.Get(mat?.textureName);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(B(c.r), B(c.g), B(c.b), B(c.a));
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (litValid)
-        {
-            int texMode = tex is null ? 0 : gpu.hasUv ? 1 : 2;
-            SetIfChanged(loc.unlit, mat is not null && mat.unlit ? 1 : 0, ref lastUnlit);
-            SetIfChanged(loc.texMode, texMode, ref lastTexMode);
-            SetIfChanged(loc.restShade, gpu.hasRest && gpu.restStale ? 1 : 0, ref lastRestShade);
-            SetIfChanged(loc.texScale, 1f / textures.TileMetres(mat?.textureName), ref lastTexScale);
-            SetIfChanged(loc.gloss, mat?.glossiness ?? 0.2f, ref lastGloss);
-            var e = mat is null ? Vector3.Zero : Rgb(mat.emission);
-            if (e != lastEmission) { lastEmission = e; SetShaderValue(lit, loc.emission, e, ShaderUniformDataType.Vec3); }
-        }
+        var surface = Surface(gpu, mat, tex);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Albedo(mat);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? Plain;
+        if (litValid) material.Shader = lits.Use(surface);
         var t = Matrix4x4.Transpose(model);
         foreach (var p in gpu.Parts)
         {
@@ -442,23 +429,63 @@ public sealed class SceneRenderer : IDisposable
             var parts = new RlMesh[gpu.Parts.Length];
             for (int i = 0; i < parts.Length; i++) parts[i] = gpu.Parts[i].mesh;
             recordView.Items.Add(new ItemRecord(parts, model, material.Maps[(int)MaterialMapIndex.Albedo].Color, material.Maps[(int)MaterialMapIndex.Albedo].Texture,
-                tex is null ? 0 : gpu.hasUv ? 1 : 2, 1f / textures.TileMetres(mat?.textureName), mat?.glossiness ?? 0.2f,
-                mat is not null && mat.unlit ? 1 : 0, mat is null ? Vector3.Zero : Rgb(mat.emission), recordTransparent));
+                surface, recordTransparent));
         }
     }
 
-    private void SetIfChanged(int location, int value, ref int last)
+    /// <summary>An opaque mesh that may be drawn as one of several copies.</summary>
+    private readonly record struct Alike(GpuMesh Gpu, Engine.Rendering.Material? Material, Matrix4x4 Model);
+
+    private sealed class AlikeOrder : IComparer<Alike>
     {
-        if (value == last) return;
-        last = value;
-        SetShaderValue(lit, location, value, ShaderUniformDataType.Int);
+        public static readonly AlikeOrder Instance = new();
+        public int Compare(Alike a, Alike b)
+        {
+            int c = a.Gpu.Id.CompareTo(b.Gpu.Id);
+            return c != 0 ? c : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
+        }
     }
 
-    private void SetIfChanged(int location, float value, ref float last)
+    private readonly List<Alike> alike = new();
+    private Matrix4x4[] instanceModels = new Matrix4x4[64];
+
+    /// <summary>
+    /// Draws the view's opaque meshes that came more than once with one material as instances (one draw a mesh),
+    /// the others one by one. The copies' matrices go to the GPU in one buffer for the view.
+    /// </summary>
+    private unsafe void DrawAlike()
     {
-        if (value == last) return;
-        last = value;
-        SetShaderValue(lit, location, value, ShaderUniformDataType.Float);
+        if (alike.Count == 0) return;
+        alike.Sort(AlikeOrder.Instance);
+        if (instanceModels.Length < alike.Count) instanceModels = new Matrix4x4[Math.Max(alike.Count, instanceModels.Length * 2)];
+        for (int i = 0; i < alike.Count; i++) instanceModels[i] = alike[i].Model;
+        uint buffer = 0;
+        for (int i = 0; i < alike.Count;)
+        {
+            var first = alike[i];
+            int n = 1;
+            while (i + n < alike.Count && ReferenceEquals(alike[i + n].Gpu, first.Gpu) && ReferenceEquals(alike[i + n].Material, first.Material)) n++;
+            if (n == 1) DrawGpu(first.Gpu, first.Material, first.Model);
+            else
+            {
+                if (buffer == 0)
+                    fixed (Matrix4x4* data = instanceModels) buffer = Rlgl.LoadVertexBuffer(data, alike.Count * sizeof(Matrix4x4), false);
+                var tex = textures!.Get(first.Material?.textureName);
+                var surface = Surface(first.Gpu, first.Material, tex);
+                var mesh = first.Gpu.Parts[0].mesh;
+                var albedo = Albedo(first.Material);
+                lits.DrawInstanced(surface, mesh, albedo, (tex ?? Plain).Id, buffer, i, n);
+                draws++;
+                triangles += (long)mesh.TriangleCount * n;
+                drawn += n;
+                recordView?.Items.Add(new ItemRecord(new[] { mesh }, Matrix4x4.Identity, albedo, tex ?? Plain, surface, recordTransparent,
+                    instanceModels.AsSpan(i, n).ToArray()));
+            }
+            i += n;
+        }
+        // the driver keeps the buffer for the draws already made from it
+        if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+        alike.Clear();
     }
 
     private GpuMesh? Gpu(Mesh mesh)
@@ -599,7 +626,7 @@ public sealed class SceneRenderer : IDisposable
         targetLoaded = false;
         multisampled.Dispose();
         UnloadMesh(skyMesh);
-        if (litValid) UnloadShader(lit);
+        lits.Dispose();
         if (skyValid) UnloadShader(sky);
         if (compositeValid) UnloadShader(composite);
         loaded = false;

@@ -1,42 +1,72 @@
 namespace Smashyard.Engine.Raylib;
 
-/// <summary>GLSL of the world shaders (public so the render benchmark's bare loop draws with the very same shader).</summary>
+/// <summary>GLSL of the world shaders (public so the render benchmark's bare loop draws with the very same shaders).</summary>
 public static class ShaderSources
 {
     public const int MaxPointLights = 4;
 
-    /// <summary>The lit shader: sun, ambient, point glows, fog, vertex colour × material colour × optional texture.</summary>
-    public const string LitVertex = @"#version 330
+    /// <summary>
+    /// The lit shader's vertex stage, after the defines <see cref="LitShaders"/> puts before it: TEX (0 untextured,
+    /// 1 by texture coordinates, 2 boxed from the world), REST (a dented mesh: its rest positions ride in the tangent
+    /// slot) and INSTANCED (the model matrix comes per copy; the upper 3 × 3 scales alike, so it turns normals).
+    /// </summary>
+    public const string LitVertexBody = @"
 in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor; in vec4 vertexTangent;
+#if INSTANCED
+layout(location = 9) in mat4 instanceTransform;
+uniform mat4 viewProj;
+#else
 uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-uniform int restShade;
-out vec3 fragWorld; out vec3 fragNormal; out vec4 fragColor; out vec2 fragUv; out vec3 fragRest;
+#endif
+out vec3 fragWorld; out vec3 fragNormal; out vec4 fragColor;
+#if TEX == 1
+out vec2 fragUv;
+#endif
+#if REST
+out vec3 fragRest;
+#endif
 void main() {
+#if INSTANCED
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+    gl_Position = viewProj * world;
+#else
     vec4 world = matModel * vec4(vertexPosition, 1.0);
-    fragWorld = world.xyz;
-    // dynamic meshes carry the positions their normals were made for in the tangent slot
-    fragRest = restShade == 1 ? (matModel * vec4(vertexTangent.xyz, 1.0)).xyz : world.xyz;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-    fragColor = vertexColor;
-    fragUv = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
+    fragWorld = world.xyz;
+#if REST
+    fragRest = (matModel * vec4(vertexTangent.xyz, 1.0)).xyz;
+#endif
+    fragColor = vertexColor;
+#if TEX == 1
+    fragUv = vertexTexCoord;
+#endif
 }";
 
-    public const string LitFragment = @"#version 330
-in vec3 fragWorld; in vec3 fragNormal; in vec4 fragColor; in vec2 fragUv; in vec3 fragRest;
+    /// <summary>The lit shader's pixel stage: sun, ambient, point glows, fog, vertex colour × material colour × texture.</summary>
+    public const string LitFragmentBody = @"
+in vec3 fragWorld; in vec3 fragNormal; in vec4 fragColor;
+#if TEX == 1
+in vec2 fragUv;
+#endif
+#if REST
+in vec3 fragRest;
+#endif
 uniform sampler2D texture0;
-uniform int restShade;
 uniform vec4 colDiffuse;
 uniform vec3 sunDir; uniform vec3 sunColor; uniform vec3 ambient;
 uniform vec3 camPos;
 uniform vec3 fogColor; uniform float fogDensity; uniform float fogEnd; uniform int fogOn;
 uniform int unlit; uniform vec3 emission; uniform float gloss;
-uniform int texMode; uniform float texScale;
+uniform float texScale;
 uniform int pointCount; uniform vec3 pointPos[4]; uniform vec3 pointColor[4]; uniform float pointRange[4];
 out vec4 finalColor;
 void main() {
     vec3 n = normalize(fragNormal);
-    if (restShade == 1) {
+#if REST
+    {
         // a dent moved this face since its normals were made: turn the normal as far as the face has turned
         vec3 now = cross(dFdx(fragWorld), dFdy(fragWorld));
         vec3 was = cross(dFdx(fragRest), dFdy(fragRest));
@@ -50,15 +80,18 @@ void main() {
             }
         }
     }
+#endif
     if (!gl_FrontFacing) n = -n;
+#if TEX == 1
+    vec4 tex = texture(texture0, fragUv);
+#elif TEX == 2
+    // box mapping from the world, so floors and walls tile without texture coordinates
+    vec3 a = abs(n);
+    vec2 uv = a.y >= a.x && a.y >= a.z ? fragWorld.xz : (a.x >= a.z ? fragWorld.zy : fragWorld.xy);
+    vec4 tex = texture(texture0, uv * texScale);
+#else
     vec4 tex = vec4(1.0);
-    if (texMode == 1) tex = texture(texture0, fragUv);
-    else if (texMode == 2) {
-        // box mapping from the world, so floors and walls tile without texture coordinates
-        vec3 a = abs(n);
-        vec2 uv = a.y >= a.x && a.y >= a.z ? fragWorld.xz : (a.x >= a.z ? fragWorld.zy : fragWorld.xy);
-        tex = texture(texture0, uv * texScale);
-    }
+#endif
     vec4 base = fragColor * colDiffuse * tex;
     vec3 rgb;
     if (unlit == 1) rgb = base.rgb;
@@ -91,12 +124,14 @@ void main() {
     finalColor = vec4(rgb, base.a);
 }";
 
+
     /// <summary>The sky: a gradient by the view direction's height, with a soft sun.</summary>
     public const string SkyVertex = @"#version 330
 in vec3 vertexPosition;
 uniform mat4 mvp;
 out vec3 dir;
-void main() { dir = vertexPosition; gl_Position = mvp * vec4(vertexPosition, 1.0); }";
+// on the far plane: drawn after the world, it fills only what nothing covered
+void main() { dir = vertexPosition; gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww; }";
 
     public const string SkyFragment = @"#version 330
 in vec3 dir;

@@ -16,24 +16,27 @@ namespace Smashyard.Bench;
 /// canvases), with the main thread's processor time, its draw calls and triangles; beside it, in the same window and
 /// run, the pipeline's floor: the same frame with nothing drawn in its 3D views (the same scaled target cleared and
 /// stretched, the frame's canvases drawn). Needs a display: run under xvfb-run.
-/// Options: frames=N (600 measured a fight), preset=low|all (all), shot=DIR (a picture of each fight at its middle).
+/// Options: frames=N (600 measured a fight), preset=low|all (all), shot=DIR (a picture of each fight at its middle),
+/// csv=FILE (every measured frame: its time, the main thread's, the 3D views', the canvases', the wait for the picture).
 /// </summary>
 public sealed class FightScenario : IScenario
 {
     public string Name => "fight";
-    public string Description => "recorded derby fights replayed in the real game window from first contact, per preset, vs the pipeline's floor (needs a display; frames=N preset=low|all shot=DIR)";
+    public string Description => "recorded derby fights replayed in the real game window from first contact, per preset, vs the pipeline's floor (needs a display; frames=N preset=low|all shot=DIR csv=FILE)";
 
     private const int ScreenW = 1280, ScreenH = 720, RecordSeconds = 200;
     private const float Dt = 1f / 60f;
     private static readonly (string Name, string Scene, int Level)[] Fights = { ("derby 1", Constant.GameplayScreen, 1), ("derby 30", Constant.GameplayScreen, 30) };
 
     private sealed record Fight(string Name, Replay Replay, int Contact);
-    private readonly record struct Frames(double[] Ms, double[] ThreadMs, int[] Draws, int[] SceneDraws, long[] Triangles, int Trucks);
+    private readonly record struct Frames(double[] Ms, double[] ThreadMs, int[] Draws, int[] SceneDraws, long[] Triangles, int Trucks, double[] SceneMs, double[] UiMs, double[] PresentMs);
 
     public void Run(BenchArgs args)
     {
         int frames = args.Int("frames", 600);
         string? shots = args.String("shot");
+        string? csv = args.String("csv");
+        if (csv is not null) File.WriteAllText(csv, "fight,preset,frameMs,mainThreadMs,viewsMs,canvasesMs,presentMs,triangles,draws\n");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new ArgumentException("fight: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
         int[] presets = args.String("preset") switch
@@ -61,6 +64,7 @@ public sealed class FightScenario : IScenario
                 string? shot = shots is null ? null : Path.Combine(shots, $"fight-{fight.Name.Replace(' ', '-')}-{preset.Replace(' ', '-').ToLowerInvariant()}.png");
                 var (game, floor) = Play(host, fight, level, frames, shot);
                 Report(args, fight, level, game, floor, host);
+                if (csv is not null) WriteFrames(csv, fight.Name, QualitySettingsState.Presets[level].Name, game);
             }
         }
         Console.WriteLine($"fight: drawn by {device} at {ScreenW}x{ScreenH}; load after: {File.ReadAllText("/proc/loadavg").Trim()}");
@@ -125,6 +129,9 @@ public sealed class FightScenario : IScenario
         var thread = new List<double>(frames);
         var draws = new List<int>(frames);
         var tris = new List<long>(frames);
+        var scene = new List<double>(frames);
+        var ui = new List<double>(frames);
+        var present = new List<double>(frames);
         var sw = new Stopwatch();
         for (int f = 0; f < frames; f++)
         {
@@ -138,9 +145,12 @@ public sealed class FightScenario : IScenario
             draws.Add(host.Renderer!.DrawsLastFrame + host.Canvases!.DrawsLastFrame);
             sceneDraws.Add(host.Renderer.DrawsLastFrame);
             tris.Add(host.Renderer.TrianglesLastFrame);
+            scene.Add(host.SceneMilliseconds);
+            ui.Add(host.UiMilliseconds);
+            present.Add(host.PresentMilliseconds);
             using (ctx.Enter()) trucks = Math.Max(trucks, EngineObject.FindObjectsOfType<HealthScript>().Count(h => h.isActiveAndEnabled));
         }
-        return new Frames(ms.ToArray(), thread.ToArray(), draws.ToArray(), sceneDraws.ToArray(), tris.ToArray(), trucks);
+        return new Frames(ms.ToArray(), thread.ToArray(), draws.ToArray(), sceneDraws.ToArray(), tris.ToArray(), trucks, scene.ToArray(), ui.ToArray(), present.ToArray());
     }
 
     private static void Report(BenchArgs args, Fight fight, int level, Frames game, Frames floor, RaylibHost host)
@@ -153,13 +163,22 @@ public sealed class FightScenario : IScenario
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"fight: {fight.Name}, {preset}: {game.Ms.Length} frames from contact: median {median:F1} ms ({1000 / median:F0} fps), " +
             $"p10 {p10:F1} ms ({1000 / p10:F0} fps), p1 {p1:F1} ms; main thread {thread:F1} ms; {draws:F0} draws (most {game.Draws.DefaultIfEmpty().Max()}; 3D {sceneDraws:F0}, canvases {draws - sceneDraws:F0}), " +
-            $"{tris:F0} triangles, {game.Trucks} trucks at most; floor {floorMs:F1} ms ({1000 / floorMs:F0} fps, {Pct(floor.Draws.Select(d => (double)d).ToArray(), 50):F0} draws); 3D at {host.Renderer!.RenderScaleLastFrame * 100:F0} %"));
+            $"{tris:F0} triangles, {game.Trucks} trucks at most; of a frame (median) 3D views {Pct(game.SceneMs, 50):F1} ms, canvases {Pct(game.UiMs, 50):F1} ms, " +
+            $"waiting for the picture {Pct(game.PresentMs, 50):F1} ms; floor {floorMs:F1} ms ({1000 / floorMs:F0} fps, {Pct(floor.Draws.Select(d => (double)d).ToArray(), 50):F0} draws); 3D at {host.Renderer!.RenderScaleLastFrame * 100:F0} %"));
         Console.WriteLine(string.Create(c, $"{{\"scenario\":\"fight\",\"fight\":\"{fight.Name}\",\"preset\":\"{preset}\",\"frames\":{game.Ms.Length},\"medianMs\":{median:F3},\"p10Ms\":{p10:F3},\"p1Ms\":{p1:F3}," +
             $"\"fps\":{1000 / median:F1},\"p10Fps\":{1000 / p10:F1},\"mainThreadMs\":{thread:F3},\"draws\":{draws:F0},\"sceneDraws\":{sceneDraws:F0},\"triangles\":{tris:F0},\"floorMs\":{floorMs:F3},\"trucks\":{game.Trucks},\"multisampled\":{(host.Multisampled ? "true" : "false")}}}"));
         bool low = level == QualitySettingsState.SoftwareRendererLevel;
         args.Report.Add("fight", $"{fight.Name}, {preset}: p10 frame time vs the floor", p10, "ms", floorMs, low ? "<= 2.5x floor" : null, low ? p10 <= 2.5 * floorMs : null);
         args.Report.Add("fight", $"{fight.Name}, {preset}: draws per frame (median)", draws, "draws", null, low ? "<= 40" : null, low ? draws <= 40 : null);
         args.Report.Add("fight", $"{fight.Name}, {preset}: frames per second (median)", 1000 / median, "fps");
+    }
+
+    /// <summary>Each measured frame as a line, to see what the slow ones have in common.</summary>
+    private static void WriteFrames(string path, string fight, string preset, Frames f)
+    {
+        var c = CultureInfo.InvariantCulture;
+        File.AppendAllLines(path, f.Ms.Select((ms, i) => string.Create(c,
+            $"{fight},{preset},{ms:F3},{f.ThreadMs[i]:F3},{f.SceneMs[i]:F3},{f.UiMs[i]:F3},{f.PresentMs[i]:F3},{f.Triangles[i]},{f.Draws[i]}")));
     }
 
     /// <summary>The value below which <paramref name="percent"/> % of the frames fall (90: the slowest tenth begins there).</summary>

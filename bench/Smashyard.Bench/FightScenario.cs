@@ -29,7 +29,7 @@ public sealed class FightScenario : IScenario
     private static readonly (string Name, string Scene, int Level)[] Fights = { ("derby 1", Constant.GameplayScreen, 1), ("derby 30", Constant.GameplayScreen, 30) };
 
     private sealed record Fight(string Name, Replay Replay, int Contact);
-    private readonly record struct Frames(double[] Ms, double[] ThreadMs, int[] Draws, int[] SceneDraws, long[] Triangles, int Trucks, double[] SceneMs, double[] UiMs, double[] PresentMs);
+    private readonly record struct Frames(double[] Ms, double[] ThreadMs, int[] Draws, int[] SceneDraws, long[] Triangles, int Trucks, double[] SceneMs, double[] UiMs, double[] PresentMs, double WaitsPerFrame);
 
     public void Run(BenchArgs args)
     {
@@ -133,6 +133,7 @@ public sealed class FightScenario : IScenario
         var ui = new List<double>(frames);
         var present = new List<double>(frames);
         var sw = new Stopwatch();
+        long waits0 = MainThreadWaits();
         for (int f = 0; f < frames; f++)
         {
             if (f == shotAt && shot is not null && !host.TakeScreenshot(shot, out var err)) Console.Error.WriteLine($"fight: screenshot failed: {err}");
@@ -150,7 +151,7 @@ public sealed class FightScenario : IScenario
             present.Add(host.PresentMilliseconds);
             using (ctx.Enter()) trucks = Math.Max(trucks, EngineObject.FindObjectsOfType<HealthScript>().Count(h => h.isActiveAndEnabled));
         }
-        return new Frames(ms.ToArray(), thread.ToArray(), draws.ToArray(), sceneDraws.ToArray(), tris.ToArray(), trucks, scene.ToArray(), ui.ToArray(), present.ToArray());
+        return new Frames(ms.ToArray(), thread.ToArray(), draws.ToArray(), sceneDraws.ToArray(), tris.ToArray(), trucks, scene.ToArray(), ui.ToArray(), present.ToArray(), (MainThreadWaits() - waits0) / (double)Math.Max(1, ms.Count));
     }
 
     private static void Report(BenchArgs args, Fight fight, int level, Frames game, Frames floor, RaylibHost host)
@@ -164,7 +165,7 @@ public sealed class FightScenario : IScenario
         Console.WriteLine(string.Create(c, $"fight: {fight.Name}, {preset}: {game.Ms.Length} frames from contact: median {median:F1} ms ({1000 / median:F0} fps), " +
             $"p10 {p10:F1} ms ({1000 / p10:F0} fps), p1 {p1:F1} ms; main thread {thread:F1} ms; {draws:F0} draws (most {game.Draws.DefaultIfEmpty().Max()}; 3D {sceneDraws:F0}, canvases {draws - sceneDraws:F0}), " +
             $"{tris:F0} triangles, {game.Trucks} trucks at most; of a frame (median) 3D views {Pct(game.SceneMs, 50):F1} ms, canvases {Pct(game.UiMs, 50):F1} ms, " +
-            $"waiting for the picture {Pct(game.PresentMs, 50):F1} ms; floor {floorMs:F1} ms ({1000 / floorMs:F0} fps, {Pct(floor.Draws.Select(d => (double)d).ToArray(), 50):F0} draws); 3D at {host.Renderer!.RenderScaleLastFrame * 100:F0} %"));
+            $"waiting for the picture {Pct(game.PresentMs, 50):F1} ms; the main thread waits {game.WaitsPerFrame:F1} times a frame (floor {floor.WaitsPerFrame:F1}); floor {floorMs:F1} ms ({1000 / floorMs:F0} fps, {Pct(floor.Draws.Select(d => (double)d).ToArray(), 50):F0} draws); 3D at {host.Renderer!.RenderScaleLastFrame * 100:F0} %"));
         Console.WriteLine(string.Create(c, $"{{\"scenario\":\"fight\",\"fight\":\"{fight.Name}\",\"preset\":\"{preset}\",\"frames\":{game.Ms.Length},\"medianMs\":{median:F3},\"p10Ms\":{p10:F3},\"p1Ms\":{p1:F3}," +
             $"\"fps\":{1000 / median:F1},\"p10Fps\":{1000 / p10:F1},\"mainThreadMs\":{thread:F3},\"draws\":{draws:F0},\"sceneDraws\":{sceneDraws:F0},\"triangles\":{tris:F0},\"floorMs\":{floorMs:F3},\"trucks\":{game.Trucks},\"multisampled\":{(host.Multisampled ? "true" : "false")}}}"));
         bool low = level == QualitySettingsState.SoftwareRendererLevel;
@@ -187,6 +188,22 @@ public sealed class FightScenario : IScenario
         if (values.Length == 0) return double.NaN;
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * percent / 100) - 1, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>
+    /// The times this thread has gone to sleep waiting (voluntary context switches): on a software rasteriser each
+    /// is mostly a wait for its threads to finish a picture the frame needs before it can go on.
+    /// </summary>
+    private static long MainThreadWaits()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/thread-self/status"))
+                if (line.StartsWith("voluntary_ctxt_switches:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan("voluntary_ctxt_switches:".Length).Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        return 0;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -436,15 +436,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>An opaque mesh that may be drawn as one of several copies.</summary>
     private readonly record struct Alike(GpuMesh Gpu, Engine.Rendering.Material? Material, Matrix4x4 Model);
 
-    private sealed class AlikeOrder : IComparer<Alike>
+    // a comparison made once: sorting with a comparer object makes a delegate of it on every sort
+    private static readonly Comparison<Alike> AlikeOrder = (a, b) =>
     {
-        public static readonly AlikeOrder Instance = new();
-        public int Compare(Alike a, Alike b)
-        {
-            int c = a.Gpu.Id.CompareTo(b.Gpu.Id);
-            return c != 0 ? c : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
-        }
-    }
+        int c = a.Gpu.Id.CompareTo(b.Gpu.Id);
+        return c != 0 ? c : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
+    };
 
     private readonly List<Alike> alike = new();
     private Matrix4x4[] instanceModels = new Matrix4x4[64];
@@ -456,7 +453,7 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void DrawAlike()
     {
         if (alike.Count == 0) return;
-        alike.Sort(AlikeOrder.Instance);
+        alike.Sort(AlikeOrder);
         if (instanceModels.Length < alike.Count) instanceModels = new Matrix4x4[Math.Max(alike.Count, instanceModels.Length * 2)];
         for (int i = 0; i < alike.Count; i++) instanceModels[i] = alike[i].Model;
         uint buffer = 0;

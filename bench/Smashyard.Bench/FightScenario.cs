@@ -26,6 +26,7 @@ public sealed class FightScenario : IScenario
 
     private const int ScreenW = 1280, ScreenH = 720, RecordSeconds = 200;
     private const float Dt = 1f / 60f;
+    private const int WatchedRunUp = 180;
     private static readonly (string Name, string Scene, int Level)[] Fights = { ("derby 1", Constant.GameplayScreen, 1), ("derby 30", Constant.GameplayScreen, 30) };
 
     private sealed record Fight(string Name, Replay Replay, int Contact);
@@ -109,7 +110,14 @@ public sealed class FightScenario : IScenario
         ctx.Quality.ChooseQualityLevel(level);
         var player = new ReplayPlayer(fight.Replay);
         using (ctx.Enter()) player.Attach(ctx);
-        while (player.Frame < fight.Contact && player.Step(loop, draw: false)) { }
+        // the player watched the run-up: its last seconds are drawn (unmeasured), so the fight starts with what its
+        // first frames need already made and uploaded
+        while (player.Frame < fight.Contact)
+        {
+            bool watched = player.Frame >= fight.Contact - WatchedRunUp;
+            if (watched) host.BeforeFrame(ctx, Dt);
+            if (!player.Step(loop, draw: watched)) break;
+        }
 
         var game = Measure(ctx, frames, () => { host.BeforeFrame(ctx, Dt); return player.Step(loop); }, host, frames / 2, shot);
         host.Renderer!.DrawContent = false;

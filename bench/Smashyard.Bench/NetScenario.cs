@@ -108,7 +108,7 @@ public sealed class NetScenario : IScenario
         return MaxMs;
     }
 
-    internal static void Record(long[]? h, double now, float sentAt)
+    internal static void Record(long[]? h, double now, double sentAt)
     {
         if (h is null) return;
         double ms = (now - sentAt) * 1000;
@@ -116,22 +116,29 @@ public sealed class NetScenario : IScenario
         h[b]++;
     }
 
-    /// <summary>One client's turn: its state sample when due, its processing, and the latency of what arrived.</summary>
-    internal static void StepClient(NetworkClient c, int i, NetObject mine, NetObject[] others, long[] seen, ref double nextSend, double now, double interval, long[]? h)
+    /// <summary>
+    /// One client's turn: its state sample when due, its processing, and the latency of what arrived, timed when
+    /// the processing that read it from the socket returns. <paramref name="late"/> gathers how far behind its
+    /// schedule each sample left (a client harness that cannot keep up shows there, not in the relay figure).
+    /// </summary>
+    internal static void StepClient(NetworkClient c, int i, NetObject mine, NetObject[] others, long[] seen, ref double nextSend, Stopwatch watch, double interval, long[]? h, long[]? late = null)
     {
+        double now = watch.Elapsed.TotalSeconds;
         // send first, so this step's processing flushes it at once
         if (now >= nextSend)
         {
+            if (late is not null) Record(late, now, nextSend);
             nextSend += interval;
             c.SendState(mine, Stamp(new Vector3(i, 0, 0), now));
         }
         c.Service();
+        double received = h is null ? 0 : watch.Elapsed.TotalSeconds;
         for (int k = 0; k < others.Length; k++)
         {
             long got = others[k].State.Received;
             if (got == seen[k]) continue;
             seen[k] = got;
-            if (others[k].State.TryGetLatest(out _, out var pose)) Record(h, now, pose.AngularVelocity.X);
+            if (others[k].State.TryGetLatest(out _, out var pose)) Record(h, received, pose.AngularVelocity.X);
         }
     }
 
@@ -192,7 +199,7 @@ public sealed class NetScenario : IScenario
         }
 
         public void Step(int i, double now, double interval, long[]? h) =>
-            StepClient(clients[i], i, mine[i]!, others[i], seen[i], ref nextSend[i], now, interval, h);
+            StepClient(clients[i], i, mine[i]!, others[i], seen[i], ref nextSend[i], watch, interval, h);
 
         public void Dispose() { foreach (var c in clients) c?.Dispose(); }
     }
@@ -205,7 +212,6 @@ public sealed class NetScenario : IScenario
         private readonly double[] nextSend = new double[rooms * 4];
         private readonly NetDataWriter[] writers = new NetDataWriter[rooms * 4];
         private readonly long[]?[] current = new long[]?[rooms * 4];
-        private readonly double[] nowOf = new double[rooms * 4];
         private readonly long[] lastMs = new long[rooms * 4];
         private readonly ushort[] sequence = new ushort[rooms * 4];
 
@@ -222,7 +228,7 @@ public sealed class NetScenario : IScenario
                     var data = r.GetRemainingBytesSpan();
                     if (data.Length != StateMessage.Bytes) return;
                     float sent = BitConverter.ToSingle(data.Slice(1 + 4 + 2 + 8 + 10 * 4, 4));
-                    Record(current[me], nowOf[me], sent);
+                    if (current[me] is { } h) Record(h, watch.Elapsed.TotalSeconds, sent);
                 };
                 managers[i] = new NetManager(l) { AutoRecycle = true, ChannelsCount = NetInfo.ChannelCount, IPv6Enabled = false, DisconnectTimeout = 15000 };
                 managers[i].StartInManualMode(0);
@@ -262,7 +268,6 @@ public sealed class NetScenario : IScenario
         public void Step(int i, double now, double interval, long[]? h)
         {
             current[i] = h;
-            nowOf[i] = now;
             if (now >= nextSend[i])
             {
                 nextSend[i] += interval;
@@ -289,6 +294,9 @@ public sealed class NetScenario : IScenario
         public void Kill() { if (!p.HasExited) p.Kill(); }
 
         public TimeSpan Cpu { get { p.Refresh(); return p.TotalProcessorTime; } }
+
+        /// <summary>The scheduler's counts for the process, or for its threads of that name.</summary>
+        public SchedStat Sched(string? thread = null) => SchedStat.Of(p.Id, thread);
 
         /// <summary>The server's managed heap after a full collection, and its resident memory, in bytes.</summary>
         public (long Heap, long Resident) Memory()
@@ -318,24 +326,32 @@ public sealed class NetScenario : IScenario
         }
     }
 
-    /// <summary>This bench again as a child process, with its stdin and stdout for commands.</summary>
-    internal static ProcessStartInfo Child(params string[] args)
+    /// <summary>This bench again as a child process, with its stdin and stdout for commands; on the given cores when there are some.</summary>
+    internal static ProcessStartInfo Child(string? cores, params string[] args)
     {
         string exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+        var command = new List<string>();
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") command.Add(typeof(NetScenario).Assembly.Location);
+        command.AddRange(args);
+        if (cores is not null)
         {
-            psi.FileName = exe;
-            psi.ArgumentList.Add(typeof(NetScenario).Assembly.Location);
+            // the affinity is set before the runtime starts, so every thread it makes inherits it
+            psi.FileName = CoreLayout.Taskset;
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(cores);
+            psi.ArgumentList.Add(exe);
         }
         else psi.FileName = exe;
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in command) psi.ArgumentList.Add(a);
         return psi;
     }
 
-    internal static ServerProcess StartServer(string mode, out int port, params string[] extra)
+    internal static ServerProcess StartServer(string mode, out int port, params string[] extra) => StartServer(mode, null, out port, extra);
+
+    internal static ServerProcess StartServer(string mode, string? cores, out int port, params string[] extra)
     {
-        var p = Process.Start(Child([NetRelayProcess.Flag, mode, .. extra]))!;
+        var p = Process.Start(Child(cores, [NetRelayProcess.Flag, mode, .. extra]))!;
         var line = p.StandardOutput.ReadLine() ?? "";
         if (!line.StartsWith("port ", StringComparison.Ordinal) || !int.TryParse(line[5..], out port))
         {

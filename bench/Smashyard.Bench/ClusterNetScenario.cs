@@ -20,6 +20,7 @@ namespace Smashyard.Bench;
 /// </summary>
 public sealed class ClusterNetScenario : IScenario
 {
+    /// <summary>The room loop's thread, by the name the server gives it.</summary>
     private const string RoomThread = "room server";
 
     public string Name => "net cluster";
@@ -47,12 +48,13 @@ public sealed class ClusterNetScenario : IScenario
         Console.WriteLine($"net cluster: 3 servers x {rooms} rooms x 4 clients vs 1 server x {rooms}, {rate} Hz, {seconds} s measured, {processes} client processes of {workers} threads per server, serving {(harness == "ready" ? "the clients whose sockets have datagrams" : "every client in turn")}");
         Console.WriteLine($"net cluster: core layout: {layout.Description}");
         var r = args.Report;
+        var load = new Load(rooms, seconds, rate, warmup, processes, workers, harness);
 
         // the single server first, with the clients of one server
         Outcome single;
         using (var server = NetScenario.StartServer("room", layout.Servers[0], out int port))
         {
-            single = Measure("single", [server], [port], layout, rooms, seconds, rate, warmup, processes, workers, harness, crossJoins: false);
+            single = Measure("single", [server], [port], layout, load, crossJoins: false);
         }
         // three servers that share nothing, with the cluster's load: what the machine gives any server under that load
         var alone = new NetScenario.ServerProcess[3];
@@ -61,23 +63,19 @@ public sealed class ClusterNetScenario : IScenario
         try
         {
             for (int i = 0; i < 3; i++) alone[i] = NetScenario.StartServer("room", layout.Servers[i], out alonePorts[i]);
-            independent = Measure("unshared", alone, alonePorts, layout, rooms, seconds, rate, warmup, processes, workers, harness, crossJoins: false);
+            independent = Measure("unshared", alone, alonePorts, layout, load, crossJoins: false);
         }
         finally
         {
             foreach (var s in alone) s?.Dispose();
         }
-        double independentP99 = independent.Servers.Max(x => x.P99);
 
         int redisPort = FreePort();
-        var redisStart = new ProcessStartInfo(redisServer, ["--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"])
-            { RedirectStandardOutput = true, UseShellExecute = false };
-        if (layout.Clients is not null)
-        {
-            redisStart = new ProcessStartInfo(CoreLayout.Taskset, ["-c", layout.Clients, redisServer, .. redisStart.ArgumentList])
-                { RedirectStandardOutput = true, UseShellExecute = false };
-        }
-        using var redis = Process.Start(redisStart)!;
+        string[] redisArgs = ["--port", redisPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"];
+        // Redis serves the cluster's membership from the clients' cores
+        using var redis = Process.Start(layout.Clients is null
+            ? new ProcessStartInfo(redisServer, redisArgs) { RedirectStandardOutput = true, UseShellExecute = false }
+            : new ProcessStartInfo(CoreLayout.Taskset, ["-c", layout.Clients, redisServer, .. redisArgs]) { RedirectStandardOutput = true, UseShellExecute = false })!;
         try
         {
             string clusterId = "bench-" + Guid.NewGuid().ToString("N")[..8];
@@ -87,36 +85,8 @@ public sealed class ClusterNetScenario : IScenario
             {
                 for (int i = 0; i < 3; i++) servers[i] = NetScenario.StartServer("cluster", layout.Servers[i], out ports[i], $"127.0.0.1:{redisPort}", clusterId);
                 WaitForLobbies(ports);
-                var cluster = Measure("cluster", servers, ports, layout, rooms, seconds, rate, warmup, processes, workers, harness, crossJoins: true);
-                var single0 = single.Servers[0];
-                r.Add(Name, "single server relay p50", single0.P50, "ms");
-                r.Add(Name, "single server relay p99", single0.P99, "ms");
-                r.Add(Name, "single server CPU", single0.Cores, "cores");
-                r.Add(Name, "3 unshared servers (same load) relay p50, worst", independent.Servers.Max(x => x.P50), "ms");
-                r.Add(Name, "3 unshared servers (same load) relay p99, worst", independentP99, "ms");
-                r.Add(Name, "3 unshared servers (same load) CPU, most", independent.Servers.Max(x => x.Cores), "cores");
-                for (int i = 0; i < 3; i++)
-                {
-                    var c = cluster.Servers[i];
-                    r.Add(Name, $"cluster server {"ABC"[i]} relay p50", c.P50, "ms", single0.P50);
-                    r.Add(Name, $"cluster server {"ABC"[i]} relay p99", c.P99, "ms", single0.P99, "<= 1.2x single server", c.P99 <= 1.2 * single0.P99);
-                    r.Add(Name, $"cluster server {"ABC"[i]} CPU", c.Cores, "cores", single0.Cores);
-                }
-                double worst = cluster.Servers.Max(x => x.P99);
-                r.Add(Name, "cluster relay p99, worst server vs unshared servers under the same load", worst, "ms", independentP99, "<= 1.2x", worst <= 1.2 * independentP99);
-                r.Add(Name, "rooms carried", 3.0 * rooms, "rooms", rooms, ">= 3x single server", true);
-                // how well the measuring side kept up in each run: the relay figures include its lateness
-                foreach (var (what, o) in new[] { ("single", single), ("unshared", independent), ("cluster", cluster) })
-                {
-                    r.Add(Name, $"{what} run: room loop wait for a core per wake-up, worst server", o.Servers.Max(x => x.LoopWaitMs), "ms");
-                    r.Add(Name, $"{what} run: clients' sockets unwatched p99 (a datagram may wait that long)", o.Clients.PassP99, "ms");
-                    r.Add(Name, $"{what} run: clients' samples sent late p99", o.Clients.LateP99, "ms");
-                    r.Add(Name, $"{what} run: clients' wait for a core per wake-up", o.Clients.WaitMs, "ms");
-                    r.Add(Name, $"{what} run: clients' CPU ({layout.ClientCores} cores)", o.Clients.Cores, "cores");
-                    r.Add(Name, $"{what} run: clients' allocation per delivered message", o.Clients.BytesPerMessage, "B");
-                    r.Add(Name, $"{what} run: machine CPU pressure (some task waiting)", o.Pressure * 100, "%");
-                    r.Add(Name, $"{what} run: other processes (Redis, this one, other sessions)", o.Elsewhere, "cores");
-                }
+                var cluster = Measure("cluster", servers, ports, layout, load, crossJoins: true);
+                Report(r, layout, single, independent, cluster, rooms);
                 Probe(servers, ports, probes, r);
             }
             finally
@@ -131,6 +101,45 @@ public sealed class ClusterNetScenario : IScenario
         }
     }
 
+    private void Report(BenchReport r, CoreLayout layout, Outcome single, Outcome independent, Outcome cluster, int rooms)
+    {
+        var single0 = single.Servers[0];
+        double independentP99 = independent.Servers.Max(x => x.P99);
+        r.Add(Name, "single server relay p50", single0.P50, "ms");
+        r.Add(Name, "single server relay p99", single0.P99, "ms");
+        r.Add(Name, "single server CPU", single0.Cores, "cores");
+        r.Add(Name, "3 unshared servers (same load) relay p50, worst", independent.Servers.Max(x => x.P50), "ms");
+        r.Add(Name, "3 unshared servers (same load) relay p99, worst", independentP99, "ms");
+        r.Add(Name, "3 unshared servers (same load) CPU, most", independent.Servers.Max(x => x.Cores), "cores");
+        for (int i = 0; i < 3; i++)
+        {
+            var c = cluster.Servers[i];
+            r.Add(Name, $"cluster server {"ABC"[i]} relay p50", c.P50, "ms", single0.P50);
+            r.Add(Name, $"cluster server {"ABC"[i]} relay p99", c.P99, "ms", single0.P99, "<= 1.2x single server", c.P99 <= 1.2 * single0.P99);
+            r.Add(Name, $"cluster server {"ABC"[i]} CPU", c.Cores, "cores", single0.Cores);
+        }
+        double worst = cluster.Servers.Max(x => x.P99);
+        r.Add(Name, "cluster relay p99, worst server vs unshared servers under the same load", worst, "ms", independentP99, "<= 1.2x", worst <= 1.2 * independentP99);
+        r.Add(Name, "rooms carried", 3.0 * rooms, "rooms", rooms, ">= 3x single server", true);
+        // how well the measuring side kept up in each run, and what else ran: the relay figures include both
+        foreach (var (what, o) in new[] { ("single", single), ("unshared", independent), ("cluster", cluster) })
+        {
+            r.Add(Name, $"{what} run: room loop wait for a core per wake-up, worst server", o.Servers.Max(x => x.LoopWaitMs), "ms");
+            r.Add(Name, $"{what} run: clients' sockets unwatched p99 (a datagram may wait that long)", o.Clients.PassP99, "ms");
+            r.Add(Name, $"{what} run: clients' samples sent late p99", o.Clients.LateP99, "ms");
+            r.Add(Name, $"{what} run: clients' wait for a core per wake-up", o.Clients.WaitMs, "ms");
+            r.Add(Name, $"{what} run: clients' CPU ({layout.ClientCores} cores)", o.Clients.Cores, "cores");
+            r.Add(Name, $"{what} run: clients' allocation per delivered message", o.Clients.BytesPerMessage, "B");
+            r.Add(Name, $"{what} run: machine CPU pressure (some task waiting)", o.Pressure * 100, "%");
+            r.Add(Name, $"{what} run: other processes (Redis, this one, other sessions)", o.Elsewhere, "cores");
+            if (!double.IsNaN(o.Intruders)) r.Add(Name, $"{what} run: other processes on the servers' cores", o.Intruders, "cores");
+        }
+    }
+
+    /// <summary>What every server of a run gets: rooms of four at a rate, and the client processes driving them.</summary>
+    /// <param name="Harness">"ready" (clients served when their sockets have datagrams) or "rounds" (every client in turn).</param>
+    private sealed record Load(int Rooms, int Seconds, int Rate, int Warmup, int Processes, int Workers, string Harness);
+
     /// <summary>A server's delivery latency p50 and p99 (ms), its CPU (cores), and how long its room loop waited for a core per wake-up (ms).</summary>
     private readonly record struct ServerFigures(double P50, double P99, double Cores, double LoopWaitMs);
 
@@ -139,12 +148,14 @@ public sealed class ClusterNetScenario : IScenario
 
     /// <param name="Pressure">The share of the time some runnable task of the machine waited for a core.</param>
     /// <param name="Elsewhere">Cores busy with anything but the servers and clients measured.</param>
-    private sealed record Outcome(ServerFigures[] Servers, ClientFigures Clients, double Pressure, double Elsewhere);
+    /// <param name="Intruders">Cores of the servers' own busy with anything but the servers.</param>
+    private sealed record Outcome(ServerFigures[] Servers, ClientFigures Clients, double Pressure, double Elsewhere, double Intruders);
 
     /// <summary>Per server: the delivery latency of its rooms' state, its CPU and its loop's waits; and how the clients kept up.</summary>
     /// <param name="crossJoins">Joiners enter through every server in turn (else through the room's own).</param>
-    private static Outcome Measure(string what, NetScenario.ServerProcess[] servers, int[] ports, CoreLayout layout, int rooms, int seconds, int rate, int warmup, int processes, int workers, string harness, bool crossJoins)
+    private static Outcome Measure(string what, NetScenario.ServerProcess[] servers, int[] ports, CoreLayout layout, Load load, bool crossJoins)
     {
+        var (rooms, seconds, rate, warmup, processes, workers, harness) = load;
         var clients = new List<(int Server, Process P)>();
         try
         {
@@ -164,11 +175,15 @@ public sealed class ClusterNetScenario : IScenario
             }
             Thread.Sleep(warmup * 1000);
             var cpu0 = servers.Select(s => s.Cpu).ToArray();
-            var loop0 = servers.Select(s => s.Sched(RoomThread)).ToArray();
+            var threads0 = servers.Select(s => s.Threads()).ToArray();
+            var gc0 = servers.Select(s => s.Collections()).ToArray();
             var clientCpu0 = clients.Sum(c => { c.P.Refresh(); return c.P.TotalProcessorTime.TotalSeconds; });
             var clientSched0 = clients.Aggregate(default(SchedStat), (sum, c) => sum + SchedStat.Of(c.P.Id, "bench clients"));
             double pressure0 = SchedStat.PressureSeconds();
-            double busy0 = SchedStat.MachineBusySeconds();
+            double busy0 = SchedStat.BusySeconds();
+            // the cores of the servers running now
+            var serverCores = layout.ServerCores.Take(servers.Length).SelectMany(c => c).ToArray();
+            double serverCoresBusy0 = SchedStat.BusySeconds(serverCores);
             var watch = Stopwatch.StartNew();
             foreach (var (_, p) in clients) p.StandardInput.WriteLine("measure");
             Thread.Sleep(seconds * 1000);
@@ -180,11 +195,13 @@ public sealed class ClusterNetScenario : IScenario
             foreach (var (s, p) in clients) p.StandardInput.WriteLine("report");
             double wall = watch.Elapsed.TotalSeconds;
             var cpu1 = servers.Select(s => s.Cpu).ToArray();
-            var loop1 = servers.Select(s => s.Sched(RoomThread)).ToArray();
+            var threads1 = servers.Select(s => s.Threads()).ToArray();
+            var gc1 = servers.Select(s => s.Collections()).ToArray();
             var clientCpu1 = clients.Sum(c => { c.P.Refresh(); return c.P.TotalProcessorTime.TotalSeconds; });
             var clientSched = clients.Aggregate(default(SchedStat), (sum, c) => sum + SchedStat.Of(c.P.Id, "bench clients")) - clientSched0;
             double pressure = (SchedStat.PressureSeconds() - pressure0) / wall;
-            double machine = (SchedStat.MachineBusySeconds() - busy0) / wall;
+            double machine = (SchedStat.BusySeconds() - busy0) / wall;
+            double serverCoresBusy = (SchedStat.BusySeconds(serverCores) - serverCoresBusy0) / wall;
             foreach (var (s, p) in clients)
             {
                 Add(hist[s], Expect(p, "buckets"));
@@ -196,20 +213,27 @@ public sealed class ClusterNetScenario : IScenario
             for (int s = 0; s < servers.Length; s++)
             {
                 long n = hist[s].Sum();
+                // per thread name: what each used and how long it waited for a core, the busiest first
+                var used = threads1[s].Select(t => (t.Key, Stat: t.Value - threads0[s].GetValueOrDefault(t.Key))).OrderByDescending(t => t.Stat.RunSeconds).ToList();
+                var loop = used.FirstOrDefault(t => t.Key == RoomThread).Stat;
                 results[s] = new ServerFigures(NetScenario.Percentile(hist[s], n, 0.5), NetScenario.Percentile(hist[s], n, 0.99),
-                    (cpu1[s] - cpu0[s]).TotalSeconds / wall, (loop1[s] - loop0[s]).WaitPerSliceMs);
+                    (cpu1[s] - cpu0[s]).TotalSeconds / wall, loop.WaitPerSliceMs);
                 var f = results[s];
-                Console.WriteLine($"net cluster: {what} server {(servers.Length == 1 ? "" : "ABC"[s].ToString())}: {n} delivered in {wall:0.0} s, p50 {f.P50:0.00} ms, p99 {f.P99:0.00} ms, {f.Cores:0.00} cores, room loop waited {f.LoopWaitMs:0.000} ms per wake-up");
+                Console.WriteLine($"net cluster: {what} server {(servers.Length == 1 ? "" : "ABC"[s].ToString())}: {n} delivered in {wall:0.0} s, p50 {f.P50:0.00} ms, p99 {f.P99:0.00} ms, {f.Cores:0.00} cores, room loop waited {f.LoopWaitMs:0.000} ms per wake-up, {gc1[s].Collections - gc0[s].Collections} collections pausing it {gc1[s].PausedMs - gc0[s].PausedMs:0.0} ms");
+                Console.WriteLine("    threads: " + string.Join(", ", used.Take(6).Select(t =>
+                    $"'{t.Key}' {t.Stat.RunSeconds / wall:0.00} cores, {t.Stat.Slices / wall:0} wake-ups/s, waited {t.Stat.WaitPerSliceMs:0.000} ms each")));
             }
             long delivered = hist.Sum(h => h.Sum());
             // what ran beside the servers and clients measured: Redis, this process, and anything else on the machine
             double elsewhere = machine - results.Sum(x => x.Cores) - (clientCpu1 - clientCpu0) / wall;
+            // the servers' cores are theirs only as far as this bench goes: other processes of the machine may run there
+            double intruders = serverCores.Length > 0 ? serverCoresBusy - results.Sum(x => x.Cores) : double.NaN;
             var figures = new ClientFigures(NetScenario.Percentile(pass, pass.Sum(), 0.99), NetScenario.Percentile(late, late.Sum(), 0.99), clientSched.WaitPerSliceMs,
                 (clientCpu1 - clientCpu0) / wall, delivered > 0 ? allocated / (double)delivered : 0);
             Console.WriteLine($"net cluster: {what} clients ({clients.Count} processes x {workers} threads): sockets unwatched p50 {NetScenario.Percentile(pass, pass.Sum(), 0.5):0.00} p99 {figures.PassP99:0.00} ms, " +
                 $"samples late p50 {NetScenario.Percentile(late, late.Sum(), 0.5):0.00} p99 {figures.LateP99:0.00} ms, waited {figures.WaitMs:0.000} ms per wake-up, {figures.Cores:0.00} cores, " +
-                $"{figures.BytesPerMessage:0.0} B allocated per delivered message; machine CPU pressure {pressure * 100:0.0} %, {elsewhere:0.00} cores busy beside the servers and clients, load {File.ReadAllText("/proc/loadavg").Trim()}");
-            return new Outcome(results, figures, pressure, elsewhere);
+                $"{figures.BytesPerMessage:0.0} B allocated per delivered message; machine CPU pressure {pressure * 100:0.0} %, {elsewhere:0.00} cores busy beside the servers and clients ({intruders:0.00} of them on the servers' cores), load {File.ReadAllText("/proc/loadavg").Trim()}");
+            return new Outcome(results, figures, pressure, elsewhere, intruders);
         }
         finally
         {

@@ -11,13 +11,16 @@ public sealed class CoreLayout
 {
     public const string Taskset = "/usr/bin/taskset";
 
-    private CoreLayout(string?[] servers, string? clients, string description)
+    private CoreLayout(string?[] servers, string? clients, string description, int[][]? serverCores = null)
     {
+        ServerCores = serverCores ?? [];
         Servers = servers;
         Clients = clients;
         Description = description;
     }
 
+    /// <summary>The cores of each server slot (none when unpinned).</summary>
+    public IReadOnlyList<int[]> ServerCores { get; }
     /// <summary>The cores of server slot i (as taskset takes them), or null when unpinned.</summary>
     public IReadOnlyList<string?> Servers { get; }
     /// <summary>The cores the client processes and Redis share, or null when unpinned.</summary>
@@ -47,7 +50,8 @@ public sealed class CoreLayout
         string clients = Ranges(cores.Skip(slots * perServer));
         string description = string.Join(", ", servers.Select((s, i) => $"server {"ABCDEFGH"[i]} cores {s}")) +
             $" (the single server and each unshared one take server A's cores, then B's, C's); clients and Redis cores {clients} ({cores.Count - slots * perServer} cores)";
-        return new CoreLayout(servers, clients, description);
+        var serverCores = Enumerable.Range(0, slots).Select(i => cores.Skip(i * perServer).Take(perServer).ToArray()).ToArray();
+        return new CoreLayout(servers, clients, description, serverCores);
     }
 
     /// <summary>The cores this process may use (Cpus_allowed_list), else 0 .. ProcessorCount - 1.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -295,8 +296,8 @@ public sealed class NetScenario : IScenario
 
         public TimeSpan Cpu { get { p.Refresh(); return p.TotalProcessorTime; } }
 
-        /// <summary>The scheduler's counts for the process, or for its threads of that name.</summary>
-        public SchedStat Sched(string? thread = null) => SchedStat.Of(p.Id, thread);
+        /// <summary>The scheduler's counts for the process's threads, by name.</summary>
+        public Dictionary<string, SchedStat> Threads() => SchedStat.Threads(p.Id);
 
         /// <summary>The server's managed heap after a full collection, and its resident memory, in bytes.</summary>
         public (long Heap, long Resident) Memory()
@@ -304,6 +305,17 @@ public sealed class NetScenario : IScenario
             p.StandardInput.WriteLine("memory");
             var parts = (p.StandardOutput.ReadLine() ?? "").Split(' ');
             return parts.Length == 3 ? (long.Parse(parts[1]), long.Parse(parts[2])) : (0, 0);
+        }
+
+        /// <summary>Garbage collections so far, and the time they paused the server, in ms.</summary>
+        public (int Collections, double PausedMs) Collections()
+        {
+            p.StandardInput.WriteLine("gc");
+            var parts = (p.StandardOutput.ReadLine() ?? "").Split(' ');
+            return parts.Length == 5
+                ? (int.Parse(parts[1], CultureInfo.InvariantCulture) + int.Parse(parts[2], CultureInfo.InvariantCulture) + int.Parse(parts[3], CultureInfo.InvariantCulture),
+                    double.Parse(parts[4], CultureInfo.InvariantCulture))
+                : (0, 0);
         }
 
         public (long Allocated, long Relayed) Stats()

@@ -19,36 +19,53 @@ public readonly record struct SchedStat(double RunSeconds, double WaitSeconds, l
     public static SchedStat Of(int pid, string? thread = null)
     {
         var sum = default(SchedStat);
+        foreach (var (name, stat) in Threads(pid))
+            if (thread is null || name == thread) sum += stat;
+        return sum;
+    }
+
+    /// <summary>Every thread of a process by name (threads of one name summed).</summary>
+    public static Dictionary<string, SchedStat> Threads(int pid)
+    {
+        var result = new Dictionary<string, SchedStat>();
         string[] tasks;
         try { tasks = Directory.GetDirectories($"/proc/{pid}/task"); }
-        catch (IOException) { return sum; }
-        catch (UnauthorizedAccessException) { return sum; }
+        catch (IOException) { return result; }
+        catch (UnauthorizedAccessException) { return result; }
         foreach (var task in tasks)
         {
             try
             {
-                if (thread is not null && File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') != thread) continue;
+                string name = File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n');
                 var parts = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
                 if (parts.Length < 3) continue;
-                sum += new SchedStat(long.Parse(parts[0], CultureInfo.InvariantCulture) / 1e9, long.Parse(parts[1], CultureInfo.InvariantCulture) / 1e9,
+                var stat = new SchedStat(long.Parse(parts[0], CultureInfo.InvariantCulture) / 1e9, long.Parse(parts[1], CultureInfo.InvariantCulture) / 1e9,
                     long.Parse(parts[2], CultureInfo.InvariantCulture));
+                result[name] = result.GetValueOrDefault(name) + stat;
             }
             // a thread that ended between the listing and the read
             catch (IOException) { }
         }
-        return sum;
+        return result;
     }
 
-    /// <summary>Seconds of CPU the whole machine has spent busy, all cores together (/proc/stat).</summary>
-    public static double MachineBusySeconds()
+    /// <summary>Seconds of CPU the machine has spent busy (/proc/stat): all cores together, or the cores given.</summary>
+    public static double BusySeconds(IReadOnlyCollection<int>? cores = null)
     {
         try
         {
-            var line = File.ReadLines("/proc/stat").First();
-            var ticks = line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(t => long.Parse(t, CultureInfo.InvariantCulture)).ToArray();
-            // user nice system idle iowait irq softirq steal; guest time is already counted in user
-            long busy = ticks.Take(8).Sum() - ticks[3] - ticks[4];
-            return busy / 100.0;
+            double sum = 0;
+            foreach (var line in File.ReadLines("/proc/stat"))
+            {
+                if (!line.StartsWith("cpu", StringComparison.Ordinal)) break;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                bool all = parts[0] == "cpu";
+                if (cores is null ? !all : all || !cores.Contains(int.Parse(parts[0].AsSpan(3), CultureInfo.InvariantCulture))) continue;
+                var ticks = parts.Skip(1).Take(8).Select(t => long.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+                // user nice system idle iowait irq softirq steal; guest time is already counted in user
+                sum += (ticks.Sum() - ticks[3] - ticks[4]) / 100.0;
+            }
+            return sum;
         }
         catch (IOException) { return double.NaN; }
     }

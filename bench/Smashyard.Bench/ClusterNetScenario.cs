@@ -45,7 +45,7 @@ public sealed class ClusterNetScenario : IScenario
             Console.WriteLine("net cluster: skipped, redis-server is not installed (apt-get install redis-server)");
             return;
         }
-        Console.WriteLine($"net cluster: 3 servers x {rooms} rooms x 4 clients vs 1 server x {rooms}, {rate} Hz, {seconds} s measured, {processes} client processes of {workers} threads per server, serving {(harness == "ready" ? "the clients whose sockets have datagrams" : "every client in turn")}");
+        Console.WriteLine($"net cluster: 3 servers x {rooms} rooms x 4 clients vs 1 server x {rooms}, {rate} Hz, {seconds} s measured, {processes} client processes of {workers} threads per server, serving {(harness == "ready" ? "every 1 ms the clients whose sockets have datagrams" : "every client in turn, then sleeping 1 ms")}");
         Console.WriteLine($"net cluster: core layout: {layout.Description}");
         var r = args.Report;
         var load = new Load(rooms, seconds, rate, warmup, processes, workers, harness);
@@ -125,7 +125,7 @@ public sealed class ClusterNetScenario : IScenario
         foreach (var (what, o) in new[] { ("single", single), ("unshared", independent), ("cluster", cluster) })
         {
             r.Add(Name, $"{what} run: room loop wait for a core per wake-up, worst server", o.Servers.Max(x => x.LoopWaitMs), "ms");
-            r.Add(Name, $"{what} run: clients' sockets unwatched p99 (a datagram may wait that long)", o.Clients.PassP99, "ms");
+            r.Add(Name, $"{what} run: clients' time between looks at their sockets p99 (a datagram may wait that long)", o.Clients.PassP99, "ms");
             r.Add(Name, $"{what} run: clients' samples sent late p99", o.Clients.LateP99, "ms");
             r.Add(Name, $"{what} run: clients' wait for a core per wake-up", o.Clients.WaitMs, "ms");
             r.Add(Name, $"{what} run: clients' CPU ({layout.ClientCores} cores)", o.Clients.Cores, "cores");
@@ -137,7 +137,7 @@ public sealed class ClusterNetScenario : IScenario
     }
 
     /// <summary>What every server of a run gets: rooms of four at a rate, and the client processes driving them.</summary>
-    /// <param name="Harness">"ready" (clients served when their sockets have datagrams) or "rounds" (every client in turn).</param>
+    /// <param name="Harness">"ready" (every 1 ms, the clients whose sockets have datagrams) or "rounds" (every client in turn, then 1 ms of sleep).</param>
     private sealed record Load(int Rooms, int Seconds, int Rate, int Warmup, int Processes, int Workers, string Harness);
 
     /// <summary>A server's delivery latency p50 and p99 (ms), its CPU (cores), and how long its room loop waited for a core per wake-up (ms).</summary>
@@ -230,7 +230,7 @@ public sealed class ClusterNetScenario : IScenario
             double intruders = serverCores.Length > 0 ? serverCoresBusy - results.Sum(x => x.Cores) : double.NaN;
             var figures = new ClientFigures(NetScenario.Percentile(pass, pass.Sum(), 0.99), NetScenario.Percentile(late, late.Sum(), 0.99), clientSched.WaitPerSliceMs,
                 (clientCpu1 - clientCpu0) / wall, delivered > 0 ? allocated / (double)delivered : 0);
-            Console.WriteLine($"net cluster: {what} clients ({clients.Count} processes x {workers} threads): sockets unwatched p50 {NetScenario.Percentile(pass, pass.Sum(), 0.5):0.00} p99 {figures.PassP99:0.00} ms, " +
+            Console.WriteLine($"net cluster: {what} clients ({clients.Count} processes x {workers} threads): time between looks at the sockets p50 {NetScenario.Percentile(pass, pass.Sum(), 0.5):0.00} p99 {figures.PassP99:0.00} ms, " +
                 $"samples late p50 {NetScenario.Percentile(late, late.Sum(), 0.5):0.00} p99 {figures.LateP99:0.00} ms, waited {figures.WaitMs:0.000} ms per wake-up, {figures.Cores:0.00} cores, " +
                 $"{figures.BytesPerMessage:0.0} B allocated per delivered message; machine CPU pressure {pressure * 100:0.0} %, {elsewhere:0.00} cores busy beside the servers and clients ({intruders:0.00} of them on the servers' cores), load {File.ReadAllText("/proc/loadavg").Trim()}");
             return new Outcome(results, figures, pressure, elsewhere, intruders);

@@ -10,8 +10,8 @@ namespace Smashyard.Bench;
 /// thousands). Each room is created on one server and joined by three more clients that enter through the servers
 /// given in turn, so joins of rooms held elsewhere move clients over. Prints "ready" when every client streams, then
 /// answers "measure" (start counting), "report" and "quit". A report is four lines: "buckets i:n ..." (delivery
-/// latencies), "late i:n ..." (how far behind schedule samples were sent), "pass i:n ..." (each stretch of time a
-/// worker's sockets went unwatched: how long a datagram can wait to be read), in tenths of a millisecond, and
+/// latencies), "late i:n ..." (how far behind schedule samples were sent), "pass i:n ..." (the time between two looks
+/// of a worker at its sockets: how long a datagram can wait to be read), in tenths of a millisecond, and
 /// "allocated BYTES" (since "measure").
 /// </summary>
 public static class NetClientProcess
@@ -123,17 +123,22 @@ public static class NetClientProcess
             }
         }
 
-        // the clients whose datagrams arrived, then those whose sample is due (a send also runs the client's timers);
-        // a datagram waits only while the worker serves others
+        // every 1 ms, the clients whose datagrams arrived, then those whose sample is due (a send also runs the
+        // client's timers). The worker sleeps rather than block on its sockets: blocked, every server send would
+        // have to wake it, work a server sending to other hosts never does (about a quarter of its send thread here).
         void Watch(int w, ReadySockets set)
         {
             double interval = 1.0 / rate;
             var ready = new int[2 * (n / workers + 1)];
+            double last = watch.Elapsed.TotalSeconds;
             while (!Volatile.Read(ref stop))
             {
-                int k = set.Wait(ready, 1);
+                Thread.Sleep(1);
+                int k = set.Wait(ready, 0);
                 bool count = Volatile.Read(ref measuring) == 1;
                 double start = watch.Elapsed.TotalSeconds;
+                if (count) NetScenario.Record(pass[w], start, last);
+                last = start;
                 var h = count ? hist[w] : null;
                 var l = count ? late[w] : null;
                 for (int j = 0; j < k; j++)
@@ -143,7 +148,6 @@ public static class NetClientProcess
                 }
                 for (int i = w; i < n; i += workers)
                     if (start >= nextSend[i]) NetScenario.StepClient(clients[i], i, mine[i], others[i], seen[i], ref nextSend[i], watch, interval, h, l);
-                if (count) NetScenario.Record(pass[w], watch.Elapsed.TotalSeconds, start);
             }
         }
 

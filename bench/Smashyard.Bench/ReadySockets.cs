@@ -9,7 +9,8 @@ namespace Smashyard.Bench;
 /// <summary>
 /// Which of many clients have datagrams waiting, in one call however many clients there are (a Linux epoll set).
 /// A harness that asks each of a thousand manual-mode clients in turn spends most of its time asking, and a
-/// datagram waits for the whole round; this one wakes when one arrives and serves only the clients it names.
+/// datagram waits for the whole round; with this one a worker looks at all its sockets at once and serves only the
+/// clients it names.
 /// </summary>
 internal sealed unsafe class ReadySockets : IDisposable
 {
@@ -49,7 +50,7 @@ internal sealed unsafe class ReadySockets : IDisposable
         }
     }
 
-    /// <summary>Waits up to <paramref name="timeoutMs"/> for datagrams; fills <paramref name="ready"/> with the clients that have some and returns how many.</summary>
+    /// <summary>Waits up to <paramref name="timeoutMs"/> (0: not at all) for datagrams; fills <paramref name="ready"/> with the clients that have some and returns how many.</summary>
     public int Wait(int[] ready, int timeoutMs)
     {
         int n;

@@ -24,7 +24,7 @@ public sealed class ClusterNetScenario : IScenario
     private const string RoomThread = "room server";
 
     public string Name => "net cluster";
-    public string Description => "three room servers x 500 rooms of 4 at 20 Hz vs one server with 500, each server on cores of its own; options rooms= seconds= rate= warmup= processes= workers= probes= server-cores= pin=0 harness=rounds";
+    public string Description => "three room servers x 500 rooms of 4 at 20 Hz vs one server with 500, each server on cores of its own; options rooms= seconds= rate= warmup= processes= workers= probes= server-cores= pin=0 harness=wake|rounds";
 
     public void Run(BenchArgs args)
     {
@@ -37,7 +37,7 @@ public sealed class ClusterNetScenario : IScenario
         int probes = args.Int("probes", 200);
         int serverCores = args.Int("server-cores", 2);
         string harness = args.String("harness") ?? "ready";
-        if (harness is not ("ready" or "rounds")) throw new ArgumentException($"option harness={harness}: ready or rounds");
+        if (harness is not ("ready" or "wake" or "rounds")) throw new ArgumentException($"option harness={harness}: ready, wake or rounds");
         var layout = CoreLayout.Plan(3, serverCores, minClientCores: 3, pin: args.String("pin") != "0");
         string? redisServer = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
         if (redisServer is null)
@@ -45,7 +45,7 @@ public sealed class ClusterNetScenario : IScenario
             Console.WriteLine("net cluster: skipped, redis-server is not installed (apt-get install redis-server)");
             return;
         }
-        Console.WriteLine($"net cluster: 3 servers x {rooms} rooms x 4 clients vs 1 server x {rooms}, {rate} Hz, {seconds} s measured, {processes} client processes of {workers} threads per server, serving {(harness == "ready" ? "every 1 ms the clients whose sockets have datagrams" : "every client in turn, then sleeping 1 ms")}");
+        Console.WriteLine($"net cluster: 3 servers x {rooms} rooms x 4 clients vs 1 server x {rooms}, {rate} Hz, {seconds} s measured, {processes} client processes of {workers} threads per server, serving {harness switch { "ready" => "every 1 ms the clients whose sockets have datagrams", "wake" => "the clients whose sockets have datagrams as they come", _ => "every client in turn, then sleeping 1 ms" }}");
         Console.WriteLine($"net cluster: core layout: {layout.Description}");
         var r = args.Report;
         var load = new Load(rooms, seconds, rate, warmup, processes, workers, harness);
@@ -137,7 +137,7 @@ public sealed class ClusterNetScenario : IScenario
     }
 
     /// <summary>What every server of a run gets: rooms of four at a rate, and the client processes driving them.</summary>
-    /// <param name="Harness">"ready" (every 1 ms, the clients whose sockets have datagrams) or "rounds" (every client in turn, then 1 ms of sleep).</param>
+    /// <param name="Harness">"ready" (every 1 ms, the clients whose sockets have datagrams), "wake" (the same as datagrams come) or "rounds" (every client in turn, then 1 ms of sleep).</param>
     private sealed record Load(int Rooms, int Seconds, int Rate, int Warmup, int Processes, int Workers, string Harness);
 
     /// <summary>A server's delivery latency p50 and p99 (ms), its CPU (cores), and how long its room loop waited for a core per wake-up (ms).</summary>

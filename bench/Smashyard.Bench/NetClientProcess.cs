@@ -19,7 +19,8 @@ public static class NetClientProcess
     public const string Flag = "--net-clients";
 
     /// <param name="args">create-port, join ports (comma separated), rooms, room name prefix, rate, worker threads, and
-    /// "ready" (serve the clients whose sockets have datagrams, the default) or "rounds" (serve every client in turn)</param>
+    /// the harness: "ready" (every 1 ms, serve the clients whose sockets have datagrams; the default), "wake" (the same,
+    /// woken by each datagram) or "rounds" (serve every client in turn, then sleep 1 ms)</param>
     public static int Run(string[] args)
     {
         int createPort = int.Parse(args[0]);
@@ -28,7 +29,7 @@ public static class NetClientProcess
         string prefix = args[3];
         int rate = int.Parse(args[4]);
         int workers = int.Parse(args[5]);
-        bool watchSockets = args.Length < 7 || args[6] != "rounds";
+        string harness = args.Length < 7 ? "ready" : args[6];
         var watch = Stopwatch.StartNew();
         int n = rooms * 4;
         var clients = new NetworkClient[n];
@@ -68,7 +69,7 @@ public static class NetClientProcess
         bool stop = false;
         long allocated0 = 0;
         var sets = new ReadySockets?[workers];
-        if (watchSockets)
+        if (harness != "rounds")
             for (int w = 0; w < workers; w++)
             {
                 sets[w] = ReadySockets.Create(n / workers + 1);
@@ -124,17 +125,18 @@ public static class NetClientProcess
         }
 
         // every 1 ms, the clients whose datagrams arrived, then those whose sample is due (a send also runs the
-        // client's timers). The worker sleeps rather than block on its sockets: blocked, every server send would
-        // have to wake it, work a server sending to other hosts never does (about a quarter of its send thread here).
+        // client's timers). The worker sleeps rather than block on its sockets: blocked ("wake"), every server send
+        // has to wake it, work a server sending to other hosts never does (about a quarter of its send thread here).
         void Watch(int w, ReadySockets set)
         {
+            bool block = harness == "wake";
             double interval = 1.0 / rate;
             var ready = new int[2 * (n / workers + 1)];
             double last = watch.Elapsed.TotalSeconds;
             while (!Volatile.Read(ref stop))
             {
-                Thread.Sleep(1);
-                int k = set.Wait(ready, 0);
+                if (!block) Thread.Sleep(1);
+                int k = set.Wait(ready, block ? 1 : 0);
                 bool count = Volatile.Read(ref measuring) == 1;
                 double start = watch.Elapsed.TotalSeconds;
                 if (count) NetScenario.Record(pass[w], start, last);

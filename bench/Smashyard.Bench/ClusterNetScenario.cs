@@ -20,6 +20,9 @@ namespace Smashyard.Bench;
 /// </summary>
 public sealed class ClusterNetScenario : IScenario
 {
+    /// <summary>Every server here stands for the dedicated server, which runs the server garbage collector.</summary>
+    private const bool DedicatedCollector = true;
+
     /// <summary>The room loop's thread, by the name the server gives it.</summary>
     private const string RoomThread = "room server";
 
@@ -52,7 +55,7 @@ public sealed class ClusterNetScenario : IScenario
 
         // the single server first, with the clients of one server
         Outcome single;
-        using (var server = NetScenario.StartServer("room", layout.Servers[0], out int port))
+        using (var server = NetScenario.StartServer("room", layout.Servers[0], DedicatedCollector, out int port))
         {
             single = Measure("single", [server], [port], layout, load, crossJoins: false);
         }
@@ -62,7 +65,7 @@ public sealed class ClusterNetScenario : IScenario
         Outcome independent;
         try
         {
-            for (int i = 0; i < 3; i++) alone[i] = NetScenario.StartServer("room", layout.Servers[i], out alonePorts[i]);
+            for (int i = 0; i < 3; i++) alone[i] = NetScenario.StartServer("room", layout.Servers[i], DedicatedCollector, out alonePorts[i]);
             independent = Measure("unshared", alone, alonePorts, layout, load, crossJoins: false);
         }
         finally
@@ -83,7 +86,7 @@ public sealed class ClusterNetScenario : IScenario
             var ports = new int[3];
             try
             {
-                for (int i = 0; i < 3; i++) servers[i] = NetScenario.StartServer("cluster", layout.Servers[i], out ports[i], $"127.0.0.1:{redisPort}", clusterId);
+                for (int i = 0; i < 3; i++) servers[i] = NetScenario.StartServer("cluster", layout.Servers[i], DedicatedCollector, out ports[i], $"127.0.0.1:{redisPort}", clusterId);
                 WaitForLobbies(ports);
                 var cluster = Measure("cluster", servers, ports, layout, load, crossJoins: true);
                 Report(r, layout, single, independent, cluster, rooms);

@@ -359,11 +359,14 @@ public sealed class NetScenario : IScenario
         return psi;
     }
 
-    internal static ServerProcess StartServer(string mode, out int port, params string[] extra) => StartServer(mode, null, out port, extra);
+    internal static ServerProcess StartServer(string mode, out int port, params string[] extra) => StartServer(mode, null, false, out port, extra);
 
-    internal static ServerProcess StartServer(string mode, string? cores, out int port, params string[] extra)
+    /// <param name="serverCollector">The garbage collector the dedicated server runs with (the bench's own is the workstation one).</param>
+    internal static ServerProcess StartServer(string mode, string? cores, bool serverCollector, out int port, params string[] extra)
     {
-        var p = Process.Start(Child(cores, [NetRelayProcess.Flag, mode, .. extra]))!;
+        var start = Child(cores, [NetRelayProcess.Flag, mode, .. extra]);
+        if (serverCollector) start.Environment["DOTNET_gcServer"] = "1";
+        var p = Process.Start(start)!;
         var line = p.StandardOutput.ReadLine() ?? "";
         if (!line.StartsWith("port ", StringComparison.Ordinal) || !int.TryParse(line[5..], out port))
         {

@@ -27,7 +27,7 @@ public sealed class ClusterNetScenario : IScenario
     private const string RoomThread = "room server";
 
     public string Name => "net cluster";
-    public string Description => "three room servers x 500 rooms of 4 at 20 Hz vs one server with 500, each server on cores of its own; options rooms= seconds= rate= warmup= processes= workers= probes= server-cores= pin=0 harness=wake|rounds";
+    public string Description => "three room servers x 500 rooms of 4 at 20 Hz vs one server with 500, each server on cores of its own; options rooms= seconds= rate= warmup= processes= workers= probes= server-cores= pin=0 harness=wake|rounds joins=own";
 
     public void Run(BenchArgs args)
     {
@@ -41,6 +41,9 @@ public sealed class ClusterNetScenario : IScenario
         int serverCores = args.Int("server-cores", 2);
         string harness = args.String("harness") ?? "ready";
         if (harness is not ("ready" or "wake" or "rounds")) throw new ArgumentException($"option harness={harness}: ready, wake or rounds");
+        // "own" enters every client through its room's server: no client moves, which tells the moves' cost apart
+        string joins = args.String("joins") ?? "cross";
+        if (joins is not ("cross" or "own")) throw new ArgumentException($"option joins={joins}: cross or own");
         var layout = CoreLayout.Plan(3, serverCores, minClientCores: 3, pin: args.String("pin") != "0");
         string? redisServer = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
         if (redisServer is null)
@@ -48,7 +51,7 @@ public sealed class ClusterNetScenario : IScenario
             Console.WriteLine("net cluster: skipped, redis-server is not installed (apt-get install redis-server)");
             return;
         }
-        Console.WriteLine($"net cluster: 3 servers x {rooms} rooms x 4 clients vs 1 server x {rooms}, {rate} Hz, {seconds} s measured, {processes} client processes of {workers} threads per server, serving {harness switch { "ready" => "every 1 ms the clients whose sockets have datagrams", "wake" => "the clients whose sockets have datagrams as they come", _ => "every client in turn, then sleeping 1 ms" }}");
+        Console.WriteLine($"net cluster: 3 servers x {rooms} rooms x 4 clients vs 1 server x {rooms}, {rate} Hz, {seconds} s measured, {processes} client processes of {workers} threads per server, serving {harness switch { "ready" => "every 1 ms the clients whose sockets have datagrams", "wake" => "the clients whose sockets have datagrams as they come", _ => "every client in turn, then sleeping 1 ms" }}, cluster clients entering {(joins == "cross" ? "through all three servers (most move to their room's)" : "through their room's server")}");
         Console.WriteLine($"net cluster: core layout: {layout.Description}");
         var r = args.Report;
         var load = new Load(rooms, seconds, rate, warmup, processes, workers, harness);
@@ -88,7 +91,7 @@ public sealed class ClusterNetScenario : IScenario
             {
                 for (int i = 0; i < 3; i++) servers[i] = NetScenario.StartServer("cluster", layout.Servers[i], DedicatedCollector, out ports[i], $"127.0.0.1:{redisPort}", clusterId);
                 WaitForLobbies(ports);
-                var cluster = Measure("cluster", servers, ports, layout, load, crossJoins: true);
+                var cluster = Measure("cluster", servers, ports, layout, load, crossJoins: joins == "cross");
                 Report(r, layout, single, independent, cluster, rooms);
                 Probe(servers, ports, probes, r);
             }

@@ -137,8 +137,8 @@ public sealed class ClusterNetScenario : IScenario
             r.Add(Name, $"{what} run: clients' CPU ({layout.ClientCores} cores)", o.Clients.Cores, "cores");
             r.Add(Name, $"{what} run: clients' allocation per delivered message", o.Clients.BytesPerMessage, "B");
             r.Add(Name, $"{what} run: machine CPU pressure (some task waiting)", o.Pressure * 100, "%");
-            r.Add(Name, $"{what} run: other processes (Redis, this one, other sessions)", o.Elsewhere, "cores");
-            if (!double.IsNaN(o.Intruders)) r.Add(Name, $"{what} run: other processes on the servers' cores", o.Intruders, "cores");
+            r.Add(Name, $"{what} run: other processes (Redis, this one, other sessions; +-0.5)", o.Elsewhere, "cores");
+            if (!double.IsNaN(o.Intruders)) r.Add(Name, $"{what} run: other processes on the servers' cores (+-0.3)", o.Intruders, "cores");
         }
     }
 

@@ -49,7 +49,11 @@ public readonly record struct SchedStat(double RunSeconds, double WaitSeconds, l
         return result;
     }
 
-    /// <summary>Seconds of CPU the machine has spent busy (/proc/stat): all cores together, or the cores given.</summary>
+    /// <summary>
+    /// Seconds of CPU the machine has spent busy (/proc/stat): all cores together, or the cores given. The kernel
+    /// counts these by ticks, which miss part of threads that wake thousands of times a second, so the figure is
+    /// some tenths of a core low beside the processes' own times (a quiet machine shows slightly negative "others").
+    /// </summary>
     public static double BusySeconds(IReadOnlyCollection<int>? cores = null)
     {
         try

@@ -11,6 +11,7 @@ namespace Smashyard.Bench;
 /// The server side of the `net` scenario, run as a child process so that its CPU is its own: either the room
 /// server, or the baseline, a bare LiteNetLib relay that forwards each message to the other three of its group.
 /// Prints "port N", then answers "stats" with "allocated BYTES relayed N", "memory" with "memory HEAP RESIDENT",
+/// "gc" with "gc GEN0 GEN1 GEN2 PAUSED" (collections so far, and the time they paused the process, ms),
 /// and ends on "quit". A third mode, a room server of a cluster (arguments: redis address, cluster id), also answers
 /// "directory" with the latencies of its directory's name reservations and seat requests
 /// ("reserve P50 P99 N seat P50 P99 N", ms), and "directory-clear".
@@ -64,6 +65,7 @@ public static class NetRelayProcess
         while ((line = Console.ReadLine()) is not null && line != "quit")
         {
             if (line == "stats") Console.WriteLine($"allocated {GC.GetTotalAllocatedBytes(true)} relayed {relayed()} refused {refused()}");
+            else if (line == "gc") Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds}"));
             else if (line == "memory") Console.WriteLine($"memory {GC.GetTotalMemory(forceFullCollection: true)} {Environment.WorkingSet}");
             else if (line == "directory-clear" && node is not null)
             {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -108,7 +109,7 @@ public sealed class NetScenario : IScenario
         return MaxMs;
     }
 
-    internal static void Record(long[]? h, double now, float sentAt)
+    internal static void Record(long[]? h, double now, double sentAt)
     {
         if (h is null) return;
         double ms = (now - sentAt) * 1000;
@@ -116,22 +117,29 @@ public sealed class NetScenario : IScenario
         h[b]++;
     }
 
-    /// <summary>One client's turn: its state sample when due, its processing, and the latency of what arrived.</summary>
-    internal static void StepClient(NetworkClient c, int i, NetObject mine, NetObject[] others, long[] seen, ref double nextSend, double now, double interval, long[]? h)
+    /// <summary>
+    /// One client's turn: its state sample when due, its processing, and the latency of what arrived, timed when
+    /// the processing that read it from the socket returns. <paramref name="late"/> gathers how far behind its
+    /// schedule each sample left (a client harness that cannot keep up shows there, not in the relay figure).
+    /// </summary>
+    internal static void StepClient(NetworkClient c, int i, NetObject mine, NetObject[] others, long[] seen, ref double nextSend, Stopwatch watch, double interval, long[]? h, long[]? late = null)
     {
+        double now = watch.Elapsed.TotalSeconds;
         // send first, so this step's processing flushes it at once
         if (now >= nextSend)
         {
+            if (late is not null) Record(late, now, nextSend);
             nextSend += interval;
             c.SendState(mine, Stamp(new Vector3(i, 0, 0), now));
         }
         c.Service();
+        double received = h is null ? 0 : watch.Elapsed.TotalSeconds;
         for (int k = 0; k < others.Length; k++)
         {
             long got = others[k].State.Received;
             if (got == seen[k]) continue;
             seen[k] = got;
-            if (others[k].State.TryGetLatest(out _, out var pose)) Record(h, now, pose.AngularVelocity.X);
+            if (others[k].State.TryGetLatest(out _, out var pose)) Record(h, received, pose.AngularVelocity.X);
         }
     }
 
@@ -192,7 +200,7 @@ public sealed class NetScenario : IScenario
         }
 
         public void Step(int i, double now, double interval, long[]? h) =>
-            StepClient(clients[i], i, mine[i]!, others[i], seen[i], ref nextSend[i], now, interval, h);
+            StepClient(clients[i], i, mine[i]!, others[i], seen[i], ref nextSend[i], watch, interval, h);
 
         public void Dispose() { foreach (var c in clients) c?.Dispose(); }
     }
@@ -205,7 +213,6 @@ public sealed class NetScenario : IScenario
         private readonly double[] nextSend = new double[rooms * 4];
         private readonly NetDataWriter[] writers = new NetDataWriter[rooms * 4];
         private readonly long[]?[] current = new long[]?[rooms * 4];
-        private readonly double[] nowOf = new double[rooms * 4];
         private readonly long[] lastMs = new long[rooms * 4];
         private readonly ushort[] sequence = new ushort[rooms * 4];
 
@@ -222,7 +229,7 @@ public sealed class NetScenario : IScenario
                     var data = r.GetRemainingBytesSpan();
                     if (data.Length != StateMessage.Bytes) return;
                     float sent = BitConverter.ToSingle(data.Slice(1 + 4 + 2 + 8 + 10 * 4, 4));
-                    Record(current[me], nowOf[me], sent);
+                    if (current[me] is { } h) Record(h, watch.Elapsed.TotalSeconds, sent);
                 };
                 managers[i] = new NetManager(l) { AutoRecycle = true, ChannelsCount = NetInfo.ChannelCount, IPv6Enabled = false, DisconnectTimeout = 15000 };
                 managers[i].StartInManualMode(0);
@@ -262,7 +269,6 @@ public sealed class NetScenario : IScenario
         public void Step(int i, double now, double interval, long[]? h)
         {
             current[i] = h;
-            nowOf[i] = now;
             if (now >= nextSend[i])
             {
                 nextSend[i] += interval;
@@ -290,12 +296,26 @@ public sealed class NetScenario : IScenario
 
         public TimeSpan Cpu { get { p.Refresh(); return p.TotalProcessorTime; } }
 
+        /// <summary>The scheduler's counts for the process's threads, by name.</summary>
+        public Dictionary<string, SchedStat> Threads() => SchedStat.Threads(p.Id);
+
         /// <summary>The server's managed heap after a full collection, and its resident memory, in bytes.</summary>
         public (long Heap, long Resident) Memory()
         {
             p.StandardInput.WriteLine("memory");
             var parts = (p.StandardOutput.ReadLine() ?? "").Split(' ');
             return parts.Length == 3 ? (long.Parse(parts[1]), long.Parse(parts[2])) : (0, 0);
+        }
+
+        /// <summary>Garbage collections so far, and the time they paused the server, in ms.</summary>
+        public (int Collections, double PausedMs) Collections()
+        {
+            p.StandardInput.WriteLine("gc");
+            var parts = (p.StandardOutput.ReadLine() ?? "").Split(' ');
+            return parts.Length == 5
+                ? (int.Parse(parts[1], CultureInfo.InvariantCulture) + int.Parse(parts[2], CultureInfo.InvariantCulture) + int.Parse(parts[3], CultureInfo.InvariantCulture),
+                    double.Parse(parts[4], CultureInfo.InvariantCulture))
+                : (0, 0);
         }
 
         public (long Allocated, long Relayed) Stats()
@@ -318,24 +338,35 @@ public sealed class NetScenario : IScenario
         }
     }
 
-    /// <summary>This bench again as a child process, with its stdin and stdout for commands.</summary>
-    internal static ProcessStartInfo Child(params string[] args)
+    /// <summary>This bench again as a child process, with its stdin and stdout for commands; on the given cores when there are some.</summary>
+    internal static ProcessStartInfo Child(string? cores, params string[] args)
     {
         string exe = Environment.ProcessPath!;
         var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+        var command = new List<string>();
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") command.Add(typeof(NetScenario).Assembly.Location);
+        command.AddRange(args);
+        if (cores is not null)
         {
-            psi.FileName = exe;
-            psi.ArgumentList.Add(typeof(NetScenario).Assembly.Location);
+            // the affinity is set before the runtime starts, so every thread it makes inherits it
+            psi.FileName = CoreLayout.Taskset;
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(cores);
+            psi.ArgumentList.Add(exe);
         }
         else psi.FileName = exe;
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in command) psi.ArgumentList.Add(a);
         return psi;
     }
 
-    internal static ServerProcess StartServer(string mode, out int port, params string[] extra)
+    internal static ServerProcess StartServer(string mode, out int port, params string[] extra) => StartServer(mode, null, false, out port, extra);
+
+    /// <param name="serverCollector">The garbage collector the dedicated server runs with (the bench's own is the workstation one).</param>
+    internal static ServerProcess StartServer(string mode, string? cores, bool serverCollector, out int port, params string[] extra)
     {
-        var p = Process.Start(Child([NetRelayProcess.Flag, mode, .. extra]))!;
+        var start = Child(cores, [NetRelayProcess.Flag, mode, .. extra]);
+        if (serverCollector) start.Environment["DOTNET_gcServer"] = "1";
+        var p = Process.Start(start)!;
         var line = p.StandardOutput.ReadLine() ?? "";
         if (!line.StartsWith("port ", StringComparison.Ordinal) || !int.TryParse(line[5..], out port))
         {

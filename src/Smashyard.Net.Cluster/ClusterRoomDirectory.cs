@@ -246,6 +246,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
     {
         var nextRefresh = TimeSpan.Zero;
         var nextClaim = options.ClaimInterval;
+        var claimedIn = membership.CurrentSnapshot.Version;
         var watch = Stopwatch.StartNew();
         while (!stop.IsCancellationRequested)
         {
@@ -257,8 +258,12 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
                     nextRefresh = watch.Elapsed + options.RefreshInterval;
                     await Refresh();
                 }
-                if (watch.Elapsed >= nextClaim)
+                // a name is lost only with the silo its grain lived in: claim at once when the cluster changes, and
+                // now and then besides
+                var members = membership.CurrentSnapshot.Version;
+                if (!members.Equals(claimedIn) || watch.Elapsed >= nextClaim)
                 {
+                    claimedIn = members;
                     nextClaim = watch.Elapsed + options.ClaimInterval;
                     await ClaimOwn();
                 }
@@ -413,7 +418,8 @@ public sealed class ClusterDirectoryOptions
     public TimeSpan PublishInterval { get; init; } = TimeSpan.FromMilliseconds(50);
     public TimeSpan RefreshInterval { get; init; } = TimeSpan.FromMilliseconds(250);
     public int RandomJoinTries { get; init; } = 4;
-    public TimeSpan ClaimInterval { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>How often the held names are claimed again besides whenever the cluster's members change.</summary>
+    public TimeSpan ClaimInterval { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Players fewer another server must have before creates are sent there (with a least-loaded policy).</summary>
     public int LoadMargin { get; init; } = 4;
     /// <summary>How often a change in this server's player count alone is published.</summary>

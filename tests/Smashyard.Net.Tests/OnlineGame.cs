@@ -96,6 +96,8 @@ internal static class Games
         return (a, b);
     }
 
+    private const double MaxPacedLag = 0.1;
+
     /// <param name="paced">Game time no faster than the clock, as in play: the server judges rams by its own clock.</param>
     public static bool Until(IReadOnlyList<OnlineGame> games, Func<bool> condition, double seconds = 15, bool paced = false)
     {
@@ -106,7 +108,12 @@ internal static class Games
             Parallel.ForEach(games, g => g.Frames(2));
             gameTime += 2 / 60.0;
             if (condition()) return true;
-            if (paced && gameTime > w.Elapsed.TotalSeconds) Thread.Sleep(TimeSpan.FromSeconds(gameTime - w.Elapsed.TotalSeconds));
+            if (!paced) continue;
+            double wall = w.Elapsed.TotalSeconds;
+            if (gameTime > wall) Thread.Sleep(TimeSpan.FromSeconds(gameTime - wall));
+            // a client that falls behind the clock draws fewer frames; it does not send faster to catch up, which the
+            // server would take for a flood: neither does a paced test on a busy machine
+            else if (gameTime < wall - MaxPacedLag) gameTime = wall - MaxPacedLag;
         }
         return condition();
     }

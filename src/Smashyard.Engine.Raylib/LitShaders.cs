@@ -98,11 +98,11 @@ public sealed class LitShaders : IDisposable
         stamp++;
     }
 
-    /// <summary>
-    /// The program for a draw of <paramref name="surface"/>, with the view's and the material's values in it. For an
-    /// ordinary draw give it to raylib's material; an instanced one is drawn by <see cref="DrawInstanced"/>.
-    /// </summary>
-    public Shader Use(in LitSurface surface, bool instanced = false)
+    /// <summary>The program for an ordinary draw of <paramref name="surface"/>, to give to raylib's material.</summary>
+    public Shader Use(in LitSurface surface) => programs[Prepare(surface, instanced: false)];
+
+    /// <summary>Puts the view's and the material's values into the program a draw needs; returns its index.</summary>
+    private int Prepare(in LitSurface surface, bool instanced)
     {
         int i = Index(surface.TexMode, surface.RestShade && !instanced, instanced);
         var s = programs[i];
@@ -133,7 +133,7 @@ public sealed class LitShaders : IDisposable
         if (!m.set || m.texScale != surface.TexScale) SetShaderValue(s, l.texScale, surface.TexScale, ShaderUniformDataType.Float);
         if (!m.set || m.emission != surface.Emission) SetShaderValue(s, l.emission, surface.Emission, ShaderUniformDataType.Vec3);
         m = new Surface { unlit = surface.Unlit, gloss = surface.Gloss, texScale = surface.TexScale, emission = surface.Emission, set = true };
-        return s;
+        return i;
     }
 
     /// <summary>
@@ -144,10 +144,10 @@ public sealed class LitShaders : IDisposable
     public unsafe void DrawInstanced(in LitSurface surface, Raylib_cs.Mesh mesh, Raylib_cs.Color albedo, uint texture, uint instances, int first, int count)
     {
         if (count <= 0 || mesh.VaoId == 0) return;
-        var s = Use(surface, instanced: true);
-        Rlgl.EnableShader(s.Id);
+        int i = Prepare(surface, instanced: true);
+        Rlgl.EnableShader(programs[i].Id);
         var c = new Vector4(albedo.R / 255f, albedo.G / 255f, albedo.B / 255f, albedo.A / 255f);
-        Rlgl.SetUniform(locs[Index(surface.TexMode, false, true)].colDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(locs[i].colDiffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
         Rlgl.EnableVertexArray(mesh.VaoId);

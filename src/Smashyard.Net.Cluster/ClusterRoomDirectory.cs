@@ -142,12 +142,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IRoomCluster, IAsyncD
 
     public RoomListChanges? ChangesSince(string lobby, long since)
     {
-        lock (gate)
-        {
-            if (!changes.Remembers(since, version)) return null;
-            var changed = List(lobby).Where(l => changes.ChangedAfter(l.Name, since)).ToList();
-            return new RoomListChanges(changed, changes.RemovedAfter(lobby, since), version);
-        }
+        lock (gate) return changes.Since(List(lobby), lobby, since, version);
     }
 
     public string? ServerOf(string name)

@@ -140,7 +140,7 @@ public static class MeshPrimitives
     }
 
     /// <summary>A flat-topped cylinder (turntables, plinths).</summary>
-    public static Mesh Disc(float radius, float height, int segments = 40, string name = "disc")
+    public static Mesh Disc(float radius, float height, int segments = 40, string name = "disc", Color? color = null)
     {
         var v = new List<Vector3>();
         var n = new List<Vector3>();
@@ -168,6 +168,7 @@ public static class MeshPrimitives
             t.AddRange(new[] { a + 1, b + 1, b, a + 1, b, a });
         }
         var mesh = new Mesh(name) { vertices = v.ToArray(), normals = n.ToArray(), triangles = t.ToArray() };
+        if (color is { } c) mesh.colors = Enumerable.Repeat(c, mesh.vertices.Length).ToArray();
         mesh.RecalculateBounds();
         return mesh;
     }

@@ -35,7 +35,7 @@ public sealed partial class Autopilot
     private Pedals[]? seen;
     private int seenAt;
     private GameRandom? hand;
-    private float wander, wanderFrom, wanderTo, wanderLeft, gain = 1f, brakeShare = 1f;
+    private float wanderFrom, wanderTo, wanderLeft, gain = 1f, brakeShare = 1f;
     private float pinnedFor, backLeft, backSteer, swerveLeft, swerveSteer;
     private Transform? nearest;
 
@@ -152,7 +152,7 @@ public sealed partial class Autopilot
             gain = 1f + hand.Range(-GainError, GainError);
             brakeShare = hand.Range(WeakestBrake, 1f);
         }
-        wander = wanderFrom + (wanderTo - wanderFrom) * (1f - wanderLeft / WanderSeconds);
+        float wander = wanderFrom + (wanderTo - wanderFrom) * (1f - wanderLeft / WanderSeconds);
         float steer = Math.Clamp(p.Steer * gain + wander, -1f, 1f);
         // Backing out is no brake: only a lift while rolling forward is misjudged.
         float throttle = p.Throttle < 0f && truck!.forwardSpeed > 0.5f ? p.Throttle * brakeShare : p.Throttle;

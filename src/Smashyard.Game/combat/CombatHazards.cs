@@ -42,8 +42,8 @@ public static class CombatHazards
         look.AddComponent<MeshFilter>().mesh = MeshPrimitives.Disc(DrumRadius, DrumHeight, 24, "drum");
         look.AddComponent<MeshRenderer>(r => r.material = new Material("drum paint", new Color(0.78f, 0.12f, 0.08f)) { glossiness = 0.5f });
         // the hoops and the lid share one finish: one mesh, their colours in its vertices, one draw
-        var hoop = Painted(MeshPrimitives.Disc(DrumRadius + 0.02f, 0.06f, 24, "drum hoop"), new Color(0.95f, 0.78f, 0.15f));
-        var lid = Painted(MeshPrimitives.Disc(DrumRadius * 0.8f, 0.02f, 24, "drum lid"), new Color(0.25f, 0.24f, 0.22f));
+        var hoop = MeshPrimitives.Disc(DrumRadius + 0.02f, 0.06f, 24, "drum hoop", new Color(0.95f, 0.78f, 0.15f));
+        var lid = MeshPrimitives.Disc(DrumRadius * 0.8f, 0.02f, 24, "drum lid", new Color(0.25f, 0.24f, 0.22f));
         var trim = CombatTruckKit.Child(drum, "Trim", Vector3.Zero);
         trim.AddComponent<MeshFilter>().mesh = MeshBatch.Combine("drum trim", new[]
         {
@@ -70,12 +70,6 @@ public static class CombatHazards
             p.isTrigger = true;
         });
         return drum;
-    }
-
-    private static Mesh Painted(Mesh mesh, Color color)
-    {
-        mesh.colors = Enumerable.Repeat(color, mesh.vertexCount).ToArray();
-        return mesh;
     }
 
     /// <summary>A low steel beam set with spikes, <see cref="SpikeStripLength"/> long across its local x.</summary>

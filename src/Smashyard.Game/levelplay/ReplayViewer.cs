@@ -122,6 +122,8 @@ public sealed class ReplayViewer : Behaviour
         }
     }
 
+    private GameObject? truck;
+
     private void Place()
     {
         if (look == Look.Chase || Engine.Rendering.Camera.main is not { } cam) return;
@@ -130,7 +132,9 @@ public sealed class ReplayViewer : Behaviour
             cam.transform.SetPositionAndRotation(eye, MathUtil.FromEuler(pitch, yaw, 0f));
             return;
         }
-        if (GameObject.FindWithTag(Replays.PlayerTag) is not { } truck) return;
+        // looked up again only when the one found is gone: a search of the scene twice a frame is not needed
+        if (truck == null || !truck.activeInHierarchy) truck = GameObject.FindWithTag(Replays.PlayerTag);
+        if (truck == null) return;
         var at = truck.transform.position + new Vector3(0f, 1.2f, 0f);
         var round = MathUtil.FromEuler(-orbitPitch, orbitYaw, 0f);
         var from = at - Vector3.Transform(-Vector3.UnitZ, round) * orbitDistance;

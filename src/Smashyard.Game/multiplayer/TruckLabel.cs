@@ -26,6 +26,8 @@ public sealed class TruckLabel : Behaviour
     public Color colour = Color.white;
     private string? shownHits;
     private string hitsLabel = "Hits 0";
+    // the room's leave prompt, on the connection manager for the scene's life
+    private LeaveRoomPrompt? prompt;
 
     private static readonly Color HitColor = new(1f, 0.78f, 0.2f, 1f);
 
@@ -34,7 +36,7 @@ public sealed class TruckLabel : Behaviour
         var cam = Camera.main;
         if (cam is null || !cam.gameObject.activeInHierarchy) return;
         // The ranking and the leave dialog cover the arena; the labels would show through them.
-        if (ConnectionManager.Instance is { } cm && (cm.ResultPanel is { activeInHierarchy: true } || cm.GetComponent<LeaveRoomPrompt>() is { IsOpen: true })) return;
+        if (ConnectionManager.Instance is { } cm && (cm.ResultPanel is { activeInHierarchy: true } || (prompt ??= cm.GetComponent<LeaveRoomPrompt>()) is { IsOpen: true })) return;
         var p = cam.WorldToScreenPoint(transform.position + new Vector3(0, height, 0), Screen.width, Screen.height);
         if (p.Z <= 0.5f || p.Z > 150f) return;
         float scale = Math.Clamp(Screen.height / 720f, 0.6f, 3f);

@@ -109,15 +109,15 @@ public sealed record GameMode(GameModeKind Kind, string Name, string Scene)
     public float[] LevelTimes() => Levels.Select(l => l.TimeLimit).ToArray();
 
     /// <summary>
-    /// The objective of level <paramref name="level"/>: the text and sky its number gives (the mode's own text in
-    /// their place where the row has one), and the line of what wins, from the row.
+    /// The objective of level <paramref name="level"/>: the text and sky its number gives, and the line of what wins,
+    /// from the row.
     /// </summary>
     public LevelObjective Objective(int level)
     {
         var byNumber = LevelObjectives.ForNumber(level);
         if (byNumber.Text is null || level < 1 || level > Levels.Count) return byNumber;
         var row = Levels[level - 1];
-        return byNumber with { Text = row.OwnObjective ?? byNumber.Text, Goal = LevelObjectives.Goal(this, row) };
+        return byNumber with { Goal = LevelObjectives.Goal(this, row) };
     }
 }
 

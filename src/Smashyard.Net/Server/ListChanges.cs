@@ -1,3 +1,5 @@
+using Smashyard.Net.Protocol;
+
 namespace Smashyard.Net.Server;
 
 /// <summary>
@@ -26,6 +28,19 @@ internal sealed class ListChanges
     public bool Remembers(long since, long version) => since >= forgottenUpTo && since <= version;
 
     public bool ChangedAfter(string name, long since) => shown.TryGetValue(name, out var s) && s.At > since;
+
+    /// <summary>
+    /// What changed in a lobby after <paramref name="since"/>: the rooms of its listing shown or changed since, and
+    /// those taken out; null when that is further back than is remembered (the lobby gets the whole list).
+    /// </summary>
+    public RoomListChanges? Since(IReadOnlyList<RoomListing> listed, string lobby, long since, long version)
+    {
+        if (!Remembers(since, version)) return null;
+        var changed = new List<RoomListing>();
+        foreach (var l in listed)
+            if (ChangedAfter(l.Name, since)) changed.Add(l);
+        return new RoomListChanges(changed, RemovedAfter(lobby, since), version);
+    }
 
     public IReadOnlyList<string> RemovedAfter(string lobby, long since)
     {

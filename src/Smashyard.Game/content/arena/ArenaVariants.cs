@@ -57,7 +57,7 @@ public static class ArenaVariants
         foreach (var child in root.transform.Children)
         {
             var go = child.gameObject;
-            if (go.tag != "Untagged" || go.GetComponent<BoxCollider>() is null || go.GetComponent<MeshRenderer>() is not { } r
+            if (go.tag != CombatTags.Untagged || go.GetComponent<BoxCollider>() is null || go.GetComponent<MeshRenderer>() is not { } r
                 || go.GetComponent<MeshFilter>()?.mesh is not { } mesh || r.material is not { } m || m.unlit || m.emission != Color.black || m.color.a < 1f
                 || mesh.lodMeshes.Length > 0 || child.localScale != Vector3.One)
                 continue;

@@ -39,8 +39,6 @@ public interface ILevelRow
     Vector3 PlayerStart { get; }
     /// <summary>The start point with its rotation, for the modes that start on one.</summary>
     Quaternion StartRotation => Quaternion.Identity;
-    /// <summary>The mode's own objective in place of the one the level's number gives; null keeps that one.</summary>
-    string? OwnObjective => null;
 }
 
 /// <summary>A wave level (derby, deadly, free mode): the trucks of each wave by truck number.</summary>

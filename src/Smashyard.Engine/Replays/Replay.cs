@@ -15,6 +15,8 @@ public sealed class Replay
     private const int Format = 1;
     // a damaged length must not make the reader allocate without end
     private const int MaxPayloadBytes = 256 << 20, MaxEntries = 50_000_000;
+    /// <summary>The header before the payload: magic, format, version, length and checksum, with room to spare.</summary>
+    private const int HeaderRoom = 4096;
 
     public string GameVersion = Hosting.GameVersion.Current;
     /// <summary>The state of the game's random numbers when the level was built.</summary>
@@ -44,7 +46,7 @@ public sealed class Replay
         }
     }
 
-    /// <summary>Writes the file whole (temp file, then rename), so a reader never finds half a replay.</summary>
+    /// <summary>Writes the file whole, through the profile's atomic replace, so a reader never finds half a replay.</summary>
     public void Write(string path)
     {
         var body = new MemoryStream();
@@ -52,9 +54,8 @@ public sealed class Replay
         using (var w = new BinaryWriter(deflate, Encoding.UTF8))
             WriteBody(w);
         var payload = body.ToArray();
-        string temp = path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
-        using (var w = new BinaryWriter(file, Encoding.UTF8))
+        var file = new MemoryStream(payload.Length + 256);
+        using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
             w.Write(Format);
@@ -63,7 +64,7 @@ public sealed class Replay
             w.Write(SHA256.HashData(payload));
             w.Write(payload);
         }
-        File.Move(temp, path, overwrite: true);
+        Storage.DurableFile.Replace(path, file.GetBuffer().AsSpan(0, (int)file.Length));
     }
 
     /// <summary>
@@ -74,11 +75,11 @@ public sealed class Replay
     {
         error = "";
         string name = Path.GetFileName(path);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // only a regular file is opened (a pipe given on the command line would block), and never more than a replay holds
+        var outcome = Storage.DurableFile.Read(path, MaxPayloadBytes + HeaderRoom, out byte[] bytes, out string problem);
+        if (outcome != Storage.ReadOutcome.Read)
         {
-            error = $"the replay {name} cannot be read: {e.Message}";
+            error = outcome == Storage.ReadOutcome.Missing ? $"the replay {name} cannot be read: there is no such file" : $"the replay {name} {problem}";
             return null;
         }
         if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
